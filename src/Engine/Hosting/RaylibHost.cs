@@ -1,0 +1,126 @@
+using Raylib_cs;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Engine.UI;
+
+namespace Steelbay.Engine.Hosting;
+
+/// <summary>
+/// The desktop host: a resizable Raylib window running the shared frame loop on the real clock.
+/// The window size is the screen the game sees; minimising is a pause, losing focus a focus change.
+/// </summary>
+public sealed class RaylibHost : Host
+{
+    RaylibPainter? painter;
+    bool windowOpen, minimised, focused = true;
+    string? screenshotPath;
+
+    public RaylibHost(string title, int width = 1136, int height = 640) : base(new RealClock())
+    {
+        Title = title;
+        Runtime.Screen.SetSize(width, height);
+        Runtime.Render = Draw;
+    }
+
+    public string Title { get; }
+    public Core.Color Background { get; set; } = Core.Color.FromBytes(16, 18, 24);
+
+    /// <summary>Opens the window. Call before the first frame so that the scenes see the real screen.</summary>
+    public void OpenWindow()
+    {
+        if (windowOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibHost: the window did not open (is a display available?)");
+        windowOpen = true;
+        painter = new RaylibPainter();
+        ApplyFrameRate();
+        Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game asks to quit or the frame limit is reached;
+    /// with a screenshot path the last frame is written there as PNG.
+    /// </summary>
+    public void Run(int? maxFrames = null, string? screenshotFile = null)
+    {
+        OpenWindow();
+        long frames = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || Runtime.QuitRequested) break;
+            if (maxFrames.HasValue && frames >= maxFrames.Value) break;
+            bool last = maxFrames.HasValue && frames == maxFrames.Value - 1;
+            screenshotPath = last ? screenshotFile : null;
+            RunFrame();
+            frames++;
+        }
+        if (screenshotFile != null && !maxFrames.HasValue) Log.Warning("RaylibHost: a screenshot needs a frame count");
+    }
+
+    public override void RunFrame()
+    {
+        PollWindow();
+        ApplyFrameRate();
+        Runtime.RunFrame();
+    }
+
+    void PollWindow()
+    {
+        Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            Runtime.NotifyPause(minimised);
+        }
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            Runtime.NotifyFocus(focused);
+        }
+    }
+
+    int appliedFps = int.MinValue;
+
+    void ApplyFrameRate()
+    {
+        int fps = Runtime.Clock.TargetFrameRate;
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    void Draw()
+    {
+        var (r, g, b, a) = Background.ToBytes();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        UiPass.Paint(Runtime, painter!);
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    static void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) Log.Error("RaylibHost: could not write screenshot " + full);
+            else Log.Info("RaylibHost: screenshot written to " + full);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        painter?.Dispose();
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

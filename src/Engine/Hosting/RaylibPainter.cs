@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Engine.UI;
+using EngineColor = Steelbay.Engine.Core.Color;
+
+namespace Steelbay.Engine.Hosting;
+
+/// <summary>Paints screen elements with Raylib. Fonts load at the pixel size they are drawn, for crisp text.</summary>
+internal sealed class RaylibPainter : IPainter, IDisposable
+{
+    static readonly string[] FontCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    };
+
+    readonly Dictionary<int, Font> fonts = new();
+    readonly string? fontPath;
+    bool warned;
+
+    public RaylibPainter(string? fontPath = null)
+    {
+        this.fontPath = fontPath != null && File.Exists(fontPath) ? fontPath : FontCandidates.FirstOrDefault(File.Exists);
+        if (this.fontPath == null)
+        {
+            Log.Warning("RaylibPainter: no TrueType font found; using the built-in font");
+            warned = true;
+        }
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    static Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public void FillRect(Vector2 topLeft, Vector2 size, EngineColor color) =>
+        Raylib.DrawRectangleV(topLeft, size, ToRaylib(color));
+
+    public void FillRingArc(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, EngineColor color)
+    {
+        int segments = Math.Max(12, (int)(Math.Abs(endDegrees - startDegrees) / 4));
+        Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees, endDegrees, segments, ToRaylib(color));
+    }
+
+    Font FontFor(float size, out float drawSize)
+    {
+        int px = Math.Max(6, (int)MathF.Round(size));
+        drawSize = px;
+        if (fonts.TryGetValue(px, out var f)) return f;
+        if (fontPath != null)
+        {
+            f = Raylib.LoadFontEx(fontPath, px, null, 0);
+            if (f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                fonts[px] = f;
+                return f;
+            }
+            if (!warned) Log.Warning("RaylibPainter: could not load " + fontPath + "; using the built-in font");
+            warned = true;
+        }
+        f = Raylib.GetFontDefault();
+        fonts[px] = f;
+        return f;
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
+    {
+        var font = FontFor(fontSize, out var size);
+        Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        var font = FontFor(fontSize, out var size);
+        return Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    }
+
+    static float Spacing(float size) => MathF.Max(0f, size / 20f);
+
+    public void Dispose()
+    {
+        var def = Raylib.GetFontDefault();
+        foreach (var f in fonts.Values)
+            if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
+        fonts.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Steelbay.Engine.Platform;
+
+public enum InternetReachability
+{
+    NotReachable,
+    ViaCarrierDataNetwork,
+    ViaLocalAreaNetwork,
+}
