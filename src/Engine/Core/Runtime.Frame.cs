@@ -37,6 +37,7 @@ public sealed partial class Runtime
             Routines.RunEndOfFrame(this);
             ProcessDestroys();
             Scenes.ProcessEndOfFrame();
+            Platform.EndOfFrame();
             FrameEnded?.Invoke();
         }
         finally
@@ -98,6 +99,7 @@ public sealed partial class Runtime
     {
         IsPaused = paused;
         ForEveryComponent(c => c.OnAppPause(paused), "OnAppPause");
+        if (paused) Platform.FlushSettings();
     }
 
     public void NotifyFocus(bool focused)

@@ -14,12 +14,13 @@ public sealed partial class Runtime : IDisposable
     public static Runtime Current => current ?? throw new InvalidOperationException("Runtime: no runtime is running");
     public static bool HasCurrent => current != null;
 
-    public Runtime(IClockSource clock)
+    public Runtime(IClockSource clock, RuntimeOptions? options = null)
     {
         ClockSource = clock;
         Clock = new FrameClock(clock);
         Scenes = new SceneManager(this);
         Templates = new TemplateLibrary(this);
+        Platform = new PlatformServices(this, options ?? new RuntimeOptions());
         current = this;
     }
 
@@ -29,6 +30,7 @@ public sealed partial class Runtime : IDisposable
     public TemplateLibrary Templates { get; }
     public ScreenInfo Screen { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
+    public PlatformServices Platform { get; }
 
     internal InvocationScheduler Invocations { get; } = new();
     internal RoutineScheduler Routines { get; } = new();
@@ -66,6 +68,7 @@ public sealed partial class Runtime : IDisposable
         updaters.Clear();
         lateUpdaters.Clear();
         fixedUpdaters.Clear();
+        Platform.Dispose();
         if (current == this) current = null;
     }
     bool disposed;

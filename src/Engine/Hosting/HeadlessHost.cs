@@ -8,7 +8,7 @@ namespace Steelbay.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : Host
 {
-    public HeadlessHost(IClockSource? clock = null) : base(clock ?? new ManualClock())
+    public HeadlessHost(IClockSource? clock = null, RuntimeOptions? options = null) : base(clock ?? new ManualClock(), options)
     {
     }
 

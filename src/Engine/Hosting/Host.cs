@@ -8,9 +8,9 @@ namespace Steelbay.Engine.Hosting;
 /// </summary>
 public abstract class Host : IDisposable
 {
-    protected Host(IClockSource clock)
+    protected Host(IClockSource clock, RuntimeOptions? options)
     {
-        Runtime = new Runtime(clock);
+        Runtime = new Runtime(clock, options);
     }
 
     public Runtime Runtime { get; }

@@ -15,14 +15,15 @@ public sealed class RaylibHost : Host
     bool windowOpen, minimised, focused = true;
     string? screenshotPath;
 
-    public RaylibHost(string title, int width = 1136, int height = 640) : base(new RealClock())
+    public RaylibHost(string title, RuntimeOptions? options = null, int width = 1136, int height = 640) : base(new RealClock(), options)
     {
         Title = title;
         Runtime.Screen.SetSize(width, height);
         Runtime.Render = Draw;
     }
 
-    public string Title { get; }
+    /// <summary>The window title; set it before <see cref="OpenWindow"/>.</summary>
+    public string Title { get; set; }
     public Core.Color Background { get; set; } = Core.Color.FromBytes(16, 18, 24);
 
     /// <summary>Opens the window. Call before the first frame so that the scenes see the real screen.</summary>
@@ -37,6 +38,18 @@ public sealed class RaylibHost : Host
         painter = new RaylibPainter();
         ApplyFrameRate();
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.Screen.Dpi = MonitorDpi();
+    }
+
+    // Virtual displays report odd physical sizes; outside a plausible range keep the desktop default.
+    static float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mm = Raylib.GetMonitorPhysicalWidth(monitor);
+        int px = Raylib.GetMonitorWidth(monitor);
+        if (mm <= 0 || px <= 0) return 96f;
+        float dpi = px / (mm / 25.4f);
+        return dpi is >= 50f and <= 600f ? dpi : 96f;
     }
 
     /// <summary>
@@ -56,7 +69,6 @@ public sealed class RaylibHost : Host
             RunFrame();
             frames++;
         }
-        if (screenshotFile != null && !maxFrames.HasValue) Log.Warning("RaylibHost: a screenshot needs a frame count");
     }
 
     public override void RunFrame()
@@ -105,6 +117,8 @@ public sealed class RaylibHost : Host
 
     static void SaveScreenshot(string path)
     {
+        // Draw calls wait in Raylib's batch until the frame ends; flush them so the capture sees them.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

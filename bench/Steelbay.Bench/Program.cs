@@ -1,0 +1,4 @@
+using BenchmarkDotNet.Running;
+
+// Pick benchmarks on the command line, e.g. --filter '*Frame*' --job short.
+BenchmarkSwitcher.FromAssembly(typeof(Steelbay.Bench.BenchHost).Assembly).Run(args);

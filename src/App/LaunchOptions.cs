@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Steelbay.App;
+
+/// <summary>The program's own flags, split from the launch arguments that go on to the game.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public bool ShowHelp { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public string[] GameArguments { get; private set; } = Array.Empty<string>();
+
+    public static bool TryParse(string[] args, out LaunchOptions options, out string error)
+    {
+        options = new LaunchOptions();
+        error = "";
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return false;
+                    }
+                    options.Frames = n;
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    options.ScreenshotFile = args[++i];
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        if (options.ScreenshotFile != null && options.Headless)
+        {
+            error = "--screenshot needs the window: a headless run draws nothing";
+            return false;
+        }
+        if (options.ScreenshotFile != null && options.Frames == null)
+        {
+            error = "--screenshot needs --frames to know which frame is the last";
+            return false;
+        }
+        options.GameArguments = rest.ToArray();
+        return true;
+    }
+}

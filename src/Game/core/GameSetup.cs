@@ -1,0 +1,26 @@
+using Steelbay.Engine.Core;
+
+namespace Steelbay.Game;
+
+/// <summary>What a host needs to run the game: the scenes, the templates and the first scene's name.</summary>
+public static class GameSetup
+{
+    public const string FirstScene = "SplashScreen";
+
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(FirstScene, SplashScreenScene.Build);
+        runtime.Scenes.Register(SplashScreen.MenuScene, MenuScene.Build);
+        runtime.Templates.Register(GameEngineBuildSettings.TemplateName, GameEngineBuildSettings.BuildTemplate);
+    }
+
+    /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>
+    public static string WindowTitle(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var name = runtime.Templates.Load<GameEngineBuildSettings>(GameEngineBuildSettings.TemplateName)
+            ?.GetActiveConfiguration()?.appDisplayName;
+        return string.IsNullOrWhiteSpace(name) ? "Steelbay" : name;
+    }
+}

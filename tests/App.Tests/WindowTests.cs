@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Steelbay.Engine.Platform;
+
+namespace Steelbay.App.Tests;
+
+// Starts the real program in a window under Xvfb and looks at what it drew.
+public class WindowTests
+{
+    [Theory]
+    [InlineData(2, "SplashScreen")]
+    [InlineData(150, "Menu")]
+    public void TheProgramDrawsTheSceneItReached(int frames, string scene)
+    {
+        using var display = XvfbDisplay.Open();
+        var dir = Path.Combine(Path.GetTempPath(), "steelbay-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "frame.png");
+            var (exit, output) = RunProgram(display.Name, dir, "--frames", frames.ToString(), "--screenshot", shot);
+
+            Assert.True(exit == 0, "the program failed (exit " + exit + "):\n" + output);
+            Assert.Contains("in scene " + scene, output);
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+            var image = ImageCodec.Decode(File.ReadAllBytes(shot));
+            Assert.NotNull(image);
+            Assert.Equal((1136, 640), (image!.Width, image.Height));
+            Assert.True(CountPixelsUnlikeTheCorner(image) > 300, "the screenshot is blank");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static int CountPixelsUnlikeTheCorner(PixelImage image)
+    {
+        var px = image.Rgba;
+        int differing = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int d = Math.Abs(px[i] - px[0]) + Math.Abs(px[i + 1] - px[1]) + Math.Abs(px[i + 2] - px[2]);
+            if (d > 48) differing++;
+        }
+        return differing;
+    }
+
+    static (int exit, string output) RunProgram(string display, string dataDir, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dataDir,
+        };
+        psi.ArgumentList.Add(program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["STEELBAY_DATA_DIR"] = dataDir;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
