@@ -30,15 +30,15 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Baseline = true, Description = "plain virtual loop")]
+    [Benchmark(Description = "plain virtual loop over packed objects")]
     public void PlainLoop()
     {
         var items = tickers;
         for (int i = 0; i < items.Length; i++) items[i].Tick();
     }
 
-    // Same call over the engine's own components: separates where they sit in memory from the frame's own cost.
-    [Benchmark(Description = "plain loop over engine components")]
+    // The goal's yardstick: the same virtual call over the same objects, so only the frame's own cost differs.
+    [Benchmark(Baseline = true, Description = "plain loop over engine components")]
     public void PlainLoopOverComponents()
     {
         var items = components;

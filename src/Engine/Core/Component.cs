@@ -16,6 +16,7 @@ public abstract partial class Component : EngineObject
     internal bool created;      // OnCreate has run
     internal bool started;      // OnStart has run
     internal bool live;         // OnEnabled ran and OnDisabled has not since
+    internal bool runnable;     // started and live: the one flag the per-frame loops read
     internal bool startQueued;
     internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1;
 

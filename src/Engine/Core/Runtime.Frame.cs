@@ -55,42 +55,69 @@ public sealed partial class Runtime
     /// <summary>Last thing in a frame; services flush their stores here.</summary>
     public event Action? FrameEnded;
 
-    void RunUpdates()
+    // The per-frame hooks, one struct each so the loop below is compiled once per hook with a direct call.
+    interface IHookCall
     {
-        var items = updaters.Items;
-        int n = updaters.Count;
-        for (int i = 0; i < n; i++)
+        static abstract string Name { get; }
+        static abstract void Call(Component c);
+    }
+
+    struct UpdateCall : IHookCall
+    {
+        public static string Name => "OnUpdate";
+        public static void Call(Component c) => c.OnUpdate();
+    }
+
+    struct LateUpdateCall : IHookCall
+    {
+        public static string Name => "OnLateUpdate";
+        public static void Call(Component c) => c.OnLateUpdate();
+    }
+
+    struct FixedStepCall : IHookCall
+    {
+        public static string Name => "OnFixedStep";
+        public static void Call(Component c) => c.OnFixedStep();
+    }
+
+    void RunUpdates() => RunHook<UpdateCall>(updaters);
+    void RunLateUpdates() => RunHook<LateUpdateCall>(lateUpdaters);
+    void RunFixed() => RunHook<FixedStepCall>(fixedUpdaters);
+
+    int hookCursor;
+
+    // The try sits outside the loop: a try around every call keeps the loop's locals in memory and
+    // costs more than the calls. A throw is logged and the walk resumes after the component that threw.
+    void RunHook<T>(SlotList list) where T : struct, IHookCall
+    {
+        int count = list.Count; // components added during the pass wait for the next frame
+        int next = 0;
+        while (next < count)
         {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.OnUpdate(); }
-            catch (Exception e) { LogHookException(c, "OnUpdate", e); }
+            try
+            {
+                RunHookFrom<T>(list, next, count);
+                return;
+            }
+            catch (Exception e)
+            {
+                if (list.Items[hookCursor] is { } c) LogHookException(c, T.Name, e);
+                next = hookCursor + 1;
+            }
         }
     }
 
-    void RunLateUpdates()
+    void RunHookFrom<T>(SlotList list, int start, int count) where T : struct, IHookCall
     {
-        var items = lateUpdaters.Items;
-        int n = lateUpdaters.Count;
-        for (int i = 0; i < n; i++)
+        var items = list.Items;
+        for (int i = start; i < count; i++)
         {
             var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.OnLateUpdate(); }
-            catch (Exception e) { LogHookException(c, "OnLateUpdate", e); }
-        }
-    }
-
-    void RunFixed()
-    {
-        var items = fixedUpdaters.Items;
-        int n = fixedUpdaters.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = items[i];
-            if (c == null || !c.started) continue;
-            try { c.OnFixedStep(); }
-            catch (Exception e) { LogHookException(c, "OnFixedStep", e); }
+            // A component enabled in this frame has not had its start hook yet, and one disabled in
+            // this frame may still sit in an array the list has since outgrown.
+            if (c == null || !c.runnable) continue;
+            hookCursor = i;
+            T.Call(c);
         }
     }
 

@@ -143,6 +143,7 @@ public sealed partial class Runtime
     {
         if (c.live || c.destroyed) return;
         c.live = true;
+        c.runnable = c.started;
         var hooks = HookTable.For(c.GetType());
         if ((hooks & HookTable.Hooks.Update) != 0) updaters.Add(c);
         if ((hooks & HookTable.Hooks.LateUpdate) != 0) lateUpdaters.Add(c);
@@ -160,6 +161,7 @@ public sealed partial class Runtime
     {
         if (!c.live) return;
         c.live = false;
+        c.runnable = false;
         updaters.Remove(c);
         lateUpdaters.Remove(c);
         fixedUpdaters.Remove(c);
@@ -176,6 +178,7 @@ public sealed partial class Runtime
             c.startQueued = false;
             if (c.started || !c.live) continue;
             c.started = true;
+            c.runnable = true;
             try { c.OnStart(); }
             catch (Exception e) { LogHookException(c, "OnStart", e); }
         }
