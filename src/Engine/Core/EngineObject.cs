@@ -9,6 +9,8 @@ public abstract class EngineObject
 {
     internal bool destroyed;
     internal bool destroyPending;
+    // Its destroy hooks are running: a destroy from inside them must not run them again.
+    internal bool destroying;
 
     public abstract string Name { get; set; }
 

@@ -85,6 +85,8 @@ public sealed partial class Runtime
     void RunFixed() => RunHook<FixedStepCall>(fixedUpdaters);
 
     int hookCursor;
+    // The component being called: by the time it throws it may have left the list (disabled, destroyed).
+    Component? hookTarget;
 
     // The try sits outside the loop: a try around every call keeps the loop's locals in memory and
     // costs more than the calls. A throw is logged and the walk resumes after the component that threw.
@@ -101,7 +103,7 @@ public sealed partial class Runtime
             }
             catch (Exception e)
             {
-                if (list.Items[hookCursor] is { } c) LogHookException(c, T.Name, e);
+                if (hookTarget is { } c) LogHookException(c, T.Name, e);
                 next = hookCursor + 1;
             }
         }
@@ -117,6 +119,7 @@ public sealed partial class Runtime
             // this frame may still sit in an array the list has since outgrown.
             if (c == null || !c.runnable) continue;
             hookCursor = i;
+            hookTarget = c;
             T.Call(c);
         }
     }

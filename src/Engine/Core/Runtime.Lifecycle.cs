@@ -27,19 +27,28 @@ public sealed partial class Runtime
         go.activeInHierarchy = go.ShouldBeActive(true);
     }
 
-    /// <summary>An object outside every scene that never wakes: the shared copies of templates.</summary>
-    internal GameObject CreateDetached(string name)
+    /// <summary>
+    /// An object outside every scene that never wakes, filled by the builder: the shared copies of
+    /// templates. What the builder puts under it sleeps with it, however it was made.
+    /// </summary>
+    internal GameObject BuildDetached(string name, Action<GameObject> build)
     {
+        GameObject? go = null;
         buildDepth++;
         try
         {
-            var go = new GameObject(name, this);
+            go = new GameObject(name, this);
             go.Scene?.roots.Remove(go);
             go.Scene = null;
-            dormantObjects.Remove(go);
+            build(go);
             return go;
         }
-        finally { buildDepth--; }
+        finally
+        {
+            buildDepth--;
+            if (go != null) dormantObjects.RemoveAll(o => o.Transform.Root == go.Transform);
+            if (buildDepth == 0) WakeDormant();
+        }
     }
 
     /// <summary>
@@ -63,14 +72,34 @@ public sealed partial class Runtime
         var batch = dormantObjects.ToArray();
         dormantObjects.Clear();
         foreach (var go in batch) go.dormant = false;
+        // Flags first, hooks after: a creation hook must find every object of the build, by name,
+        // in its children or across the scene, not only the ones woken before it.
+        var order = new List<GameObject>();
         foreach (var go in batch)
         {
             if (go.destroyed) continue;
             var parent = go.Transform.Parent?.GameObject;
             // Children wake through their parent.
             if (parent != null && Array.IndexOf(batch, parent) >= 0) continue;
-            RefreshActive(go, go.ParentActive);
+            MarkActive(go, go.ParentActive);
+            Collect(go, order);
         }
+        foreach (var go in order)
+        {
+            // A hook may have switched the object off or destroyed it; the rest waits for its next activation.
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components.ToArray())
+            {
+                if (!go.activeInHierarchy) break;
+                Activate(c);
+            }
+        }
+    }
+
+    static void MarkActive(GameObject go, bool parentActive)
+    {
+        go.activeInHierarchy = go.ShouldBeActive(parentActive);
+        foreach (var child in go.Transform.Children) MarkActive(child.GameObject, go.activeInHierarchy);
     }
 
     internal void OnParentChanged(GameObject go, Transform? oldParent)
@@ -221,6 +250,8 @@ public sealed partial class Runtime
 
     void DestroyObject(GameObject go)
     {
+        if (go.destroying) return;
+        go.destroying = true;
         // Children first, so no hook of a child sees a dead parent.
         foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
         foreach (var c in go.components.ToArray()) DestroyComponent(c);
@@ -233,7 +264,8 @@ public sealed partial class Runtime
 
     void DestroyComponent(Component c)
     {
-        if (c.destroyed) return;
+        if (c.destroyed || c.destroying) return;
+        c.destroying = true;
         Disable(c);
         c.StopAllRoutines();
         c.CancelInvoke();

@@ -116,7 +116,8 @@ public sealed class SceneManager
             Activate(op.SceneName, op.Mode);
             op.Progress = 1f;
             op.IsDone = true;
-            op.RaiseCompleted();
+            try { op.RaiseCompleted(); }
+            catch (Exception e) { Log.Error("SceneManager: load-completed listener failed: " + e); }
         }
     }
 
@@ -124,10 +125,15 @@ public sealed class SceneManager
     {
         if (mode == SceneLoadMode.Single)
         {
-            foreach (var s in loaded.ToArray())
+            var old = loaded.Where(s => s != PersistentScene).ToArray();
+            // Destroy hooks may create objects (a wreck, an effect) in the scenes being emptied: those go
+            // too, or they would run on in no loaded scene. A few rounds, so a hook that keeps spawning
+            // cannot hang the load.
+            for (int round = 0; round < 4 && old.Any(s => s.roots.Count > 0); round++)
+                foreach (var s in old)
+                    foreach (var go in s.roots.ToArray()) runtime.DestroyNow(go);
+            foreach (var s in old)
             {
-                if (s == PersistentScene) continue;
-                foreach (var go in s.roots.ToArray()) runtime.DestroyNow(go);
                 s.IsLoaded = false;
                 loaded.Remove(s);
             }

@@ -62,8 +62,7 @@ public sealed class TemplateLibrary
         if (!builders.TryGetValue(name, out var build)) return null;
         try
         {
-            copy = runtime.CreateDetached(name);
-            build(copy);
+            copy = runtime.BuildDetached(name, build);
         }
         catch (Exception e)
         {

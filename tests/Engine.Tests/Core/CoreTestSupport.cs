@@ -97,28 +97,22 @@ sealed class World : IDisposable
 /// <summary>Records every hook it gets in <see cref="World.Calls"/> and runs the world's reactions.</summary>
 class Recorder : Component
 {
-    public int Pings { get; private set; }
-
     void Record(string hook) => World.Current.Record(this, hook);
 
-    protected override void OnCreate() => Record("OnCreate");
-    protected override void OnEnabled() => Record("OnEnabled");
-    protected override void OnDisabled() => Record("OnDisabled");
-    protected override void OnStart() => Record("OnStart");
-    protected override void OnUpdate() => Record("OnUpdate");
-    protected override void OnLateUpdate() => Record("OnLateUpdate");
-    protected override void OnFixedStep() => Record("OnFixedStep");
-    protected override void OnDestroyed() => Record("OnDestroyed");
-    protected override void OnAppPause(bool paused) => Record(paused ? "OnAppPause(true)" : "OnAppPause(false)");
-    protected override void OnAppFocus(bool focused) => Record(focused ? "OnAppFocus(true)" : "OnAppFocus(false)");
-    protected override void OnAppQuit() => Record("OnAppQuit");
+    protected internal override void OnCreate() => Record("OnCreate");
+    protected internal override void OnEnabled() => Record("OnEnabled");
+    protected internal override void OnDisabled() => Record("OnDisabled");
+    protected internal override void OnStart() => Record("OnStart");
+    protected internal override void OnUpdate() => Record("OnUpdate");
+    protected internal override void OnLateUpdate() => Record("OnLateUpdate");
+    protected internal override void OnFixedStep() => Record("OnFixedStep");
+    protected internal override void OnDestroyed() => Record("OnDestroyed");
+    protected internal override void OnAppPause(bool paused) => Record(paused ? "OnAppPause(true)" : "OnAppPause(false)");
+    protected internal override void OnAppFocus(bool focused) => Record(focused ? "OnAppFocus(true)" : "OnAppFocus(false)");
+    protected internal override void OnAppQuit() => Record("OnAppQuit");
 
     // Target of invocations by name.
-    void Ping()
-    {
-        Pings++;
-        Record("Ping");
-    }
+    void Ping() => Record("Ping");
 
     /// <summary>Records "Name.Tick" once a frame for as long as it runs.</summary>
     public System.Collections.IEnumerator Ticking()
@@ -162,7 +156,7 @@ static class Approx
     }
 
     /// <summary>Same rotation (q and -q are the same turn).</summary>
-    public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
+    public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-6f)
     {
         float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));
         Assert.True(1f - dot <= tolerance, $"expected {expected}, got {actual}");
