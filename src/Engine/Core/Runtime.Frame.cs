@@ -59,24 +59,28 @@ public sealed partial class Runtime
     interface IHookCall
     {
         static abstract string Name { get; }
+        static abstract int Slot(Component c);
         static abstract void Call(Component c);
     }
 
     struct UpdateCall : IHookCall
     {
         public static string Name => "OnUpdate";
+        public static int Slot(Component c) => c.updateSlot;
         public static void Call(Component c) => c.OnUpdate();
     }
 
     struct LateUpdateCall : IHookCall
     {
         public static string Name => "OnLateUpdate";
+        public static int Slot(Component c) => c.lateSlot;
         public static void Call(Component c) => c.OnLateUpdate();
     }
 
     struct FixedStepCall : IHookCall
     {
         public static string Name => "OnFixedStep";
+        public static int Slot(Component c) => c.fixedSlot;
         public static void Call(Component c) => c.OnFixedStep();
     }
 
@@ -85,41 +89,40 @@ public sealed partial class Runtime
     void RunFixed() => RunHook<FixedStepCall>(fixedUpdaters);
 
     int hookCursor;
-    // The component being called: by the time it throws it may have left the list (disabled, destroyed).
-    Component? hookTarget;
 
     // The try sits outside the loop: a try around every call keeps the loop's locals in memory and
     // costs more than the calls. A throw is logged and the walk resumes after the component that threw.
     void RunHook<T>(SlotList list) where T : struct, IHookCall
     {
-        int count = list.Count; // components added during the pass wait for the next frame
+        // Components added during the pass wait for the next frame; entries are never cleared
+        // mid-frame, so this array still names whoever threw, even one that left the list first.
+        var items = list.Items;
+        int count = list.Count;
         int next = 0;
         while (next < count)
         {
             try
             {
-                RunHookFrom<T>(list, next, count);
+                RunHookFrom<T>(items, next, count);
                 return;
             }
             catch (Exception e)
             {
-                if (hookTarget is { } c) LogHookException(c, T.Name, e);
+                if (items[hookCursor] is { } c) LogHookException(c, T.Name, e);
                 next = hookCursor + 1;
             }
         }
     }
 
-    void RunHookFrom<T>(SlotList list, int start, int count) where T : struct, IHookCall
+    void RunHookFrom<T>(Component?[] items, int start, int count) where T : struct, IHookCall
     {
-        var items = list.Items;
         for (int i = start; i < count; i++)
         {
             var c = items[i];
-            // A component enabled in this frame has not had its start hook yet, and one disabled in
-            // this frame may still sit in an array the list has since outgrown.
-            if (c == null || !c.runnable) continue;
+            // Runnable: enabled, active and started (one enabled in this frame waits for its start).
+            // The slot check skips an entry the component left, even if it came back further on.
+            if (c == null || !c.runnable || T.Slot(c) != i) continue;
             hookCursor = i;
-            hookTarget = c;
             T.Call(c);
         }
     }

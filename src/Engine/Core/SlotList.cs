@@ -1,8 +1,10 @@
 namespace Steelbay.Engine.Core;
 
 /// <summary>
-/// The components that take one per-frame hook. Removal leaves a hole (so a frame can remove
-/// while it walks the list) and the holes are closed between frames.
+/// The components that take one per-frame hook. Removal only clears the component's slot number
+/// and leaves the entry where it is, so a frame can walk the list while components leave it (and
+/// still name one that threw after leaving); an entry counts only where its slot number points,
+/// and the stale ones are dropped between frames.
 /// </summary>
 internal sealed class SlotList
 {
@@ -40,7 +42,6 @@ internal sealed class SlotList
     {
         ref int slot = ref SlotOf(c);
         if (slot < 0) return;
-        items[slot] = null;
         slot = -1;
         holes++;
     }
@@ -52,7 +53,7 @@ internal sealed class SlotList
         for (int r = 0; r < count; r++)
         {
             var c = items[r];
-            if (c == null) continue;
+            if (c == null || SlotOf(c) != r) continue;
             items[w] = c;
             SlotOf(c) = w;
             w++;
@@ -65,7 +66,7 @@ internal sealed class SlotList
     public void Clear()
     {
         for (int i = 0; i < count; i++)
-            if (items[i] is { } c) SlotOf(c) = -1;
+            if (items[i] is { } c && SlotOf(c) == i) SlotOf(c) = -1;
         Array.Clear(items, 0, count);
         count = 0;
         holes = 0;
