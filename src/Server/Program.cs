@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Steelbay.Server;
+
+/// <summary>
+/// Hosts the online services on loopback ports for several game processes at once. Settings come
+/// from server.json beside the program (or the file given as the first argument). Ctrl-C stops it.
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        string settingsPath = args.Length > 0 ? args[0] : Path.Combine(AppContext.BaseDirectory, "server.json");
+        JsonDocument settings;
+        try
+        {
+            settings = JsonDocument.Parse(File.ReadAllText(settingsPath), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Console.Error.WriteLine("Steelbay.Server: cannot read settings " + settingsPath + ": " + e.Message);
+            return 2;
+        }
+
+        var modules = new List<IServerModule>();
+        // Each hosted service adds itself here, reading its own section of the settings.
+        // (modules)
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+
+        try
+        {
+            foreach (var m in modules)
+            {
+                await m.StartAsync(stop.Token);
+                Console.WriteLine("Steelbay.Server: " + m.Name + " started");
+            }
+            if (modules.Count == 0) Console.WriteLine("Steelbay.Server: no service is configured");
+            try { await Task.Delay(Timeout.Infinite, stop.Token); }
+            catch (OperationCanceledException) { }
+        }
+        finally
+        {
+            for (int i = modules.Count - 1; i >= 0; i--)
+            {
+                await modules[i].DisposeAsync();
+                Console.WriteLine("Steelbay.Server: " + modules[i].Name + " stopped");
+            }
+            settings.Dispose();
+        }
+        return 0;
+    }
+}
