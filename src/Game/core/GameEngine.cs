@@ -77,21 +77,25 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         runtime.Screen.SleepTimeout = ScreenInfo.NeverSleep;
         GetBuildConfiguration();
 
-        // Game profile (GameProfile) is created here.
+        GameProfile.Initialize();
 
         // The engine keeps no cache of downloaded content, so there is none to clear at start.
 
-        // Analytics (GameEngineAnalytics) is created here and sends the design event
-        // "App:Start:Version:" + buildConfiguration.gameVersion.
+        // Analytics (GameEngineAnalytics) is created here; the design event goes out through its seam.
+        DesignEvents.Send("App:Start:Version:" + (buildConfiguration?.gameVersion ?? ""));
 
-        // Remote app configuration (GameEngineAppConfig) is created here; its first download check creates the storage.
+        // Its first download check creates the storage.
+        GameEngineAppConfig.Initialize();
 
-        // Then, in this order: GameEngineStorage, GameEngineQuality, GameEngineInAppPurchase, GameEngineAds,
+        GameEngineStorage.Initialize();
+        // Then, in this order: GameEngineQuality, GameEngineInAppPurchase, GameEngineAds,
         // GameEngineGameCenter, GameEngineNewsfeed, GameEngineAudio.
 
-        // The root's own listener (it does nothing) goes on GameEngineAppConfig.appConfigDownloadedEvent here.
+        GameEngineAppConfig.appConfigDownloadedEvent += OnAppConfigDownloaded;
 
-        // Then GameEngineInput, GameEngineRecord and the self-play driver Autoplay.
+        // GameEngineInput is created here, before recording.
+        GameEngineRecord.Initialize();
+        Autoplay.Initialize();
 
         prevScreenWidth = runtime.Screen.Width;
         prevScreenHeight = runtime.Screen.Height;
@@ -102,9 +106,11 @@ public class GameEngine : GameEngineSingleton<GameEngine>
     protected override void OnAppPause(bool paused)
     {
         if (paused) return;
-        // On resume the remote app configuration checks for a download:
-        // GameEngineAppConfig.CheckForDownload("App Resume").
+        GameEngineAppConfig.Instance?.CheckForDownload("App Resume");
     }
+
+    // The root listens to the app configuration only so that the download has a listener from the start.
+    static void OnAppConfigDownloaded() { }
 
     // The root handles quit itself: its own singleton flag stays clear.
     protected override void OnAppQuit() => quittingApp.Set(GameObject.Runtime, true);

@@ -32,6 +32,10 @@ public sealed class GameEngineBuildConfiguration
     public string bundleVersionCode = "";
     public string appConfigBucket = "";
     public string appConfigVersion = "";
+    /// <summary>Base address of the file host serving the app configuration; empty reads it from Content/FileHost.</summary>
+    public string appConfigHostURL = "";
+    /// <summary>The storage file's cipher key: 32 printable ASCII characters, the same in every version.</summary>
+    public string storageKey = "";
     public string adMediationKey = "";
     public bool usesRealtimeNetworking;
     public string titleID = "";

@@ -13,16 +13,25 @@ namespace Steelbay.Game.Tests;
 sealed class TestGame : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "steelbay-game-tests-" + Guid.NewGuid().ToString("N"));
+    readonly bool keepDataDir;
     readonly List<(LogLevel level, string text)> log = new();
 
-    public TestGame(IDeviceSystem? device = null, bool install = true, string? contentRoot = null, double frameStep = 1.0 / 60.0)
+    public TestGame(IDeviceSystem? device = null, bool install = true, string? contentRoot = null, double frameStep = 1.0 / 60.0,
+        HttpMessageHandler? httpHandler = null, string[]? launchArguments = null, string? dataDirectory = null)
     {
+        if (dataDirectory != null)
+        {
+            dataDir = dataDirectory;
+            keepDataDir = true;
+        }
         Log.Written += OnLog;
         Host = new HeadlessHost(new ManualClock(frameStep), new RuntimeOptions
         {
             PersistentDataPath = dataDir,
             ContentRoot = contentRoot ?? ShippedContent,
             DeviceSystem = device,
+            HttpHandler = httpHandler,
+            LaunchArguments = launchArguments ?? Array.Empty<string>(),
             BrowserLauncher = url => { OpenedUrls.Add(url); return true; },
         });
         if (install) GameSetup.Install(Runtime);
@@ -31,6 +40,8 @@ sealed class TestGame : IDisposable
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public HeadlessHost Host { get; }
+    public string DataDirectory => dataDir;
+    public ManualClock Clock => Host.ManualClock!;
     public Runtime Runtime => Host.Runtime;
     public List<string> OpenedUrls { get; } = new();
 
@@ -66,7 +77,8 @@ sealed class TestGame : IDisposable
         finally
         {
             Log.Written -= OnLog;
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+            if (!keepDataDir)
+                try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         }
     }
 }

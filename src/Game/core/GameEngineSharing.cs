@@ -1,0 +1,43 @@
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Engine.Platform;
+
+namespace Steelbay.Game;
+
+/// <summary>Hands a text, or a text and a picture, to the device's share sheet.</summary>
+[Template]
+public sealed class GameEngineSharing : GameEngineSingleton<GameEngineSharing>
+{
+    public const string ShareImageFile = "shareImage.png";
+    public const string ChooserTitle = "Choose app to share with";
+
+    public bool IsSupported() => true;
+
+    public void ShareText(string subject, string text) => OpenShareSheet(text, subject, ChooserTitle, null);
+
+    /// <summary>Writes the picture to "shareImage.png" in the persistent data folder, then shares it with the text.</summary>
+    public void ShareTexture2D(string subject, string text, PixelImage texture)
+    {
+        string path = Path.Combine(GameObject.Runtime.Platform.Paths.PersistentDataPath, ShareImageFile);
+        try
+        {
+            File.WriteAllBytes(path, ImageCodec.EncodePng(texture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("GameEngineSharing: cannot write " + path + ": " + e.Message);
+            return;
+        }
+        OpenShareSheet(text, subject, ChooserTitle, path);
+    }
+
+    /// <summary>
+    /// The share sheet is the device stand-in's; it takes, in this order, the text, the subject, the
+    /// chooser title and the picture path (none for text only). Until it exists the request is logged.
+    /// </summary>
+    static void OpenShareSheet(string text, string subject, string chooserTitle, string? picturePath)
+    {
+        Log.Info("GameEngineSharing: share requested (\"" + subject + "\", chooser \"" + chooserTitle + "\""
+            + (picturePath != null ? ", picture " + picturePath : "") + "); there is no share sheet on this platform yet");
+    }
+}
