@@ -63,6 +63,7 @@ public sealed partial class Runtime : IDisposable
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var go in scene.roots.ToArray()) DestroyNow(go);
         Scenes.Clear();
+        DisposePhysics();
         Invocations.Clear();
         Routines.Clear();
         updaters.Clear();

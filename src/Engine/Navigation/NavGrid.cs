@@ -1,0 +1,285 @@
+using System.Numerics;
+using Steelbay.Engine.Physics;
+
+namespace Steelbay.Engine.Navigation;
+
+/// <summary>How the walkable grid is baked from a level's static colliders.</summary>
+public sealed class NavBakeSettings
+{
+    /// <summary>Side of one cell in metres.</summary>
+    public float CellSize { get; set; } = 0.5f;
+    /// <summary>Cells nearer than this to a wall, a drop or the level's edge are not walkable.</summary>
+    public float AgentRadius { get; set; } = 0.5f;
+    /// <summary>Largest height step between neighbouring cells that an agent walks up or down.</summary>
+    public float MaxClimb { get; set; } = 0.45f;
+    /// <summary>Steepest walkable surface, in degrees.</summary>
+    public float MaxSlope { get; set; } = 45f;
+    /// <summary>Layers whose static colliders make the ground and the obstacles.</summary>
+    public int LayerMask { get; set; } = PhysicsWorld.AllLayers;
+}
+
+/// <summary>
+/// The walkable area of a level as a grid over the x-z plane: per cell the height of the highest
+/// static surface, whether an agent may stand there, and which connected region it belongs to.
+/// Built once from the static colliders; searched with A* over a binary heap.
+/// </summary>
+public sealed class NavGrid
+{
+    internal readonly float[] height;
+    internal readonly bool[] walkable;
+    internal readonly int[] region;
+
+    NavGrid(Vector2 origin, int width, int depth, float cellSize, float maxClimb)
+    {
+        Origin = origin;
+        Width = width;
+        Depth = depth;
+        CellSize = cellSize;
+        MaxClimb = maxClimb;
+        height = new float[width * depth];
+        walkable = new bool[width * depth];
+        region = new int[width * depth];
+    }
+
+    /// <summary>World x and z of the corner of cell (0, 0).</summary>
+    public Vector2 Origin { get; }
+    public int Width { get; }
+    public int Depth { get; }
+    public float CellSize { get; }
+    public float MaxClimb { get; }
+    public int WalkableCount { get; private set; }
+
+    public bool IsWalkable(int x, int z) => InGrid(x, z) && walkable[z * Width + x];
+
+    bool InGrid(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+
+    public (int X, int Z) CellOf(Vector3 p) =>
+        ((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Z - Origin.Y) / CellSize));
+
+    public Vector3 CenterOf(int cell)
+    {
+        int x = cell % Width, z = cell / Width;
+        return new Vector3(Origin.X + (x + 0.5f) * CellSize, height[cell], Origin.Y + (z + 0.5f) * CellSize);
+    }
+
+    /// <summary>Bakes the grid over the static, non-trigger colliders on the settings' layers.</summary>
+    public static NavGrid? Bake(PhysicsWorld physics, NavBakeSettings settings)
+    {
+        float cs = MathF.Max(settings.CellSize, 0.05f);
+        if (!physics.StaticBounds(settings.LayerMask, out var min, out var max)) return null;
+        int width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cs));
+        int depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / cs));
+        var grid = new NavGrid(new Vector2(min.X, min.Z), width, depth, cs, settings.MaxClimb);
+        float top = max.Y + 1f;
+        float drop = max.Y - min.Y + 2f;
+        float minUp = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathF.PI / 180f) - 1e-4f;
+        // Rays at every cell's centre and corners, half a cell apart: an obstacle at least that thick is
+        // always seen, and a cell takes the highest surface among its five samples.
+        int cw = width + 1;
+        var corner = new float[cw * (depth + 1)];
+        for (int z = 0; z <= depth; z++)
+            for (int x = 0; x <= width; x++)
+                corner[z * cw + x] = Sample(physics, settings, new Vector3(min.X + x * cs, top, min.Z + z * cs), drop, minUp);
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = z * width + x;
+                float h = Sample(physics, settings, new Vector3(min.X + (x + 0.5f) * cs, top, min.Z + (z + 0.5f) * cs), drop, minUp);
+                h = MathF.Max(h, MathF.Max(MathF.Max(corner[z * cw + x], corner[z * cw + x + 1]), MathF.Max(corner[(z + 1) * cw + x], corner[(z + 1) * cw + x + 1])));
+                if (float.IsNaN(h) || h == float.PositiveInfinity) continue;
+                grid.height[i] = h;
+                grid.walkable[i] = true;
+            }
+        grid.Erode(settings.AgentRadius);
+        grid.LabelRegions();
+        return grid;
+    }
+
+    // Height of the highest surface under the point; +infinity for ground too steep to stand on, NaN for none.
+    static float Sample(PhysicsWorld physics, NavBakeSettings settings, Vector3 from, float drop, float minUp)
+    {
+        if (!physics.RayCastStatic(from, -Vector3.UnitY, drop, settings.LayerMask, out var hit)) return float.NaN;
+        return hit.Normal.Y >= minUp ? hit.Point.Y : float.PositiveInfinity;
+    }
+
+    bool Steps(int a, int b) => MathF.Abs(height[a] - height[b]) <= MaxClimb;
+
+    // Keeps agents a radius away from walls and drops: a distance field from every cell that is not
+    // walkable, lies at a height break, or touches the edge of the grid.
+    void Erode(float radius)
+    {
+        int n = walkable.Length;
+        var dist = new float[n];
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                bool edge = !walkable[i];
+                if (!edge)
+                {
+                    edge = x == 0 || z == 0 || x == Width - 1 || z == Depth - 1;
+                    if (!edge && (!walkable[i - 1] || !Steps(i, i - 1) || !walkable[i + 1] || !Steps(i, i + 1)
+                        || !walkable[i - Width] || !Steps(i, i - Width) || !walkable[i + Width] || !Steps(i, i + Width)))
+                        edge = true;
+                }
+                dist[i] = edge ? 0f : float.MaxValue;
+            }
+        const float D = 1.41421356f;
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                float d = dist[i];
+                if (x > 0) d = MathF.Min(d, dist[i - 1] + 1);
+                if (z > 0)
+                {
+                    d = MathF.Min(d, dist[i - Width] + 1);
+                    if (x > 0) d = MathF.Min(d, dist[i - Width - 1] + D);
+                    if (x < Width - 1) d = MathF.Min(d, dist[i - Width + 1] + D);
+                }
+                dist[i] = d;
+            }
+        for (int z = Depth - 1; z >= 0; z--)
+            for (int x = Width - 1; x >= 0; x--)
+            {
+                int i = z * Width + x;
+                float d = dist[i];
+                if (x < Width - 1) d = MathF.Min(d, dist[i + 1] + 1);
+                if (z < Depth - 1)
+                {
+                    d = MathF.Min(d, dist[i + Width] + 1);
+                    if (x < Width - 1) d = MathF.Min(d, dist[i + Width + 1] + D);
+                    if (x > 0) d = MathF.Min(d, dist[i + Width - 1] + D);
+                }
+                dist[i] = d;
+            }
+        // An edge cell's centre lies half a cell from the break.
+        float cells = radius / CellSize - 0.5f;
+        WalkableCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (walkable[i] && dist[i] < cells) walkable[i] = false;
+            if (walkable[i]) WalkableCount++;
+        }
+    }
+
+    void LabelRegions()
+    {
+        Array.Fill(region, 0);
+        int next = 0;
+        var queue = new Queue<int>();
+        for (int i = 0; i < walkable.Length; i++)
+        {
+            if (!walkable[i] || region[i] != 0) continue;
+            region[i] = ++next;
+            queue.Enqueue(i);
+            while (queue.Count > 0)
+            {
+                int c = queue.Dequeue();
+                for (int k = 0; k < 8; k++)
+                {
+                    int nb = Neighbour(c, k);
+                    if (nb >= 0 && region[nb] == 0)
+                    {
+                        region[nb] = next;
+                        queue.Enqueue(nb);
+                    }
+                }
+            }
+        }
+    }
+
+    static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
+    static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
+
+    /// <summary>The k-th neighbour an agent can step to from the cell, or -1. Diagonals may not cut corners.</summary>
+    internal int Neighbour(int cell, int k)
+    {
+        int x = cell % Width + Dx[k], z = cell / Width + Dz[k];
+        if (!InGrid(x, z)) return -1;
+        int nb = z * Width + x;
+        if (!walkable[nb] || !Steps(cell, nb)) return -1;
+        if (k >= 4)
+        {
+            int a = cell + Dx[k], b = cell + Dz[k] * Width;
+            if (!walkable[a] || !walkable[b] || !Steps(cell, a) || !Steps(cell, b) || !Steps(a, nb) || !Steps(b, nb)) return -1;
+        }
+        return nb;
+    }
+
+    /// <summary>The walkable cell nearest to the point (3D distance to its surface) within the distance, or -1.</summary>
+    public int NearestWalkable(Vector3 p, float maxDistance)
+    {
+        var (cx, cz) = CellOf(p);
+        int reach = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        int best = -1;
+        float bestD = maxDistance * maxDistance;
+        for (int z = Math.Max(0, cz - reach); z <= Math.Min(Depth - 1, cz + reach); z++)
+            for (int x = Math.Max(0, cx - reach); x <= Math.Min(Width - 1, cx + reach); x++)
+            {
+                int i = z * Width + x;
+                if (!walkable[i]) continue;
+                // Nearest point of the cell's square, at its surface height.
+                float px = Math.Clamp(p.X, Origin.X + x * CellSize, Origin.X + (x + 1) * CellSize);
+                float pz = Math.Clamp(p.Z, Origin.Y + z * CellSize, Origin.Y + (z + 1) * CellSize);
+                float d = Vector3.DistanceSquared(p, new Vector3(px, height[i], pz));
+                if (d < bestD || (d == bestD && best >= 0 && i < best))
+                {
+                    bestD = d;
+                    best = i;
+                }
+            }
+        return best;
+    }
+
+    /// <summary>The point of a walkable cell nearest to p, at the cell's surface.</summary>
+    internal Vector3 PointIn(int cell, Vector3 p)
+    {
+        int x = cell % Width, z = cell / Width;
+        float px = Math.Clamp(p.X, Origin.X + x * CellSize, Origin.X + (x + 1) * CellSize);
+        float pz = Math.Clamp(p.Z, Origin.Y + z * CellSize, Origin.Y + (z + 1) * CellSize);
+        return new Vector3(px, height[cell], pz);
+    }
+
+    /// <summary>
+    /// Whether an agent walks straight from cell a to cell b: every cell the segment between their
+    /// centres passes through is walkable and within a step of the one before.
+    /// </summary>
+    internal bool LineOfSight(int a, int b)
+    {
+        int x0 = a % Width, z0 = a / Width, x1 = b % Width, z1 = b / Width;
+        int dx = Math.Abs(x1 - x0), dz = Math.Abs(z1 - z0);
+        int sx = x1 > x0 ? 1 : -1, sz = z1 > z0 ? 1 : -1;
+        int x = x0, z = z0, prev = a;
+        // Walk the cells the segment crosses; through an exact corner both side cells must be clear.
+        int err = dx - dz;
+        for (int steps = dx + dz; steps > 0; steps--)
+        {
+            int e2 = 2 * err;
+            if (e2 > -dz && e2 < dx)
+            {
+                // Crossing a corner: both orthogonal cells take part.
+                int sideA = z * Width + (x + sx), sideB = (z + sz) * Width + x;
+                if (!walkable[sideA] || !walkable[sideB] || !Steps(prev, sideA) || !Steps(prev, sideB)) return false;
+                x += sx;
+                z += sz;
+                err += -dz + dx;
+                steps--;
+            }
+            else if (e2 > -dz)
+            {
+                x += sx;
+                err -= dz;
+            }
+            else
+            {
+                z += sz;
+                err += dx;
+            }
+            int cell = z * Width + x;
+            if (!walkable[cell] || !Steps(prev, cell)) return false;
+            prev = cell;
+        }
+        return true;
+    }
+}

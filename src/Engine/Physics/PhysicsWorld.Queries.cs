@@ -1,0 +1,461 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Steelbay.Engine.Physics;
+
+// Ray, line, sphere-sweep and overlap queries. A null mask means the layers' DefaultQueryMask and
+// a null trigger choice means QueriesHitTriggers. A ray that starts inside a convex collider does
+// not hit that collider. Results with equal distances keep the order in which their colliders entered
+// the world, so the same scene answers the same way every run.
+public sealed partial class PhysicsWorld
+{
+    int[] stack = new int[64];
+    readonly List<RayHit> hitScratch = new();
+    readonly List<(Collider Collider, float Distance)> overlapScratch = new();
+    readonly Dictionary<Collider, int> overlapIndex = new();
+
+    // State of the sweep query's filters (queries run on the main thread, one at a time).
+    int qMask;
+    bool qTriggers;
+    Collider? qExclude;
+    DynamicTree.SweepCastFilterPre? sweepPre;
+    DynamicTree.SweepCastFilterPost? sweepPost;
+
+    int MaskOr(int? mask) => mask ?? Layers.DefaultQueryMask;
+    bool TriggersOr(bool? hit) => hit ?? QueriesHitTriggers;
+
+    static bool Accept(Collider c, int mask, bool triggers, Collider? exclude) =>
+        c != exclude && (mask & (1 << c.Layer)) != 0 && (triggers || !c.IsTrigger);
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        return Traverse(origin, direction, maxDistance, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, nearestOnly: true, ref hit);
+    }
+
+    /// <summary>The nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool LineCast(Vector3 start, Vector3 end, out RayHit hit, int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        var d = end - start;
+        float length = d.Length();
+        return RayCast(start, d, out hit, length, layerMask, hitTriggers, exclude);
+    }
+
+    /// <summary>
+    /// Every collider the ray strikes within <paramref name="maxDistance"/>, one hit each (its nearest),
+    /// nearest first, written to <paramref name="results"/>; the count written. Hits beyond the buffer are dropped.
+    /// </summary>
+    public int RayCastAll(Vector3 origin, Vector3 direction, Span<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        CollectAll(origin, direction, maxDistance, layerMask, hitTriggers, exclude);
+        int n = Math.Min(results.Length, hitScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = hitScratch[i];
+        hitScratch.Clear();
+        return n;
+    }
+
+    /// <summary>Every hit of the ray, nearest first, in a new array.</summary>
+    public RayHit[] RayCastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        CollectAll(origin, direction, maxDistance, layerMask, hitTriggers, exclude);
+        var all = hitScratch.ToArray();
+        hitScratch.Clear();
+        return all;
+    }
+
+    void CollectAll(Vector3 origin, Vector3 direction, float maxDistance, int? layerMask, bool? hitTriggers, Collider? exclude)
+    {
+        hitScratch.Clear();
+        if (!PrepareRay(ref direction, maxDistance)) return;
+        RayHit unused = default;
+        Traverse(origin, direction, maxDistance, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, nearestOnly: false, ref unused);
+        InsertionSort(CollectionsMarshal.AsSpan(hitScratch), new HitOrder());
+    }
+
+    static bool PrepareRay(ref Vector3 direction, float maxDistance)
+    {
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0f) || !float.IsFinite(len)) return false;
+        direction /= len;
+        return true;
+    }
+
+    // Walks the broad phase's tree; with nearestOnly, boxes beyond the best hit so far are skipped.
+    bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
+    {
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var jo = Conv.J(o);
+        var jd = Conv.J(d);
+        float limit = maxDistance;
+        bool found = false;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            var box = nodes[index].ExpandedBox;
+            if (!box.RayIntersect(ref jo, ref jd, out float enter) || enter > limit) continue;
+            ref readonly var node = ref nodes[index];
+            if (!node.IsLeaf)
+            {
+                if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                int first = node.Left, second = node.Right;
+                if (nearestOnly)
+                {
+                    // Nearer child on top of the stack: an early hit prunes more of the far side.
+                    var lb = nodes[first].ExpandedBox;
+                    var rbox = nodes[second].ExpandedBox;
+                    bool l = lb.RayIntersect(ref jo, ref jd, out float le) && le <= limit;
+                    bool r = rbox.RayIntersect(ref jo, ref jd, out float re) && re <= limit;
+                    if (!l && !r) continue;
+                    if (!l) { stack[top++] = second; continue; }
+                    if (!r) { stack[top++] = first; continue; }
+                    if (le < re) (first, second) = (second, first);
+                }
+                stack[top++] = first;
+                stack[top++] = second;
+                continue;
+            }
+            if (node.Proxy is not IColliderShape owned) continue;
+            var c = owned.Owner;
+            if (!Accept(c, mask, triggers, exclude) || (staticOnly && c.AttachedBody != null)) continue;
+            if (!TestRay((RigidBodyShape)node.Proxy, c, ref jo, ref jd, limit, out var hit)) continue;
+            if (nearestOnly)
+            {
+                if (!found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider.id))
+                {
+                    best = hit;
+                    found = true;
+                    limit = hit.Distance;
+                }
+            }
+            else
+            {
+                AddNearestPerCollider(hit);
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    void AddNearestPerCollider(in RayHit hit)
+    {
+        for (int i = 0; i < hitScratch.Count; i++)
+        {
+            if (hitScratch[i].Collider != hit.Collider) continue;
+            if (hit.Distance < hitScratch[i].Distance) hitScratch[i] = hit;
+            return;
+        }
+        hitScratch.Add(hit);
+    }
+
+    bool TestRay(RigidBodyShape shape, Collider c, ref JVector o, ref JVector d, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        if (shape is OwnedTriangle tri)
+        {
+            tri.GetWorldVertices(out var a, out var b, out var cc);
+            if (!RayTriangle(Conv.V(o), Conv.V(d), Conv.V(a), Conv.V(b), Conv.V(cc), !QueriesHitBackFaces, out float t, out var n)) return false;
+            if (t > maxDistance) return false;
+            hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * t, Normal = n, Distance = t, Collider = c, TriangleIndex = tri.SourceIndex };
+            return true;
+        }
+        if (!shape.RayCast(ref o, ref d, out var normal, out float lambda)) return false;
+        // Zero means the ray starts inside: a collider around the origin is not in the way.
+        if (lambda <= 0f || lambda > maxDistance) return false;
+        hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * lambda, Normal = Conv.V(normal), Distance = lambda, Collider = c, TriangleIndex = -1 };
+        return true;
+    }
+
+    /// <summary>Ray against one triangle; front is where cross(b - a, c - a) points.</summary>
+    internal static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, bool cullBack, out float t, out Vector3 normal)
+    {
+        t = 0;
+        var e1 = b - a;
+        var e2 = c - a;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        // det > 0: the ray meets the front.
+        if (cullBack ? det < 1e-12f : MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t > 1e-6f;
+    }
+
+    /// <summary>
+    /// Sweeps a ball of <paramref name="radius"/> from <paramref name="origin"/> along the direction; the
+    /// first collider it touches. Colliders it overlaps at the start are not reported.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        if (radius <= 0f) return RayCast(origin, direction, out hit, maxDistance, layerMask, hitTriggers, exclude);
+        qMask = MaskOr(layerMask);
+        qTriggers = TriggersOr(hitTriggers);
+        qExclude = exclude;
+        sweepPre ??= proxy => proxy is IColliderShape s && Accept(s.Owner, qMask, qTriggers, qExclude);
+        sweepPost ??= result => result.Lambda > 0f;
+        var jo = Conv.J(origin);
+        var jd = Conv.J(direction);
+        float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        bool ok = world.DynamicTree.SweepCastSphere(radius, ref jo, ref jd, max, sweepPre, sweepPost,
+            out var proxy, out _, out var pointB, out var normal, out float lambda);
+        qExclude = null;
+        if (!ok || proxy is not IColliderShape owned) return false;
+        var n = Conv.V(normal);
+        if (Vector3.Dot(n, direction) > 0) n = -n;
+        if (n.LengthSquared() > 0) n = Vector3.Normalize(n);
+        hit = new RayHit
+        {
+            Point = Conv.V(pointB), Normal = n, Distance = lambda, Collider = owned.Owner,
+            TriangleIndex = proxy is OwnedTriangle t ? t.SourceIndex : -1,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// The colliders that touch the ball, nearest surface first, written to <paramref name="results"/>;
+    /// the count written. Allocates nothing once the world has warmed up; colliders beyond the buffer are dropped.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        CollectOverlaps(center, radius, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, stopAtFirst: false);
+        int n = Math.Min(results.Length, overlapScratch.Count);
+        for (int i = 0; i < n; i++) results[i] = overlapScratch[i].Collider;
+        overlapScratch.Clear();
+        return n;
+    }
+
+    /// <summary>Every collider that touches the ball, nearest first, in a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        CollectOverlaps(center, radius, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, stopAtFirst: false);
+        var all = new Collider[overlapScratch.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = overlapScratch[i].Collider;
+        overlapScratch.Clear();
+        return all;
+    }
+
+    /// <summary>Whether any collider touches the ball.</summary>
+    public bool CheckSphere(Vector3 center, float radius, int? layerMask = null, bool? hitTriggers = null, Collider? exclude = null)
+    {
+        CollectOverlaps(center, radius, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, stopAtFirst: true);
+        bool any = overlapScratch.Count > 0;
+        overlapScratch.Clear();
+        return any;
+    }
+
+    void CollectOverlaps(Vector3 center, float radius, int mask, bool triggers, Collider? exclude, bool stopAtFirst)
+    {
+        overlapScratch.Clear();
+        overlapIndex.Clear();
+        if (!(radius >= 0f) || !float.IsFinite(radius)) return;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(Conv.J(center - r), Conv.J(center + r));
+        QueryBox(box, candidates);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not IColliderShape owned) continue;
+            var c = owned.Owner;
+            if (!Accept(c, mask, triggers, exclude)) continue;
+            float distance = DistanceTo((RigidBodyShape)proxy, center, out _);
+            if (distance > radius) continue;
+            if (overlapIndex.TryGetValue(c, out int at))
+            {
+                if (distance < overlapScratch[at].Distance) overlapScratch[at] = (c, distance);
+                continue;
+            }
+            overlapIndex[c] = overlapScratch.Count;
+            overlapScratch.Add((c, distance));
+            if (stopAtFirst) break;
+        }
+        candidates.Clear();
+        overlapIndex.Clear();
+        InsertionSort(CollectionsMarshal.AsSpan(overlapScratch), new OverlapOrder());
+    }
+
+    /// <summary>The proxies whose broad-phase boxes touch the box, into the list (cleared first).</summary>
+    internal void QueryBox(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        into.Clear();
+        var tree = world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return;
+        var nodes = tree.Nodes;
+        var b = box;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            var nodeBox = nodes[index].ExpandedBox;
+            if (nodeBox.Disjoint(ref b)) continue;
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy != null) into.Add(node.Proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+    }
+
+    /// <summary>Distance from a point to a shape's surface (0 inside) and the closest point on it.</summary>
+    static float DistanceTo(RigidBodyShape shape, Vector3 point, out Vector3 closest)
+    {
+        if (shape is OwnedTriangle tri)
+        {
+            tri.GetWorldVertices(out var a, out var b, out var c);
+            closest = ClosestOnTriangle(point, Conv.V(a), Conv.V(b), Conv.V(c));
+            return Vector3.Distance(point, closest);
+        }
+        var support = SupportPrimitives.CreatePoint();
+        var ori = JQuaternion.Identity;
+        var pos = Conv.J(point);
+        if (!shape.Distance(ref support, ref ori, ref pos, out _, out var pointB, out _, out float distance))
+        {
+            closest = point;
+            return 0f;
+        }
+        closest = Conv.V(pointB);
+        return distance;
+    }
+
+    internal Vector3 ClosestPoint(Collider c, Vector3 position)
+    {
+        var best = position;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var s in c.shapes)
+        {
+            float d = DistanceTo(s, position, out var p);
+            if (d < bestDistance) { bestDistance = d; best = p; }
+        }
+        return best;
+    }
+
+    static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0 && d2 <= 0) return a;
+        var bp = p - b;
+        float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0 && d4 <= d3) return b;
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0 && d1 >= 0 && d3 <= 0) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0 && d5 <= d6) return c;
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0 && d2 >= 0 && d6 <= 0) return a + ac * (d2 / (d2 - d6));
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        float denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
+    }
+
+    // The framework's span sort wraps the comparer in a delegate; result lists are short, so this
+    // stable sort keeps queries free of allocations.
+    static void InsertionSort<T, TOrder>(Span<T> items, TOrder order) where TOrder : struct, IComparer<T>
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    struct HitOrder : IComparer<RayHit>
+    {
+        public readonly int Compare(RayHit x, RayHit y)
+        {
+            int c = x.Distance.CompareTo(y.Distance);
+            return c != 0 ? c : x.Collider.id.CompareTo(y.Collider.id);
+        }
+    }
+
+    struct OverlapOrder : IComparer<(Collider Collider, float Distance)>
+    {
+        public readonly int Compare((Collider Collider, float Distance) x, (Collider Collider, float Distance) y)
+        {
+            int c = x.Distance.CompareTo(y.Distance);
+            return c != 0 ? c : x.Collider.id.CompareTo(y.Collider.id);
+        }
+    }
+
+    /// <summary>Nearest hit on static, non-trigger geometry (what the navigation grid is baked from).</summary>
+    internal bool RayCastStatic(Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit)
+    {
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        return Traverse(origin, direction, maxDistance, mask, false, null, nearestOnly: true, ref hit, staticOnly: true);
+    }
+
+    /// <summary>The box around every static, non-trigger collider on the layers; false when there is none.</summary>
+    internal bool StaticBounds(int mask, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var c in colliders)
+        {
+            if (c.AttachedBody != null || c.IsTrigger || (mask & (1 << c.Layer)) == 0 || c.shapes.Count == 0) continue;
+            var (lo, hi) = c.Bounds;
+            min = Vector3.Min(min, lo);
+            max = Vector3.Max(max, hi);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>For benchmarks and checks: the nearest hit found by testing every collider, without the broad phase.</summary>
+    internal bool RayCastBruteForce(Vector3 origin, Vector3 direction, out RayHit best, float maxDistance = float.PositiveInfinity, int mask = AllLayers)
+    {
+        best = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        var jo = Conv.J(origin);
+        var jd = Conv.J(direction);
+        bool found = false;
+        float limit = maxDistance;
+        foreach (var c in colliders)
+        {
+            if (!Accept(c, mask, QueriesHitTriggers, null)) continue;
+            foreach (var s in c.shapes)
+            {
+                if (!TestRay(s, c, ref jo, ref jd, limit, out var hit)) continue;
+                if (!found || hit.Distance < best.Distance) { best = hit; found = true; limit = hit.Distance; }
+            }
+        }
+        return found;
+    }
+}

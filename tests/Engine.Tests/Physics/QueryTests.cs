@@ -1,0 +1,183 @@
+using System.Numerics;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Physics;
+
+namespace Steelbay.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    // Each shape's top surface sits at y = 1 above the origin of its object at (0, 0, 0).
+    static Collider Make(PhysicsScene s, string shape) => shape switch
+    {
+        "box" => s.Box("Target", Vector3.Zero, new Vector3(2, 2, 2)),
+        "sphere" => s.Sphere("Target", Vector3.Zero, 1f),
+        "capsule" => s.Capsule("Target", new Vector3(0, 0, 0), 0.5f, 2f),
+        "mesh" => s.Quad("Target", new Vector3(0, 1, 0), 2f),
+        _ => throw new ArgumentException(shape),
+    };
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("mesh")]
+    public void RayHitsEachShapeAndHonoursMissMaskAndExclusion(string shape)
+    {
+        using var s = new PhysicsScene();
+        var target = Make(s, shape);
+        target.GameObject.Layer = 3;
+        var w = s.World;
+
+        Assert.True(w.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(target, hit.Collider);
+        Near.Equal(new Vector3(0, 1, 0), hit.Point);
+        Near.Equal(Vector3.UnitY, hit.Normal);
+        Near.Equal(9f, hit.Distance);
+        if (shape == "mesh") Assert.InRange(hit.TriangleIndex, 0, 1);
+        else Assert.Equal(-1, hit.TriangleIndex);
+
+        // Misses: to the side, too short, a mask without its layer, the excluded collider.
+        Assert.False(w.RayCast(new Vector3(3, 10, 0), -Vector3.UnitY, out _));
+        Assert.False(w.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, maxDistance: 8.5f));
+        Assert.False(w.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, layerMask: ~(1 << 3)));
+        Assert.True(w.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, layerMask: 1 << 3));
+        Assert.False(w.RayCast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, exclude: target));
+        Assert.True(w.LineCast(new Vector3(0, 10, 0), new Vector3(0, -10, 0), out var line));
+        Near.Equal(9f, line.Distance);
+    }
+
+    [Fact]
+    public void MeshBackFacesAreHitOnlyWhenSwitchedOn()
+    {
+        using var s = new PhysicsScene();
+        var quad = s.Quad("Quad", Vector3.Zero, 4f);
+        var w = s.World;
+        var below = new Vector3(1, -5, 0.5f);
+
+        Assert.False(w.RayCast(below, Vector3.UnitY, out _));
+        w.QueriesHitBackFaces = true;
+        Assert.True(w.RayCast(below, Vector3.UnitY, out var hit));
+        Assert.Same(quad, hit.Collider);
+        Near.Equal(5f, hit.Distance);
+        // (1, 0.5) lies in the second triangle (0, 2, 3); the normal stays the front-face normal.
+        Assert.Equal(1, hit.TriangleIndex);
+        Near.Equal(Vector3.UnitY, hit.Normal);
+        w.QueriesHitBackFaces = false;
+        Assert.False(w.RayCast(below, Vector3.UnitY, out _));
+    }
+
+    [Fact]
+    public void RayFromInsideAColliderPassesOutOfIt()
+    {
+        using var s = new PhysicsScene();
+        var shooter = s.Box("Shooter", Vector3.Zero, new Vector3(2, 2, 2));
+        var wall = s.Box("Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
+        Assert.True(s.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Near.Equal(9.5f, hit.Distance);
+    }
+
+    [Fact]
+    public void RayCastAllListsOneHitPerColliderNearestFirstAndCanSkipTriggers()
+    {
+        using var s = new PhysicsScene();
+        var far = s.Box("Far", new Vector3(0, 0, 9), Vector3.One);
+        var zone = s.Box("Zone", new Vector3(0, 0, 6), Vector3.One);
+        zone.IsTrigger = true;
+        var near = s.Box("Near", new Vector3(0, 0, 3), Vector3.One);
+        var mesh = s.Quad("Floor", new Vector3(0, -0.5f, 0), 40f);
+        mesh.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // faces -z
+        mesh.Transform.Position = new Vector3(0, 0, 12);
+        s.World.SyncTransforms();
+
+        var all = s.World.RayCastAll(Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(["Near", "Zone", "Far", "Floor"], all.Select(h => h.Collider.Name));
+        Assert.True(all.Zip(all.Skip(1)).All(p => p.First.Distance <= p.Second.Distance));
+
+        var solid = s.World.RayCastAll(Vector3.Zero, Vector3.UnitZ, hitTriggers: false);
+        Assert.Equal(["Near", "Far", "Floor"], solid.Select(h => h.Collider.Name));
+
+        Span<RayHit> two = new RayHit[2];
+        Assert.Equal(2, s.World.RayCastAll(Vector3.Zero, Vector3.UnitZ, two, maxDistance: 100f, exclude: near));
+        Assert.Equal("Zone", two[0].Collider.Name);
+        Assert.Equal("Far", two[1].Collider.Name);
+    }
+
+    [Fact]
+    public void OverlapIntoASmallerBufferKeepsTheNearestAndAllocatesNothing()
+    {
+        using var s = new PhysicsScene();
+        for (int i = 0; i < 6; i++) s.Sphere("S" + i, new Vector3(6 - i, 0, 0), 0.25f, layer: i == 5 ? 4 : 0);
+        var w = s.World;
+        var buffer = new Collider[3];
+
+        int n = w.OverlapSphere(Vector3.Zero, 10f, buffer);
+        Assert.Equal(3, n);
+        Assert.Equal(["S5", "S4", "S3"], buffer.Select(c => c.Name));
+
+        // Masks, exclusion and the unbounded form.
+        Assert.Equal(["S4", "S3", "S2", "S1", "S0"], w.OverlapSphere(Vector3.Zero, 10f, layerMask: 1).Select(c => c.Name));
+        Assert.Equal(["S5", "S3", "S2"], Take(w, buffer, exclude: w.OverlapSphere(Vector3.Zero, 10f)[1]));
+        Assert.Equal(["S5", "S4"], w.OverlapSphere(Vector3.Zero, 2.3f).Select(c => c.Name));
+        Assert.True(w.CheckSphere(new Vector3(3, 0.2f, 0), 0.1f));
+        Assert.False(w.CheckSphere(new Vector3(3.5f, 0, 0), 0.2f));
+
+        w.OverlapSphere(Vector3.Zero, 10f, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) w.OverlapSphere(Vector3.Zero, 10f, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static IEnumerable<string> Take(PhysicsWorld w, Collider[] buffer, Collider exclude)
+    {
+        int n = w.OverlapSphere(Vector3.Zero, 10f, buffer, exclude: exclude);
+        return buffer.Take(n).Select(c => c.Name).ToArray();
+    }
+
+    [Fact]
+    public void SphereCastStopsARadiusShortOfAWallAndIgnoresWhatItStartsIn()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Start", Vector3.Zero, Vector3.One);
+        var wall = s.Box("Wall", new Vector3(0, 0, 10), new Vector3(10, 10, 1));
+        Assert.True(s.World.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out var hit));
+        Assert.Same(wall, hit.Collider);
+        Near.Equal(8.5f, hit.Distance, 0.02f);
+        Near.Equal(9.5f, hit.Point.Z, 0.02f);
+        Near.Equal(-Vector3.UnitZ, hit.Normal, 0.02f);
+        Assert.False(s.World.SphereCast(Vector3.Zero, 1f, Vector3.UnitZ, out _, maxDistance: 5f));
+    }
+
+    [Fact]
+    public void QueriesFollowMovedStaticCollidersAtTheNextStepAndForgetDisabledOnes()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box("Box", Vector3.Zero, Vector3.One);
+        box.Transform.Position = new Vector3(5, 0, 0);
+        s.Frames(2);
+        Assert.False(s.World.RayCast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        Assert.True(s.World.RayCast(new Vector3(5, 5, 0), -Vector3.UnitY, out _));
+        box.Enabled = false;
+        Assert.False(s.World.RayCast(new Vector3(5, 5, 0), -Vector3.UnitY, out _));
+        box.Enabled = true;
+        box.Size = new Vector3(1, 4, 1);
+        Assert.True(s.World.RayCast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit));
+        Near.Equal(3f, hit.Distance);
+    }
+
+    [Fact]
+    public void LayersHaveNamesAndMasks()
+    {
+        using var s = new PhysicsScene();
+        var layers = s.World.Layers;
+        layers.SetName(8, "HitArea");
+        layers.SetName(9, "HitAreaBallisticOnly");
+        Assert.Equal(8, layers.IndexOf("HitArea"));
+        Assert.Equal(0, layers.IndexOf("Default"));
+        Assert.Equal(-1, layers.IndexOf("Nope"));
+        Assert.Equal((1 << 8) | (1 << 9), layers.MaskOf("HitArea", "HitAreaBallisticOnly", "Nope"));
+        layers.SetCollision(8, 9, false);
+        Assert.False(layers.CanCollide(9, 8));
+        Assert.True(layers.CanCollide(8, 8));
+    }
+}
