@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Microsoft.Data.Sqlite;
+using Steelbay.Engine.Core;
+using Steelbay.Services.Backend;
+using Steelbay.Services.Backend.Client;
+using Steelbay.Services.Backend.Server;
+using Steelbay.Services.Backend.Storage;
+
+namespace Steelbay.Bench;
+
+/// <summary>
+/// 50 clients at once over HTTP on loopback: device logins and full combined-info reads, beside a
+/// bare SQLite read of the same rows by 50 workers. One benchmark call is one round of every client
+/// doing <see cref="OpsPerClient"/> requests; the per-request latencies of all rounds are collected
+/// and their operations per second and p50/p99 printed at the end ("// backend: ...").
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+public class BackendBenchmarks
+{
+    public const int Clients = 50, OpsPerClient = 20;
+
+    string folder = null!;
+    BackendService service = null!;
+    BackendHttpServer http = null!;
+    MainThreadQueue queue = null!;
+    Thread pump = null!;
+    volatile bool pumping;
+    HttpBackendTransport transport = null!;
+    BackendClient[] clients = null!;
+    BackendClient[] inProcess = null!;
+    BackendDatabase bare = null!;
+    string[] playerIds = null!;
+    readonly Dictionary<string, List<double>> latencies = new();
+    readonly Dictionary<string, double> busySeconds = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // 50 clients and the server share this process: let the pool start with a thread for each.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 2 * Clients), io);
+        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+        service = new BackendService(new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            OutboxFolder = Path.Combine(folder, "outbox"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content", "Backend"),
+        });
+        http = new BackendHttpServer(service);
+        http.StartAsync().GetAwaiter().GetResult();
+        // Callbacks run as soon as they are posted, so the figures hold the backend and not a frame's wait.
+        queue = new MainThreadQueue();
+        pumping = true;
+        pump = new Thread(() =>
+        {
+            while (pumping)
+            {
+                if (queue.Count > 0) queue.Drain();
+                else Thread.SpinWait(50);
+            }
+        }) { IsBackground = true };
+        pump.Start();
+        transport = new HttpBackendTransport(http.BaseAddress!);
+        clients = new BackendClient[Clients];
+        playerIds = new string[Clients];
+        for (int i = 0; i < Clients; i++)
+        {
+            clients[i] = new BackendClient(transport, queue);
+            var login = Call<LoginResult>((r, e) => clients[i].LoginWithDeviceId("bench-" + i, true, null, r, e));
+            playerIds[i] = login.PlayerId;
+            Call<EmptyResult>((r, e) => clients[i].UpdateUserData(Enumerable.Range(0, 5).ToDictionary(k => "Key" + k, k => (string?)("{\"v\":" + k + "}")), UserDataPermission.Private, r, e));
+            service.UpdateStatistics(login.PlayerId, new[] { new StatisticUpdate("XP", i * 10), new StatisticUpdate("TournamentDaily", i), new StatisticUpdate("TournamentWeekly", i) });
+            service.UpdateReadOnlyData(login.PlayerId, new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}" });
+        }
+        bare = new BackendDatabase(service.DatabasePath);
+        inProcess = new BackendClient[Clients];
+        for (int i = 0; i < Clients; i++)
+        {
+            inProcess[i] = new BackendClient(new InProcessBackendTransport(service), queue);
+            int n = i;
+            Call<LoginResult>((r, e) => inProcess[n].LoginWithDeviceId("bench-" + n, true, null, r, e));
+        }
+    }
+
+    T Call<T>(Action<Action<T>, Action<BackendError>> call) where T : class
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        call(r => done.SetResult(r), e => done.SetException(new InvalidOperationException(e.ToString())));
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    Task<double> Timed<T>(Action<Action<T>, Action<BackendError>> call) where T : class
+    {
+        var done = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        long start = Stopwatch.GetTimestamp();
+        call(_ => done.SetResult(Stopwatch.GetElapsedTime(start).TotalMilliseconds), e => done.SetException(new InvalidOperationException(e.ToString())));
+        return done.Task;
+    }
+
+    void Round(string name, Func<int, Task<double>> op, int workerCount = Clients, int opsEach = OpsPerClient)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var workers = Enumerable.Range(0, workerCount).Select(i => Task.Run(async () =>
+        {
+            var mine = new double[opsEach];
+            for (int k = 0; k < opsEach; k++) mine[k] = await op(i).ConfigureAwait(false);
+            return mine;
+        })).ToArray();
+        Task.WaitAll(workers);
+        lock (latencies)
+        {
+            if (!latencies.TryGetValue(name, out var list)) latencies[name] = list = new List<double>();
+            foreach (var w in workers) list.AddRange(w.Result);
+            busySeconds[name] = busySeconds.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+    }
+
+    [Benchmark(Description = "HTTP device login, 50 clients")]
+    public void Logins() => Round("login", i => Timed<LoginResult>((r, e) => clients[i].LoginWithDeviceId("bench-" + i, true, null, r, e)));
+
+    [Benchmark(Description = "HTTP combined info (all parts), 50 clients")]
+    public void CombinedInfo() => Round("combined info", i => Timed<CombinedInfo>((r, e) => clients[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)));
+
+    [Benchmark(Description = "in-process combined info (all parts), 50 clients")]
+    public void InProcessCombinedInfo() => Round("in-process combined info", i => Timed<CombinedInfo>((r, e) => inProcess[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)));
+
+    [Benchmark(Baseline = true, Description = "bare SQLite read of the same rows, 50 workers")]
+    public void BareRead() => Round("bare sqlite", i => Task.FromResult(BareCombinedRead(playerIds[i])));
+
+    // The same requests one at a time: what the layer costs when nothing waits for a core.
+    [Benchmark(Description = "HTTP combined info, 1 client")]
+    public void CombinedInfoAlone() => Round("combined info, 1 client", i => Timed<CombinedInfo>((r, e) => clients[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)), 1, 200);
+
+    [Benchmark(Description = "bare SQLite read, 1 worker")]
+    public void BareReadAlone() => Round("bare sqlite, 1 worker", i => Task.FromResult(BareCombinedRead(playerIds[i])), 1, 200);
+
+    double BareCombinedRead(string playerId)
+    {
+        long start = Stopwatch.GetTimestamp();
+        using var db = bare.Open();
+        using var tx = db.BeginTransaction(deferred: true);
+        int rows = 0;
+        void Read(string sql)
+        {
+            using var c = db.Command(sql, tx, ("$p", playerId));
+            using var r = c.ExecuteReader();
+            while (r.Read()) { for (int f = 0; f < r.FieldCount; f++) r.GetValue(f); rows++; }
+        }
+        Read("SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p");
+        Read("SELECT kind, subject, full_name FROM identities WHERE player_id = $p");
+        Read("SELECT code, amount FROM currencies WHERE player_id = $p");
+        Read("SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)");
+        Read("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0");
+        Read("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1");
+        Read("SELECT instance_id, item_id FROM inventory WHERE player_id = $p");
+        if (rows < 10) throw new InvalidOperationException("the bare read found only " + rows + " rows");
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var (name, list) in latencies)
+        {
+            list.Sort();
+            double P(double q) => list[Math.Min(list.Count - 1, (int)Math.Ceiling(q * list.Count) - 1)];
+            Console.WriteLine($"// backend: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms");
+        }
+        latencies.Clear();
+        busySeconds.Clear();
+        pumping = false;
+        pump.Join();
+        transport.Dispose();
+        http.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

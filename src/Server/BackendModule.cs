@@ -1,0 +1,73 @@
+using System.Text.Json;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Services.Backend.Server;
+
+namespace Steelbay.Server;
+
+/// <summary>
+/// Serves the game backend over HTTP on loopback, from the "backend" section of the settings.
+/// The database and outbox paths are taken from the settings file's folder, the content from the program's.
+/// </summary>
+public sealed class BackendModule : IServerModule
+{
+    readonly BackendOptions options;
+    readonly int port;
+    BackendHttpServer? http;
+
+    public BackendModule(BackendOptions options, int port)
+    {
+        this.options = options;
+        this.port = port;
+    }
+
+    public string Name => "backend";
+    public BackendService? Service { get; private set; }
+    public Uri? BaseAddress => http?.BaseAddress;
+
+    /// <summary>The module when the settings have a "backend" section; throws InvalidDataException on a bad one.</summary>
+    public static BackendModule? FromSettings(JsonElement settings, string? baseFolder = null)
+    {
+        if (settings.ValueKind != JsonValueKind.Object || !settings.TryGetProperty("backend", out var s)) return null;
+        if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException("backend: the section must be an object");
+        string folder = baseFolder ?? AppContext.BaseDirectory;
+        string Path(string key, string fallback) => System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, Text(s, key) ?? fallback));
+        string secret = Text(s, "developmentTokenSecret") ?? throw new InvalidDataException("backend: developmentTokenSecret is required");
+        var options = new BackendOptions
+        {
+            DatabasePath = Path("database", "backend/backend.db"),
+            OutboxFolder = Path("outbox", "backend/outbox"),
+            // The content ships beside the program, wherever the settings file lies.
+            ContentFolder = System.IO.Path.GetFullPath(System.IO.Path.Combine(AppContext.BaseDirectory, Text(s, "content") ?? "Content/Backend")),
+            TicketLifetime = TimeSpan.FromHours(Number(s, "ticketLifetimeHours") ?? 24),
+            SocialNetworkVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, secret),
+            PlatformGamesVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, secret),
+        };
+        if (s.TryGetProperty("fileHostAddresses", out var hosts) && hosts.ValueKind == JsonValueKind.Array)
+            foreach (var h in hosts.EnumerateArray())
+                if (h.ValueKind == JsonValueKind.String) options.FileHostAddresses.Add(h.GetString()!);
+        int port = (int)(Number(s, "port") ?? 0);
+        if (port < 0 || port > 65535) throw new InvalidDataException("backend: port must lie between 0 and 65535");
+        return new BackendModule(options, port);
+    }
+
+    static string? Text(JsonElement s, string key) =>
+        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString() : null;
+
+    static double? Number(JsonElement s, string key) =>
+        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+
+    public async Task StartAsync(CancellationToken cancel)
+    {
+        Service = new BackendService(options);
+        http = new BackendHttpServer(Service, port);
+        await http.StartAsync(cancel);
+        // Test harnesses read this line to learn a port the system picked.
+        Log.Info("BackendModule: listening on " + http.BaseAddress);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (http != null) await http.DisposeAsync();
+        http = null;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Steelbay.Services.Backend;
+
+/// <summary>The request and reply bodies both transports carry, as JSON with these property names.</summary>
+public static class BackendJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Converters = { new JsonStringEnumConverter() },
+    };
+}
+
+/// <summary>Which parts of an account a combined-info read returns.</summary>
+public sealed class InfoRequest
+{
+    public bool AccountInfo { get; set; } = true;
+    public bool VirtualCurrency { get; set; }
+    public bool Statistics { get; set; }
+    public bool UserData { get; set; }
+    public bool ReadOnlyData { get; set; }
+    public bool Inventory { get; set; }
+    public bool TitleData { get; set; }
+    public bool Profile { get; set; }
+    /// <summary>Only these statistics, user-data or title-data keys; null for all.</summary>
+    public List<string>? StatisticNames { get; set; }
+    public List<string>? UserDataKeys { get; set; }
+    public List<string>? TitleDataKeys { get; set; }
+
+    public static InfoRequest AccountOnly() => new();
+
+    public static InfoRequest All() => new()
+    {
+        VirtualCurrency = true, Statistics = true, UserData = true, ReadOnlyData = true,
+        Inventory = true, TitleData = true, Profile = true,
+    };
+}
+
+public sealed class LoginResult
+{
+    public string PlayerId { get; set; } = "";
+    public string SessionTicket { get; set; } = "";
+    public DateTimeOffset TicketExpires { get; set; }
+    public bool NewlyCreated { get; set; }
+    public CombinedInfo? Info { get; set; }
+}
+
+public sealed class CombinedInfo
+{
+    public string PlayerId { get; set; } = "";
+    public AccountInfo? AccountInfo { get; set; }
+    public Dictionary<string, int>? VirtualCurrency { get; set; }
+    public Dictionary<string, RechargeTime>? VirtualCurrencyRechargeTimes { get; set; }
+    public List<StatisticValue>? Statistics { get; set; }
+    public Dictionary<string, UserDataRecord>? UserData { get; set; }
+    public Dictionary<string, UserDataRecord>? ReadOnlyData { get; set; }
+    public List<ItemInstance>? Inventory { get; set; }
+    public Dictionary<string, string>? TitleData { get; set; }
+    public PlayerProfile? Profile { get; set; }
+}
+
+/// <summary>The account itself. For another player only the id, display name and avatar are filled.</summary>
+public sealed class AccountInfo
+{
+    public string PlayerId { get; set; } = "";
+    public DateTimeOffset? Created { get; set; }
+    public string? UserName { get; set; }
+    public string? DisplayName { get; set; }
+    public string? Email { get; set; }
+    public string? AvatarUrl { get; set; }
+    public SocialNetworkInfo? SocialNetwork { get; set; }
+    public PlatformGamesInfo? PlatformGames { get; set; }
+    public List<LinkedIdentity>? LinkedIdentities { get; set; }
+}
+
+public sealed class SocialNetworkInfo
+{
+    public string Id { get; set; } = "";
+    public string? FullName { get; set; }
+}
+
+public sealed class PlatformGamesInfo
+{
+    public string Id { get; set; } = "";
+}
+
+/// <summary>One login identity held by an account; Kind is "Device", "Custom", "SocialNetwork" or "PlatformGames".</summary>
+public sealed class LinkedIdentity
+{
+    public string Kind { get; set; } = "";
+    public string Id { get; set; } = "";
+}
+
+public sealed class RechargeTime
+{
+    public int RechargeMax { get; set; }
+    public DateTimeOffset? RechargeTimeUtc { get; set; }
+    public int SecondsToRecharge { get; set; }
+}
+
+public sealed class StatisticValue
+{
+    public string StatisticName { get; set; } = "";
+    public int Value { get; set; }
+    public int Version { get; set; }
+}
+
+public enum UserDataPermission { Private, Public }
+
+public sealed class UserDataRecord
+{
+    public string Value { get; set; } = "";
+    public UserDataPermission Permission { get; set; }
+    public DateTimeOffset LastUpdated { get; set; }
+}
+
+public sealed class ItemInstance
+{
+    public string ItemInstanceId { get; set; } = "";
+    public string ItemId { get; set; } = "";
+    public string? CatalogVersion { get; set; }
+    public int? RemainingUses { get; set; }
+    public DateTimeOffset? PurchaseDate { get; set; }
+    public Dictionary<string, string>? CustomData { get; set; }
+}
+
+public sealed class PlayerProfile
+{
+    public string PlayerId { get; set; } = "";
+    public string? DisplayName { get; set; }
+    public string? AvatarUrl { get; set; }
+    /// <summary>Real-money spending to date in USD; only in the player's own profile.</summary>
+    public int? TotalValueToDateInUsd { get; set; }
+    public List<StatisticValue>? Statistics { get; set; }
+}
+
+public sealed class UserDataResult
+{
+    public Dictionary<string, UserDataRecord> Data { get; set; } = new();
+}
+
+public sealed class TitleDataResult
+{
+    public Dictionary<string, string> Data { get; set; } = new();
+}
+
+public sealed class TitleNewsItem
+{
+    public string NewsId { get; set; } = "";
+    public string Title { get; set; } = "";
+    public DateTimeOffset Timestamp { get; set; }
+    /// <summary>A JSON object as text.</summary>
+    public string Body { get; set; } = "{}";
+}
+
+public sealed class TitleNewsResult
+{
+    public List<TitleNewsItem> News { get; set; } = new();
+}
+
+public sealed class LeaderboardRow
+{
+    public string PlayerId { get; set; } = "";
+    public string? DisplayName { get; set; }
+    /// <summary>Zero-based place.</summary>
+    public int Position { get; set; }
+    public int StatValue { get; set; }
+    public PlayerProfile? Profile { get; set; }
+}
+
+public sealed class LeaderboardResult
+{
+    public string StatisticName { get; set; } = "";
+    public int Version { get; set; }
+    public DateTimeOffset? NextReset { get; set; }
+    public List<LeaderboardRow> Leaderboard { get; set; } = new();
+}
+
+public sealed class FriendInfo
+{
+    public string PlayerId { get; set; } = "";
+    public string? DisplayName { get; set; }
+    public string? SocialNetworkId { get; set; }
+    public string? AvatarUrl { get; set; }
+}
+
+public sealed class FriendsListResult
+{
+    public List<FriendInfo> Friends { get; set; } = new();
+}
+
+public sealed class DisplayNameResult
+{
+    public string DisplayName { get; set; } = "";
+}
+
+public sealed class PlayerEventResult
+{
+    public long EventId { get; set; }
+}
+
+public sealed class SessionInfo
+{
+    public string PlayerId { get; set; } = "";
+    public string? DisplayName { get; set; }
+    public DateTimeOffset Expires { get; set; }
+}
+
+public sealed class ScriptExecutionError
+{
+    public string Error { get; set; } = "";
+    public string Message { get; set; } = "";
+    public string StackTrace { get; set; } = "";
+}
+
+public sealed class ScriptResult
+{
+    public string FunctionName { get; set; } = "";
+    public JsonElement? FunctionResult { get; set; }
+    public List<string> Logs { get; set; } = new();
+    public ScriptExecutionError? Error { get; set; }
+}
+
+/// <summary>The reply of a request that only succeeds or fails.</summary>
+public sealed class EmptyResult
+{
+}

@@ -1,0 +1,117 @@
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Steelbay.Services.Backend.Server;
+
+/// <summary>
+/// Serves a backend over HTTP: POST /backend/{operation} with a JSON body and the session ticket in
+/// the X-Session-Ticket header. A reply is {"Data": ...} with status 200, a failure
+/// {"Error": {code, message, details}} with a 4xx or 5xx status. Binds to loopback unless told otherwise.
+/// </summary>
+public sealed class BackendHttpServer : IAsyncDisposable
+{
+    public const string TicketHeader = "X-Session-Ticket";
+    public const string PathPrefix = "/backend/";
+
+    readonly BackendService service;
+    readonly IPAddress address;
+    readonly int port;
+    WebApplication? app;
+
+    public BackendHttpServer(BackendService service, int port = 0, IPAddress? address = null)
+    {
+        this.service = service;
+        this.port = port;
+        this.address = address ?? IPAddress.Loopback;
+    }
+
+    /// <summary>The address clients use, known once started (the port may have been picked by the system).</summary>
+    public Uri? BaseAddress { get; private set; }
+
+    public async Task StartAsync(CancellationToken cancel = default)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Request logging could write a password; the service logs what it must itself.
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 256 * 1024;
+            k.Listen(address, port);
+        });
+        app = builder.Build();
+        app.MapPost(PathPrefix + "{operation}", Handle);
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        BaseAddress = new Uri(bound.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "[::1]"));
+    }
+
+    async Task Handle(HttpContext http, string operation)
+    {
+        byte[] body;
+        try
+        {
+            using var buffer = new MemoryStream();
+            await http.Request.Body.CopyToAsync(buffer, http.RequestAborted).ConfigureAwait(false);
+            body = buffer.ToArray();
+        }
+        catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
+        {
+            await Reply(http, new BackendResponse(null, new BackendError(BackendErrorCode.RequestTooLarge, "The request could not be read"))).ConfigureAwait(false);
+            return;
+        }
+        string? ticket = http.Request.Headers[TicketHeader].FirstOrDefault();
+        var response = await service.ExecuteAsync(operation, ticket, body, http.RequestAborted).ConfigureAwait(false);
+        await Reply(http, response).ConfigureAwait(false);
+    }
+
+    static async Task Reply(HttpContext http, BackendResponse response)
+    {
+        http.Response.ContentType = "application/json";
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            if (response.Error is BackendError error)
+            {
+                http.Response.StatusCode = StatusFor(error.Code);
+                writer.WritePropertyName("Error");
+                JsonSerializer.Serialize(writer, error, BackendJson.Options);
+            }
+            else
+            {
+                writer.WritePropertyName("Data");
+                writer.WriteRawValue(response.Data!, skipInputValidation: true);
+            }
+            writer.WriteEndObject();
+        }
+        await http.Response.Body.WriteAsync(stream.GetBuffer().AsMemory(0, (int)stream.Length)).ConfigureAwait(false);
+    }
+
+    static int StatusFor(int code) => code switch
+    {
+        BackendErrorCode.InvalidSessionTicket or BackendErrorCode.NotAuthenticated => 401,
+        BackendErrorCode.AccountBanned => 403,
+        BackendErrorCode.NotFound or BackendErrorCode.AccountNotFound => 404,
+        BackendErrorCode.RequestTooLarge => 413,
+        BackendErrorCode.InternalError => 500,
+        _ => 400,
+    };
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            app = null;
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Services.Backend.Storage;
+
+namespace Steelbay.Services.Backend.Server;
+
+/// <summary>What a transport hands back: the reply's JSON, or the error record.</summary>
+public readonly record struct BackendResponse(byte[]? Data, BackendError? Error);
+
+/// <summary>
+/// The game backend: accounts and their logins, sessions, player data, statistics, social calls and
+/// the registry of server scripts. Transports (in-process, HTTP) hand it an operation name, the
+/// session ticket and the JSON body; every operation answers with a reply or an error record.
+/// Thread-safe: requests run on any thread. Writes run one at a time, each in one transaction.
+/// </summary>
+public sealed partial class BackendService
+{
+    delegate object Operation(Caller caller, RequestReader request);
+
+    /// <summary>Who sent a request, known from the ticket; null player for the calls that need none.</summary>
+    readonly record struct Caller(string? PlayerId, DateTimeOffset Now)
+    {
+        public string Id => PlayerId!;
+    }
+
+    readonly Dictionary<string, (bool NeedsSession, Operation Run)> operations = new(StringComparer.Ordinal);
+    readonly BackendDatabase db;
+    readonly BackendOptions options;
+    readonly KeyedLocks playerLocks = new();
+    // One writer at a time inside this process, so SQLite never has to make writers wait and retry.
+    readonly SemaphoreSlim writeGate = new(1, 1);
+
+    public BackendService(BackendOptions options)
+    {
+        this.options = options;
+        Content = options.Content ?? (options.ContentFolder != null ? BackendContent.Load(options.ContentFolder) : BackendContent.Empty);
+        db = new BackendDatabase(options.DatabasePath, options.SyncEveryCommit);
+        db.Migrate();
+        Scripts = new BackendScripts(this);
+        RegisterAccountOperations();
+        RegisterDataOperations();
+        RegisterSocialOperations();
+        RegisterScriptOperations();
+        EnsureStatisticsCurrent(Now);
+    }
+
+    /// <summary>The backend the game runs inside its own process when no server is configured.</summary>
+    public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret) => new(new BackendOptions
+    {
+        DatabasePath = Path.Combine(dataFolder, "backend", "backend.db"),
+        OutboxFolder = Path.Combine(dataFolder, "backend", "outbox"),
+        ContentFolder = contentFolder,
+        SocialNetworkVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, developmentTokenSecret),
+        PlatformGamesVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, developmentTokenSecret),
+    });
+
+    public BackendContent Content { get; }
+    public BackendScripts Scripts { get; }
+    public string DatabasePath => db.Path;
+    public IReadOnlyCollection<string> OperationNames => operations.Keys;
+
+    DateTimeOffset Now => options.Time.GetUtcNow();
+
+    void Register(string name, bool needsSession, Operation run) => operations.Add(name, (needsSession, run));
+
+    /// <summary>Runs one request. Never throws: every failure comes back as an error record.</summary>
+    public Task<BackendResponse> ExecuteAsync(string operation, string? ticket, ReadOnlyMemory<byte> body, CancellationToken cancel = default)
+    {
+        // The work is synchronous SQLite; keep it off the caller's thread.
+        return Task.Run(() => Execute(operation, ticket, body), cancel);
+    }
+
+    BackendResponse Execute(string operation, string? ticket, ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            if (!operations.TryGetValue(operation, out var op))
+                return Fail(BackendErrorCode.InvalidParameters, "Unknown operation " + Shorten(operation));
+            if (body.Length > options.MaxRequestBytes)
+                return Fail(BackendErrorCode.RequestTooLarge, "The request is larger than " + options.MaxRequestBytes + " bytes");
+            var now = Now;
+            string? playerId = null;
+            if (op.NeedsSession) playerId = Authenticate(ticket, now);
+            JsonDocument doc;
+            try { doc = body.Length == 0 ? JsonDocument.Parse("{}") : JsonDocument.Parse(body); }
+            catch (JsonException) { return Fail(BackendErrorCode.InvalidParameters, "The request is not JSON"); }
+            using (doc)
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(BackendErrorCode.InvalidParameters, "The request must be a JSON object");
+                object result = op.Run(new Caller(playerId, now), new RequestReader(doc.RootElement));
+                return new BackendResponse(JsonSerializer.SerializeToUtf8Bytes(result, result.GetType(), BackendJson.Options), null);
+            }
+        }
+        catch (BackendException e) { return new BackendResponse(null, e.Error); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The request body is never logged: it may hold a password.
+            Log.Error("BackendService: " + operation + " failed: " + e.GetType().Name + ": " + e.Message);
+            return Fail(BackendErrorCode.InternalError, "The backend could not complete the request");
+        }
+    }
+
+    static BackendResponse Fail(int code, string message) => new(null, new BackendError(code, message));
+    static string Shorten(string text) => text.Length > 64 ? text[..64] + "..." : text;
+
+    // --- storage helpers -------------------------------------------------------------------
+
+    /// <summary>Reads in one snapshot, without waiting for writers.</summary>
+    T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        using var connection = db.Open();
+        using var tx = connection.BeginTransaction(deferred: true);
+        return work(connection, tx);
+    }
+
+    /// <summary>One transaction, after every earlier write of this player; a throw rolls all of it back.</summary>
+    T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction, T> work) =>
+        playerLocks.Run(lockKey, () => WriteUnlocked(work));
+
+    T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        writeGate.Wait();
+        try
+        {
+            using var connection = db.Open();
+            using var tx = connection.BeginTransaction();
+            T result = work(connection, tx);
+            tx.Commit();
+            return result;
+        }
+        finally { writeGate.Release(); }
+    }
+
+    static long Unix(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
+    static DateTimeOffset FromUnix(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+
+    static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    static BackendException Invalid(string field, string message) => new(BackendErrorCode.InvalidParameters, message, field);
+}
+
+/// <summary>The source names the development verifiers expect in their tokens.</summary>
+public static class DevelopmentTokenSources
+{
+    public const string SocialNetwork = "steelbay-social";
+    public const string PlatformGames = "steelbay-platform-games";
+}

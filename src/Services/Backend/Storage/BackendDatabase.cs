@@ -1,0 +1,198 @@
+using Microsoft.Data.Sqlite;
+
+namespace Steelbay.Services.Backend.Storage;
+
+/// <summary>
+/// The backend's one SQLite file. Opens pooled connections in WAL mode and brings the schema up to
+/// date by numbered migrations, each applied in its own transaction and recorded in user_version.
+/// </summary>
+public sealed class BackendDatabase
+{
+    readonly string connectionString;
+
+    readonly bool syncEveryCommit;
+
+    /// <param name="syncEveryCommit">Flush to the disk at every commit. Off, a commit survives a killed
+    /// process but the last ones may be lost if the machine itself loses power.</param>
+    public BackendDatabase(string path, bool syncEveryCommit = false)
+    {
+        this.syncEveryCommit = syncEveryCommit;
+        Path = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            // How long a writer waits for another before giving up.
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    public SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        // A per-connection setting; cheap, and pooled connections may be new ones.
+        connection.Execute(syncEveryCommit ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+        return connection;
+    }
+
+    /// <summary>The schema, in order. Append a step to change it; never edit a step that shipped.</summary>
+    public static readonly IReadOnlyList<string[]> Migrations = new[]
+    {
+        new[]
+        {
+            @"CREATE TABLE players (
+                id TEXT PRIMARY KEY,
+                created INTEGER NOT NULL,
+                display_name TEXT,
+                user_name TEXT COLLATE NOCASE UNIQUE,
+                email TEXT COLLATE NOCASE UNIQUE,
+                password_hash TEXT,
+                avatar_url TEXT,
+                value_to_date INTEGER NOT NULL DEFAULT 0,
+                banned_until INTEGER,
+                ban_reason TEXT,
+                last_login INTEGER)",
+            @"CREATE TABLE identities (
+                kind TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                full_name TEXT,
+                PRIMARY KEY (kind, subject))",
+            "CREATE INDEX identities_player ON identities (player_id)",
+            @"CREATE TABLE sessions (
+                ticket_hash BLOB PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                expires INTEGER NOT NULL)",
+            "CREATE INDEX sessions_player ON sessions (player_id)",
+            @"CREATE TABLE user_data (
+                player_id TEXT NOT NULL,
+                read_only INTEGER NOT NULL,
+                key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                permission INTEGER NOT NULL,
+                updated INTEGER NOT NULL,
+                PRIMARY KEY (player_id, read_only, key))",
+            @"CREATE TABLE statistics (
+                player_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                value INTEGER NOT NULL,
+                version INTEGER NOT NULL,
+                updated INTEGER NOT NULL,
+                PRIMARY KEY (player_id, name))",
+            "CREATE INDEX statistics_board ON statistics (name, version, value DESC, updated, player_id)",
+            @"CREATE TABLE statistic_versions (
+                name TEXT PRIMARY KEY,
+                version INTEGER NOT NULL,
+                next_reset INTEGER)",
+            @"CREATE TABLE friends (
+                player_id TEXT NOT NULL,
+                friend_id TEXT NOT NULL,
+                created INTEGER NOT NULL,
+                PRIMARY KEY (player_id, friend_id))",
+            @"CREATE TABLE push_tokens (
+                player_id TEXT NOT NULL,
+                platform TEXT NOT NULL,
+                token TEXT NOT NULL,
+                updated INTEGER NOT NULL,
+                PRIMARY KEY (player_id, platform))",
+            @"CREATE TABLE player_events (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created INTEGER NOT NULL)",
+            "CREATE INDEX player_events_player ON player_events (player_id, name)",
+            // Balances and item instances belong to the economy; created here so accounts can be read whole.
+            @"CREATE TABLE currencies (
+                player_id TEXT NOT NULL,
+                code TEXT NOT NULL,
+                amount INTEGER NOT NULL,
+                PRIMARY KEY (player_id, code))",
+            @"CREATE TABLE inventory (
+                instance_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                item_id TEXT NOT NULL,
+                catalog_version TEXT,
+                remaining_uses INTEGER,
+                purchased INTEGER NOT NULL,
+                custom_data TEXT)",
+            "CREATE INDEX inventory_player ON inventory (player_id)",
+        },
+        new[]
+        {
+            // The social-network friends of a player as of their last social login, valid as long as its token.
+            @"CREATE TABLE social_friends (
+                player_id TEXT PRIMARY KEY,
+                friends TEXT NOT NULL,
+                expires INTEGER NOT NULL)",
+        },
+    };
+
+    /// <summary>Applies every migration the file lacks. A file newer than this program is refused.</summary>
+    public void Migrate()
+    {
+        using var connection = Open();
+        connection.Execute("PRAGMA journal_mode=WAL");
+        long version = connection.Scalar<long>("PRAGMA user_version");
+        if (version > Migrations.Count)
+            throw new InvalidDataException("backend database " + Path + " has schema version " + version + ", newer than this program's " + Migrations.Count);
+        for (int v = (int)version; v < Migrations.Count; v++)
+        {
+            using var tx = connection.BeginTransaction();
+            foreach (var sql in Migrations[v]) connection.Execute(sql, tx);
+            // PRAGMA takes no parameters; the value is our own integer.
+            connection.Execute("PRAGMA user_version = " + (v + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tx);
+            tx.Commit();
+        }
+    }
+
+    public long SchemaVersion()
+    {
+        using var connection = Open();
+        return connection.Scalar<long>("PRAGMA user_version");
+    }
+}
+
+/// <summary>Parameterised statements only: values never become SQL text.</summary>
+public static class Sql
+{
+    public static SqliteCommand Command(this SqliteConnection connection, string sql, SqliteTransaction? tx, params (string Name, object? Value)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = tx;
+        foreach (var (name, value) in args) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return command;
+    }
+
+    public static int Execute(this SqliteConnection connection, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
+    {
+        using var command = connection.Command(sql, tx, args);
+        return command.ExecuteNonQuery();
+    }
+
+    public static T? Scalar<T>(this SqliteConnection connection, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
+    {
+        using var command = connection.Command(sql, tx, args);
+        object? value = command.ExecuteScalar();
+        if (value == null || value is DBNull) return default;
+        return (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static List<T> Query<T>(this SqliteConnection connection, string sql, SqliteTransaction? tx, Func<SqliteDataReader, T> read, params (string, object?)[] args)
+    {
+        using var command = connection.Command(sql, tx, args);
+        using var reader = command.ExecuteReader();
+        var list = new List<T>();
+        while (reader.Read()) list.Add(read(reader));
+        return list;
+    }
+
+    public static string? StringOrNull(this SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
+    public static long? Int64OrNull(this SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetInt64(i);
+}
