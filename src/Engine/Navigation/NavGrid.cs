@@ -28,6 +28,11 @@ public sealed class NavGrid
     internal readonly float[] height;
     internal readonly bool[] walkable;
     internal readonly int[] region;
+    // Bit k: the k-th neighbour (see Neighbour) can be stepped to. Filled once after the bake so the
+    // search reads one byte per cell instead of redoing the bounds, height and corner checks.
+    internal readonly byte[] moves;
+    // Index offset of the k-th neighbour.
+    internal readonly int[] offsets;
 
     NavGrid(Vector2 origin, int width, int depth, float cellSize, float maxClimb)
     {
@@ -39,6 +44,9 @@ public sealed class NavGrid
         height = new float[width * depth];
         walkable = new bool[width * depth];
         region = new int[width * depth];
+        moves = new byte[width * depth];
+        offsets = new int[8];
+        for (int k = 0; k < 8; k++) offsets[k] = Dz[k] * width + Dx[k];
     }
 
     /// <summary>World x and z of the corner of cell (0, 0).</summary>
@@ -92,6 +100,7 @@ public sealed class NavGrid
             }
         grid.Erode(settings.AgentRadius);
         grid.LabelRegions();
+        grid.FillMoves();
         return grid;
     }
 
@@ -186,6 +195,18 @@ public sealed class NavGrid
                     }
                 }
             }
+        }
+    }
+
+    void FillMoves()
+    {
+        for (int c = 0; c < walkable.Length; c++)
+        {
+            if (!walkable[c]) continue;
+            int m = 0;
+            for (int k = 0; k < 8; k++)
+                if (Neighbour(c, k) >= 0) m |= 1 << k;
+            moves[c] = (byte)m;
         }
     }
 

@@ -78,6 +78,9 @@ public sealed class NavPathfinder
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         float cs = grid.CellSize;
+        float diagonal = cs * 1.41421356f;
+        var moves = grid.moves;
+        var offsets = grid.offsets;
         g[s] = 0;
         parent[s] = s;
         seen[s] = stamp;
@@ -90,21 +93,26 @@ public sealed class NavPathfinder
             LastExpanded++;
             if (c == t) return true;
             float gc = g[c];
-            for (int k = 0; k < 8; k++)
+            int cz = c / w, cx = c - cz * w;
+            for (int m = moves[c]; m != 0; m &= m - 1)
             {
-                int nb = grid.Neighbour(c, k);
-                if (nb < 0 || closed[nb] == stamp) continue;
-                float cost = gc + (k < 4 ? cs : cs * 1.41421356f);
+                int k = System.Numerics.BitOperations.TrailingZeroCount(m);
+                int nb = c + offsets[k];
+                if (closed[nb] == stamp) continue;
+                float cost = gc + (k < 4 ? cs : diagonal);
                 if (seen[nb] == stamp && cost >= g[nb]) continue;
                 seen[nb] = stamp;
                 g[nb] = cost;
                 parent[nb] = c;
                 // A hair over the true distance breaks ties towards the goal without losing much optimality.
-                Push(cost + Heuristic(nb % w, nb / w, tx, tz, cs) * 1.001f, nb);
+                Push(cost + Heuristic(cx + Dx[k], cz + Dz[k], tx, tz, cs) * 1.001f, nb);
             }
         }
         return false;
     }
+
+    static ReadOnlySpan<int> Dx => [1, -1, 0, 0, 1, 1, -1, -1];
+    static ReadOnlySpan<int> Dz => [0, 0, 1, -1, 1, -1, 1, -1];
 
     static float Heuristic(int x, int z, int tx, int tz, float cs)
     {

@@ -12,7 +12,8 @@ namespace Steelbay.Engine.Physics;
 // the world, so the same scene answers the same way every run.
 public sealed partial class PhysicsWorld
 {
-    int[] stack = new int[64];
+    Pending[] stack = new Pending[64];
+    int[] boxStack = new int[64];
     readonly List<RayHit> hitScratch = new();
     readonly List<(Collider Collider, float Distance)> overlapScratch = new();
     readonly Dictionary<Collider, int> overlapIndex = new();
@@ -88,7 +89,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Walks the broad phase's tree; with nearestOnly, boxes beyond the best hit so far are skipped.
+    // Walks the broad phase's tree, nearer child first. Each node's box is tested once, by its parent,
+    // with the slab test below; the entry distance rides on the stack, so a node whose box starts beyond
+    // the best hit found since it was pushed is dropped without touching its memory again.
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
         var tree = world.DynamicTree;
@@ -97,34 +100,39 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         var jo = Conv.J(o);
         var jd = Conv.J(d);
+        var slab = new Slab(o, d);
         float limit = maxDistance;
         bool found = false;
+        if (!slab.Enters(in nodes[root].ExpandedBox, limit, out float rootEnter)) return false;
         int top = 0;
-        stack[top++] = root;
+        stack[top++] = new Pending(root, rootEnter);
         while (top > 0)
         {
-            int index = stack[--top];
-            var box = nodes[index].ExpandedBox;
-            if (!box.RayIntersect(ref jo, ref jd, out float enter) || enter > limit) continue;
-            ref readonly var node = ref nodes[index];
+            var pending = stack[--top];
+            if (pending.Enter > limit) continue;
+            ref readonly var node = ref nodes[pending.Node];
             if (!node.IsLeaf)
             {
                 if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
                 int first = node.Left, second = node.Right;
-                if (nearestOnly)
+                bool l = slab.Enters(in nodes[first].ExpandedBox, limit, out float le);
+                bool r = slab.Enters(in nodes[second].ExpandedBox, limit, out float re);
+                if (l && r)
                 {
                     // Nearer child on top of the stack: an early hit prunes more of the far side.
-                    var lb = nodes[first].ExpandedBox;
-                    var rbox = nodes[second].ExpandedBox;
-                    bool l = lb.RayIntersect(ref jo, ref jd, out float le) && le <= limit;
-                    bool r = rbox.RayIntersect(ref jo, ref jd, out float re) && re <= limit;
-                    if (!l && !r) continue;
-                    if (!l) { stack[top++] = second; continue; }
-                    if (!r) { stack[top++] = first; continue; }
-                    if (le < re) (first, second) = (second, first);
+                    if (le <= re)
+                    {
+                        stack[top++] = new Pending(second, re);
+                        stack[top++] = new Pending(first, le);
+                    }
+                    else
+                    {
+                        stack[top++] = new Pending(first, le);
+                        stack[top++] = new Pending(second, re);
+                    }
                 }
-                stack[top++] = first;
-                stack[top++] = second;
+                else if (l) stack[top++] = new Pending(first, le);
+                else if (r) stack[top++] = new Pending(second, re);
                 continue;
             }
             if (node.Proxy is not IColliderShape owned) continue;
@@ -147,6 +155,49 @@ public sealed partial class PhysicsWorld
             }
         }
         return found;
+    }
+
+    readonly record struct Pending(int Node, float Enter);
+
+    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query.
+    readonly struct Slab
+    {
+        readonly float ox, oy, oz, ix, iy, iz;
+        // Axes the ray runs parallel to: there it is in the slab for all of its length or for none.
+        readonly bool px, py, pz;
+
+        public Slab(Vector3 o, Vector3 d)
+        {
+            ox = o.X; oy = o.Y; oz = o.Z;
+            px = MathF.Abs(d.X) < 1e-20f;
+            py = MathF.Abs(d.Y) < 1e-20f;
+            pz = MathF.Abs(d.Z) < 1e-20f;
+            ix = px ? 0f : 1f / d.X;
+            iy = py ? 0f : 1f / d.Y;
+            iz = pz ? 0f : 1f / d.Z;
+        }
+
+        /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
+        public bool Enters(in TreeBox b, float limit, out float enter)
+        {
+            float lo = 0f, hi = limit;
+            enter = 0f;
+            if (!Axis(b.Min.X, b.Max.X, ox, ix, px, ref lo, ref hi)) return false;
+            if (!Axis(b.Min.Y, b.Max.Y, oy, iy, py, ref lo, ref hi)) return false;
+            if (!Axis(b.Min.Z, b.Max.Z, oz, iz, pz, ref lo, ref hi)) return false;
+            enter = lo;
+            return true;
+        }
+
+        static bool Axis(float min, float max, float o, float inv, bool parallel, ref float lo, ref float hi)
+        {
+            if (parallel) return o >= min && o <= max;
+            float a = (min - o) * inv, z = (max - o) * inv;
+            if (a > z) (a, z) = (z, a);
+            if (a > lo) lo = a;
+            if (z < hi) hi = z;
+            return lo <= hi;
+        }
     }
 
     void AddNearestPerCollider(in RayHit hit)
@@ -304,10 +355,10 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         var b = box;
         int top = 0;
-        stack[top++] = root;
+        boxStack[top++] = root;
         while (top > 0)
         {
-            int index = stack[--top];
+            int index = boxStack[--top];
             var nodeBox = nodes[index].ExpandedBox;
             if (nodeBox.Disjoint(ref b)) continue;
             ref readonly var node = ref nodes[index];
@@ -316,9 +367,9 @@ public sealed partial class PhysicsWorld
                 if (node.Proxy != null) into.Add(node.Proxy);
                 continue;
             }
-            if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-            stack[top++] = node.Left;
-            stack[top++] = node.Right;
+            if (top + 2 > boxStack.Length) Array.Resize(ref boxStack, boxStack.Length * 2);
+            boxStack[top++] = node.Left;
+            boxStack[top++] = node.Right;
         }
     }
 

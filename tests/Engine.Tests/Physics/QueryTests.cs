@@ -165,6 +165,39 @@ public class QueryTests
         Near.Equal(3f, hit.Distance);
     }
 
+    // The broad phase must find what testing every collider finds, including rays that run exactly
+    // along a face (axis-parallel rays on a box's boundary plane) and rays among many boxes.
+    [Fact]
+    public void BroadPhaseAgreesWithTestingEveryColliderOnEdgesAndInCrowds()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(20f);
+        s.Box("Wall", new Vector3(0, 1.5f, -2), new Vector3(1, 3, 16));
+        var rng = new Random(3);
+        for (int i = 0; i < 60; i++)
+            s.Box("B" + i, new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 2, rng.NextSingle() * 16 - 8), new Vector3(0.5f + rng.NextSingle()));
+        s.Frames(1);
+        var w = s.World;
+        var rays = new List<(Vector3 From, Vector3 Dir)>();
+        // Straight down on the faces' planes: x = 0.5 and x = 10 are the wall's and the floor's +x faces.
+        for (float x = -10; x <= 10; x += 0.5f) rays.Add((new Vector3(x, 6, 0), -Vector3.UnitY));
+        // Level rays along the floor's top face and along the wall's side.
+        rays.Add((new Vector3(-15, 0, 1), Vector3.UnitX));
+        rays.Add((new Vector3(0.5f, 1, -15), Vector3.UnitZ));
+        for (int i = 0; i < 200; i++)
+        {
+            float a = rng.NextSingle() * MathF.Tau;
+            rays.Add((new Vector3(rng.NextSingle() * 20 - 10, rng.NextSingle() * 3, rng.NextSingle() * 20 - 10), new Vector3(MathF.Cos(a), rng.NextSingle() - 0.6f, MathF.Sin(a))));
+        }
+        foreach (var (from, dir) in rays)
+        {
+            bool a = w.RayCast(from, dir, out var h1, 40f);
+            bool b = w.RayCastBruteForce(from, dir, out var h2, 40f);
+            Assert.True(a == b, $"ray from {from} along {dir}: broad phase {a}, every collider {b}");
+            if (a) Near.Equal(h2.Distance, h1.Distance, 1e-4f);
+        }
+    }
+
     [Fact]
     public void LayersHaveNamesAndMasks()
     {
