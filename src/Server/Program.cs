@@ -23,8 +23,18 @@ public static class Program
         }
 
         var modules = new List<IServerModule>();
-        // Each hosted service adds itself here, reading its own section of the settings.
-        // (modules)
+        try
+        {
+            // Each hosted service adds itself here, reading its own section of the settings.
+            if (RealtimeModule.FromSettings(settings.RootElement) is { } realtime) modules.Add(realtime);
+            if (BackendModule.FromSettings(settings.RootElement, Path.GetDirectoryName(Path.GetFullPath(settingsPath))) is { } backend) modules.Add(backend);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or InvalidOperationException or JsonException or ArgumentException or KeyNotFoundException)
+        {
+            Console.Error.WriteLine("Steelbay.Server: bad settings in " + settingsPath + ": " + e.Message);
+            settings.Dispose();
+            return 2;
+        }
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -1,0 +1,267 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using LiteNetLib;
+using Steelbay.Engine.Core;
+using Steelbay.Services.Realtime;
+
+namespace Steelbay.Bench.Realtime;
+
+/// <summary>
+/// The client process: rooms of 12 clients spread over a few "main threads" (each a queue drained in
+/// a loop, as a game's frame would, only without waiting for the next frame), plus a dozen bare
+/// LiteNetLib clients pinging the echo at the same rate through the same machine.
+/// </summary>
+sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs)
+{
+    const int PlayersPerRoom = 12;
+    const double MessageInterval = 1.0 / 20, PropertyInterval = 1.0 / 10;
+    const double WarmUpSeconds = 2;
+    static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // Few threads: each spins while idle so that a message is handled the moment it lands.
+    readonly int shardCount = Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
+    volatile bool sending, recording, stopping;
+    int connected, joined;
+
+    sealed class Shard
+    {
+        public readonly MainThreadQueue Queue = new();
+        public readonly List<BenchClient> Clients = new();
+        public readonly List<double> EventMs = new(), PropertyMs = new();
+        public Thread? Thread;
+    }
+
+    sealed class BenchClient(ClientLoad load, Shard shard, RealtimeClient client, int room) : IRealtimeListener
+    {
+        public readonly RealtimeClient Client = client;
+        public readonly int Room = room;
+        public int Sent;
+        public double NextMessage, NextProperty;
+        public readonly Dictionary<int, int> NextSeq = new();
+        public long Received, Gaps;
+        readonly byte[] payload = new byte[16];
+
+        public void OnConnectedToMaster() => Interlocked.Increment(ref load.connected);
+        public void OnJoinedRoom() => Interlocked.Increment(ref load.joined);
+        public void OnConnectFailed(DisconnectCause cause) { if (!load.stopping) Console.Error.WriteLine("connect failed: " + cause); }
+        public void OnConnectionFailed(DisconnectCause cause) { if (!load.stopping) Console.Error.WriteLine("connection lost: " + cause); }
+        public void OnJoinRoomFailed(int code, string message) => Console.Error.WriteLine("join failed: " + code + " " + message);
+
+        public void SendDue(double now)
+        {
+            if (now >= NextMessage)
+            {
+                NextMessage += MessageInterval;
+                BinaryPrimitives.WriteInt32LittleEndian(payload, Sent++);
+                BinaryPrimitives.WriteDoubleLittleEndian(payload.AsSpan(4), Now);
+                Client.SendEvent(1, payload, EventTargets.Others, Delivery.Reliable);
+            }
+            if (now >= NextProperty)
+            {
+                NextProperty += PropertyInterval;
+                Client.SetRoomProperties(new Dictionary<string, object?> { ["t" + Client.LocalPlayer!.ActorNumber] = Now });
+            }
+        }
+
+        public void OnEvent(byte code, int senderActor, object? content)
+        {
+            if (content is not byte[] { Length: 16 } b) return;
+            double latency = Now - BinaryPrimitives.ReadDoubleLittleEndian(b.AsSpan(4));
+            int seq = BinaryPrimitives.ReadInt32LittleEndian(b);
+            int expected = NextSeq.GetValueOrDefault(senderActor);
+            if (seq != expected) Gaps += Math.Abs(seq - expected);
+            NextSeq[senderActor] = seq + 1;
+            Received++;
+            if (load.recording) shard.EventMs.Add(latency * 1000);
+        }
+
+        public void OnRoomPropertiesChanged(IReadOnlyDictionary<string, object?> changed)
+        {
+            if (!load.recording) return;
+            foreach (var v in changed.Values)
+                if (v is double t) shard.PropertyMs.Add((Now - t) * 1000);
+        }
+    }
+
+    public int Run()
+    {
+        var tickets = new DevelopmentTicketValidator(secret);
+        var regions = new RealtimeRegions().Add("eu", new UdpEndpoint("127.0.0.1", servicePort));
+        var shards = Enumerable.Range(0, shardCount).Select(_ => new Shard()).ToArray();
+        var all = new List<BenchClient>();
+        for (int room = 0; room < roomCount; room++)
+            for (int p = 0; p < PlayersPerRoom; p++)
+            {
+                var shard = shards[all.Count % shardCount];
+                string user = "bench-" + room + "-" + p;
+                var client = new RealtimeClient(shard.Queue, regions) { UserId = user, NickName = user, AuthTicket = tickets.CreateTicket(user), EnableLobbyStatistics = false };
+                client.TransportSettings.UpdateIntervalMs = updateMs;
+                var bc = new BenchClient(this, shard, client, room);
+                client.AddListener(bc);
+                shard.Clients.Add(bc);
+                all.Add(bc);
+            }
+        foreach (var s in shards)
+        {
+            var shard = s;
+            shard.Thread = new Thread(() => Loop(shard)) { IsBackground = true, Name = "bench shard" };
+            shard.Thread.Start();
+        }
+
+        var phase = Stopwatch.StartNew();
+        foreach (var s in shards)
+            foreach (var c in s.Clients)
+                s.Queue.Post(() => c.Client.Connect("steelbay-bench", "1", "eu"));
+        if (!WaitFor(() => connected == all.Count, 60)) return Fail("only " + connected + " of " + all.Count + " clients connected");
+        Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echo's alike");
+        Console.WriteLine($"{all.Count} clients connected in {phase.Elapsed.TotalSeconds:0.0} s on {shardCount} client threads");
+
+        foreach (var s in shards)
+            foreach (var c in s.Clients.Where(c => all.IndexOf(c) % PlayersPerRoom == 0))
+                s.Queue.Post(() => c.Client.CreateRoom("bench-" + c.Room, new RoomOptions { MaxPlayers = PlayersPerRoom }));
+        if (!WaitFor(() => joined == roomCount, 30)) return Fail("only " + joined + " rooms were created");
+        foreach (var s in shards)
+            foreach (var c in s.Clients.Where(c => all.IndexOf(c) % PlayersPerRoom != 0))
+                s.Queue.Post(() => c.Client.JoinRoom("bench-" + c.Room));
+        if (!WaitFor(() => joined == all.Count, 60)) return Fail("only " + joined + " of " + all.Count + " clients joined");
+        Console.WriteLine($"{roomCount} rooms of {PlayersPerRoom} in {phase.Elapsed.TotalSeconds:0.0} s");
+
+        using var raw = new RawEcho(echoPort, PlayersPerRoom, updateMs);
+        if (!raw.Connect()) return Fail("the bare echo did not answer");
+
+        double t0 = Now;
+        foreach (var c in all)
+        {
+            c.NextMessage = t0 + Random.Shared.NextDouble() * MessageInterval;
+            c.NextProperty = t0 + Random.Shared.NextDouble() * PropertyInterval;
+        }
+        sending = true;
+        raw.Start(1.0 / 30);
+        Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
+        recording = true;
+        raw.Recording = true;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        recording = false;
+        raw.Recording = false;
+        sending = false;
+        raw.Stop();
+        // Let everything in flight arrive before counting what is missing.
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+
+        long expected = 0, received = 0, gaps = 0;
+        foreach (var room in all.GroupBy(c => c.Room))
+        {
+            long sentInRoom = room.Sum(c => (long)c.Sent);
+            foreach (var c in room) { expected += sentInRoom - c.Sent; received += c.Received; gaps += c.Gaps; }
+        }
+        var events = shards.SelectMany(s => s.EventMs).ToArray();
+        var props = shards.SelectMany(s => s.PropertyMs).ToArray();
+        var echo = raw.Samples();
+        Console.WriteLine();
+        Console.WriteLine($"measured {seconds:0} s after {WarmUpSeconds:0} s warm-up; {all.Count} clients sent {all.Sum(c => (long)c.Sent)} messages");
+        Report("bare LiteNetLib echo (round trip)", echo, null);
+        Report("our room message, sender to each receiver", events, echo);
+        Report("our property update, sender to each member", props, echo);
+        Console.WriteLine($"reliable room messages: expected {expected}, received {received}, lost {expected - received}, out of order or missing {gaps}");
+        stopping = true;
+        foreach (var c in all) c.Client.Dispose();
+        return expected == received && gaps == 0 ? 0 : 2;
+    }
+
+    void Loop(Shard shard)
+    {
+        var spin = new SpinWait();
+        while (true)
+        {
+            int before = shard.Queue.Count;
+            shard.Queue.Drain();
+            bool worked = before > 0;
+            if (sending)
+            {
+                double now = Now;
+                foreach (var c in shard.Clients)
+                {
+                    if (c.Client.InRoom && (now >= c.NextMessage || now >= c.NextProperty)) { c.SendDue(now); worked = true; }
+                }
+            }
+            if (worked) spin.Reset();
+            else spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
+    static bool WaitFor(Func<bool> condition, double limit)
+    {
+        var w = Stopwatch.StartNew();
+        while (!condition()) { if (w.Elapsed.TotalSeconds > limit) return false; Thread.Sleep(10); }
+        return true;
+    }
+
+    int Fail(string why) { stopping = true; Console.Error.WriteLine(why); return 1; }
+
+    static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+
+    static void Report(string what, double[] samples, double[]? baseline)
+    {
+        Array.Sort(samples);
+        double p50 = Percentile(samples, 0.50), p99 = Percentile(samples, 0.99);
+        string line = $"{what,-46} n={samples.Length,9}  p50 {p50,7:0.000} ms  p99 {p99,7:0.000} ms";
+        if (baseline != null)
+        {
+            Array.Sort(baseline);
+            line += $"  added: p50 {p50 - Percentile(baseline, 0.50),7:0.000} ms  p99 {p99 - Percentile(baseline, 0.99),7:0.000} ms";
+        }
+        Console.WriteLine(line);
+    }
+
+    /// <summary>Bare LiteNetLib clients: send a time, the echo sends it back, the round trip is the sample.</summary>
+    sealed class RawEcho(int port, int count, int updateMs) : IDisposable
+    {
+        readonly List<(NetManager Manager, NetPeer? Peer)> clients = new();
+        readonly List<double> samples = new();
+        volatile bool running;
+        public volatile bool Recording;
+        Thread? sender;
+
+        public bool Connect()
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var listener = new EventBasedNetListener();
+                var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs };
+                listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+                {
+                    double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
+                    if (Recording) lock (samples) samples.Add((Now - sent) * 1000);
+                };
+                m.Start();
+                clients.Add((m, m.Connect("127.0.0.1", port, "echo")));
+            }
+            return WaitFor(() => clients.All(c => c.Peer?.ConnectionState == ConnectionState.Connected), 10);
+        }
+
+        public void Start(double interval)
+        {
+            running = true;
+            sender = new Thread(() =>
+            {
+                var buffer = new byte[16];
+                double next = Now;
+                while (running)
+                {
+                    if (Now < next) { Thread.Yield(); continue; }
+                    next += interval;
+                    foreach (var (_, peer) in clients)
+                    {
+                        BinaryPrimitives.WriteDoubleLittleEndian(buffer.AsSpan(4), Now);
+                        peer!.Send(buffer, DeliveryMethod.ReliableOrdered);
+                    }
+                }
+            }) { IsBackground = true };
+            sender.Start();
+        }
+
+        public void Stop() { running = false; sender?.Join(); }
+        public double[] Samples() { lock (samples) return samples.ToArray(); }
+        public void Dispose() { foreach (var (m, _) in clients) m.Stop(); }
+    }
+}

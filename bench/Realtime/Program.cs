@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+
+namespace Steelbay.Bench.Realtime;
+
+/// <summary>
+/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms]
+/// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
+/// property updates and 20 small messages a second, and prints the latency our layer adds over a
+/// bare LiteNetLib echo measured in the same run, and any reliable message that went missing.
+/// </summary>
+public static class Program
+{
+    internal const string SecretVariable = "STEELBAY_BENCH_TICKET_SECRET";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "server") return ServerProcess.Run();
+        int rooms = args.Length > 0 ? int.Parse(args[0]) : 100;
+        double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+        int updateMs = args.Length > 2 ? int.Parse(args[2]) : 15;
+
+        string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        string? self = typeof(Program).Assembly.Location;
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(self);
+        start.ArgumentList.Add("server");
+        start.Environment[SecretVariable] = secret;
+        using var server = Process.Start(start)!;
+        try
+        {
+            string? line;
+            do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("ports "));
+            if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
+            var ports = line.Split(' ');
+            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs).Run();
+        }
+        finally
+        {
+            server.StandardInput.Close();
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Steelbay.Services.Realtime;
+
+namespace Steelbay.Server;
+
+/// <summary>
+/// Serves the realtime service over UDP, one port per region, from the "realtime" section of the
+/// settings. Until the backend's tickets plug in, clients connect with development tickets.
+/// </summary>
+public sealed class RealtimeModule(RealtimeHostSettings settings) : IServerModule
+{
+    public string Name => "realtime";
+    public RealtimeHostSettings Settings { get; } = settings;
+    public RealtimeHost? Host { get; private set; }
+
+    /// <summary>The module when the settings have a "realtime" section; throws InvalidDataException on a bad one.</summary>
+    public static RealtimeModule? FromSettings(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("realtime", out var s)) return null;
+        if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException("realtime: the section must be an object");
+        var settings = new RealtimeHostSettings
+        {
+            Address = Text(s, "address") ?? "127.0.0.1",
+            DevelopmentTicketSecret = Text(s, "developmentTicketSecret") ?? throw new InvalidDataException("realtime: developmentTicketSecret is required"),
+        };
+        if (!System.Net.IPAddress.TryParse(settings.Address, out _)) throw new InvalidDataException("realtime: address is not an IP address");
+        if (!s.TryGetProperty("regions", out var regions) || regions.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("realtime: regions must map region codes to ports");
+        foreach (var r in regions.EnumerateObject())
+        {
+            if (r.Value.ValueKind != JsonValueKind.Number || !r.Value.TryGetInt32(out int port) || port < 0 || port > 65535)
+                throw new InvalidDataException("realtime: the port of region " + r.Name + " must lie between 0 and 65535");
+            settings.Regions.Add(new RealtimeRegionSettings(r.Name, port));
+        }
+        if (settings.Regions.Count == 0) throw new InvalidDataException("realtime: no region is configured");
+        if (Number(s, "maxMessageBytes") is double max) settings.Server.MaxMessageBytes = (int)Math.Clamp(max, 64, 1 << 24);
+        if (Number(s, "floodMessagesPerSecond") is double rate) settings.Server.FloodMessagesPerSecond = Math.Max(1, rate);
+        if (Number(s, "floodBurst") is double burst) settings.Server.FloodBurst = (int)Math.Max(1, burst);
+        return new RealtimeModule(settings);
+    }
+
+    static string? Text(JsonElement s, string key) =>
+        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString() : null;
+
+    static double? Number(JsonElement s, string key) =>
+        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+
+    public Task StartAsync(CancellationToken cancel)
+    {
+        Host = new RealtimeHost(Settings);
+        foreach (var r in Settings.Regions)
+            Console.WriteLine("Steelbay.Server: realtime region " + r.Code + " on udp " + Settings.Address + ":" + Host.UdpPort(r.Code));
+        return Task.CompletedTask;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Host?.Dispose();
+        Host = null;
+        return ValueTask.CompletedTask;
+    }
+}

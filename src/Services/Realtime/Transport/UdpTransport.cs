@@ -1,0 +1,238 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Steelbay.Engine.Diagnostics;
+
+namespace Steelbay.Services.Realtime;
+
+static class UdpWire
+{
+    /// <summary>Names the protocol at connect time, so strays and other programs are turned away early. Not a secret.</summary>
+    public const string ConnectionKey = "steelbay-realtime-1";
+
+    public static DeliveryMethod Method(Delivery d) => d == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
+    public static Delivery From(DeliveryMethod m) => m == DeliveryMethod.Unreliable || m == DeliveryMethod.Sequenced ? Delivery.Unreliable : Delivery.Reliable;
+
+    public static void Send(NetPeer peer, ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        var method = Method(delivery);
+        // An unreliable message larger than one datagram goes reliably rather than not at all.
+        if (method == DeliveryMethod.Unreliable && message.Length > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+            method = DeliveryMethod.ReliableOrdered;
+        peer.Send(message, method);
+    }
+
+    public static DisconnectCause Cause(DisconnectInfo info)
+    {
+        DisconnectCause? sent = null;
+        if (info.AdditionalData != null && info.AdditionalData.AvailableBytes == 1)
+            sent = (DisconnectCause)info.AdditionalData.GetByte();
+        return info.Reason switch
+        {
+            DisconnectReason.ConnectionFailed => DisconnectCause.ServerUnreachable,
+            DisconnectReason.Timeout => DisconnectCause.Timeout,
+            DisconnectReason.RemoteConnectionClose => sent ?? DisconnectCause.ServerShutdown,
+            DisconnectReason.ConnectionRejected => sent ?? DisconnectCause.ServerUnreachable,
+            DisconnectReason.DisconnectPeerCalled => DisconnectCause.ClientDisconnect,
+            _ => DisconnectCause.NetworkError,
+        };
+    }
+}
+
+/// <summary>
+/// The server's UDP end: one socket on loopback or any address. The socket's thread only copies what
+/// arrives into a queue; a thread of the transport's own hands it to the server in arrival order,
+/// so the server's work and the socket's run side by side.
+/// </summary>
+public sealed class UdpServerTransport : IServerTransport
+{
+    enum Kind : byte { Connected, Message, Disconnected }
+    readonly record struct Item(Kind Kind, int Connection, byte[]? Buffer, int Length, Delivery Delivery, DisconnectCause Cause);
+
+    readonly IPAddress address;
+    readonly int requestedPort;
+    readonly int maxConnections;
+    readonly EventBasedNetListener listener = new();
+    readonly NetManager manager;
+    readonly ConcurrentDictionary<int, NetPeer> peers = new();
+    readonly Channel<Item> inbox = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
+    Thread? dispatcher;
+    IServerTransportHandler? handler;
+
+    public UdpServerTransport(IPAddress address, int port, int maxConnections = 4096)
+    {
+        this.address = address;
+        requestedPort = port;
+        this.maxConnections = maxConnections;
+        manager = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            DisconnectTimeout = 10_000,
+            UpdateTime = 5,
+        };
+    }
+
+    /// <summary>The bound port (the system's choice when 0 was asked for); valid after <see cref="Start"/>.</summary>
+    public int Port => manager.LocalPort;
+
+    public void Start(IServerTransportHandler handler)
+    {
+        this.handler = handler;
+        listener.ConnectionRequestEvent += request =>
+        {
+            if (peers.Count >= maxConnections) request.Reject(new[] { (byte)DisconnectCause.ServerFull });
+            else request.AcceptIfKey(UdpWire.ConnectionKey);
+        };
+        listener.PeerConnectedEvent += peer =>
+        {
+            peers[peer.Id] = peer;
+            inbox.Writer.TryWrite(new Item(Kind.Connected, peer.Id, null, 0, default, default));
+        };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (peers.TryRemove(new KeyValuePair<int, NetPeer>(peer.Id, peer)))
+                inbox.Writer.TryWrite(new Item(Kind.Disconnected, peer.Id, null, 0, default, UdpWire.Cause(info)));
+        };
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            if (!peers.TryGetValue(peer.Id, out var known) || known != peer) return;
+            var data = reader.GetRemainingBytesSpan();
+            var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+            data.CopyTo(buffer);
+            inbox.Writer.TryWrite(new Item(Kind.Message, peer.Id, buffer, data.Length, UdpWire.From(method), default));
+        };
+        listener.NetworkErrorEvent += (endPoint, error) => Log.Warning("UdpServerTransport: socket error " + error + " from " + endPoint);
+        bool ipv6 = address.AddressFamily == AddressFamily.InterNetworkV6;
+        if (!manager.Start(ipv6 ? IPAddress.Any : address, ipv6 ? address : IPAddress.IPv6None, requestedPort))
+            throw new InvalidOperationException("UdpServerTransport: cannot listen on " + address + ":" + requestedPort);
+        dispatcher = new Thread(Dispatch) { IsBackground = true, Name = "UdpServerTransport " + Port };
+        dispatcher.Start();
+    }
+
+    void Dispatch()
+    {
+        var reader = inbox.Reader;
+        while (true)
+        {
+            if (!reader.TryRead(out var item))
+            {
+                // Spin briefly before blocking: under load the next message is microseconds away.
+                var spin = new SpinWait();
+                while (!reader.TryRead(out item))
+                {
+                    if (spin.Count < 40) { spin.SpinOnce(sleep1Threshold: -1); continue; }
+                    if (!reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult()) return;
+                }
+            }
+            try
+            {
+                switch (item.Kind)
+                {
+                    case Kind.Connected: handler!.OnConnected(item.Connection); break;
+                    case Kind.Disconnected: handler!.OnDisconnected(item.Connection, item.Cause); break;
+                    case Kind.Message: handler!.OnMessage(item.Connection, item.Buffer.AsSpan(0, item.Length), item.Delivery); break;
+                }
+            }
+            catch (Exception e) { Log.Error("UdpServerTransport: " + e); }
+            finally
+            {
+                if (item.Buffer != null) ArrayPool<byte>.Shared.Return(item.Buffer);
+            }
+        }
+    }
+
+    public void Send(int connection, ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        if (peers.TryGetValue(connection, out var peer)) UdpWire.Send(peer, message, delivery);
+    }
+
+    public void Disconnect(int connection, DisconnectCause cause)
+    {
+        if (peers.TryGetValue(connection, out var peer)) manager.DisconnectPeer(peer, new[] { (byte)cause });
+    }
+
+    public void Dispose()
+    {
+        manager.Stop(true);
+        inbox.Writer.TryComplete();
+        if (dispatcher != null && dispatcher != Thread.CurrentThread) dispatcher.Join(2000);
+    }
+}
+
+/// <summary>Where a UDP server is reached.</summary>
+public sealed class UdpEndpoint(string host, int port) : IRealtimeEndpoint
+{
+    public string Host { get; } = host;
+    public int Port { get; } = port;
+    public IClientTransport CreateClient(RealtimeTransportSettings settings) => new UdpClientTransport(Host, Port, settings);
+    public override string ToString() => Host + ":" + Port;
+}
+
+/// <summary>The client's UDP end: its own socket and network thread; one connection.</summary>
+public sealed class UdpClientTransport : IClientTransport
+{
+    readonly string host;
+    readonly int port;
+    readonly RealtimeTransportSettings settings;
+    readonly EventBasedNetListener listener = new();
+    readonly NetManager manager;
+    NetPeer? peer;
+    int ended;
+
+    public UdpClientTransport(string host, int port, RealtimeTransportSettings settings)
+    {
+        this.host = host;
+        this.port = port;
+        this.settings = settings;
+        manager = new NetManager(listener)
+        {
+            UnsyncedEvents = true,
+            AutoRecycle = true,
+            DisconnectTimeout = Math.Max(1000, settings.DisconnectTimeoutMs),
+            MaxConnectAttempts = Math.Max(1, settings.ConnectAttempts),
+            UpdateTime = Math.Clamp(settings.UpdateIntervalMs, 1, 100),
+        };
+        // An IPv4 server needs no IPv6 socket, nor the thread that would listen on it.
+        if (IPAddress.TryParse(host, out var ip) && ip.AddressFamily == AddressFamily.InterNetwork) manager.IPv6Enabled = false;
+    }
+
+    public void Connect(IClientTransportHandler handler)
+    {
+        listener.PeerConnectedEvent += p => handler.OnConnected();
+        listener.NetworkReceiveEvent += (p, reader, channel, method) => handler.OnMessage(reader.GetRemainingBytesSpan(), UdpWire.From(method));
+        listener.PeerDisconnectedEvent += (p, info) =>
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(UdpWire.Cause(info));
+        };
+        if (!manager.Start(settings.LocalPort))
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(DisconnectCause.NetworkError);
+            return;
+        }
+        peer = manager.Connect(host, port, UdpWire.ConnectionKey);
+        if (peer == null)
+        {
+            if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(DisconnectCause.ServerUnreachable);
+            return;
+        }
+        peer.ResendFixedDelay = Math.Max(1, settings.ResendDelayMs);
+    }
+
+    public void Send(ReadOnlySpan<byte> message, Delivery delivery)
+    {
+        var p = peer;
+        if (p != null && p.ConnectionState == ConnectionState.Connected) UdpWire.Send(p, message, delivery);
+    }
+
+    public void Disconnect()
+    {
+        var p = peer;
+        if (p != null) manager.DisconnectPeer(p);
+    }
+
+    public void Dispose() => manager.Stop(true);
+}

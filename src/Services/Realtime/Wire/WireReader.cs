@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Steelbay.Services.Realtime;
+
+/// <summary>
+/// Reads what <see cref="WireWriter"/> wrote. Every length is checked against what is left and
+/// against the limits below before anything is allocated, so a hostile packet costs nothing.
+/// </summary>
+public ref struct WireReader
+{
+    public const int MaxDepth = 16;
+    public const int MaxCount = 65_536;
+
+    readonly ReadOnlySpan<byte> data;
+    int position;
+
+    public WireReader(ReadOnlySpan<byte> data) { this.data = data; position = 0; }
+
+    public int Position => position;
+    public int Remaining => data.Length - position;
+    public bool AtEnd => position == data.Length;
+    public ReadOnlySpan<byte> Slice(int start, int end) => data[start..end];
+
+    ReadOnlySpan<byte> Take(int n)
+    {
+        if (n < 0 || n > data.Length - position) throw new WireFormatException("message ends early");
+        var span = data.Slice(position, n);
+        position += n;
+        return span;
+    }
+
+    public byte ReadByte() => Take(1)[0];
+    public bool ReadBool()
+    {
+        byte b = ReadByte();
+        if (b > 1) throw new WireFormatException("bad bool");
+        return b == 1;
+    }
+    public short ReadShort() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
+    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public int ReadCount()
+    {
+        uint v = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = ReadByte();
+            v |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                if (v > int.MaxValue) break;
+                return (int)v;
+            }
+        }
+        throw new WireFormatException("bad count");
+    }
+
+    /// <summary>A count of items that take at least <paramref name="minBytes"/> each: checked before allocating.</summary>
+    int ReadItemCount(int minBytes)
+    {
+        int n = ReadCount();
+        if (n > MaxCount || (long)n * minBytes > Remaining) throw new WireFormatException("count " + n + " exceeds the message");
+        return n;
+    }
+
+    public string? ReadString()
+    {
+        int n = ReadCount();
+        if (n == 0) return null;
+        return Encoding.UTF8.GetString(Take(n - 1));
+    }
+
+    public string ReadText() => ReadString() ?? throw new WireFormatException("missing text");
+
+    public byte[] ReadBytes() => Take(ReadItemCount(1)).ToArray();
+
+    public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());
+    public Quaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
+
+    public Dictionary<string, object?> ReadDictionary(int depth = 0)
+    {
+        int n = ReadItemCount(2);
+        var d = new Dictionary<string, object?>(n);
+        for (int i = 0; i < n; i++)
+        {
+            string key = ReadText();
+            d[key] = ReadValue(depth + 1);
+        }
+        return d;
+    }
+
+    public object? ReadValue(int depth = 0)
+    {
+        if (depth > MaxDepth) throw new WireFormatException("value nested too deep");
+        var type = (WireType)ReadByte();
+        switch (type)
+        {
+            case WireType.Null: return null;
+            case WireType.Bool: return ReadBool();
+            case WireType.Byte: return ReadByte();
+            case WireType.Short: return ReadShort();
+            case WireType.Int: return ReadInt();
+            case WireType.Long: return ReadLong();
+            case WireType.Float: return ReadFloat();
+            case WireType.Double: return ReadDouble();
+            case WireType.String: return ReadString();
+            case WireType.Bytes: return ReadBytes();
+            case WireType.Vector3: return ReadVector3();
+            case WireType.Quaternion: return ReadQuaternion();
+            case WireType.IntArray:
+            {
+                var a = new int[ReadItemCount(4)];
+                for (int i = 0; i < a.Length; i++) a[i] = ReadInt();
+                return a;
+            }
+            case WireType.FloatArray:
+            {
+                var a = new float[ReadItemCount(4)];
+                for (int i = 0; i < a.Length; i++) a[i] = ReadFloat();
+                return a;
+            }
+            case WireType.StringArray:
+            {
+                var a = new string?[ReadItemCount(1)];
+                for (int i = 0; i < a.Length; i++) a[i] = ReadString();
+                return a;
+            }
+            case WireType.Array:
+            {
+                var a = new object?[ReadItemCount(1)];
+                for (int i = 0; i < a.Length; i++) a[i] = ReadValue(depth + 1);
+                return a;
+            }
+            case WireType.Dictionary: return ReadDictionary(depth);
+            default: throw new WireFormatException("unknown value type " + (byte)type);
+        }
+    }
+
+    /// <summary>Fails when bytes are left over: a message is exactly what its operation says.</summary>
+    public void End()
+    {
+        if (!AtEnd) throw new WireFormatException(Remaining + " bytes left over");
+    }
+}

@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Steelbay.Services.Realtime;
+
+/// <summary>The type tags of the "any value" slot. Never renumber: peers of other builds read them.</summary>
+public enum WireType : byte
+{
+    Null = 0,
+    Bool = 1,
+    Byte = 2,
+    Short = 3,
+    Int = 4,
+    Long = 5,
+    Float = 6,
+    Double = 7,
+    String = 8,
+    Bytes = 9,
+    Vector3 = 10,
+    Quaternion = 11,
+    Array = 12,
+    Dictionary = 13,
+    IntArray = 14,
+    FloatArray = 15,
+    StringArray = 16,
+}
+
+/// <summary>Thrown for any value the encoding cannot carry and any input that does not decode.</summary>
+public sealed class WireFormatException(string message) : Exception(message);
+
+/// <summary>
+/// Writes our compact little-endian encoding into a growing buffer. Counts and lengths are 7-bit
+/// varints, so small messages stay small.
+/// </summary>
+public sealed class WireWriter
+{
+    byte[] buffer;
+    int length;
+
+    public WireWriter(int capacity = 256) => buffer = new byte[Math.Max(16, capacity)];
+
+    public int Length => length;
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+    public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
+    public void Clear() => length = 0;
+
+    Span<byte> Reserve(int n)
+    {
+        if (length + n > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
+        var span = buffer.AsSpan(length, n);
+        length += n;
+        return span;
+    }
+
+    public void WriteByte(byte v) => Reserve(1)[0] = v;
+    public void WriteBool(bool v) => WriteByte(v ? (byte)1 : (byte)0);
+    public void WriteShort(short v) => BinaryPrimitives.WriteInt16LittleEndian(Reserve(2), v);
+    public void WriteInt(int v) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), v);
+    public void WriteLong(long v) => BinaryPrimitives.WriteInt64LittleEndian(Reserve(8), v);
+    public void WriteFloat(float v) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), v);
+    public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Reserve(8), v);
+
+    public void WriteCount(int n)
+    {
+        if (n < 0) throw new WireFormatException("negative count");
+        uint v = (uint)n;
+        while (v >= 0x80) { WriteByte((byte)(v | 0x80)); v >>= 7; }
+        WriteByte((byte)v);
+    }
+
+    /// <summary>Length plus one, so a missing text (0) differs from an empty one (1).</summary>
+    public void WriteString(string? s)
+    {
+        if (s == null) { WriteCount(0); return; }
+        int n = Encoding.UTF8.GetByteCount(s);
+        WriteCount(n + 1);
+        if (n > 0) Encoding.UTF8.GetBytes(s, Reserve(n));
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> data)
+    {
+        WriteCount(data.Length);
+        data.CopyTo(Reserve(data.Length));
+    }
+
+    public void WriteRaw(ReadOnlySpan<byte> data) => data.CopyTo(Reserve(data.Length));
+
+    public void WriteVector3(Vector3 v) { WriteFloat(v.X); WriteFloat(v.Y); WriteFloat(v.Z); }
+    public void WriteQuaternion(Quaternion q) { WriteFloat(q.X); WriteFloat(q.Y); WriteFloat(q.Z); WriteFloat(q.W); }
+
+    public void WriteDictionary(IReadOnlyDictionary<string, object?>? d)
+    {
+        if (d == null) { WriteCount(0); return; }
+        WriteCount(d.Count);
+        foreach (var (k, v) in d) { WriteString(k); WriteValue(v); }
+    }
+
+    /// <summary>Writes a tagged value: the "any value" slot.</summary>
+    public void WriteValue(object? value, int depth = 0)
+    {
+        if (depth > WireReader.MaxDepth) throw new WireFormatException("value nested too deep");
+        switch (value)
+        {
+            case null: WriteByte((byte)WireType.Null); break;
+            case bool b: WriteByte((byte)WireType.Bool); WriteBool(b); break;
+            case byte b: WriteByte((byte)WireType.Byte); WriteByte(b); break;
+            case short s: WriteByte((byte)WireType.Short); WriteShort(s); break;
+            case int i: WriteByte((byte)WireType.Int); WriteInt(i); break;
+            case long l: WriteByte((byte)WireType.Long); WriteLong(l); break;
+            case float f: WriteByte((byte)WireType.Float); WriteFloat(f); break;
+            case double d: WriteByte((byte)WireType.Double); WriteDouble(d); break;
+            case string s: WriteByte((byte)WireType.String); WriteString(s); break;
+            case byte[] bytes: WriteByte((byte)WireType.Bytes); WriteBytes(bytes); break;
+            case Vector3 v: WriteByte((byte)WireType.Vector3); WriteVector3(v); break;
+            case Quaternion q: WriteByte((byte)WireType.Quaternion); WriteQuaternion(q); break;
+            case int[] ints:
+                WriteByte((byte)WireType.IntArray); WriteCount(ints.Length);
+                foreach (var i in ints) WriteInt(i);
+                break;
+            case float[] floats:
+                WriteByte((byte)WireType.FloatArray); WriteCount(floats.Length);
+                foreach (var f in floats) WriteFloat(f);
+                break;
+            case string[] strings:
+                WriteByte((byte)WireType.StringArray); WriteCount(strings.Length);
+                foreach (var s in strings) WriteString(s);
+                break;
+            case IReadOnlyDictionary<string, object?> dict:
+                WriteByte((byte)WireType.Dictionary); WriteCount(dict.Count);
+                foreach (var (k, v) in dict) { WriteString(k); WriteValue(v, depth + 1); }
+                break;
+            case IDictionary<string, object> dict:
+                WriteByte((byte)WireType.Dictionary); WriteCount(dict.Count);
+                foreach (var (k, v) in dict) { WriteString(k); WriteValue(v, depth + 1); }
+                break;
+            case object?[] items:
+                WriteByte((byte)WireType.Array); WriteCount(items.Length);
+                foreach (var item in items) WriteValue(item, depth + 1);
+                break;
+            default:
+                throw new WireFormatException("cannot send a value of type " + value.GetType().Name);
+        }
+    }
+}
