@@ -48,6 +48,13 @@ public class NavigationBenchmarks
             if (nav.CalculatePath(from, to, corners)) trips[found++] = (from, to);
         }
         if (found < Agents) throw new InvalidOperationException("too few trips with a path");
+        long expanded = 0;
+        foreach (var (from, to) in trips)
+        {
+            nav.CalculatePath(from, to, corners);
+            expanded += nav.LastExpanded;
+        }
+        Console.WriteLine($"// cell size {CellSize}: {expanded / Agents} cells expanded per path");
     }
 
     [GlobalCleanup]

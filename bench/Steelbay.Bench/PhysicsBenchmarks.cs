@@ -43,6 +43,9 @@ public class PhysicsBenchmarks
             bool b = world.RayCastBruteForce(rays[i].From, rays[i].Dir, out var h2, 150f);
             if (a != b || (a && MathF.Abs(h1.Distance - h2.Distance) > 1e-3f)) throw new InvalidOperationException("broad phase and brute force disagree on ray " + i);
         }
+        world.RayNodesVisited = 0;
+        BroadPhase();
+        Console.WriteLine($"// tree nodes entered per ray: {world.RayNodesVisited / (double)Rays:F1} (static tree of {world.StaticTreeNodeCount} nodes)");
     }
 
     [GlobalCleanup]

@@ -33,6 +33,10 @@ public sealed class NavGrid
     internal readonly byte[] moves;
     // Index offset of the k-th neighbour.
     internal readonly int[] offsets;
+    // Per region id: every step inside the region is the plain eight-neighbour rule over the region's
+    // cells (a move is allowed when the target, and for a diagonal both side cells, are in the region).
+    // Only there may the search jump along straight runs; a height break inside a region rules it out.
+    internal bool[] uniformRegion = [];
 
     NavGrid(Vector2 origin, int width, int depth, float cellSize, float maxClimb)
     {
@@ -200,6 +204,10 @@ public sealed class NavGrid
 
     void FillMoves()
     {
+        int regions = 0;
+        for (int c = 0; c < region.Length; c++) regions = Math.Max(regions, region[c]);
+        uniformRegion = new bool[regions + 1];
+        Array.Fill(uniformRegion, true, 1, regions);
         for (int c = 0; c < walkable.Length; c++)
         {
             if (!walkable[c]) continue;
@@ -207,8 +215,24 @@ public sealed class NavGrid
             for (int k = 0; k < 8; k++)
                 if (Neighbour(c, k) >= 0) m |= 1 << k;
             moves[c] = (byte)m;
+            if (m != PlainMoves(c)) uniformRegion[region[c]] = false;
         }
     }
+
+    // The moves the plain rule allows from a cell: over the cells of its own region, no corner cutting.
+    int PlainMoves(int cell)
+    {
+        int r = region[cell], x = cell % Width, z = cell / Width, m = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            if (!InRegion(x + Dx[k], z + Dz[k], r)) continue;
+            if (k >= 4 && (!InRegion(x + Dx[k], z, r) || !InRegion(x, z + Dz[k], r))) continue;
+            m |= 1 << k;
+        }
+        return m;
+    }
+
+    internal bool InRegion(int x, int z, int r) => InGrid(x, z) && region[z * Width + x] == r;
 
     static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];

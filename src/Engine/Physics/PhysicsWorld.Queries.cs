@@ -89,36 +89,98 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Walks the broad phase's tree, nearer child first. Each node's box is tested once, by its parent,
-    // with the slab test below; the entry distance rides on the stack, so a node whose box starts beyond
-    // the best hit found since it was pushed is dropped without touching its memory again.
+    // Ray queries walk two trees of our own rather than the broad phase's: one over the static
+    // colliders (rebuilt when they change) and one over the shapes on bodies (rebuilt on the first
+    // query after they moved). Both are tight, surface-area built trees, walked nearer child first.
+    readonly QueryTree staticTree = new(), movingTree = new();
+    readonly List<RigidBodyShape> treeScratch = new();
+    bool staticTreeDirty = true, movingTreeDirty = true;
+
+    internal void MarkStaticChanged() => staticTreeDirty = true;
+    internal void MarkMovingChanged() => movingTreeDirty = true;
+
+    void RefreshQueryTrees(bool staticOnly)
+    {
+        if (staticTreeDirty)
+        {
+            staticTreeDirty = false;
+            CollectShapes(statics: true);
+            staticTree.Build(treeScratch);
+        }
+        if (movingTreeDirty && !staticOnly)
+        {
+            movingTreeDirty = false;
+            CollectShapes(statics: false);
+            movingTree.Build(treeScratch);
+        }
+        treeScratch.Clear();
+    }
+
+    void CollectShapes(bool statics)
+    {
+        treeScratch.Clear();
+        foreach (var c in colliders)
+            if ((c.ownBody != null) == statics && (statics || c.AttachedBody != null))
+                treeScratch.AddRange(c.shapes);
+    }
+
+    /// <summary>For checks: nodes of the static query tree (after any pending rebuild).</summary>
+    internal int StaticTreeNodeCount
+    {
+        get { RefreshQueryTrees(staticOnly: true); return staticTree.NodeCount; }
+    }
+
+    /// <summary>Tree nodes whose boxes the last ray queries entered, summed until reset (for tuning and benchmarks).</summary>
+    internal long RayNodesVisited;
+
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
-        var tree = world.DynamicTree;
-        int root = tree.Root;
-        if (root == DynamicTree.NullNode) return false;
-        var nodes = tree.Nodes;
-        var jo = Conv.J(o);
-        var jd = Conv.J(d);
-        var slab = new Slab(o, d);
+        RefreshQueryTrees(staticOnly);
+        var q = new RayQuery(o, d, mask, triggers, exclude, nearestOnly);
         float limit = maxDistance;
+        bool found = Walk(staticTree, ref q, ref limit, ref best);
+        if (!staticOnly && Walk(movingTree, ref q, ref limit, ref best)) found = true;
+        return found;
+    }
+
+    struct RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, Collider? exclude, bool nearestOnly)
+    {
+        public readonly Slab Slab = new(o, d);
+        public JVector O = Conv.J(o), D = Conv.J(d);
+        public readonly int Mask = mask;
+        public readonly bool Triggers = triggers, NearestOnly = nearestOnly;
+        public readonly Collider? Exclude = exclude;
+        public bool Found;
+    }
+
+    // Each node's box is tested once, by its parent; the entry distance rides on the stack, so a node
+    // whose box starts beyond the best hit found since it was pushed is dropped without being read.
+    bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
+    {
+        var nodes = tree.Nodes;
+        if (nodes.Length == 0) return false;
+        ref readonly var slab = ref q.Slab;
+        if (!slab.Enters(nodes[0].Min, nodes[0].Max, limit, out float rootEnter)) return false;
         bool found = false;
-        if (!slab.Enters(in nodes[root].ExpandedBox, limit, out float rootEnter)) return false;
+        long visited = 1;
         int top = 0;
-        stack[top++] = new Pending(root, rootEnter);
+        stack[top++] = new Pending(0, rootEnter);
         while (top > 0)
         {
             var pending = stack[--top];
             if (pending.Enter > limit) continue;
             ref readonly var node = ref nodes[pending.Node];
-            if (!node.IsLeaf)
+            if (node.Count == 0)
             {
                 if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                int first = node.Left, second = node.Right;
-                bool l = slab.Enters(in nodes[first].ExpandedBox, limit, out float le);
-                bool r = slab.Enters(in nodes[second].ExpandedBox, limit, out float re);
+                int first = node.First, second = first + 1;
+                ref readonly var a = ref nodes[first];
+                ref readonly var b = ref nodes[second];
+                bool l = slab.Enters(a.Min, a.Max, limit, out float le);
+                bool r = slab.Enters(b.Min, b.Max, limit, out float re);
                 if (l && r)
                 {
+                    visited += 2;
                     // Nearer child on top of the stack: an early hit prunes more of the far side.
                     if (le <= re)
                     {
@@ -131,19 +193,20 @@ public sealed partial class PhysicsWorld
                         stack[top++] = new Pending(second, re);
                     }
                 }
-                else if (l) stack[top++] = new Pending(first, le);
-                else if (r) stack[top++] = new Pending(second, re);
+                else if (l) { visited++; stack[top++] = new Pending(first, le); }
+                else if (r) { visited++; stack[top++] = new Pending(second, re); }
                 continue;
             }
-            if (node.Proxy is not IColliderShape owned) continue;
-            var c = owned.Owner;
-            if (!Accept(c, mask, triggers, exclude) || (staticOnly && c.AttachedBody != null)) continue;
-            if (!TestRay((RigidBodyShape)node.Proxy, c, ref jo, ref jd, limit, out var hit)) continue;
-            if (nearestOnly)
+            var shape = tree.ShapeAt(node.First);
+            var c = ((IColliderShape)shape).Owner;
+            if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) continue;
+            if (!TestRay(shape, c, ref q.O, ref q.D, limit, out var hit)) continue;
+            if (q.NearestOnly)
             {
-                if (!found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider.id))
+                if (!q.Found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider.id))
                 {
                     best = hit;
+                    q.Found = true;
                     found = true;
                     limit = hit.Distance;
                 }
@@ -154,6 +217,7 @@ public sealed partial class PhysicsWorld
                 found = true;
             }
         }
+        RayNodesVisited += visited;
         return found;
     }
 
@@ -178,13 +242,13 @@ public sealed partial class PhysicsWorld
         }
 
         /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
-        public bool Enters(in TreeBox b, float limit, out float enter)
+        public bool Enters(in Vector3 min, in Vector3 max, float limit, out float enter)
         {
             float lo = 0f, hi = limit;
             enter = 0f;
-            if (!Axis(b.Min.X, b.Max.X, ox, ix, px, ref lo, ref hi)) return false;
-            if (!Axis(b.Min.Y, b.Max.Y, oy, iy, py, ref lo, ref hi)) return false;
-            if (!Axis(b.Min.Z, b.Max.Z, oz, iz, pz, ref lo, ref hi)) return false;
+            if (!Axis(min.X, max.X, ox, ix, px, ref lo, ref hi)) return false;
+            if (!Axis(min.Y, max.Y, oy, iy, py, ref lo, ref hi)) return false;
+            if (!Axis(min.Z, max.Z, oz, iz, pz, ref lo, ref hi)) return false;
             enter = lo;
             return true;
         }

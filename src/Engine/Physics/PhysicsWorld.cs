@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (disposed || dt <= 0f) return;
         SyncTransforms(dt);
         world.Step(dt, false);
+        if (bodies.Count > 0) MarkMovingChanged();
         WriteBack();
         UpdateTriggers();
         DispatchCollisions();
@@ -94,6 +95,7 @@ public sealed partial class PhysicsWorld : IDisposable
             else if (c.AttachedBody != null && c.GameObject != c.AttachedBody.GameObject) SyncAttached(c);
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt);
+        if (bodies.Count > 0) MarkMovingChanged();
     }
 
     void WriteBack()
@@ -178,12 +180,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.shapes.AddRange(shapeScratch);
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
+        if (rb == null) MarkStaticChanged(); else MarkMovingChanged();
         shapeScratch.Clear();
     }
 
     void Detach(Collider c)
     {
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
+        if (c.ownBody != null) MarkStaticChanged(); else MarkMovingChanged();
         if (c.ownBody != null)
         {
             world.Remove(c.ownBody);
@@ -223,6 +227,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ShapePose(c, out var p, out var r);
         c.ownBody!.Position = Conv.J(p);
         c.ownBody.Orientation = Conv.J(r);
+        MarkStaticChanged();
         c.syncedPosition = t.Position;
         c.syncedRotation = t.Rotation;
         c.syncedScale = t.LossyScale;

@@ -165,6 +165,30 @@ public class QueryTests
         Near.Equal(3f, hit.Distance);
     }
 
+    // Rays read their own trees, refreshed lazily: a falling body must be hit where the last step left
+    // it, and a collider added or removed between two queries of one frame must count at once.
+    [Fact]
+    public void RaysFollowFallingBodiesAndCollidersChangedBetweenQueries()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(0, 6, 0), Vector3.One);
+        s.Frames(1);
+        Assert.True(s.World.RayCast(new Vector3(0, 20, 0), -Vector3.UnitY, out var first));
+        Assert.Same(crate.GetComponent<BoxCollider>(), first.Collider);
+        s.Seconds(0.5);
+        Assert.True(s.World.RayCast(new Vector3(0, 20, 0), -Vector3.UnitY, out var later));
+        Near.Equal(20f - (crate.Transform.Position.Y + 0.5f), later.Distance, 1e-3f);
+        Assert.True(later.Distance > first.Distance + 0.5f);
+
+        Assert.False(s.World.RayCast(new Vector3(8, 20, 0), -Vector3.UnitY, out _, 15f));
+        var post = s.Box("Post", new Vector3(8, 5, 0), new Vector3(1, 10, 1));
+        Assert.True(s.World.RayCast(new Vector3(8, 20, 0), -Vector3.UnitY, out var hit, 15f));
+        Assert.Same(post, hit.Collider);
+        post.Enabled = false;
+        Assert.False(s.World.RayCast(new Vector3(8, 20, 0), -Vector3.UnitY, out _, 15f));
+    }
+
     // The broad phase must find what testing every collider finds, including rays that run exactly
     // along a face (axis-parallel rays on a box's boundary plane) and rays among many boxes.
     [Fact]

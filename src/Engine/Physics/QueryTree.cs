@@ -1,0 +1,176 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Steelbay.Engine.Physics;
+
+/// <summary>
+/// A flat bounding-volume tree over a fixed set of shapes, built in one go with the surface-area
+/// rule, for ray queries. The broad phase's own tree is built for moving objects: its boxes are
+/// padded and its shape follows the order things were added, so a ray walks many more nodes in it.
+/// This one is rebuilt whenever its shapes change, which for level geometry is rare.
+/// </summary>
+internal sealed class QueryTree
+{
+    // Inner node: the children are Nodes[First] and Nodes[First + 1]. Leaf: Count > 0 and the shape is Shapes[First].
+    internal struct Node
+    {
+        public Vector3 Min;
+        public int First;
+        public Vector3 Max;
+        public int Count;
+    }
+
+    Node[] nodes = new Node[16];
+    RigidBodyShape[] shapes = [];
+    int nodeCount;
+
+    // Build scratch, kept so a rebuild allocates only when the set grows.
+    Vector3[] mins = [], maxs = [], centres = [];
+    int[] order = [], sortScratch = [];
+    float[] rightArea = [];
+
+    public int NodeCount => nodeCount;
+    public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
+    public RigidBodyShape ShapeAt(int i) => shapes[i];
+
+    /// <summary>Rebuilds the tree over the shapes, whose world boxes are read now. The order given decides ties.</summary>
+    public void Build(List<RigidBodyShape> source)
+    {
+        int n = source.Count;
+        nodeCount = 0;
+        if (n == 0) return;
+        if (mins.Length < n)
+        {
+            int size = Math.Max(n, mins.Length * 2);
+            mins = new Vector3[size];
+            maxs = new Vector3[size];
+            centres = new Vector3[size];
+            order = new int[size];
+            sortScratch = new int[size];
+            rightArea = new float[size];
+        }
+        if (shapes.Length < n) shapes = new RigidBodyShape[Math.Max(n, shapes.Length * 2)];
+        if (nodes.Length < 2 * n) nodes = new Node[2 * n];
+        for (int i = 0; i < n; i++)
+        {
+            var b = source[i].WorldBoundingBox;
+            mins[i] = Conv.V(b.Min);
+            maxs[i] = Conv.V(b.Max);
+            centres[i] = (mins[i] + maxs[i]) * 0.5f;
+            order[i] = i;
+        }
+        nodeCount = 1;
+        Split(0, 0, n);
+        // Leaves point into the shape array in tree order, so a leaf's shape sits next to its neighbours'.
+        for (int i = 0; i < n; i++) shapes[i] = source[order[i]];
+        Array.Clear(shapes, n, shapes.Length - n);
+    }
+
+    // Fills node `at` with the items order[from..from+count).
+    void Split(int at, int from, int count)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = from; i < from + count; i++)
+        {
+            lo = Vector3.Min(lo, mins[order[i]]);
+            hi = Vector3.Max(hi, maxs[order[i]]);
+        }
+        ref var node = ref nodes[at];
+        node.Min = lo;
+        node.Max = hi;
+        if (count == 1)
+        {
+            node.First = from;
+            node.Count = 1;
+            return;
+        }
+        // Best cut by surface area over the three axes, items sorted by centre (index breaks ties).
+        int bestAxis = 0, bestLeft = count / 2;
+        float bestCost = float.MaxValue;
+        var span = order.AsSpan(from, count);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            SortByCentre(span, axis);
+            var rlo = new Vector3(float.MaxValue);
+            var rhi = new Vector3(float.MinValue);
+            for (int i = count - 1; i > 0; i--)
+            {
+                rlo = Vector3.Min(rlo, mins[span[i]]);
+                rhi = Vector3.Max(rhi, maxs[span[i]]);
+                rightArea[i] = Area(rlo, rhi);
+            }
+            var llo = new Vector3(float.MaxValue);
+            var lhi = new Vector3(float.MinValue);
+            for (int i = 0; i < count - 1; i++)
+            {
+                llo = Vector3.Min(llo, mins[span[i]]);
+                lhi = Vector3.Max(lhi, maxs[span[i]]);
+                float cost = Area(llo, lhi) * (i + 1) + rightArea[i + 1] * (count - i - 1);
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestAxis = axis;
+                    bestLeft = i + 1;
+                }
+            }
+        }
+        if (bestAxis != 2) SortByCentre(span, bestAxis);
+        int first = nodeCount;
+        nodeCount += 2;
+        node.First = first;
+        node.Count = 0;
+        Split(first, from, bestLeft);
+        Split(first + 1, from + bestLeft, count - bestLeft);
+    }
+
+    static float Area(Vector3 lo, Vector3 hi)
+    {
+        var d = hi - lo;
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+    }
+
+    void SortByCentre(Span<int> items, int axis)
+    {
+        // Stable merge sort on (centre, index): the same input always gives the same tree.
+        var tmp = sortScratch.AsSpan(0, items.Length);
+        MergeSort(items, tmp, axis);
+    }
+
+    void MergeSort(Span<int> a, Span<int> tmp, int axis)
+    {
+        int n = a.Length;
+        if (n < 2) return;
+        if (n <= 16)
+        {
+            for (int i = 1; i < n; i++)
+            {
+                int item = a[i];
+                int j = i - 1;
+                while (j >= 0 && Before(item, a[j], axis))
+                {
+                    a[j + 1] = a[j];
+                    j--;
+                }
+                a[j + 1] = item;
+            }
+            return;
+        }
+        int mid = n / 2;
+        MergeSort(a[..mid], tmp[..mid], axis);
+        MergeSort(a[mid..], tmp[mid..], axis);
+        int l = 0, r = mid, k = 0;
+        while (l < mid && r < n) tmp[k++] = Before(a[r], a[l], axis) ? a[r++] : a[l++];
+        while (l < mid) tmp[k++] = a[l++];
+        while (r < n) tmp[k++] = a[r++];
+        tmp[..n].CopyTo(a);
+    }
+
+    bool Before(int x, int y, int axis)
+    {
+        float cx = Component(centres[x], axis), cy = Component(centres[y], axis);
+        return cx < cy || (cx == cy && x < y);
+    }
+
+    static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+}
