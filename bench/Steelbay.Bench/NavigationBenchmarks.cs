@@ -55,6 +55,23 @@ public class NavigationBenchmarks
             expanded += nav.LastExpanded;
         }
         Console.WriteLine($"// cell size {CellSize}: {expanded / Agents} cells expanded per path");
+        // Rough split of a re-plan between the grid search and the rest (snapping, smoothing).
+        var finder = new NavPathfinder(nav.Grid!);
+        var cellPairs = new (int, int)[Agents];
+        for (int i = 0; i < Agents; i++)
+            cellPairs[i] = (nav.Grid!.NearestWalkable(trips[i].From, nav.SnapDistance), nav.Grid!.NearestWalkable(trips[i].To, nav.SnapDistance));
+        // Warm up first, so that both loops run optimised code.
+        for (int r = 0; r < 1000; r++)
+            foreach (var (from, to) in trips) finder.FindPath(from, to, nav.SnapDistance, corners);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int r = 0; r < 200; r++)
+            foreach (var (a, b) in cellPairs) finder.FindCells(a, b);
+        double search = clock.Elapsed.TotalMilliseconds / 200;
+        clock.Restart();
+        for (int r = 0; r < 200; r++)
+            foreach (var (from, to) in trips) finder.FindPath(from, to, nav.SnapDistance, corners);
+        double whole = clock.Elapsed.TotalMilliseconds / 200;
+        Console.WriteLine($"// cell size {CellSize}: all 12 {whole:F3} ms, of which the grid search {search:F3} ms");
     }
 
     [GlobalCleanup]

@@ -37,6 +37,11 @@ public sealed class NavGrid
     // cells (a move is allowed when the target, and for a diagonal both side cells, are in the region).
     // Only there may the search jump along straight runs; a height break inside a region rules it out.
     internal bool[] uniformRegion = [];
+    // Per cell of a uniform region and per direction k (index cell * 8 + k): the steps from the cell to
+    // the next jump point along k when positive, else how many steps the run goes before a wall (0: none).
+    // For a diagonal, a jump point is a cell from which either straight part of the direction reaches one.
+    // Read by the search in place of scanning the runs.
+    internal short[] jumps = [];
 
     NavGrid(Vector2 origin, int width, int depth, float cellSize, float maxClimb)
     {
@@ -216,6 +221,43 @@ public sealed class NavGrid
                 if (Neighbour(c, k) >= 0) m |= 1 << k;
             moves[c] = (byte)m;
             if (m != PlainMoves(c)) uniformRegion[region[c]] = false;
+        }
+        // Runs longer than a table entry holds: no jumping (never on a level of sensible size).
+        if (Width > short.MaxValue || Depth > short.MaxValue) Array.Fill(uniformRegion, false);
+        FillJumps();
+    }
+
+    void FillJumps()
+    {
+        jumps = new short[walkable.Length * 8];
+        // Straight directions first: the diagonals read them. Each sweep visits a cell after the next
+        // cell along its direction, so an entry is one more than the next cell's.
+        for (int k = 0; k < 8; k++)
+        {
+            int dx = Dx[k], dz = Dz[k];
+            int x0 = dx > 0 ? Width - 1 : 0, xs = dx > 0 ? -1 : 1;
+            int z0 = dz > 0 ? Depth - 1 : 0, zs = dz > 0 ? -1 : 1;
+            for (int zi = 0, z = z0; zi < Depth; zi++, z += zs)
+                for (int xi = 0, x = x0; xi < Width; xi++, x += xs)
+                {
+                    int c = z * Width + x;
+                    if (!walkable[c] || !uniformRegion[region[c]]) continue;
+                    int r = region[c], nx = x + dx, nz = z + dz;
+                    int v;
+                    if (!InRegion(nx, nz, r) || (k >= 4 && (!InRegion(nx, z, r) || !InRegion(x, nz, r)))) v = 0;
+                    else
+                    {
+                        int n = nz * Width + nx;
+                        bool stop = k >= 4
+                            ? jumps[n * 8 + (dx > 0 ? 0 : 1)] > 0 || jumps[n * 8 + (dz > 0 ? 2 : 3)] > 0
+                            : dz == 0
+                                ? (InRegion(nx, nz - 1, r) && !InRegion(nx - dx, nz - 1, r)) || (InRegion(nx, nz + 1, r) && !InRegion(nx - dx, nz + 1, r))
+                                : (InRegion(nx - 1, nz, r) && !InRegion(nx - 1, nz - dz, r)) || (InRegion(nx + 1, nz, r) && !InRegion(nx + 1, nz - dz, r));
+                        int t = jumps[n * 8 + k];
+                        v = stop ? 1 : t > 0 ? t + 1 : t - 1;
+                    }
+                    jumps[c * 8 + k] = (short)v;
+                }
         }
     }
 

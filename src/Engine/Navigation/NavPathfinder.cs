@@ -36,7 +36,7 @@ public sealed class NavPathfinder
     /// <summary>Cells expanded by the last search.</summary>
     public int LastExpanded { get; private set; }
 
-    /// <summary>Cells the last search looked at, expanded or scanned over while jumping.</summary>
+    /// <summary>Cells the last search expanded plus the runs it looked up while jumping.</summary>
     public int LastVisited { get; private set; }
 
     /// <summary>Off: always step cell by cell (for comparisons).</summary>
@@ -99,7 +99,8 @@ public sealed class NavPathfinder
             // End of the straight run that starts at j (j is in sight of the anchor).
             int e = j + 1;
             while (e < n - 1 && cells[e] - cells[e - 1] == cells[e + 1] - cells[e]) e++;
-            if (grid.LineOfSight(cells[anchor], cells[e]))
+            // A run that starts at the anchor is made of stored steps, so it is in sight without a check.
+            if (anchor == j || grid.LineOfSight(cells[anchor], cells[e]))
             {
                 j = e;
                 continue;
@@ -174,15 +175,15 @@ public sealed class NavPathfinder
         }
         heapCount = 0;
         int w = grid.Width;
-        jr = grid.region[s];
-        jt = t;
         int tx = t % w, tz = t / w;
         float cs = grid.CellSize;
         g[s] = 0;
         parent[s] = s;
         seen[s] = stamp;
         Push(Heuristic(s % w, s / w, tx, tz, cs), s);
-        Span<int> dirs = stackalloc int[16];
+        var jumps = grid.jumps;
+        var offsets = grid.offsets;
+        Span<int> dirs = stackalloc int[8];
         while (heapCount > 0)
         {
             var (_, c) = Pop();
@@ -196,33 +197,34 @@ public sealed class NavPathfinder
             int nd = 0;
             if (p == c)
             {
-                for (int k = 0; k < 8; k++) { dirs[nd++] = Dx[k]; dirs[nd++] = Dz[k]; }
+                for (int k = 0; k < 8; k++) dirs[nd++] = k;
             }
             else
             {
                 int dx = Math.Sign(cx - p % w), dz = Math.Sign(cz - p / w);
                 if (dx != 0 && dz != 0)
                 {
-                    dirs[nd++] = dx; dirs[nd++] = dz;
-                    dirs[nd++] = dx; dirs[nd++] = 0;
-                    dirs[nd++] = 0; dirs[nd++] = dz;
+                    dirs[nd++] = Dir(dx, dz);
+                    dirs[nd++] = Dir(dx, 0);
+                    dirs[nd++] = Dir(0, dz);
                 }
                 else
                 {
                     // Straight on, the two sides (a wall ending beside the run opens them) and the two
                     // diagonals forward; the jump itself refuses those that are blocked.
                     int ox = dz, oz = dx;
-                    dirs[nd++] = dx; dirs[nd++] = dz;
-                    dirs[nd++] = ox; dirs[nd++] = oz;
-                    dirs[nd++] = -ox; dirs[nd++] = -oz;
-                    dirs[nd++] = dx + ox; dirs[nd++] = dz + oz;
-                    dirs[nd++] = dx - ox; dirs[nd++] = dz - oz;
+                    dirs[nd++] = Dir(dx, dz);
+                    dirs[nd++] = Dir(ox, oz);
+                    dirs[nd++] = Dir(-ox, -oz);
+                    dirs[nd++] = Dir(dx + ox, dz + oz);
+                    dirs[nd++] = Dir(dx - ox, dz - oz);
                 }
             }
             float gc = g[c];
-            for (int d = 0; d < nd; d += 2)
+            for (int d = 0; d < nd; d++)
             {
-                int jp = Jump(cx, cz, dirs[d], dirs[d + 1]);
+                int jp = Jump(jumps, offsets, c, cx, cz, dirs[d], tx, tz, t);
+                LastVisited++;
                 if (jp < 0 || closed[jp] == stamp) continue;
                 int jx = jp % w, jz = jp / w;
                 float cost = gc + Heuristic(cx, cz, jx, jz, cs);
@@ -236,35 +238,45 @@ public sealed class NavPathfinder
         return false;
     }
 
-    int jr, jt;
-
-    bool Open(int x, int z) => grid.InRegion(x, z, jr);
-
-    // From (x, z) along (dx, dz): the first jump point, or -1 when the run ends at a wall.
-    int Jump(int x, int z, int dx, int dz)
+    // From cell c at (x, z) along direction k: the first jump point, or -1 when the run ends at a wall.
+    // The baked table gives the next jump point or the run's length; the goal stops a run too, so a
+    // straight run stops at it when it lies on the run within reach, and a diagonal one stops where it
+    // crosses the goal's row or column when a straight run from there reaches the goal.
+    static int Jump(short[] jumps, int[] offsets, int c, int x, int z, int k, int tx, int tz, int t)
     {
-        int w = grid.Width;
-        bool diagonal = dx != 0 && dz != 0;
-        while (true)
+        int v = jumps[c * 8 + k];
+        int reach = v > 0 ? v : -v;
+        int dx = Dx[k], dz = Dz[k];
+        if (k < 4)
         {
-            if (diagonal && (!Open(x + dx, z) || !Open(x, z + dz))) return -1;
-            x += dx;
-            z += dz;
-            if (!Open(x, z)) return -1;
-            LastVisited++;
-            int cell = z * w + x;
-            if (cell == jt) return cell;
-            if (diagonal)
-            {
-                if (Jump(x, z, dx, 0) >= 0 || Jump(x, z, 0, dz) >= 0) return cell;
-            }
-            else if (dx != 0)
-            {
-                if ((Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))) return cell;
-            }
-            else if ((Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz))) return cell;
+            int d = dz == 0 ? (tz == z ? (tx - x) * dx : -1) : (tx == x ? (tz - z) * dz : -1);
+            if (d > 0 && d <= reach) return t;
+            return v > 0 ? c + v * offsets[k] : -1;
         }
+        int best = v > 0 ? v : int.MaxValue;
+        // Steps until on the goal's row, then along the row to it.
+        int s = (tz - z) * dz;
+        if (s >= 1 && s < best && s <= reach)
+        {
+            int along = (tx - x - s * dx) * dx;
+            if (along == 0 || (along > 0 && along <= Reach(jumps[(c + s * offsets[k]) * 8 + (dx > 0 ? 0 : 1)]))) best = s;
+        }
+        // The same for the goal's column.
+        s = (tx - x) * dx;
+        if (s >= 1 && s < best && s <= reach)
+        {
+            int along = (tz - z - s * dz) * dz;
+            if (along == 0 || (along > 0 && along <= Reach(jumps[(c + s * offsets[k]) * 8 + (dz > 0 ? 2 : 3)]))) best = s;
+        }
+        return best == int.MaxValue ? -1 : c + best * offsets[k];
     }
+
+    static int Reach(int v) => v > 0 ? v : -v;
+
+    static int Dir(int dx, int dz) => DirOf[(dz + 1) * 3 + dx + 1];
+
+    // Direction index (as in Dx, Dz) of each step (dx, dz), by (dz + 1) * 3 + dx + 1; the middle is unused.
+    static ReadOnlySpan<int> DirOf => [7, 3, 5, 1, -1, 0, 6, 2, 4];
 
     static ReadOnlySpan<int> Dx => [1, -1, 0, 0, 1, 1, -1, -1];
     static ReadOnlySpan<int> Dz => [0, 0, 1, -1, 1, -1, 1, -1];

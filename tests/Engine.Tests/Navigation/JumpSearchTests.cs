@@ -58,6 +58,53 @@ public class JumpSearchTests
         if (!lowSteps) Assert.True(jumpedCells * 5 < steppedCells, $"expanded {jumpedCells} jumping, {steppedCells} stepping");
     }
 
+    // The baked run table against walking each run cell by cell over the region's cells.
+    [Theory]
+    [InlineData(5, 1f)]
+    [InlineData(6, 0.5f)]
+    public void BakedRunsMatchWalkingThem(int seed, float cellSize)
+    {
+        using var s = new PhysicsScene();
+        s.Floor(30f);
+        var rng = new Random(seed);
+        for (int i = 0; i < 20; i++)
+            s.Box("B" + i, new Vector3(rng.NextSingle() * 26 - 13, 1.5f, rng.NextSingle() * 26 - 13),
+                new Vector3(1 + rng.NextSingle() * 4, 3f, 1 + rng.NextSingle() * 4));
+        s.Frames(1);
+        var nav = s.Runtime.Navigation;
+        nav.Settings.CellSize = cellSize;
+        nav.Bake();
+        var grid = nav.Grid!;
+        int w = grid.Width, checkedCells = 0;
+        for (int c = 0; c < grid.walkable.Length; c++)
+        {
+            if (!grid.walkable[c] || !grid.uniformRegion[grid.region[c]]) continue;
+            checkedCells++;
+            int r = grid.region[c];
+            bool Open(int x, int z) => grid.InRegion(x, z, r);
+            bool StraightStop(int x, int z, int dx, int dz) => dz == 0
+                ? (Open(x, z - 1) && !Open(x - dx, z - 1)) || (Open(x, z + 1) && !Open(x - dx, z + 1))
+                : (Open(x - 1, z) && !Open(x - 1, z - dz)) || (Open(x + 1, z) && !Open(x + 1, z - dz));
+            // Steps to the first stop along (dx, dz), or minus the steps before a wall.
+            int Walk(int x, int z, int dx, int dz)
+            {
+                for (int n = 1; ; n++)
+                {
+                    if (dx != 0 && dz != 0 && (!Open(x + dx, z) || !Open(x, z + dz))) return 1 - n;
+                    x += dx;
+                    z += dz;
+                    if (!Open(x, z)) return 1 - n;
+                    bool stop = dx != 0 && dz != 0 ? Walk(x, z, dx, 0) > 0 || Walk(x, z, 0, dz) > 0 : StraightStop(x, z, dx, dz);
+                    if (stop) return n;
+                }
+            }
+            int[] dxs = [1, -1, 0, 0, 1, 1, -1, -1], dzs = [0, 0, 1, -1, 1, -1, 1, -1];
+            for (int k = 0; k < 8; k++)
+                Assert.True(Walk(c % w, c / w, dxs[k], dzs[k]) == grid.jumps[c * 8 + k], $"cell {c} direction {k}");
+        }
+        Assert.True(checkedCells > 100);
+    }
+
     static bool IsStep(NavGrid grid, int from, int to)
     {
         for (int k = 0; k < 8; k++)
