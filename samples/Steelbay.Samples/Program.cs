@@ -1,10 +1,47 @@
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Hosting;
+
 namespace Steelbay.Samples;
 
 public static class Program
 {
+    // Each sample is a scene builder in its own file.
+    static readonly Dictionary<string, (string about, Action<Scene> build)> Samples = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["showcase"] = ("lit shapes, a line, a 3D label, particles and a render-texture picture", ShowcaseSample.Build),
+        ["animation"] = ("an animator walking a jointed leg with a footstep event", AnimationSample.Build),
+        ["tweens"] = ("cubes moving, turning, scaling and fading with each ease", TweenSample.Build),
+        ["particles"] = ("emitters: a fountain, bursts, a texture sheet, and one-shot effects", ParticleSample.Build),
+        ["cameras"] = ("four viewports of one scene: perspective, orthographic, fog and a picture-in-picture", CameraSample.Build),
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Steelbay.Samples NAME [--frames N] [--screenshot FILE]");
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length == 0 || !Samples.TryGetValue(args[0], out var sample))
+        {
+            Console.WriteLine("usage: Steelbay.Samples NAME [--frames N] [--screenshot FILE]");
+            foreach (var (name, (about, _)) in Samples) Console.WriteLine("  " + name.PadRight(10) + " " + about);
+            return args.Length == 0 ? 0 : 2;
+        }
+        int? frames = null;
+        string? shot = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else
+            {
+                Console.Error.WriteLine("Steelbay.Samples: unknown argument " + args[i]);
+                return 2;
+            }
+        }
+        var data = Path.Combine(Path.GetTempPath(), "steelbay-samples");
+        Directory.CreateDirectory(data);
+        using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, 960, 540);
+        host.Runtime.Scenes.Register(args[0], sample.build);
+        host.OpenWindow();
+        host.Runtime.Scenes.Load(args[0]);
+        host.Run(frames, shot);
+        return 0;
     }
 }

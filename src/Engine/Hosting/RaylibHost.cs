@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
+using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
 
 namespace Steelbay.Engine.Hosting;
@@ -12,6 +13,7 @@ namespace Steelbay.Engine.Hosting;
 public sealed class RaylibHost : Host
 {
     RaylibPainter? painter;
+    RaylibRenderer? renderer;
     bool windowOpen, minimised, focused = true;
     string? screenshotPath;
 
@@ -31,11 +33,18 @@ public sealed class RaylibHost : Host
     {
         if (windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling and vertical sync are chosen with the window; the quality settings say which.
+        var flags = ConfigFlags.ResizableWindow;
+        if (Runtime.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (Runtime.Quality.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibHost: the window did not open (is a display available?)");
         windowOpen = true;
         painter = new RaylibPainter();
+        renderer = new RaylibRenderer(Runtime, RaylibPainter.SystemFont);
+        Runtime.Graphics.Backend = renderer;
+        Runtime.Audio.OpenDevice();
         ApplyFrameRate();
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.Screen.Dpi = MonitorDpi();
@@ -97,12 +106,26 @@ public sealed class RaylibHost : Host
 
     int appliedFps = int.MinValue;
 
+    int appliedVSync = int.MinValue;
+
     void ApplyFrameRate()
     {
         int fps = Runtime.Clock.TargetFrameRate;
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+        // The quality settings may switch vertical sync while the window is open.
+        bool vsync = Runtime.Clock.VSyncCount > 0;
+        int want = vsync ? 1 : 0;
+        if (want == appliedVSync || !windowOpen) return;
+        if (appliedVSync != int.MinValue)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        appliedVSync = want;
     }
 
     void Draw()
@@ -110,7 +133,10 @@ public sealed class RaylibHost : Host
         var (r, g, b, a) = Background.ToBytes();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        // The world through every camera in depth order, then the screen's interface on top.
+        Runtime.Graphics.DrawFrame();
         UiPass.Paint(Runtime, painter!);
+        Runtime.Graphics.FinishFrame();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
     }
@@ -134,6 +160,13 @@ public sealed class RaylibHost : Host
     {
         base.Dispose();
         painter?.Dispose();
+        if (renderer != null)
+        {
+            Runtime.Graphics.Backend = null;
+            renderer.Dispose();
+            renderer = null;
+        }
+        if (Runtime.HasAudio) Runtime.Audio.CloseDevice();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }

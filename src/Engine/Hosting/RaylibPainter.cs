@@ -9,7 +9,7 @@ namespace Steelbay.Engine.Hosting;
 /// <summary>Paints screen elements with Raylib. Fonts load at the pixel size they are drawn, for crisp text.</summary>
 internal sealed class RaylibPainter : IPainter, IDisposable
 {
-    static readonly string[] FontCandidates =
+    internal static readonly string[] FontCandidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -17,6 +17,9 @@ internal sealed class RaylibPainter : IPainter, IDisposable
     };
 
     readonly Dictionary<int, Font> fonts = new();
+
+    /// <summary>The system font the painter and the world labels draw with, or null for Raylib's own.</summary>
+    internal static string? SystemFont => FontCandidates.FirstOrDefault(File.Exists);
     readonly string? fontPath;
     bool warned;
 

@@ -1,0 +1,662 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Engine.Platform;
+using EngineColor = Steelbay.Engine.Core.Color;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Steelbay.Engine.Rendering;
+
+/// <summary>
+/// Draws the graphics' cameras with Raylib. Matrices are ours (System.Numerics, row vectors) and go
+/// to Raylib transposed. Front faces run clockwise seen from the camera, so GL's "front" is culled.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDisposable
+{
+    const int RlQuads = 0x0007;
+    const int CullGlFront = 0;
+    const int CullGlBack = 1;
+
+    sealed class GpuMesh { public RlMesh Mesh; public int Revision; }
+    sealed class GpuTexture { public RlTexture Texture; public int Revision; public int Width, Height; }
+    sealed class GpuTarget { public RenderTexture2D Target; }
+
+    readonly Runtime runtime;
+    readonly Graphics graphics;
+    readonly Raylib_cs.Shader shader;
+    Raylib_cs.Material material;
+    readonly int locUv, locLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
+    readonly int locShadowMode, locLightVP, locShadowTexel;
+    readonly Raylib_cs.Shader depthShader;
+    Raylib_cs.Material depthMaterial;
+    RenderTexture2D shadowTarget;
+    int shadowSize, shadowMode;
+    bool shadowBroken;
+    Matrix4x4 lightViewProjection;
+    readonly List<object> owned = new();
+    readonly Dictionary<string, (RlTexture tex, int w, int h)> textCache = new(StringComparer.Ordinal);
+    readonly List<(Renderer r, float d)> transparent = new();
+    readonly Font font;
+    readonly bool ownsFont;
+    Camera camera = null!;
+    Vector3 cameraPosition;
+    BlendMode currentBlend = BlendMode.Opaque;
+    bool immediatePending;
+    int sentLighting = -1;
+    Vector4 sentUv = new(float.NaN);
+
+    public RaylibRenderer(Runtime runtime, string? fontPath)
+    {
+        this.runtime = runtime;
+        graphics = runtime.Graphics;
+        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex, EngineShader.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("RaylibRenderer: the lit shader did not compile; drawing unlit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
+        locLighting = Raylib.GetShaderLocation(shader, "lighting");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locFogMode = Raylib.GetShaderLocation(shader, "fogMode");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locShadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
+        locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        depthShader = Raylib.LoadShaderFromMemory(EngineShader.DepthVertex, EngineShader.DepthFragment);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
+        if (fontPath != null)
+        {
+            font = Raylib.LoadFontEx(fontPath, 64, null, 0);
+            ownsFont = font.Texture.Id != 0;
+        }
+        if (!ownsFont) font = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+    }
+
+    public Camera Camera => camera;
+    public Vector3 CameraPosition => cameraPosition;
+
+    static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    // ---- one camera ----
+
+    public void RenderCamera(Camera cam)
+    {
+        camera = cam;
+        cameraPosition = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        shadowMode = 0;
+        try { RenderShadowMap(cam); }
+        catch (Exception e) when (!shadowBroken)
+        {
+            shadowBroken = true;
+            Log.Warning("RaylibRenderer: shadows are off: " + e.Message);
+        }
+        bool toTexture = cam.TargetTexture != null;
+        if (toTexture) Raylib.BeginTextureMode(Target(cam.TargetTexture!));
+
+        var px = cam.PixelRect;
+        int x = (int)px.X, y = (int)px.Y, w = Math.Max(1, (int)px.Width), h = Math.Max(1, (int)px.Height);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(cam);
+
+        Rlgl.SetMatrixProjection(ToRaylib(cam.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(ToRaylib(cam.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        SetFrameUniforms();
+        try
+        {
+            DrawRenderers(cam);
+        }
+        finally
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            SetBlend(BlendMode.Opaque);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullGlBack);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableScissorTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+            if (toTexture) Raylib.EndTextureMode();
+            else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+    }
+
+    static void Clear(Camera cam)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                // glClear respects the colour mask: this clears depth alone.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            default:
+                var (r, g, b, a) = cam.BackgroundColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                return;
+        }
+    }
+
+    void SetFrameUniforms()
+    {
+        sentLighting = -1;
+        sentUv = new Vector4(float.NaN);
+        var sun = Light.MainDirectional(graphics);
+        var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        var col = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        var amb = graphics.AmbientLight;
+        SetVec3(locLightDir, dir);
+        SetVec3(locLightColor, col);
+        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
+        int fog = graphics.Fog ? (graphics.FogMode == FogMode.Linear ? 1 : 2) : 0;
+        Raylib.SetShaderValue(shader, locFogMode, fog, ShaderUniformDataType.Int);
+        var fc = graphics.FogColor;
+        SetVec3(locFogColor, new Vector3(fc.R, fc.G, fc.B));
+        SetVec3(locFogParams, new Vector3(graphics.FogStart, graphics.FogEnd, graphics.FogDensity));
+        SetVec3(locViewPos, cameraPosition);
+        Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
+        if (shadowMode > 0)
+        {
+            Raylib.SetShaderValueMatrix(shader, locLightVP, ToRaylib(lightViewProjection));
+            Raylib.SetShaderValue(shader, locShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
+        }
+        // Map 1 is the shader's texture1: the shadow map while shadows draw, unbound otherwise.
+        material.Maps[1].Texture = shadowMode > 0 ? shadowTarget.Depth : default;
+    }
+
+    // ---- shadows ----
+
+    // The sun's depth over a box around what the camera sees up to the shadow distance.
+    void RenderShadowMap(Camera cam)
+    {
+        var q = runtime.Quality;
+        var sun = Light.MainDirectional(graphics);
+        if (shadowBroken || q.ShadowMode == Quality.ShadowQuality.Disable || sun == null || sun.Shadows == LightShadows.None || q.ShadowDistance <= 0) return;
+        int size = q.ShadowResolution switch
+        {
+            Quality.ShadowResolution.Low => 512,
+            Quality.ShadowResolution.Medium => 1024,
+            Quality.ShadowResolution.High => 2048,
+            _ => 4096,
+        };
+        if (!EnsureShadowTarget(size)) return;
+
+        float dist = MathF.Min(q.ShadowDistance, cam.FarClipPlane);
+        float h = cam.Orthographic ? cam.OrthographicSize : dist * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        float w = h * cam.Aspect;
+        float radius = MathF.Sqrt(w * w + h * h + dist * dist / 4);
+        var centre = cam.Transform.Position + cam.Transform.Forward * (dist / 2);
+        var dir = Vector3.Normalize(sun.Direction);
+        var rot = LookRotation(dir);
+        // Whole texels only, so the shadows do not crawl as the camera moves.
+        float texel = 2 * radius / size;
+        var local = Vector3.Transform(centre, Quaternion.Inverse(rot));
+        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        centre = Vector3.Transform(local, rot);
+        var eye = centre - dir * (radius + 50f);
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(eye), out var view);
+        float near = 0.1f, far = 2 * radius + 100f;
+        var proj = new Matrix4x4 { M11 = 1f / radius, M22 = 1f / radius, M33 = 2f / (far - near), M43 = -(far + near) / (far - near), M44 = 1f };
+        lightViewProjection = view * proj;
+
+        Raylib.BeginTextureMode(shadowTarget);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(ToRaylib(proj));
+        Rlgl.SetMatrixModelView(ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBack); // the casters' back faces: less acne on lit fronts
+        var list = graphics.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.IsTransparent || r.DrawnMesh is not { } mesh) continue;
+            var gpu = Upload(mesh);
+            if (gpu == null) continue;
+            Raylib.DrawMesh(gpu.Mesh, depthMaterial, ToRaylib(r.Transform.LocalToWorld));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        shadowMode = sun.Shadows == LightShadows.Hard || q.ShadowMode == Quality.ShadowQuality.HardOnly ? 1 : 2;
+    }
+
+    bool EnsureShadowTarget(int size)
+    {
+        if (shadowTarget.Id != 0 && shadowSize == size) return true;
+        if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        // rlgl's values: the depth attachment, as a 2D texture.
+        Rlgl.FramebufferAttach(fbo, depth, (FramebufferAttachType)100, (FramebufferAttachTextureType)100, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            shadowTarget = default;
+            shadowBroken = true;
+            Log.Warning("RaylibRenderer: the shadow map framebuffer is incomplete; shadows are off");
+            return false;
+        }
+        shadowTarget = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RlTexture { Width = size, Height = size },
+            Depth = new RlTexture { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
+        };
+        shadowSize = size;
+        return true;
+    }
+
+    /// <summary>A rotation whose forward (+z) is the direction, with up as near world up as it can be.</summary>
+    internal static Quaternion LookRotation(Vector3 forward)
+    {
+        var f = Vector3.Normalize(forward);
+        var up = MathF.Abs(f.Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, f));
+        var u = Vector3.Cross(f, right);
+        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    void DrawRenderers(Camera cam)
+    {
+        int mask = cam.CullingMask;
+        var planes = cam.FrustumPlanes();
+        transparent.Clear();
+        culling = false;
+        SetCulling(true);
+        var list = graphics.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var b = r.CullBounds();
+            if (!Inside(planes, b)) continue;
+            if (r.IsTransparent)
+            {
+                transparent.Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
+                continue;
+            }
+            DrawOne(r);
+        }
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in transparent) DrawOne(r);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawOne(Renderer r)
+    {
+        try { r.Draw(this); }
+        catch (Exception e) { Log.Error(r.GetType().Name + ": drawing " + r.Name + " failed: " + e.Message); }
+    }
+
+    static bool Inside(Vector4[] planes, in Bounds b)
+    {
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            var c = b.Center + new Vector3(n.X >= 0 ? b.Extents.X : -b.Extents.X, n.Y >= 0 ? b.Extents.Y : -b.Extents.Y, n.Z >= 0 ? b.Extents.Z : -b.Extents.Z);
+            if (Vector3.Dot(n, c) + p.W < 0) return false;
+        }
+        return true;
+    }
+
+    // ---- draw context ----
+
+    public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 localToWorld)
+    {
+        var gpu = Upload(mesh);
+        if (gpu == null) return;
+        if (immediatePending)
+        {
+            Rlgl.DrawRenderBatchActive(); // quads queued before this must land first
+            immediatePending = false;
+        }
+        // Uniforms are sent only when they change: most meshes share them.
+        int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
+        if (lit != sentLighting)
+        {
+            Raylib.SetShaderValue(shader, locLighting, lit, ShaderUniformDataType.Int);
+            sentLighting = lit;
+        }
+        var off = mat.MainTextureOffset;
+        var scale = mat.MainTextureScale;
+        var uvTransform = new Vector4(off.X, off.Y, scale.X, scale.Y);
+        if (uvTransform != sentUv)
+        {
+            Raylib.SetShaderValue(shader, locUv, uvTransform, ShaderUniformDataType.Vec4);
+            sentUv = uvTransform;
+        }
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(mat.MainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
+        SetBlend(blend);
+        SetCulling(true);
+        Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
+        graphics.DrawCalls++;
+        graphics.Triangles += mesh.TriangleCount;
+    }
+
+    public void DrawQuad(Texture2D? texture, Vector3 c, Vector3 right, Vector3 up, Vector4 uv, EngineColor color, BlendMode blend)
+    {
+        PrepareImmediate(blend);
+        Rlgl.SetTexture(TextureOf(texture).Id);
+        Quad(c, right, up, uv, ToRl(color));
+    }
+
+    static void Quad(Vector3 c, Vector3 right, Vector3 up, Vector4 uv, RlColor col)
+    {
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Vertex(c - right - up, uv.X, uv.Y);
+        Vertex(c + right - up, uv.Z, uv.Y);
+        Vertex(c + right + up, uv.Z, uv.W);
+        Vertex(c - right + up, uv.X, uv.W);
+        Rlgl.End();
+    }
+
+    static void Vertex(Vector3 p, float u, float v)
+    {
+        // Raylib samples v = 0 from the first row it was given, which for our textures is the bottom one.
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void DrawLine(ReadOnlySpan<Vector3> points, float startWidth, float endWidth, EngineColor startColor, EngineColor endColor)
+    {
+        PrepareImmediate(BlendMode.Alpha);
+        Rlgl.SetTexture(TextureOf(null).Id);
+        float total = 0;
+        for (int i = 1; i < points.Length; i++) total += Vector3.Distance(points[i - 1], points[i]);
+        float run = 0;
+        for (int i = 1; i < points.Length; i++)
+        {
+            var a = points[i - 1];
+            var b = points[i];
+            float len = Vector3.Distance(a, b);
+            if (len < 1e-6f) continue;
+            float t0 = total > 0 ? run / total : 0, t1 = total > 0 ? (run + len) / total : 1;
+            run += len;
+            // The band turns about its own axis to face the camera.
+            var dir = (b - a) / len;
+            var toCam = cameraPosition - (a + b) / 2;
+            var side = Vector3.Cross(dir, toCam);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
+            var wa = side * (startWidth + (endWidth - startWidth) * t0) / 2;
+            var wb = side * (startWidth + (endWidth - startWidth) * t1) / 2;
+            var ca = ToRl(EngineColor.Lerp(startColor, endColor, t0));
+            var cb = ToRl(EngineColor.Lerp(startColor, endColor, t1));
+            Rlgl.Begin(RlQuads);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+            Vertex(a - wa, 0, 0);
+            Vertex(a + wa, 0, 1);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+            Vertex(b + wb, 1, 1);
+            Vertex(b - wb, 1, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(string text, float worldHeight, Vector3 center, Vector3 right, Vector3 up, EngineColor color)
+    {
+        var (tex, w, h) = TextTexture(text);
+        if (tex.Id == 0) return;
+        PrepareImmediate(BlendMode.Alpha);
+        Rlgl.SetTexture(tex.Id);
+        var halfUp = Vector3.Normalize(up) * worldHeight / 2;
+        var halfRight = Vector3.Normalize(right) * worldHeight * (w / (float)h) / 2;
+        // The text picture is stored top row first: its bottom is v = 1.
+        Quad(center, halfRight, halfUp, new Vector4(0, 1, 1, 0), ToRl(color));
+        Rlgl.SetTexture(0);
+    }
+
+    // Quads, bands and labels are seen from both sides. State calls are skipped when nothing
+    // changes: two thousand particles would otherwise make two thousand GL calls for nothing.
+    void PrepareImmediate(BlendMode blend)
+    {
+        SetBlend(blend == BlendMode.Opaque ? BlendMode.Alpha : blend);
+        SetCulling(false);
+        immediatePending = true;
+    }
+
+    bool culling;
+
+    void SetCulling(bool on)
+    {
+        if (on == culling) return;
+        Rlgl.DrawRenderBatchActive();
+        culling = on;
+        if (on)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullGlFront);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    void SetBlend(BlendMode blend)
+    {
+        if (blend == currentBlend) return;
+        Rlgl.DrawRenderBatchActive();
+        currentBlend = blend;
+        switch (blend)
+        {
+            case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
+            default: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha); break;
+        }
+    }
+
+    (RlTexture tex, int w, int h) TextTexture(string text)
+    {
+        if (textCache.TryGetValue(text, out var cached)) return cached;
+        if (textCache.Count > 512)
+        {
+            foreach (var t in textCache.Values) Raylib.UnloadTexture(t.tex);
+            textCache.Clear();
+        }
+        var image = Raylib.ImageTextEx(font, text, 64, 3, RlColor.White);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        var entry = (tex, Math.Max(1, image.Width), Math.Max(1, image.Height));
+        Raylib.UnloadImage(image);
+        textCache[text] = entry;
+        return entry;
+    }
+
+    // ---- resources ----
+
+    GpuMesh? Upload(Mesh mesh)
+    {
+        if (mesh.GpuHandle is GpuMesh g && g.Revision == mesh.Revision) return g;
+        if (mesh.GpuHandle is GpuMesh old)
+        {
+            Raylib.UnloadMesh(old.Mesh);
+            owned.Remove(mesh);
+            mesh.GpuHandle = null;
+        }
+        if (mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return null;
+        var source = mesh;
+        if (mesh.Normals == null)
+        {
+            source = mesh.Clone();
+            source.RecalculateNormals();
+        }
+        var gm = new GpuMesh { Mesh = Build(source), Revision = mesh.Revision };
+        Raylib.UploadMesh(ref gm.Mesh, false);
+        mesh.GpuHandle = gm;
+        owned.Add(mesh);
+        return gm;
+    }
+
+    // Raylib indexes with 16 bits: a bigger mesh is uploaded as a plain triangle list.
+    internal static RlMesh Build(Mesh m)
+    {
+        bool indexed = m.VertexCount <= ushort.MaxValue;
+        int count = indexed ? m.VertexCount : m.Triangles.Length;
+        var rl = new RlMesh { VertexCount = count, TriangleCount = m.TriangleCount };
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        rl.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        var colors = m.Colors;
+        if (colors != null) rl.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        var v = m.Vertices;
+        var n = m.Normals!;
+        var uv = m.UV;
+        var tri = m.Triangles;
+        for (int i = 0; i < count; i++)
+        {
+            int s = indexed ? i : tri[i];
+            rl.Vertices[i * 3] = v[s].X; rl.Vertices[i * 3 + 1] = v[s].Y; rl.Vertices[i * 3 + 2] = v[s].Z;
+            rl.Normals[i * 3] = n[s].X; rl.Normals[i * 3 + 1] = n[s].Y; rl.Normals[i * 3 + 2] = n[s].Z;
+            rl.TexCoords[i * 2] = uv != null ? uv[s].X : 0; rl.TexCoords[i * 2 + 1] = uv != null ? uv[s].Y : 0;
+            if (colors != null)
+            {
+                rl.Colors[i * 4] = colors[s].R; rl.Colors[i * 4 + 1] = colors[s].G; rl.Colors[i * 4 + 2] = colors[s].B; rl.Colors[i * 4 + 3] = colors[s].A;
+            }
+        }
+        if (indexed)
+        {
+            rl.Indices = (ushort*)Raylib.MemAlloc((uint)(tri.Length * sizeof(ushort)));
+            for (int i = 0; i < tri.Length; i++) rl.Indices[i] = (ushort)tri[i];
+        }
+        return rl;
+    }
+
+    RlTexture TextureOf(Texture2D? t)
+    {
+        t ??= Texture2D.White;
+        if (t.GpuHandle is GpuTexture g && g.Revision == t.Revision) return g.Texture;
+        var px = t.RawPixels;
+        fixed (Color32* data = px)
+        {
+            if (t.GpuHandle is GpuTexture same && same.Width == t.Width && same.Height == t.Height)
+            {
+                Raylib.UpdateTexture(same.Texture, data);
+                same.Revision = t.Revision;
+                return same.Texture;
+            }
+            if (t.GpuHandle is GpuTexture stale) Raylib.UnloadTexture(stale.Texture);
+            else owned.Add(t);
+            var image = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, t.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, t.Wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            t.GpuHandle = new GpuTexture { Texture = tex, Revision = t.Revision, Width = t.Width, Height = t.Height };
+            return tex;
+        }
+    }
+
+    RenderTexture2D Target(RenderTexture rt)
+    {
+        if (rt.GpuHandle is GpuTarget g) return g.Target;
+        var target = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        rt.GpuHandle = new GpuTarget { Target = target };
+        owned.Add(rt);
+        return target;
+    }
+
+    public Color32[] ReadPixels(RenderTexture rt)
+    {
+        var result = new Color32[rt.Width * rt.Height];
+        if (rt.GpuHandle is not GpuTarget g) return result;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromTexture(g.Target.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int w = Math.Min(image.Width, rt.Width), h = Math.Min(image.Height, rt.Height);
+            var src = (Color32*)image.Data;
+            // GL hands texture rows from the bottom, as our textures store them.
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    result[y * rt.Width + x] = src[y * image.Width + x];
+        }
+        finally { Raylib.UnloadImage(image); }
+        return result;
+    }
+
+    public PixelImage? CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return null;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            return new PixelImage(image.Width, image.Height, bytes);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Release(object resource)
+    {
+        switch (resource)
+        {
+            case Mesh m when m.GpuHandle is GpuMesh g:
+                Raylib.UnloadMesh(g.Mesh);
+                m.GpuHandle = null;
+                break;
+            case Texture2D t when t.GpuHandle is GpuTexture g:
+                Raylib.UnloadTexture(g.Texture);
+                t.GpuHandle = null;
+                break;
+            case RenderTexture rt when rt.GpuHandle is GpuTarget g:
+                Raylib.UnloadRenderTexture(g.Target);
+                rt.GpuHandle = null;
+                break;
+            default:
+                return;
+        }
+        owned.Remove(resource);
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in owned.ToArray()) Release(r);
+        foreach (var t in textCache.Values) Raylib.UnloadTexture(t.tex);
+        textCache.Clear();
+        if (ownsFont) Raylib.UnloadFont(font);
+        // Unloading the material would unload the textures last bound to it, which are ours: free its map array only.
+        material.Maps[1].Texture = default;
+        Raylib.UnloadShader(shader);
+        Raylib.MemFree(material.Maps);
+        Raylib.UnloadShader(depthShader);
+        Raylib.MemFree(depthMaterial.Maps);
+        if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+    }
+}
