@@ -11,7 +11,7 @@ namespace Steelbay.Bench.Realtime;
 /// a loop, as a game's frame would, only without waiting for the next frame), plus a dozen bare
 /// LiteNetLib clients pinging the echo at the same rate through the same machine.
 /// </summary>
-sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs)
+sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount)
 {
     const int PlayersPerRoom = 12;
     const double MessageInterval = 1.0 / 20, PropertyInterval = 1.0 / 10;
@@ -19,7 +19,6 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     // Few threads: each spins while idle so that a message is handled the moment it lands.
-    readonly int shardCount = Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
     volatile bool sending, recording, stopping;
     int connected, joined;
 
@@ -227,7 +226,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             for (int i = 0; i < count; i++)
             {
                 var listener = new EventBasedNetListener();
-                var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs };
+                // The same socket settings as our client transport, so both sides of the comparison pay alike.
+                var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs, UseNativeSockets = true, IPv6Enabled = false };
                 listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
                 {
                     double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));

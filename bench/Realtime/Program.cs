@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 namespace Steelbay.Bench.Realtime;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms]
+/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads]
 /// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
 /// property updates and 20 small messages a second, and prints the latency our layer adds over a
 /// bare LiteNetLib echo measured in the same run, and any reliable message that went missing.
@@ -19,6 +19,7 @@ public static class Program
         int rooms = args.Length > 0 ? int.Parse(args[0]) : 100;
         double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
         int updateMs = args.Length > 2 ? int.Parse(args[2]) : 15;
+        int clientThreads = args.Length > 3 ? int.Parse(args[3]) : Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
 
         string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -38,7 +39,7 @@ public static class Program
             do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("ports "));
             if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
             var ports = line.Split(' ');
-            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs).Run();
+            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads).Run();
         }
         finally
         {

@@ -17,11 +17,13 @@ static class ServerProcess
         {
             Regions = [new RealtimeRegionSettings("eu", 0)],
             DevelopmentTicketSecret = secret,
+            // STEELBAY_BENCH_UDP_SOCKETS=1 measures the port on a single socket, for comparison.
+            UdpSockets = int.TryParse(Environment.GetEnvironmentVariable("STEELBAY_BENCH_UDP_SOCKETS"), out int n) ? n : 0,
             Server = new RealtimeServerSettings { LobbyStatisticsIntervalSeconds = 5 },
         });
 
         var listener = new EventBasedNetListener();
-        var echo = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5 };
+        var echo = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, UseNativeSockets = true };
         listener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
         listener.NetworkReceiveEvent += (peer, reader, channel, method) => peer.Send(reader.GetRemainingBytesSpan(), method);
         echo.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);

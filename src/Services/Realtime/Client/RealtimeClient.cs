@@ -31,7 +31,8 @@ public enum ConnectionProtocol { Udp = 0 }
 public sealed partial class RealtimeClient : IDisposable
 {
     readonly MainThreadQueue mainThread;
-    readonly List<IRealtimeListener> listeners = new();
+    // Copied on change, not on every report: a listener may add or remove listeners while being called.
+    IRealtimeListener[] listeners = [];
     readonly Queue<Action> held = new();
     readonly Timer keepAlive;
     readonly object timeGate = new();
@@ -109,8 +110,13 @@ public sealed partial class RealtimeClient : IDisposable
     }
     bool queueRunning = true;
 
-    public void AddListener(IRealtimeListener listener) => listeners.Add(listener);
-    public void RemoveListener(IRealtimeListener listener) => listeners.Remove(listener);
+    public void AddListener(IRealtimeListener listener) => listeners = [.. listeners, listener];
+
+    public void RemoveListener(IRealtimeListener listener)
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i >= 0) listeners = [.. listeners[..i], .. listeners[(i + 1)..]];
+    }
 
     /// <summary>Players of the lobby of that name by the last statistics; -1 before any or when the lobby is not listed.</summary>
     public int GetLobbyPlayerCount(string lobbyName)
@@ -126,7 +132,7 @@ public sealed partial class RealtimeClient : IDisposable
 
     void Fan(Action<IRealtimeListener> call)
     {
-        foreach (var l in listeners.ToArray())
+        foreach (var l in listeners)
         {
             try { call(l); }
             catch (Exception e) { Log.Error("RealtimeClient: listener " + l.GetType().Name + " failed: " + e); }

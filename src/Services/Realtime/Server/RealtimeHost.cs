@@ -13,6 +13,8 @@ public sealed class RealtimeHostSettings
     public string Address { get; set; } = "127.0.0.1";
     /// <summary>Secret of the development tickets; required, from the settings file or made at random.</summary>
     public string DevelopmentTicketSecret { get; set; } = "";
+    /// <summary>Sockets sharing each UDP port (Linux only; elsewhere one); 0 picks by the core count.</summary>
+    public int UdpSockets { get; set; }
     public RealtimeServerSettings Server { get; set; } = new();
 }
 
@@ -55,10 +57,10 @@ public sealed class RealtimeHost : IDisposable
                 inProcess[region.Code] = local;
                 if (region.Port >= 0)
                 {
-                    var udp = new UdpServerTransport(address, region.Port);
+                    var udp = new UdpServerTransport(address, region.Port, sockets: settings.UdpSockets);
                     server.Listen(udp);
                     udpPorts[region.Code] = udp.Port;
-                    Log.Info("RealtimeHost: region " + region.Code + " on " + address + ":" + udp.Port);
+                    Log.Info("RealtimeHost: region " + region.Code + " on " + address + ":" + udp.Port + " (" + udp.SocketCount + " socket(s))");
                 }
             }
         }

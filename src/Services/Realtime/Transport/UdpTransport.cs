@@ -43,45 +43,85 @@ static class UdpWire
 }
 
 /// <summary>
-/// The server's UDP end: one socket on loopback or any address. The socket's thread only copies what
-/// arrives into a queue; a thread of the transport's own hands it to the server in arrival order,
-/// so the server's work and the socket's run side by side.
+/// The server's UDP end: one port on loopback or any address. On Linux several sockets share the
+/// port (the kernel keeps each client on one of them), each with its own LiteNetLib network
+/// threads, so flushing and acknowledging 1,000+ connections is not left to a single thread.
+/// The socket threads only copy what arrives into a queue; a thread of the transport's own hands
+/// it to the server in arrival order, so the server's work and the sockets' run side by side.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
     enum Kind : byte { Connected, Message, Disconnected }
     readonly record struct Item(Kind Kind, int Connection, byte[]? Buffer, int Length, Delivery Delivery, DisconnectCause Cause);
+    readonly record struct Link(NetManager Manager, NetPeer Peer);
 
     readonly IPAddress address;
     readonly int requestedPort;
     readonly int maxConnections;
-    readonly EventBasedNetListener listener = new();
-    readonly NetManager manager;
-    readonly ConcurrentDictionary<int, NetPeer> peers = new();
+    readonly int wantedSockets;
+    readonly List<NetManager> managers = new();
+    readonly ConcurrentDictionary<int, Link> peers = new();
     readonly Channel<Item> inbox = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
     Thread? dispatcher;
     IServerTransportHandler? handler;
+    int stride = 1;
 
-    public UdpServerTransport(IPAddress address, int port, int maxConnections = 4096)
+    /// <param name="sockets">Sockets sharing the port; 0 picks by the core count. Only Linux shares a port this way; elsewhere it is one.</param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections = 4096, int sockets = 0)
     {
         this.address = address;
         requestedPort = port;
         this.maxConnections = maxConnections;
-        manager = new NetManager(listener)
+        wantedSockets = !OperatingSystem.IsLinux() ? 1 : sockets > 0 ? Math.Min(sockets, 16) : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    }
+
+    /// <summary>The bound port (the system's choice when 0 was asked for); valid after <see cref="Start"/>.</summary>
+    public int Port => managers.Count > 0 ? managers[0].LocalPort : 0;
+
+    /// <summary>How many sockets share the port; valid after <see cref="Start"/>.</summary>
+    public int SocketCount => managers.Count;
+
+    public void Start(IServerTransportHandler handler)
+    {
+        this.handler = handler;
+        bool ipv6 = address.AddressFamily == AddressFamily.InterNetworkV6;
+        var v4 = ipv6 ? IPAddress.Any : address;
+        var v6 = ipv6 ? address : IPAddress.IPv6None;
+        // Connection numbers are (peer id * stride + socket index): unique across the sockets.
+        stride = wantedSockets;
+        var first = NewManager(0, shared: wantedSockets > 1);
+        if (!first.Start(v4, v6, requestedPort))
+            throw new InvalidOperationException("UdpServerTransport: cannot listen on " + address + ":" + requestedPort);
+        managers.Add(first);
+        for (int i = 1; i < wantedSockets; i++)
+        {
+            var m = NewManager(i, shared: true);
+            if (!m.Start(v4, v6, first.LocalPort))
+            {
+                // The port cannot be shared here: the sockets already bound carry on alone.
+                Log.Warning("UdpServerTransport: port " + first.LocalPort + " cannot be shared; " + managers.Count + " socket(s)");
+                break;
+            }
+            managers.Add(m);
+        }
+        dispatcher = new Thread(Dispatch) { IsBackground = true, Name = "UdpServerTransport " + Port };
+        dispatcher.Start();
+    }
+
+    NetManager NewManager(int index, bool shared)
+    {
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
             DisconnectTimeout = 10_000,
             UpdateTime = 5,
+            ReuseAddress = shared,
+            // Straight system calls on the hot path, without per-datagram address objects.
+            UseNativeSockets = true,
         };
-    }
-
-    /// <summary>The bound port (the system's choice when 0 was asked for); valid after <see cref="Start"/>.</summary>
-    public int Port => manager.LocalPort;
-
-    public void Start(IServerTransportHandler handler)
-    {
-        this.handler = handler;
+        int Id(NetPeer peer) => peer.Id * stride + index;
         listener.ConnectionRequestEvent += request =>
         {
             if (peers.Count >= maxConnections) request.Reject(new[] { (byte)DisconnectCause.ServerFull });
@@ -89,28 +129,25 @@ public sealed class UdpServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            peers[peer.Id] = peer;
-            inbox.Writer.TryWrite(new Item(Kind.Connected, peer.Id, null, 0, default, default));
+            peers[Id(peer)] = new Link(manager, peer);
+            inbox.Writer.TryWrite(new Item(Kind.Connected, Id(peer), null, 0, default, default));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peers.TryRemove(new KeyValuePair<int, NetPeer>(peer.Id, peer)))
-                inbox.Writer.TryWrite(new Item(Kind.Disconnected, peer.Id, null, 0, default, UdpWire.Cause(info)));
+            if (peers.TryRemove(new KeyValuePair<int, Link>(Id(peer), new Link(manager, peer))))
+                inbox.Writer.TryWrite(new Item(Kind.Disconnected, Id(peer), null, 0, default, UdpWire.Cause(info)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (!peers.TryGetValue(peer.Id, out var known) || known != peer) return;
+            int id = Id(peer);
+            if (!peers.TryGetValue(id, out var known) || known.Peer != peer) return;
             var data = reader.GetRemainingBytesSpan();
             var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
             data.CopyTo(buffer);
-            inbox.Writer.TryWrite(new Item(Kind.Message, peer.Id, buffer, data.Length, UdpWire.From(method), default));
+            inbox.Writer.TryWrite(new Item(Kind.Message, id, buffer, data.Length, UdpWire.From(method), default));
         };
         listener.NetworkErrorEvent += (endPoint, error) => Log.Warning("UdpServerTransport: socket error " + error + " from " + endPoint);
-        bool ipv6 = address.AddressFamily == AddressFamily.InterNetworkV6;
-        if (!manager.Start(ipv6 ? IPAddress.Any : address, ipv6 ? address : IPAddress.IPv6None, requestedPort))
-            throw new InvalidOperationException("UdpServerTransport: cannot listen on " + address + ":" + requestedPort);
-        dispatcher = new Thread(Dispatch) { IsBackground = true, Name = "UdpServerTransport " + Port };
-        dispatcher.Start();
+        return manager;
     }
 
     void Dispatch()
@@ -147,17 +184,17 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
-        if (peers.TryGetValue(connection, out var peer)) UdpWire.Send(peer, message, delivery);
+        if (peers.TryGetValue(connection, out var link)) UdpWire.Send(link.Peer, message, delivery);
     }
 
     public void Disconnect(int connection, DisconnectCause cause)
     {
-        if (peers.TryGetValue(connection, out var peer)) manager.DisconnectPeer(peer, new[] { (byte)cause });
+        if (peers.TryGetValue(connection, out var link)) link.Manager.DisconnectPeer(link.Peer, new[] { (byte)cause });
     }
 
     public void Dispose()
     {
-        manager.Stop(true);
+        foreach (var m in managers) m.Stop(true);
         inbox.Writer.TryComplete();
         if (dispatcher != null && dispatcher != Thread.CurrentThread) dispatcher.Join(2000);
     }
@@ -195,6 +232,7 @@ public sealed class UdpClientTransport : IClientTransport
             DisconnectTimeout = Math.Max(1000, settings.DisconnectTimeoutMs),
             MaxConnectAttempts = Math.Max(1, settings.ConnectAttempts),
             UpdateTime = Math.Clamp(settings.UpdateIntervalMs, 1, 100),
+            UseNativeSockets = true,
         };
         // An IPv4 server needs no IPv6 socket, nor the thread that would listen on it.
         if (IPAddress.TryParse(host, out var ip) && ip.AddressFamily == AddressFamily.InterNetwork) manager.IPv6Enabled = false;
