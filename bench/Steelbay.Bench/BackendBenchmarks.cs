@@ -13,12 +13,17 @@ namespace Steelbay.Bench;
 /// <summary>
 /// 50 clients at once over HTTP on loopback: device logins and full combined-info reads, beside a
 /// bare SQLite read of the same rows by 50 workers. One benchmark call is one round of every client
-/// doing <see cref="OpsPerClient"/> requests; the per-request latencies of all rounds are collected
-/// and their operations per second and p50/p99 printed at the end ("// backend: ...").
+/// doing <see cref="OpsPerClient"/> requests; the per-request latencies of the measured rounds (not
+/// the warm-up ones) are collected and their operations per second and p50/p99 printed at the end
+/// ("// backend: ..."), with the memory allocated per request and the collections inside the rounds.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
 public class BackendBenchmarks
 {
+    // The warm-up rounds run first-time code and fill the pools; every row leaves them out alike.
+    const int WarmupRounds = 2;
+    readonly Dictionary<string, int> roundsRun = new();
+
     public const int Clients = 50, OpsPerClient = 20;
 
     string folder = null!;
@@ -34,6 +39,9 @@ public class BackendBenchmarks
     string[] playerIds = null!;
     readonly Dictionary<string, List<double>> latencies = new();
     readonly Dictionary<string, double> busySeconds = new();
+    readonly Dictionary<string, double> gcPauses = new();
+    readonly Dictionary<string, int> gcCounts = new();
+    readonly Dictionary<string, long> allocated = new();
 
     [GlobalSetup]
     public void Setup()
@@ -102,6 +110,9 @@ public class BackendBenchmarks
     void Round(string name, Func<int, Task<double>> op, int workerCount = Clients, int opsEach = OpsPerClient)
     {
         long start = Stopwatch.GetTimestamp();
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int gcsBefore = GC.CollectionCount(0);
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         var workers = Enumerable.Range(0, workerCount).Select(i => Task.Run(async () =>
         {
             var mine = new double[opsEach];
@@ -111,9 +122,15 @@ public class BackendBenchmarks
         Task.WaitAll(workers);
         lock (latencies)
         {
+            roundsRun[name] = roundsRun.GetValueOrDefault(name) + 1;
+            if (roundsRun[name] <= WarmupRounds) return;
             if (!latencies.TryGetValue(name, out var list)) latencies[name] = list = new List<double>();
             foreach (var w in workers) list.AddRange(w.Result);
             busySeconds[name] = busySeconds.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // Collections stop every thread, so their pauses land in every row's tail alike.
+            gcPauses[name] = gcPauses.GetValueOrDefault(name) + (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
+            gcCounts[name] = gcCounts.GetValueOrDefault(name) + GC.CollectionCount(0) - gcsBefore;
+            allocated[name] = allocated.GetValueOrDefault(name) + GC.GetTotalAllocatedBytes() - allocatedBefore;
         }
     }
 
@@ -166,10 +183,14 @@ public class BackendBenchmarks
         {
             list.Sort();
             double P(double q) => list[Math.Min(list.Count - 1, (int)Math.Ceiling(q * list.Count) - 1)];
-            Console.WriteLine($"// backend: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms");
+            Console.WriteLine($"// backend: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, {allocated[name] / list.Count / 1024.0:F1} KB allocated per op, {gcCounts[name]} collections pausing {gcPauses[name]:F0} ms");
         }
         latencies.Clear();
         busySeconds.Clear();
+        gcPauses.Clear();
+        gcCounts.Clear();
+        allocated.Clear();
+        roundsRun.Clear();
         pumping = false;
         pump.Join();
         transport.Dispose();

@@ -52,7 +52,8 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
                     if (error != null) return new BackendResponse(null, error with { Message = error.Message ?? "" });
                 }
                 if (reply.IsSuccessStatusCode && root.TryGetProperty("Data", out var data))
-                    return new BackendResponse(JsonSerializer.SerializeToUtf8Bytes(data), null);
+                    // The reply's own bytes, not a second serialisation of them.
+                    return new BackendResponse(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(data).ToArray(), null);
             }
         }
         catch (JsonException) { }

@@ -58,9 +58,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
         byte[] body;
         try
         {
-            using var buffer = new MemoryStream();
-            await http.Request.Body.CopyToAsync(buffer, http.RequestAborted).ConfigureAwait(false);
-            body = buffer.ToArray();
+            body = await ReadBody(http.Request, http.RequestAborted).ConfigureAwait(false);
         }
         catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
         {
@@ -72,9 +70,37 @@ public sealed class BackendHttpServer : IAsyncDisposable
         await Reply(http, response).ConfigureAwait(false);
     }
 
+    static async Task<byte[]> ReadBody(HttpRequest request, CancellationToken cancel)
+    {
+        // A body of known size goes straight into its array; Kestrel has already refused one over the limit.
+        if (request.ContentLength is long length && length <= 256 * 1024)
+        {
+            var body = new byte[length];
+            await request.Body.ReadExactlyAsync(body, cancel).ConfigureAwait(false);
+            return body;
+        }
+        using var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer, cancel).ConfigureAwait(false);
+        return buffer.ToArray();
+    }
+
+    static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;
+
     static async Task Reply(HttpContext http, BackendResponse response)
     {
         http.Response.ContentType = "application/json";
+        if (response.Error == null)
+        {
+            // The reply is already JSON from the service's own serializer: wrapped as it stands, in one write.
+            byte[] data = response.Data!;
+            var reply = new byte[DataStart.Length + data.Length + 1];
+            DataStart.CopyTo(reply);
+            data.CopyTo(reply, DataStart.Length);
+            reply[^1] = (byte)'}';
+            http.Response.ContentLength = reply.Length;
+            await http.Response.Body.WriteAsync(reply).ConfigureAwait(false);
+            return;
+        }
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream))
         {
@@ -92,6 +118,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
             }
             writer.WriteEndObject();
         }
+        http.Response.ContentLength = stream.Length;
         await http.Response.Body.WriteAsync(stream.GetBuffer().AsMemory(0, (int)stream.Length)).ConfigureAwait(false);
     }
 

@@ -158,13 +158,17 @@ public sealed partial class BackendService
         byte[] raw = RandomNumberGenerator.GetBytes(32);
         string ticket = Convert.ToBase64String(raw).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var expires = c.Now + options.TicketLifetime;
+        byte[] ticketHash = HashTicket(ticket);
         Write(playerId, (db, tx) =>
         {
-            CheckNotBanned(db, tx, playerId, c.Now);
+            // The ban check and the login time in one statement; a ban throws and rolls the update back.
+            var ban = db.Query("UPDATE players SET last_login = $now WHERE id = $p RETURNING banned_until, ban_reason", tx,
+                x => (Until: x.Int64OrNull(0), Reason: x.StringOrNull(1)), ("$now", Unix(c.Now)), ("$p", playerId));
+            if (ban.Count == 0) throw new BackendException(BackendErrorCode.AccountNotFound, "The account does not exist");
+            if (ban[0].Until is long until && until > Unix(c.Now)) throw Banned(until, ban[0].Reason);
             db.Execute("DELETE FROM sessions WHERE player_id = $p AND expires <= $now", tx, ("$p", playerId), ("$now", Unix(c.Now)));
             db.Execute("INSERT INTO sessions (ticket_hash, player_id, expires) VALUES ($h, $p, $x)", tx,
-                ("$h", HashTicket(ticket)), ("$p", playerId), ("$x", Unix(expires)));
-            db.Execute("UPDATE players SET last_login = $now WHERE id = $p", tx, ("$now", Unix(c.Now)), ("$p", playerId));
+                ("$h", ticketHash), ("$p", playerId), ("$x", Unix(expires)));
             also?.Invoke(db, tx, playerId);
             return 0;
         });
@@ -178,13 +182,6 @@ public sealed partial class BackendService
         string id = NewId();
         db.Execute("INSERT INTO players (id, created) VALUES ($p, $now)", tx, ("$p", id), ("$now", Unix(now)));
         return id;
-    }
-
-    static void CheckNotBanned(SqliteConnection db, SqliteTransaction tx, string playerId, DateTimeOffset now)
-    {
-        var ban = db.Query("SELECT banned_until, ban_reason FROM players WHERE id = $p", tx, x => (Until: x.Int64OrNull(0), Reason: x.StringOrNull(1)), ("$p", playerId));
-        if (ban.Count == 0) throw new BackendException(BackendErrorCode.AccountNotFound, "The account does not exist");
-        if (ban[0].Until is long until && until > Unix(now)) throw Banned(until, ban[0].Reason);
     }
 
     static BackendException Banned(long until, string? reason)
@@ -296,13 +293,17 @@ public sealed partial class BackendService
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 256)
             throw new BackendException(BackendErrorCode.InvalidSessionTicket, "Invalid session ticket");
-        byte[] hash = HashTicket(ticket);
-        string key = Convert.ToBase64String(hash);
+        // Hashed on the stack: every request of a session comes through here.
+        Span<byte> utf8 = stackalloc byte[256 * 3];
+        Span<byte> digest = stackalloc byte[32];
+        SHA256.HashData(utf8[..Encoding.UTF8.GetBytes(ticket, utf8)], digest);
+        string key = Convert.ToBase64String(digest);
         if (tickets.TryGetValue(key, out var known))
         {
             if (known.Expires > Unix(now)) return known.Player;
             tickets.TryRemove(key, out _);
         }
+        byte[] hash = digest.ToArray();
         long epoch = Volatile.Read(ref ticketEpoch);
         var rows = Read((db, tx) => db.Query(
             "SELECT s.player_id, s.expires, p.banned_until, p.ban_reason FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $h", tx,

@@ -68,7 +68,11 @@ public sealed partial class BackendService
     /// <summary>Runs one request. Never throws: every failure comes back as an error record.</summary>
     public Task<BackendResponse> ExecuteAsync(string operation, string? ticket, ReadOnlyMemory<byte> body, CancellationToken cancel = default)
     {
-        // The work is synchronous SQLite; keep it off the caller's thread.
+        // The work is short synchronous SQLite: a pool thread (a web request, a client's send) runs
+        // it at once, since another hop only adds a wait for a thread; any other thread (the game's
+        // main thread) hands it to the pool.
+        if (Thread.CurrentThread.IsThreadPoolThread)
+            return cancel.IsCancellationRequested ? Task.FromCanceled<BackendResponse>(cancel) : Task.FromResult(Execute(operation, ticket, body));
         return Task.Run(() => Execute(operation, ticket, body), cancel);
     }
 
@@ -84,7 +88,7 @@ public sealed partial class BackendService
             string? playerId = null;
             if (op.NeedsSession) playerId = Authenticate(ticket, now);
             JsonDocument doc;
-            try { doc = body.Length == 0 ? JsonDocument.Parse("{}") : JsonDocument.Parse(body); }
+            try { doc = JsonDocument.Parse(body.Length == 0 ? "{}"u8.ToArray() : body); }
             catch (JsonException) { return Fail(BackendErrorCode.InvalidParameters, "The request is not JSON"); }
             using (doc)
             {
@@ -110,7 +114,7 @@ public sealed partial class BackendService
     /// <summary>Reads in one snapshot, without waiting for writers.</summary>
     T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        using var connection = db.Open();
+        using var connection = db.OpenForRead();
         using var tx = connection.BeginTransaction(deferred: true);
         return work(connection, tx);
     }
@@ -121,16 +125,35 @@ public sealed partial class BackendService
 
     T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
+        // Opened before the gate: a fresh pooled connection's setup need not hold up the other writers.
+        using var connection = db.OpenForWrite();
+        T result;
         writeGate.Wait();
         try
         {
-            using var connection = db.Open();
             using var tx = connection.BeginTransaction();
-            T result = work(connection, tx);
+            result = work(connection, tx);
             tx.Commit();
-            return result;
         }
         finally { writeGate.Release(); }
+        if (Interlocked.Increment(ref commitsSinceCheckpoint) >= CommitsPerCheckpoint) StartCheckpoint();
+        return result;
+    }
+
+    // About what SQLite's own automatic checkpoint allows the log to grow to with small commits.
+    const int CommitsPerCheckpoint = 200;
+    int commitsSinceCheckpoint, checkpointing;
+
+    void StartCheckpoint()
+    {
+        if (Interlocked.CompareExchange(ref checkpointing, 1, 0) != 0) return;
+        Interlocked.Exchange(ref commitsSinceCheckpoint, 0);
+        _ = Task.Run(() =>
+        {
+            try { db.Checkpoint(); }
+            catch (SqliteException e) { Log.Warning("BackendService: checkpoint failed: " + e.Message); }
+            finally { Volatile.Write(ref checkpointing, 0); }
+        });
     }
 
     static long Unix(DateTimeOffset t) => t.ToUnixTimeMilliseconds();

@@ -40,6 +40,34 @@ public sealed class BackendDatabase
         return connection;
     }
 
+    /// <summary>A connection that only reads: it never commits, so the sync setting does not matter to it.</summary>
+    public SqliteConnection OpenForRead()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>
+    /// A connection for the service's writes. Its commits never checkpoint: a checkpoint flushes
+    /// to the disk, and done inside a commit it would hold every other writer behind that flush;
+    /// <see cref="Checkpoint"/> does it beside the writes instead.
+    /// </summary>
+    public SqliteConnection OpenForWrite()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        connection.Execute(syncEveryCommit ? "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0" : "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0");
+        return connection;
+    }
+
+    /// <summary>Copies committed pages from the log into the file, without waiting for readers or writers.</summary>
+    public void Checkpoint()
+    {
+        using var connection = Open();
+        connection.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+    }
+
     /// <summary>The schema, in order. Append a step to change it; never edit a step that shipped.</summary>
     public static readonly IReadOnlyList<string[]> Migrations = new[]
     {
