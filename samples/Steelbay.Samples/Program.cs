@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = ("an animator walking a jointed leg with a footstep event", AnimationSample.Build),
         ["tweens"] = ("cubes moving, turning, scaling and fading with each ease", TweenSample.Build),
         ["particles"] = ("emitters: a fountain, bursts, a texture sheet, and one-shot effects", ParticleSample.Build),
+        ["ui"] = ("an interface screen: a scroll list, a grid of tiles, texts, a radial gauge and a label in the scene", UiSample.Build),
         ["cameras"] = ("four viewports of one scene: perspective, orthographic, fog and a picture-in-picture", CameraSample.Build),
     };
 

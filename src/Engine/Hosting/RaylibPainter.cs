@@ -23,14 +23,32 @@ internal sealed class RaylibPainter : IPainter, IDisposable
     readonly string? fontPath;
     bool warned;
 
+    /// <summary>The settings key of a TrueType font file that wins over the system font.</summary>
+    public const string FontPathSetting = "ui.fontPath";
+
     public RaylibPainter(string? fontPath = null)
     {
-        this.fontPath = fontPath != null && File.Exists(fontPath) ? fontPath : FontCandidates.FirstOrDefault(File.Exists);
+        fontPath ??= SettingFontPath();
+        if (!string.IsNullOrEmpty(fontPath) && !File.Exists(fontPath))
+            Log.Warning("RaylibPainter: font " + fontPath + " not found; using the system font");
+        this.fontPath = !string.IsNullOrEmpty(fontPath) && File.Exists(fontPath) ? fontPath : FontCandidates.FirstOrDefault(File.Exists);
         if (this.fontPath == null)
         {
             Log.Warning("RaylibPainter: no TrueType font found; using the built-in font");
             warned = true;
         }
+        // Layout measures with the font that draws, at the drawn size.
+        UiFonts.Install((text, px) => MeasureText(text, px).X);
+    }
+
+    static string? SettingFontPath()
+    {
+        try
+        {
+            var v = Core.Runtime.Current.Platform.Settings.GetString(FontPathSetting);
+            return string.IsNullOrWhiteSpace(v) ? null : v;
+        }
+        catch (InvalidOperationException) { return null; }
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -49,6 +67,29 @@ internal sealed class RaylibPainter : IPainter, IDisposable
     {
         int segments = Math.Max(12, (int)(Math.Abs(endDegrees - startDegrees) / 4));
         Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees, endDegrees, segments, ToRaylib(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
+    {
+        // Raylib fills only counter-clockwise triangles as seen on screen.
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, ToRaylib(color));
+    }
+
+    public void SetClip(Vector2 topLeft, Vector2 size)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
+            Math.Max(0, (int)MathF.Ceiling(size.X)), Math.Max(0, (int)MathF.Ceiling(size.Y)));
+    }
+
+    public void ClearClip() => Raylib.EndScissorMode();
+
+    public void SetAdditive(bool additive)
+    {
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        else Raylib.EndBlendMode();
     }
 
     Font FontFor(float size, out float drawSize)
@@ -89,6 +130,7 @@ internal sealed class RaylibPainter : IPainter, IDisposable
 
     public void Dispose()
     {
+        UiFonts.Install(null);
         var def = Raylib.GetFontDefault();
         foreach (var f in fonts.Values)
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);

@@ -5,7 +5,10 @@ namespace Steelbay.Engine.UI;
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>What a screen element may draw with. The window host paints through Raylib; headless hosts never paint.</summary>
+/// <summary>
+/// What a screen element may draw with, in pixels with a top-left origin. The window host paints
+/// through Raylib; headless hosts never paint.
+/// </summary>
 public interface IPainter
 {
     int Width { get; }
@@ -15,4 +18,11 @@ public interface IPainter
     void FillRingArc(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, Color color);
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
     Vector2 MeasureText(string text, float fontSize);
+
+    void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    /// <summary>Clips what follows to a rectangle, or stops clipping when null.</summary>
+    void SetClip(Vector2 topLeft, Vector2 size) { }
+    void ClearClip() { }
+    /// <summary>Adds what follows to the colours below rather than covering them, until turned off.</summary>
+    void SetAdditive(bool additive) { }
 }

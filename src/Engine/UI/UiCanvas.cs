@@ -1,0 +1,211 @@
+using System.Numerics;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
+
+namespace Steelbay.Engine.UI;
+
+public enum UiRenderMode { ScreenOverlay, WorldSpace }
+
+/// <summary>
+/// The root of a screen (or of a panel in the 3D scene). An overlay canvas covers the screen and its
+/// space is screen pixels, lower-left origin; a world canvas is a flat rectangle on its object's
+/// transform, one unit per world unit before the object's scale. Nested canvases draw inside their
+/// parent's order unless they override sorting.
+/// </summary>
+public sealed partial class UiCanvas : Component
+{
+    bool dirty = true, refreshing;
+    static int generations;
+
+    /// <summary>The pass number rectangles placed now are stamped with.</summary>
+    internal static int PlacingGeneration { get; private set; }
+    /// <summary>The number of this canvas's latest placing pass.</summary>
+    internal int Generation { get; private set; }
+    int lastWidth = -1, lastHeight = -1;
+    float lastScale = -1;
+
+    public UiRenderMode RenderMode { get; set; } = UiRenderMode.ScreenOverlay;
+    /// <summary>The camera a world canvas is drawn and hit-tested through (the main camera when null).</summary>
+    public Camera? WorldCamera { get; set; }
+    /// <summary>A nested canvas with this set draws by its own sorting order rather than in its parent's.</summary>
+    public bool OverrideSorting { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>How many times the canvas laid out and placed its rectangles (unchanged frames add nothing).</summary>
+    public int RebuildCount { get; private set; }
+
+    public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
+
+    public bool IsRoot => Transform.Parent == null || Transform.Parent.GameObject.GetComponentInParent<UiCanvas>() == null;
+
+    /// <summary>Canvas units to pixels: the scaler's factor on overlay canvases, else 1.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (RenderMode != UiRenderMode.ScreenOverlay) return 1f;
+            var scaler = GetComponent<UiScaler>();
+            return scaler != null && scaler.IsActiveAndEnabled ? scaler.ScaleFactorFor(ScreenWidth, ScreenHeight) : 1f;
+        }
+    }
+
+    int ScreenWidth => GameObject.Runtime.Screen.Width;
+    int ScreenHeight => GameObject.Runtime.Screen.Height;
+
+    internal Vector2 RootSize() =>
+        RenderMode == UiRenderMode.ScreenOverlay ? new Vector2(ScreenWidth, ScreenHeight) / ScaleFactor : Rect.SizeDelta;
+
+    protected internal override void OnCreate()
+    {
+        if (GetComponent<UiRect>() == null) GameObject.AddComponent<UiRect>();
+    }
+
+    public void MarkDirty() => dirty = true;
+
+    protected internal override void OnLateUpdate()
+    {
+        if (IsRoot) Refresh();
+    }
+
+    /// <summary>Lays out and places every rectangle under the canvas if anything changed since the last time.</summary>
+    public void Refresh()
+    {
+        if (refreshing) return;
+        if (!IsRoot)
+        {
+            RootOf(this)?.Refresh();
+            return;
+        }
+        float scale = ScaleFactor;
+        if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale) return;
+        refreshing = true;
+        try
+        {
+            lastWidth = ScreenWidth; lastHeight = ScreenHeight; lastScale = scale;
+            Generation = PlacingGeneration = ++generations;
+            PlaceRoot(scale);
+            // Placed once before layout so the input passes read sizes the anchors already give.
+            PlaceChildren(Rect);
+            UiLayout.Run(Rect, PlaceLevel);
+            PlaceChildren(Rect);
+            RebuildCount++;
+            dirty = false;
+        }
+        finally { refreshing = false; }
+    }
+
+    static UiCanvas? RootOf(UiCanvas c)
+    {
+        UiCanvas? found = null;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiCanvas>() is { } x) found = x;
+        return found;
+    }
+
+    void PlaceRoot(float scale)
+    {
+        var r = Rect;
+        if (RenderMode == UiRenderMode.ScreenOverlay)
+        {
+            r.scale = scale;
+            var size = new Vector2(ScreenWidth, ScreenHeight);
+            if (r.worldSize != size || r.worldMin != Vector2.Zero) r.HasChanged = true;
+            r.worldMin = Vector2.Zero;
+            r.worldSize = size;
+            r.placedGeneration = Generation;
+        }
+        else
+        {
+            r.scale = 1f;
+            var size = r.SizeDelta;
+            r.worldSize = size;
+            r.worldMin = -size * r.Pivot;
+            r.placedGeneration = Generation;
+        }
+    }
+
+    /// <summary>Places the whole subtree below a rectangle from its own (already placed) bounds.</summary>
+    internal static void PlaceChildren(UiRect parent)
+    {
+        for (int ti = 0; ti < parent.Transform.ChildCount; ti++)
+        {
+            var child = parent.Transform.GetChild(ti);
+            var r = child.GameObject.GetComponent<UiRect>();
+            if (r == null) continue;
+            r.Place(parent.worldMin, parent.worldSize, parent.scale);
+            PlaceChildren(r);
+        }
+    }
+
+    /// <summary>Places the direct children of a rectangle only (the layout passes walk down themselves).</summary>
+    static void PlaceLevel(UiRect parent)
+    {
+        for (int ti = 0; ti < parent.Transform.ChildCount; ti++)
+            {
+                var child = parent.Transform.GetChild(ti);
+                child.GameObject.GetComponent<UiRect>()?.Place(parent.worldMin, parent.worldSize, parent.scale);
+            }
+    }
+
+    /// <summary>A point of canvas space in the world (overlay canvases: the pixel itself, z = 0).</summary>
+    public Vector3 CanvasToWorld(Vector2 p) =>
+        RenderMode == UiRenderMode.ScreenOverlay ? new Vector3(p, 0) : Transform.TransformPoint(new Vector3(p, 0));
+
+    internal Camera? CameraForWorld => WorldCamera ?? Camera.Main;
+
+    /// <summary>Where a canvas point shows on the screen (lower-left origin pixels), or null behind the camera.</summary>
+    internal Vector2? CanvasToScreen(Vector2 p)
+    {
+        if (RenderMode == UiRenderMode.ScreenOverlay) return p;
+        var cam = CameraForWorld;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(CanvasToWorld(p));
+        return s.Z <= 0 ? null : new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The canvas point under a screen pixel, through the camera for world canvases.</summary>
+    public Vector2? ScreenToCanvas(Vector2 screen)
+    {
+        if (RenderMode == UiRenderMode.ScreenOverlay) return screen;
+        var cam = CameraForWorld;
+        if (cam == null) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        var normal = Transform.Forward;
+        float denom = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-6f) return null;
+        float t = Vector3.Dot(Transform.Position - ray.Origin, normal) / denom;
+        if (t < 0) return null;
+        var local = Transform.InverseTransformPoint(ray.Origin + ray.Direction * t);
+        return new Vector2(local.X, local.Y);
+    }
+}
+
+public enum UiScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// Scales an overlay canvas so a screen built for the reference resolution fits any window: the
+/// factor blends the width and height ratios (0 = width only, 1 = height only) in log space.
+/// </summary>
+public sealed class UiScaler : Component
+{
+    public static readonly Vector2 DefaultReference = new(1136, 640);
+
+    public UiScaleMode Mode { get; set; } = UiScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>The factor used in constant pixel size mode.</summary>
+    public float ConstantScale { get; set; } = 1f;
+
+    /// <summary>The factor for the current screen.</summary>
+    public float ScaleFactor => ScaleFactorFor(GameObject.Runtime.Screen.Width, GameObject.Runtime.Screen.Height);
+
+    public float ScaleFactorFor(int width, int height)
+    {
+        if (Mode == UiScaleMode.ConstantPixelSize || width <= 0 || height <= 0
+            || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+            return ConstantScale > 0 ? ConstantScale : 1f;
+        float lw = MathF.Log2(width / ReferenceResolution.X), lh = MathF.Log2(height / ReferenceResolution.Y);
+        float m = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+}
