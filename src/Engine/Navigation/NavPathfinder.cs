@@ -118,7 +118,8 @@ public sealed class NavPathfinder
         }
     }
 
-    bool Search(int s, int t)
+    // Both searches start alike: a fresh visit stamp (cleared only when it wraps), an empty heap, the start seen.
+    void BeginSearch(int s)
     {
         if (++stamp == int.MaxValue)
         {
@@ -127,15 +128,20 @@ public sealed class NavPathfinder
             stamp = 1;
         }
         heapCount = 0;
+        g[s] = 0;
+        parent[s] = s;
+        seen[s] = stamp;
+    }
+
+    bool Search(int s, int t)
+    {
+        BeginSearch(s);
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         float cs = grid.CellSize;
         float diagonal = cs * 1.41421356f;
         var moves = grid.moves;
         var offsets = grid.offsets;
-        g[s] = 0;
-        parent[s] = s;
-        seen[s] = stamp;
         Push(Heuristic(s % w, s / w, tx, tz, cs), s);
         while (heapCount > 0)
         {
@@ -167,19 +173,10 @@ public sealed class NavPathfinder
     // The stored parent of a jump point is the previous jump point, joined by a straight or diagonal run.
     bool JumpSearch(int s, int t)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(seen);
-            Array.Clear(closed);
-            stamp = 1;
-        }
-        heapCount = 0;
+        BeginSearch(s);
         int w = grid.Width;
         int tx = t % w, tz = t / w;
         float cs = grid.CellSize;
-        g[s] = 0;
-        parent[s] = s;
-        seen[s] = stamp;
         Push(Heuristic(s % w, s / w, tx, tz, cs), s);
         var jumps = grid.jumps;
         var offsets = grid.offsets;
