@@ -49,14 +49,60 @@ static class UiSample
             Ui.Picture("Hole", Color.FromBytes(22, 26, 36)).Stretch(22),
             Ui.Text("Value", "68%", 30, Color.White));
 
+        // A picture from a texture: a 2:1 emblem kept in shape inside a square, tinted, and a bar cut by a fill.
+        var emblem = EmblemTexture();
+        var pictures = Ui.Panel("Pictures").Anchor(0.5f, 0).At(-160, 40).Size(120, 120).Add(
+            Ui.Picture("Emblem", Color.White).Stretch().With<UiPicture>(p => { p.Texture = emblem; p.PreserveAspect = true; }),
+            Ui.Picture("Bar", Amber).Anchor(0.5f, 0, new Vector2(0.5f, 1)).At(0, -6).Size(120, 20)
+                .With<UiPicture>(p => { p.Texture = emblem; p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 0.6f; }));
+
+        new GameObject("DebugPanel").AddComponent<DebugPanel>();
+
         Ui.Canvas("Screen").Add(
             Ui.Text("Title", "HANGAR", 48, Amber, UiAlign.UpperCenter).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).At(0, -16).Size(0, 60),
             Ui.Text("Sub", "CHOOSE A MECH FOR THE NEXT <color=#EBA028>BATTLE</color>", 22, Color.White, UiAlign.UpperCenter)
                 .Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).At(0, -70).Size(0, 30).With<UiText>(t => t.Trusted = true),
             Ui.Text("Small", "CREDITS " + UiText.Number(1_234_567), 14, Color.FromBytes(170, 178, 190), UiAlign.LowerRight)
                 .Anchor(1, 0).At(-16, 12).Size(300, 20),
-            list, tiles, gauge);
+            list, tiles, gauge, pictures);
         // Scrolled a quarter of the way down, once the list sits in its canvas.
         list.Get<UiScroll>().VerticalNormalizedPosition = 0.75f;
+    }
+
+    static Texture2D EmblemTexture()
+    {
+        var tex = new Texture2D(64, 32, name: "Emblem");
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+            {
+                bool stripe = ((x + y) / 8) % 2 == 0;
+                var c = stripe ? Color.FromBytes(235, 235, 240) : Color.FromBytes(60, 120, 220);
+                if (y < 4 || y >= 28 || x < 4 || x >= 60) c = Color.FromBytes(20, 20, 28);
+                tex.SetPixel(x, y, c);
+            }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Debug controls drawn over the screen, as the game's debug overlays use them.</summary>
+    sealed class DebugPanel : Component
+    {
+        static readonly string[] Tabs = { "ALL", "RED", "BLUE" };
+        bool wireframe = true;
+        float speed = 30f;
+        int tab = 1;
+        int presses;
+
+        protected override void OnUpdate()
+        {
+            var gui = DebugGui.For(Runtime.Current);
+            // Window pixels from the top left, in the lower right corner above the credits line.
+            float x = Runtime.Current.Screen.Width - 250, y = Runtime.Current.Screen.Height - 182;
+            gui.Label(new Rect(x, y, 220, 18), "DEBUG  PRESSES " + presses);
+            if (gui.Button(new Rect(x, y + 22, 220, 24), "RESPAWN")) presses++;
+            wireframe = gui.Toggle(new Rect(x, y + 50, 220, 24), wireframe, "WIREFRAME");
+            speed = gui.Slider(new Rect(x, y + 78, 220, 16), speed, 0, 90);
+            tab = gui.Toolbar(new Rect(x, y + 98, 220, 24), tab, Tabs);
+        }
     }
 }

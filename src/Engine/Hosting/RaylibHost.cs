@@ -83,6 +83,7 @@ public sealed class RaylibHost : Host
     public override void RunFrame()
     {
         PollWindow();
+        UiPointer.For(Runtime).Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         ApplyFrameRate();
         Runtime.RunFrame();
     }

@@ -7,7 +7,7 @@ using EngineColor = Steelbay.Engine.Core.Color;
 namespace Steelbay.Engine.Hosting;
 
 /// <summary>Paints screen elements with Raylib. Fonts load at the pixel size they are drawn, for crisp text.</summary>
-internal sealed class RaylibPainter : IPainter, IDisposable
+internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 {
     internal static readonly string[] FontCandidates =
     {
@@ -17,6 +17,8 @@ internal sealed class RaylibPainter : IPainter, IDisposable
     };
 
     readonly Dictionary<int, Font> fonts = new();
+    // The painter's own copies of UI pictures on the GPU (the 3D renderer keeps its own).
+    readonly Dictionary<Rendering.Texture2D, (Texture2D Gpu, int Revision)> textures = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The system font the painter and the world labels draw with, or null for Raylib's own.</summary>
     internal static string? SystemFont => FontCandidates.FirstOrDefault(File.Exists);
@@ -77,6 +79,41 @@ internal sealed class RaylibPainter : IPainter, IDisposable
         Raylib.DrawTriangle(a, b, c, ToRaylib(color));
     }
 
+    public void DrawTexturedTriangle(Rendering.Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EngineColor tint)
+    {
+        var gpu = Upload(texture);
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); }
+        var col = ToRaylib(tint);
+        // Drawn as a quad with its last corner doubled, the way Raylib's own shapes batch with a texture.
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // Pixel rows are kept bottom-up and uploaded as they stand, so v maps straight to t.
+        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    Texture2D Upload(Rendering.Texture2D t)
+    {
+        if (textures.TryGetValue(t, out var known) && known.Revision == t.Revision && known.Gpu.Width == t.Width && known.Gpu.Height == t.Height)
+            return known.Gpu;
+        if (textures.ContainsKey(t)) Raylib.UnloadTexture(known.Gpu);
+        fixed (Rendering.Color32* data = t.RawPixels)
+        {
+            var image = new Image { Data = data, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, t.Filter == Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            textures[t] = (tex, t.Revision);
+            return tex;
+        }
+    }
+
     public void SetClip(Vector2 topLeft, Vector2 size)
     {
         Rlgl.DrawRenderBatchActive();
@@ -135,5 +172,7 @@ internal sealed class RaylibPainter : IPainter, IDisposable
         foreach (var f in fonts.Values)
             if (f.Texture.Id != def.Texture.Id) Raylib.UnloadFont(f);
         fonts.Clear();
+        foreach (var (gpu, _) in textures.Values) Raylib.UnloadTexture(gpu);
+        textures.Clear();
     }
 }

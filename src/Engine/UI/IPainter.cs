@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Engine.UI;
 
@@ -20,6 +21,12 @@ public interface IPainter
     Vector2 MeasureText(string text, float fontSize);
 
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) { }
+    /// <summary>
+    /// A triangle of a texture tinted by a colour; uvs run 0..1 from the texture's lower left.
+    /// Painters that cannot draw textures fill it with the tint.
+    /// </summary>
+    void DrawTexturedTriangle(Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
+        FillTriangle(a, b, c, tint);
     /// <summary>Clips what follows to a rectangle, or stops clipping when null.</summary>
     void SetClip(Vector2 topLeft, Vector2 size) { }
     void ClearClip() { }

@@ -89,7 +89,7 @@ public sealed partial class UiCanvas
             return;
         }
         var rect = go.GetComponent<UiRect>();
-        bool contains = rect != null && rect.CanvasBounds.Contains(point);
+        bool contains = rect != null && rect.ContainsCanvasPoint(point);
         for (int ci = 0; ci < go.Components.Count; ci++)
         {
             var c = go.Components[ci];
@@ -98,7 +98,8 @@ public sealed partial class UiCanvas
             if (!UiGroup.AllowsRaycasts(go)) continue;
             hits.Add(gr);
         }
-        if (go.GetComponent<UiMask>() is { } m && m.IsActiveAndEnabled) inside &= contains;
+        // A mask clips to its upright rectangle (a scissor cannot turn), so its hits do the same.
+        if (go.GetComponent<UiMask>() is { } m && m.IsActiveAndEnabled) inside &= rect != null && rect.CanvasBounds.Contains(point);
         for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); HitWalk(child.GameObject, point, inside, hits, sorted, false); }
     }
 }

@@ -68,4 +68,7 @@ public sealed class UiPaint
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) =>
         Painter.FillTriangle(ToPainter(a), ToPainter(b), ToPainter(c), Tint(color));
+
+    public void DrawTexturedTriangle(Rendering.Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
+        Painter.DrawTexturedTriangle(texture, ToPainter(a), ToPainter(b), ToPainter(c), uvA, uvB, uvC, Tint(tint));
 }

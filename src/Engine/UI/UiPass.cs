@@ -14,8 +14,13 @@ public static class UiPass
 
     public static void Paint(Runtime runtime, IPainter painter)
     {
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects) PaintElements(root, painter);
+        // Index loops: enumerating the read-only lists would allocate every frame.
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int si = 0; si < scenes.Count; si++)
+        {
+            var roots = scenes[si].RootObjects;
+            for (int ri = 0; ri < roots.Count; ri++) PaintElements(roots[ri], painter);
+        }
 
         if (paint == null || paint.Painter != painter) paint = new UiPaint(painter);
         CollectRoots(runtime, order);
@@ -29,6 +34,8 @@ public static class UiPass
             c.Paint(paint, pending);
             if (pending.Count > 0) { order.AddRange(pending); Sort(order); }
         }
+        // Debug controls go over every canvas.
+        DebugGui.PaintFor(runtime, painter);
     }
 
     /// <summary>
@@ -67,8 +74,12 @@ public static class UiPass
     static void CollectRoots(Runtime runtime, List<UiCanvas> into)
     {
         into.Clear();
-        foreach (var scene in runtime.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects) Collect(root, into);
+        var scenes = runtime.Scenes.LoadedScenes;
+        for (int si = 0; si < scenes.Count; si++)
+        {
+            var roots = scenes[si].RootObjects;
+            for (int ri = 0; ri < roots.Count; ri++) Collect(roots[ri], into);
+        }
         Sort(into);
     }
 

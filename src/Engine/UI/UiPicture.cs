@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Engine.UI;
 
@@ -8,7 +9,8 @@ public enum UiFillMethod { None, Horizontal, Vertical, Radial }
 /// <summary>
 /// A filled rectangle or ring, optionally only partly filled: from one side (horizontal, vertical)
 /// or as a clock sweep (radial, from twelve o'clock, clockwise unless told otherwise). It turns with
-/// its object's z rotation about its pivot.
+/// its object's z rotation about its pivot. With a sprite or texture it draws that picture tinted by
+/// its colour, and a fill cuts the picture rather than stretching it.
 /// </summary>
 public sealed class UiPicture : UiGraphic
 {
@@ -24,16 +26,48 @@ public sealed class UiPicture : UiGraphic
     /// <summary>Keeps <see cref="AspectRatio"/> (width over height) by drawing inside the rectangle, centred.</summary>
     public bool PreserveAspect { get; set; }
     public float AspectRatio { get; set; } = 1f;
+    /// <summary>A part of a texture to draw; wins over <see cref="Texture"/>.</summary>
+    public Sprite? Sprite { get; set; }
+    /// <summary>A whole texture to draw.</summary>
+    public Texture2D? Texture { get; set; }
+
+    Texture2D? Picture => Sprite?.Texture ?? Texture;
+
+    /// <summary>The texture's part in uvs (u min, v min, u max, v max), lower-left origin.</summary>
+    Vector4 Uv => Sprite != null ? Sprite.UV : new Vector4(0, 0, 1, 1);
+
+    /// <summary>Width over height that preserve aspect keeps: the picture's own when there is one.</summary>
+    public float EffectiveAspect
+    {
+        get
+        {
+            if (Sprite != null && Sprite.Rect.Height > 0) return Sprite.Rect.Width / Sprite.Rect.Height;
+            if (Texture != null && Texture.Height > 0) return (float)Texture.Width / Texture.Height;
+            return AspectRatio;
+        }
+    }
+
+    /// <summary>The canvas rectangle the picture covers before any fill: its rect, shrunk to the aspect when kept.</summary>
+    public UiBounds DrawBounds
+    {
+        get
+        {
+            var b = Rect.CanvasBounds;
+            float aspect = EffectiveAspect;
+            if (PreserveAspect && aspect > 0 && b.Height > 0)
+            {
+                float w = b.Width, h = b.Height;
+                if (w / h > aspect) w = h * aspect; else h = w / aspect;
+                b = new UiBounds(b.X + (b.Width - w) / 2, b.Y + (b.Height - h) / 2, w, h);
+            }
+            return b;
+        }
+    }
 
     protected internal override void Paint(UiPaint paint)
     {
-        var b = Rect.CanvasBounds;
-        if (PreserveAspect && AspectRatio > 0 && b.Height > 0)
-        {
-            float w = b.Width, h = b.Height;
-            if (w / h > AspectRatio) w = h * AspectRatio; else h = w / AspectRatio;
-            b = new UiBounds(b.X + (b.Width - w) / 2, b.Y + (b.Height - h) / 2, w, h);
-        }
+        var b = DrawBounds;
+        full = b;
         if (b.Width <= 0 || b.Height <= 0) return;
         float amount = FillMethod == UiFillMethod.None ? 1f : fillAmount;
         if (amount <= 0) return;
@@ -62,12 +96,29 @@ public sealed class UiPicture : UiGraphic
         else if (FillMethod == UiFillMethod.Vertical)
             b = FillReversed ? new UiBounds(b.X, b.Y + b.Height * (1 - amount), b.Width, b.Height * amount) : b with { Height = b.Height * amount };
 
-        if (MathF.Abs(z) < 0.01f) { paint.FillRect(b, Color); return; }
+        if (MathF.Abs(z) < 0.01f && Picture == null) { paint.FillRect(b, Color); return; }
         var pivot = PivotPoint();
-        var p0 = Turn(b.Min, pivot, z); var p1 = Turn(new Vector2(b.X, b.Y + b.Height), pivot, z);
-        var p2 = Turn(b.Max, pivot, z); var p3 = Turn(new Vector2(b.X + b.Width, b.Y), pivot, z);
-        paint.FillTriangle(p0, p1, p2, Color);
-        paint.FillTriangle(p0, p2, p3, Color);
+        Vector2 q0 = b.Min, q1 = new(b.X, b.Y + b.Height), q2 = b.Max, q3 = new(b.X + b.Width, b.Y);
+        Tri(paint, q0, q1, q2, pivot, z);
+        Tri(paint, q0, q2, q3, pivot, z);
+    }
+
+    // The rectangle the uvs span; a fill shows a part of it.
+    UiBounds full;
+
+    /// <summary>The uv of a canvas point inside the picture's bounds (before turning).</summary>
+    public Vector2 UvAt(Vector2 p)
+    {
+        var uv = Uv;
+        var t = full.Width > 0 && full.Height > 0 ? (p - full.Min) / full.Size : Vector2.Zero;
+        return new Vector2(uv.X + (uv.Z - uv.X) * t.X, uv.Y + (uv.W - uv.Y) * t.Y);
+    }
+
+    void Tri(UiPaint paint, Vector2 a, Vector2 b, Vector2 c, Vector2 pivot, float z)
+    {
+        var tex = Picture;
+        if (tex == null) { paint.FillTriangle(Turn(a, pivot, z), Turn(b, pivot, z), Turn(c, pivot, z), Color); return; }
+        paint.DrawTexturedTriangle(tex, Turn(a, pivot, z), Turn(b, pivot, z), Turn(c, pivot, z), UvAt(a), UvAt(b), UvAt(c), Color);
     }
 
     Vector2 PivotPoint()
@@ -103,12 +154,12 @@ public sealed class UiPicture : UiGraphic
                 if (corner > prevA && corner < a)
                 {
                     var cp = Edge(corner);
-                    paint.FillTriangle(Turn(centre, pivot, z), Turn(prev, pivot, z), Turn(cp, pivot, z), Color);
+                    Tri(paint, centre, prev, cp, pivot, z);
                     prev = cp;
                 }
             }
             var p = Edge(a);
-            paint.FillTriangle(Turn(centre, pivot, z), Turn(prev, pivot, z), Turn(p, pivot, z), Color);
+            Tri(paint, centre, prev, p, pivot, z);
             prev = p;
         }
 

@@ -204,6 +204,24 @@ public sealed class UiRect : Component
         if (resized) SizeChanged?.Invoke(this);
     }
 
+    /// <summary>
+    /// Whether a canvas point falls on the rectangle as drawn: turned by its object's z rotation about
+    /// its pivot (only its own rotation: a parent's turn does not carry down to what it draws).
+    /// </summary>
+    public bool ContainsCanvasPoint(Vector2 p)
+    {
+        var b = CanvasBounds;
+        float z = Transform.LocalEulerAngles.Z;
+        if (MathF.Abs(z) >= 0.01f)
+        {
+            var pivot = b.Min + b.Size * Pivot;
+            float r = -z * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+            var d = p - pivot;
+            p = pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        }
+        return b.Contains(p);
+    }
+
     protected internal override void OnEnabled() => MarkDirty();
     protected internal override void OnDisabled() => MarkDirty();
 }

@@ -53,4 +53,10 @@ sealed class RecordingPainter : IPainter
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls.Add("tri");
     public void SetClip(Vector2 topLeft, Vector2 size) => Calls.Add($"clip {topLeft.X:0},{topLeft.Y:0} {size.X:0}x{size.Y:0}");
     public void ClearClip() => Calls.Add("noclip");
+    public readonly List<(Steelbay.Engine.Rendering.Texture2D Texture, Vector2[] At, Vector2[] Uv, Color Tint)> Textured = new();
+    public void DrawTexturedTriangle(Steelbay.Engine.Rendering.Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        Calls.Add("ttri");
+        Textured.Add((texture, new[] { a, b, c }, new[] { uvA, uvB, uvC }, tint));
+    }
 }
