@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Steelbay.App.Tests;
 
 /// <summary>
 /// A display for window tests: the one in $DISPLAY when set, else a private Xvfb server that
-/// lives as long as this object.
+/// lives as long as this object. Xvfb picks a free display itself (and clears stale locks of
+/// servers that died); it is stopped politely so that it removes its own lock and socket.
 /// </summary>
 sealed class XvfbDisplay : IDisposable
 {
@@ -23,26 +25,22 @@ sealed class XvfbDisplay : IDisposable
         }
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
             "Xvfb is not installed and DISPLAY is not set: install it with 'apt-get install -y xvfb xauth libgl1-mesa-dri' to run the window test");
-        for (int n = 90; n < 140; n++)
+
+        var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
+        // -displayfd 1: Xvfb chooses a free display and writes its number on standard output.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int display))
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ":" + n, "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                d.server = p;
-                d.Name = ":" + n;
-                return d;
-            }
             if (!p.HasExited) p.Kill();
+            throw new InvalidOperationException("Xvfb did not start (no display number within 15 s)");
         }
-        throw new InvalidOperationException("Xvfb did not start on any display from :90 to :139");
+        d.server = p;
+        d.Name = ":" + display;
+        return d;
     }
 
     static string? FindOnPath(string program)
@@ -56,12 +54,17 @@ sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    const int SigTerm = 15;
+
     public void Dispose()
     {
         if (server is { HasExited: false })
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            kill(server.Id, SigTerm);
+            if (!server.WaitForExit(5000)) server.Kill();
         }
         server?.Dispose();
     }
