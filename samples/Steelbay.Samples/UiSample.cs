@@ -56,6 +56,9 @@ static class UiSample
             Ui.Picture("Bar", Amber).Anchor(0.5f, 0, new Vector2(0.5f, 1)).At(0, -6).Size(120, 20)
                 .With<UiPicture>(p => { p.Texture = emblem; p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 0.6f; }));
 
+        // A mesh graphic: corner colours blend across each triangle.
+        var swatch = Ui.Panel("Swatch").Anchor(0.5f, 0).At(160, 40).Size(120, 120).With<GradientSwatch>(_ => { });
+
         new GameObject("DebugPanel").AddComponent<DebugPanel>();
 
         Ui.Canvas("Screen").Add(
@@ -64,7 +67,7 @@ static class UiSample
                 .Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1).At(0, -70).Size(0, 30).With<UiText>(t => t.Trusted = true),
             Ui.Text("Small", "CREDITS " + UiText.Number(1_234_567), 14, Color.FromBytes(170, 178, 190), UiAlign.LowerRight)
                 .Anchor(1, 0).At(-16, 12).Size(300, 20),
-            list, tiles, gauge, pictures);
+            list, tiles, gauge, pictures, swatch);
         // Scrolled a quarter of the way down, once the list sits in its canvas.
         list.Get<UiScroll>().VerticalNormalizedPosition = 0.75f;
     }
@@ -104,5 +107,20 @@ static class UiSample
             speed = gui.Slider(new Rect(x, y + 78, 220, 16), speed, 0, 90);
             tab = gui.Toolbar(new Rect(x, y + 98, 220, 24), tab, Tabs);
         }
+    }
+}
+
+/// <summary>Two triangles with a colour per corner, so the blend shows.</summary>
+sealed class GradientSwatch : UiMeshGraphic
+{
+    protected override void OnPopulateMesh(UiMeshBuilder builder)
+    {
+        var r = Rect.Rect;
+        builder.AddVertex(new Vector2(r.X, r.Y), Color.FromBytes(235, 160, 40));
+        builder.AddVertex(new Vector2(r.X, r.Y + r.Height), Color.FromBytes(60, 120, 230));
+        builder.AddVertex(new Vector2(r.X + r.Width, r.Y + r.Height), Color.FromBytes(230, 60, 90));
+        builder.AddVertex(new Vector2(r.X + r.Width, r.Y), Color.FromBytes(70, 200, 120));
+        builder.AddTriangle(0, 1, 2);
+        builder.AddTriangle(2, 3, 0);
     }
 }

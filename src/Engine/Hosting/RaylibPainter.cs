@@ -98,6 +98,30 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    public void DrawMeshTriangle(Rendering.Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC,
+        EngineColor colorA, EngineColor colorB, EngineColor colorC)
+    {
+        uint id = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); (colorB, colorC) = (colorC, colorB); }
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Corner(a, uvA, colorA);
+        Corner(b, uvB, colorB);
+        Corner(c, uvC, colorC);
+        Corner(c, uvC, colorC);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(Vector2 p, Vector2 uv, EngineColor color)
+    {
+        var col = ToRaylib(color);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     Texture2D Upload(Rendering.Texture2D t)
     {
         if (textures.TryGetValue(t, out var known) && known.Revision == t.Revision && known.Gpu.Width == t.Width && known.Gpu.Height == t.Height)

@@ -27,6 +27,18 @@ public interface IPainter
     /// </summary>
     void DrawTexturedTriangle(Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint) =>
         FillTriangle(a, b, c, tint);
+
+    /// <summary>
+    /// A triangle with a colour per corner, over a texture when one is given (null: plain colour).
+    /// Painters that cannot blend corner colours fill it with their mean.
+    /// </summary>
+    void DrawMeshTriangle(Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color colorA, Color colorB, Color colorC)
+    {
+        var mean = new Color((colorA.R + colorB.R + colorC.R) / 3, (colorA.G + colorB.G + colorC.G) / 3,
+            (colorA.B + colorB.B + colorC.B) / 3, (colorA.A + colorB.A + colorC.A) / 3);
+        if (texture != null) DrawTexturedTriangle(texture, a, b, c, uvA, uvB, uvC, mean);
+        else FillTriangle(a, b, c, mean);
+    }
     /// <summary>Clips what follows to a rectangle, or stops clipping when null.</summary>
     void SetClip(Vector2 topLeft, Vector2 size) { }
     void ClearClip() { }

@@ -91,15 +91,10 @@ public abstract class UiMeshGraphic : UiGraphic
         float scale = r.scale;
         var idx = m.indices;
         if (Additive) paint.Painter.SetAdditive(true);
+        // The white texture (or none) draws plain corner colours; an override is sampled at each corner's uv0.
+        var texture = TextureOverride;
         for (int i = 0; i + 2 < idx.Count; i += 3)
-        {
-            var va = m.vertices[idx[i]]; var vb = m.vertices[idx[i + 1]]; var vc = m.vertices[idx[i + 2]];
-            // One colour a triangle: the painter fills flat; the mean keeps gradients roughly right.
-            var c = new Color((va.Color.R + vb.Color.R + vc.Color.R) / 3, (va.Color.G + vb.Color.G + vc.Color.G) / 3,
-                (va.Color.B + vb.Color.B + vc.Color.B) / 3, (va.Color.A + vb.Color.A + vc.Color.A) / 3);
-            var tint = new Color(c.R * Color.R, c.G * Color.G, c.B * Color.B, c.A * Color.A);
-            paint.FillTriangle(pivot + va.Position * scale, pivot + vb.Position * scale, pivot + vc.Position * scale, tint);
-        }
+            paint.DrawMeshTriangle(texture, m.vertices[idx[i]], m.vertices[idx[i + 1]], m.vertices[idx[i + 2]], pivot, scale, Color);
         if (Additive) paint.Painter.SetAdditive(false);
     }
 }
