@@ -153,25 +153,50 @@ public class BackendBenchmarks
     [Benchmark(Description = "bare SQLite read, 1 worker")]
     public void BareReadAlone() => Round("bare sqlite, 1 worker", i => Task.FromResult(BareCombinedRead(playerIds[i])), 1, 200);
 
+    // The bare read gets what the service gets: open connections kept between reads, each with its
+    // statements (BEGIN and ROLLBACK among them) prepared once and only new values bound.
+    readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Db, SqliteCommand Begin, SqliteCommand End, SqliteCommand[] Statements)> bareConnections = new();
+
+    static readonly string[] BareStatements =
+    {
+        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
+        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
+        "SELECT code, amount FROM currencies WHERE player_id = $p",
+        "SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1",
+        "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
+    };
+
     double BareCombinedRead(string playerId)
     {
         long start = Stopwatch.GetTimestamp();
-        using var db = bare.Open();
-        using var tx = db.BeginTransaction(deferred: true);
-        int rows = 0;
-        void Read(string sql)
+        if (!bareConnections.TryTake(out var kept))
         {
-            using var c = db.Command(sql, tx, ("$p", playerId));
+            var connection = bare.OpenForRead();
+            var statements = new SqliteCommand[BareStatements.Length];
+            for (int s = 0; s < statements.Length; s++)
+            {
+                statements[s] = connection.CreateCommand();
+                statements[s].CommandText = BareStatements[s];
+                statements[s].Parameters.Add(new SqliteParameter("$p", SqliteType.Text));
+            }
+            var begin = connection.CreateCommand();
+            begin.CommandText = "BEGIN";
+            var end = connection.CreateCommand();
+            end.CommandText = "ROLLBACK";
+            kept = (connection, begin, end, statements);
+        }
+        int rows = 0;
+        kept.Begin.ExecuteNonQuery();
+        foreach (var c in kept.Statements)
+        {
+            c.Parameters[0].Value = playerId;
             using var r = c.ExecuteReader();
             while (r.Read()) { for (int f = 0; f < r.FieldCount; f++) r.GetValue(f); rows++; }
         }
-        Read("SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p");
-        Read("SELECT kind, subject, full_name FROM identities WHERE player_id = $p");
-        Read("SELECT code, amount FROM currencies WHERE player_id = $p");
-        Read("SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)");
-        Read("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0");
-        Read("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1");
-        Read("SELECT instance_id, item_id FROM inventory WHERE player_id = $p");
+        kept.End.ExecuteNonQuery();
+        bareConnections.Add(kept);
         if (rows < 10) throw new InvalidOperationException("the bare read found only " + rows + " rows");
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -195,6 +220,8 @@ public class BackendBenchmarks
         pump.Join();
         transport.Dispose();
         http.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
+        service.CloseIdleConnections();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -65,41 +65,44 @@ public sealed partial class BackendClient
             return;
         }
         byte[] body = JsonSerializer.SerializeToUtf8Bytes(request, request.GetType(), BackendJson.Options);
-        var timeout = Timeout;
-        _ = Task.Run(async () =>
+        _ = Send(operation, ticket, body, Timeout, apply, result, error);
+    }
+
+    // Started on the caller's thread without a hop to the pool: a transport never blocks its caller
+    // (the in-process one hands the work to the pool from any other thread), so a hop only adds a wait.
+    async Task Send<T>(string operation, string? ticket, byte[] body, TimeSpan timeout, Action<T>? apply, Action<T>? result, Action<BackendError>? error)
+    {
+        T? value = default;
+        BackendError? failure;
+        using var cancel = new CancellationTokenSource(timeout);
+        try
         {
-            T? value = default;
-            BackendError? failure;
-            using var cancel = new CancellationTokenSource(timeout);
-            try
+            var response = await transport.SendAsync(operation, ticket, body, cancel.Token).WaitAsync(timeout).ConfigureAwait(false);
+            failure = response.Error;
+            if (failure == null)
             {
-                var response = await transport.SendAsync(operation, ticket, body, cancel.Token).WaitAsync(timeout).ConfigureAwait(false);
-                failure = response.Error;
-                if (failure == null)
-                {
-                    value = JsonSerializer.Deserialize<T>(response.Data ?? "null"u8.ToArray(), BackendJson.Options);
-                    if (value == null) failure = new BackendError(BackendErrorCode.InternalError, "The backend sent an empty reply to " + operation);
-                }
+                value = JsonSerializer.Deserialize<T>(response.Data ?? "null"u8.ToArray(), BackendJson.Options);
+                if (value == null) failure = new BackendError(BackendErrorCode.InternalError, "The backend sent an empty reply to " + operation);
             }
-            catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && cancel.IsCancellationRequested))
-            {
-                failure = new BackendError(BackendErrorCode.RequestTimedOut, operation + " timed out after " + timeout.TotalSeconds + " s");
-            }
-            catch (Exception e) when (e is HttpRequestException or SocketException or IOException)
-            {
-                failure = new BackendError(BackendErrorCode.ConnectionFailed, "The backend cannot be reached: " + e.Message);
-            }
-            catch (JsonException)
-            {
-                failure = new BackendError(BackendErrorCode.InternalError, "The backend's reply to " + operation + " is not readable");
-            }
-            catch (Exception e)
-            {
-                Log.Error("BackendClient: " + operation + " failed: " + e);
-                failure = new BackendError(BackendErrorCode.InternalError, operation + " failed: " + e.Message);
-            }
-            Deliver(value, failure, apply, result, error);
-        });
+        }
+        catch (Exception e) when (e is TimeoutException || (e is OperationCanceledException && cancel.IsCancellationRequested))
+        {
+            failure = new BackendError(BackendErrorCode.RequestTimedOut, operation + " timed out after " + timeout.TotalSeconds + " s");
+        }
+        catch (Exception e) when (e is HttpRequestException or SocketException or IOException)
+        {
+            failure = new BackendError(BackendErrorCode.ConnectionFailed, "The backend cannot be reached: " + e.Message);
+        }
+        catch (JsonException)
+        {
+            failure = new BackendError(BackendErrorCode.InternalError, "The backend's reply to " + operation + " is not readable");
+        }
+        catch (Exception e)
+        {
+            Log.Error("BackendClient: " + operation + " failed: " + e);
+            failure = new BackendError(BackendErrorCode.InternalError, operation + " failed: " + e.Message);
+        }
+        Deliver(value, failure, apply, result, error);
     }
 
     void Deliver<T>(T? value, BackendError? failure, Action<T>? apply, Action<T>? result, Action<BackendError>? error)

@@ -4,7 +4,10 @@ using Steelbay.Services.Backend.Server;
 
 namespace Steelbay.Services.Backend.Client;
 
-/// <summary>Carries one request to a backend and brings back its reply or error record.</summary>
+/// <summary>
+/// Carries one request to a backend and brings back its reply or error record. Called on the game's
+/// main thread: it must not block that thread (only a pool thread may run the work inline).
+/// </summary>
 public interface IBackendTransport
 {
     Task<BackendResponse> SendAsync(string operation, string? ticket, byte[] body, CancellationToken cancel);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -92,13 +93,14 @@ public sealed class BackendHttpServer : IAsyncDisposable
         if (response.Error == null)
         {
             // The reply is already JSON from the service's own serializer: wrapped as it stands, in one write.
+            // Straight into the server's own pooled output buffer.
             byte[] data = response.Data!;
-            var reply = new byte[DataStart.Length + data.Length + 1];
-            DataStart.CopyTo(reply);
-            data.CopyTo(reply, DataStart.Length);
-            reply[^1] = (byte)'}';
-            http.Response.ContentLength = reply.Length;
-            await http.Response.Body.WriteAsync(reply).ConfigureAwait(false);
+            http.Response.ContentLength = DataStart.Length + data.Length + 1;
+            var output = http.Response.BodyWriter;
+            output.Write(DataStart);
+            output.Write(data);
+            output.Write("}"u8);
+            await output.FlushAsync().ConfigureAwait(false);
             return;
         }
         using var stream = new MemoryStream();

@@ -92,7 +92,7 @@ public sealed partial class BackendService
     // --- logins -------------------------------------------------------------------------
 
     /// <summary>More a login writes in its own transaction (the social-network friends).</summary>
-    delegate void LoginWrite(SqliteConnection db, SqliteTransaction tx, string playerId);
+    delegate void LoginWrite(SqliteConnection db, SqliteTransaction? tx, string playerId);
 
     LoginResult LoginWithIdentity(Caller c, string kind, string subject, string? fullName, bool create, InfoRequest info, LoginWrite? also = null)
     {
@@ -177,7 +177,7 @@ public sealed partial class BackendService
         return new LoginResult { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = combined };
     }
 
-    static string CreatePlayer(SqliteConnection db, SqliteTransaction tx, DateTimeOffset now)
+    static string CreatePlayer(SqliteConnection db, SqliteTransaction? tx, DateTimeOffset now)
     {
         string id = NewId();
         db.Execute("INSERT INTO players (id, created) VALUES ($p, $now)", tx, ("$p", id), ("$now", Unix(now)));
@@ -261,7 +261,7 @@ public sealed partial class BackendService
         return new EmptyResult();
     }
 
-    static void CheckNamesFree(SqliteConnection db, SqliteTransaction tx, string userName, string email)
+    static void CheckNamesFree(SqliteConnection db, SqliteTransaction? tx, string userName, string email)
     {
         if (db.Scalar<long>("SELECT COUNT(*) FROM players WHERE user_name = $u", tx, ("$u", userName)) > 0)
             throw new BackendException(BackendErrorCode.NameNotAvailable, "The user name is taken", "UserName");

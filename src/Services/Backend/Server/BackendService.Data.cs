@@ -50,13 +50,13 @@ public sealed partial class BackendService
         return data;
     }
 
-    static void RequirePlayer(SqliteConnection db, SqliteTransaction tx, string playerId)
+    static void RequirePlayer(SqliteConnection db, SqliteTransaction? tx, string playerId)
     {
         if (db.Scalar<long>("SELECT COUNT(*) FROM players WHERE id = $p", tx, ("$p", playerId)) == 0)
             throw new BackendException(BackendErrorCode.NotFound, "No such player", "PlayerId");
     }
 
-    CombinedInfo BuildInfo(SqliteConnection db, SqliteTransaction tx, string playerId, InfoRequest req, bool own, DateTimeOffset now)
+    CombinedInfo BuildInfo(SqliteConnection db, SqliteTransaction? tx, string playerId, InfoRequest req, bool own, DateTimeOffset now)
     {
         var rows = db.Query("SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p", tx,
             x => (Created: x.GetInt64(0), Display: x.StringOrNull(1), User: x.StringOrNull(2), Email: x.StringOrNull(3), Avatar: x.StringOrNull(4), Value: x.GetInt64(5)),
@@ -75,9 +75,10 @@ public sealed partial class BackendService
                 account.Email = p.Email;
                 var identities = db.Query("SELECT kind, subject, full_name FROM identities WHERE player_id = $p ORDER BY kind, subject", tx,
                     x => (Kind: x.GetString(0), Id: x.GetString(1), Name: x.StringOrNull(2)), ("$p", playerId));
-                account.LinkedIdentities = identities.Select(i => new LinkedIdentity { Kind = i.Kind, Id = i.Id }).ToList();
+                account.LinkedIdentities = new List<LinkedIdentity>(identities.Count);
                 foreach (var i in identities)
                 {
+                    account.LinkedIdentities.Add(new LinkedIdentity { Kind = i.Kind, Id = i.Id });
                     if (i.Kind == IdentityKind.SocialNetwork) account.SocialNetwork = new SocialNetworkInfo { Id = i.Id, FullName = i.Name };
                     if (i.Kind == IdentityKind.PlatformGames) account.PlatformGames = new PlatformGamesInfo { Id = i.Id };
                 }
@@ -86,8 +87,10 @@ public sealed partial class BackendService
         }
         if (own && req.VirtualCurrency)
         {
-            info.VirtualCurrency = db.Query("SELECT code, amount FROM currencies WHERE player_id = $p ORDER BY code", tx,
-                x => (x.GetString(0), (int)x.GetInt64(1)), ("$p", playerId)).ToDictionary(t => t.Item1, t => t.Item2, StringComparer.Ordinal);
+            var balances = db.Query("SELECT code, amount FROM currencies WHERE player_id = $p ORDER BY code", tx,
+                x => (x.GetString(0), (int)x.GetInt64(1)), ("$p", playerId));
+            info.VirtualCurrency = new Dictionary<string, int>(balances.Count, StringComparer.Ordinal);
+            foreach (var (code, amount) in balances) info.VirtualCurrency[code] = amount;
             info.VirtualCurrencyRechargeTimes = new Dictionary<string, RechargeTime>(StringComparer.Ordinal);
         }
         if (req.Statistics) info.Statistics = ReadStatistics(db, tx, playerId, req.StatisticNames, publicOnly: !own);
@@ -115,7 +118,7 @@ public sealed partial class BackendService
         return info;
     }
 
-    static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)
+    static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)
     {
         var all = db.Query("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = $r ORDER BY key", tx,
             x => (Key: x.GetString(0), Record: new UserDataRecord { Value = x.GetString(1), Permission = (UserDataPermission)x.GetInt64(2), LastUpdated = FromUnix(x.GetInt64(3)) }),

@@ -64,14 +64,18 @@ public sealed partial class BackendService
         return state;
     }
 
-    List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction tx, string playerId, List<string>? names, bool publicOnly)
+    List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction? tx, string playerId, List<string>? names, bool publicOnly)
     {
         var rows = db.Query(@"SELECT s.name, s.value, s.version FROM statistics s
                               LEFT JOIN statistic_versions v ON v.name = s.name
                               WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0) ORDER BY s.name", tx,
             x => new StatisticValue { StatisticName = x.GetString(0), Value = (int)x.GetInt64(1), Version = (int)x.GetInt64(2) }, ("$p", playerId));
-        return rows.Where(s => (names == null || names.Contains(s.StatisticName))
-                               && (!publicOnly || Content.Statistics.GetValueOrDefault(s.StatisticName)?.Public == true)).ToList();
+        if (names == null && !publicOnly) return rows;
+        var chosen = new List<StatisticValue>(rows.Count);
+        foreach (var s in rows)
+            if ((names == null || names.Contains(s.StatisticName)) && (!publicOnly || Content.Statistics.GetValueOrDefault(s.StatisticName)?.Public == true))
+                chosen.Add(s);
+        return chosen;
     }
 
     /// <summary>

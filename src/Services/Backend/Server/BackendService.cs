@@ -63,6 +63,9 @@ public sealed partial class BackendService
 
     DateTimeOffset Now => options.Time.GetUtcNow();
 
+    /// <summary>Closes the database connections kept between requests; later requests open new ones.</summary>
+    public void CloseIdleConnections() => db.CloseIdle();
+
     void Register(string name, bool needsSession, Operation run) => operations.Add(name, (needsSession, run));
 
     /// <summary>Runs one request. Never throws: every failure comes back as an error record.</summary>
@@ -111,31 +114,78 @@ public sealed partial class BackendService
 
     // --- storage helpers -------------------------------------------------------------------
 
+    // Transactions are begun and ended by kept statements on kept connections: a transaction object
+    // would prepare its BEGIN and its end afresh every time. The work gets no transaction object.
+
     /// <summary>Reads in one snapshot, without waiting for writers.</summary>
-    T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
-        using var connection = db.OpenForRead();
-        using var tx = connection.BeginTransaction(deferred: true);
-        return work(connection, tx);
+        var connection = db.RentReader();
+        bool clean = false;
+        try
+        {
+            connection.Execute("BEGIN");
+            T result;
+            try { result = work(connection, null); }
+            catch
+            {
+                clean = TryRollback(connection);
+                throw;
+            }
+            connection.Execute("ROLLBACK");
+            clean = true;
+            return result;
+        }
+        finally
+        {
+            // A connection left in an unknown state is not used again.
+            if (clean) db.ReturnReader(connection);
+            else connection.Dispose();
+        }
+    }
+
+    static bool TryRollback(SqliteConnection connection)
+    {
+        try
+        {
+            connection.Execute("ROLLBACK");
+            return true;
+        }
+        catch (SqliteException) { return false; }
     }
 
     /// <summary>One transaction, after every earlier write of this player; a throw rolls all of it back.</summary>
-    T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction, T> work) =>
+    T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction?, T> work) =>
         playerLocks.Run(lockKey, () => WriteUnlocked(work));
 
-    T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
-        // Opened before the gate: a fresh pooled connection's setup need not hold up the other writers.
-        using var connection = db.OpenForWrite();
+        // Taken before the gate: a fresh connection's setup need not hold up the other writers.
+        var connection = db.RentWriter();
         T result;
+        bool clean = false;
         writeGate.Wait();
         try
         {
-            using var tx = connection.BeginTransaction();
-            result = work(connection, tx);
-            tx.Commit();
+            connection.Execute("BEGIN IMMEDIATE");
+            try
+            {
+                result = work(connection, null);
+                connection.Execute("COMMIT");
+            }
+            catch
+            {
+                clean = TryRollback(connection);
+                throw;
+            }
+            clean = true;
         }
-        finally { writeGate.Release(); }
+        finally
+        {
+            writeGate.Release();
+            if (clean) db.ReturnWriter(connection);
+            else connection.Dispose();
+        }
         if (Interlocked.Increment(ref commitsSinceCheckpoint) >= CommitsPerCheckpoint) StartCheckpoint();
         return result;
     }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
 
 namespace Steelbay.Services.Backend.Storage;
@@ -59,6 +61,48 @@ public sealed class BackendDatabase
         connection.Open();
         connection.Execute(syncEveryCommit ? "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0" : "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0");
         return connection;
+    }
+
+    // Open connections kept between requests, each with its statements prepared once (see
+    // Sql.KeepStatements): opening, setting up and preparing cost more than most reads themselves.
+    const int MaxIdleConnections = 64;
+    readonly ConcurrentBag<SqliteConnection> idleReaders = new(), idleWriters = new();
+    int idleReaderCount, idleWriterCount;
+
+    /// <summary>A kept reading connection; hand it back with <see cref="ReturnReader"/> once its transaction is over.</summary>
+    public SqliteConnection RentReader()
+    {
+        if (idleReaders.TryTake(out var connection)) { Interlocked.Decrement(ref idleReaderCount); return connection; }
+        connection = OpenForRead();
+        Sql.KeepStatements(connection);
+        return connection;
+    }
+
+    public void ReturnReader(SqliteConnection connection) => Return(connection, idleReaders, ref idleReaderCount);
+
+    /// <summary>A kept connection set up as <see cref="OpenForWrite"/>; hand it back with <see cref="ReturnWriter"/>.</summary>
+    public SqliteConnection RentWriter()
+    {
+        if (idleWriters.TryTake(out var connection)) { Interlocked.Decrement(ref idleWriterCount); return connection; }
+        connection = OpenForWrite();
+        Sql.KeepStatements(connection);
+        return connection;
+    }
+
+    public void ReturnWriter(SqliteConnection connection) => Return(connection, idleWriters, ref idleWriterCount);
+
+    static void Return(SqliteConnection connection, ConcurrentBag<SqliteConnection> idle, ref int count)
+    {
+        if (Interlocked.Increment(ref count) <= MaxIdleConnections) { idle.Add(connection); return; }
+        Interlocked.Decrement(ref count);
+        connection.Dispose();
+    }
+
+    /// <summary>Closes the kept connections (the file stays as committed).</summary>
+    public void CloseIdle()
+    {
+        while (idleReaders.TryTake(out var c)) { Interlocked.Decrement(ref idleReaderCount); c.Dispose(); }
+        while (idleWriters.TryTake(out var c)) { Interlocked.Decrement(ref idleWriterCount); c.Dispose(); }
     }
 
     /// <summary>Copies committed pages from the log into the file, without waiting for readers or writers.</summary>
@@ -198,27 +242,81 @@ public static class Sql
         return command;
     }
 
+    // Statements kept per connection, by their text; only connections marked by KeepStatements have them.
+    static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> kept = new();
+
+    /// <summary>
+    /// From now on the helpers below keep each statement of this connection prepared and only bind
+    /// new values. A connection is used by one thread at a time, so its table needs no lock.
+    /// </summary>
+    public static void KeepStatements(SqliteConnection connection) => kept.TryAdd(connection, new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
+
+    /// <summary>A command for the helpers: a kept one (not to be disposed) when the connection keeps them.</summary>
+    static SqliteCommand Rent(SqliteConnection connection, string sql, SqliteTransaction? tx, (string Name, object? Value)[] args, out bool owned)
+    {
+        if (!kept.TryGetValue(connection, out var statements))
+        {
+            owned = true;
+            return connection.Command(sql, tx, args);
+        }
+        owned = false;
+        if (!statements.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            statements.Add(sql, command);
+        }
+        command.Transaction = tx;
+        var parameters = command.Parameters;
+        bool same = parameters.Count == args.Length;
+        for (int i = 0; same && i < args.Length; i++) same = parameters[i].ParameterName == args[i].Name;
+        if (same)
+        {
+            for (int i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+        }
+        else
+        {
+            parameters.Clear();
+            foreach (var (name, value) in args) parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+        return command;
+    }
+
+    static void Done(SqliteCommand command, bool owned)
+    {
+        if (owned) command.Dispose();
+        // A kept command must not hold on to the values of the request that used it last.
+        else foreach (SqliteParameter p in command.Parameters) p.Value = DBNull.Value;
+    }
+
     public static int Execute(this SqliteConnection connection, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
     {
-        using var command = connection.Command(sql, tx, args);
-        return command.ExecuteNonQuery();
+        var command = Rent(connection, sql, tx, args, out bool owned);
+        try { return command.ExecuteNonQuery(); }
+        finally { Done(command, owned); }
     }
 
     public static T? Scalar<T>(this SqliteConnection connection, string sql, SqliteTransaction? tx = null, params (string, object?)[] args)
     {
-        using var command = connection.Command(sql, tx, args);
-        object? value = command.ExecuteScalar();
+        var command = Rent(connection, sql, tx, args, out bool owned);
+        object? value;
+        try { value = command.ExecuteScalar(); }
+        finally { Done(command, owned); }
         if (value == null || value is DBNull) return default;
         return (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static List<T> Query<T>(this SqliteConnection connection, string sql, SqliteTransaction? tx, Func<SqliteDataReader, T> read, params (string, object?)[] args)
     {
-        using var command = connection.Command(sql, tx, args);
-        using var reader = command.ExecuteReader();
-        var list = new List<T>();
-        while (reader.Read()) list.Add(read(reader));
-        return list;
+        var command = Rent(connection, sql, tx, args, out bool owned);
+        try
+        {
+            using var reader = command.ExecuteReader();
+            var list = new List<T>();
+            while (reader.Read()) list.Add(read(reader));
+            return list;
+        }
+        finally { Done(command, owned); }
     }
 
     public static string? StringOrNull(this SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
