@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Net;
 using LiteNetLib;
 using Steelbay.Engine.Core;
 using Steelbay.Services.Realtime;
@@ -25,6 +26,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     sealed class Shard
     {
         public readonly MainThreadQueue Queue = new();
+        // The shard's connections (and a share of the bare echo's) have no network threads of their own.
+        public UdpClientPump Pump = null!;
         public readonly List<BenchClient> Clients = new();
         public readonly List<double> EventMs = new(), PropertyMs = new();
         public Thread? Thread;
@@ -86,7 +89,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     {
         var tickets = new DevelopmentTicketValidator(secret);
         var regions = new RealtimeRegions().Add("eu", new UdpEndpoint("127.0.0.1", servicePort));
-        var shards = Enumerable.Range(0, shardCount).Select(_ => new Shard()).ToArray();
+        var shards = Enumerable.Range(0, shardCount).Select(_ => new Shard { Pump = new UdpClientPump(updateMs) }).ToArray();
         var all = new List<BenchClient>();
         for (int room = 0; room < roomCount; room++)
             for (int p = 0; p < PlayersPerRoom; p++)
@@ -95,6 +98,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 string user = "bench-" + room + "-" + p;
                 var client = new RealtimeClient(shard.Queue, regions) { UserId = user, NickName = user, AuthTicket = tickets.CreateTicket(user), EnableLobbyStatistics = false };
                 client.TransportSettings.UpdateIntervalMs = updateMs;
+                client.TransportSettings.Pump = shard.Pump;
                 var bc = new BenchClient(this, shard, client, room);
                 client.AddListener(bc);
                 shard.Clients.Add(bc);
@@ -106,6 +110,11 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             shard.Thread = new Thread(() => Loop(shard)) { IsBackground = true, Name = "bench shard" };
             shard.Thread.Start();
         }
+
+        // The echo's managers join the pumps first, so each pass serves them before ours: if anything
+        // that favours the yardstick, never our layer.
+        using var raw = new RawEcho(echoPort, PlayersPerRoom, updateMs, shards.Select(s => s.Pump).ToArray());
+        if (!raw.Connect()) return Fail("the bare echo did not answer");
 
         var phase = Stopwatch.StartNew();
         foreach (var s in shards)
@@ -125,8 +134,6 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         if (!WaitFor(() => joined == all.Count, 60)) return Fail("only " + joined + " of " + all.Count + " clients joined");
         Console.WriteLine($"{roomCount} rooms of {PlayersPerRoom} in {phase.Elapsed.TotalSeconds:0.0} s");
 
-        using var raw = new RawEcho(echoPort, PlayersPerRoom, updateMs);
-        if (!raw.Connect()) return Fail("the bare echo did not answer");
 
         double t0 = Now;
         foreach (var c in all)
@@ -172,6 +179,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         var spin = new SpinWait();
         while (true)
         {
+            shard.Pump.Update();
             int before = shard.Queue.Count;
             shard.Queue.Drain();
             bool worked = before > 0;
@@ -213,7 +221,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     }
 
     /// <summary>Bare LiteNetLib clients: send a time, the echo sends it back, the round trip is the sample.</summary>
-    sealed class RawEcho(int port, int count, int updateMs) : IDisposable
+    sealed class RawEcho(int port, int count, int updateMs, UdpClientPump[] pumps) : IDisposable
     {
         readonly List<(NetManager Manager, NetPeer? Peer)> clients = new();
         readonly List<double> samples = new();
@@ -233,7 +241,9 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                     double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
                     if (Recording) lock (samples) samples.Add((Now - sent) * 1000);
                 };
-                m.Start();
+                // Driven by the shards' pumps, beside our clients, so both wait on the same threads.
+                m.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: true);
+                pumps[i % pumps.Length].Add(m);
                 clients.Add((m, m.Connect("127.0.0.1", port, "echo")));
             }
             return WaitFor(() => clients.All(c => c.Peer?.ConnectionState == ConnectionState.Connected), 10);
@@ -262,6 +272,9 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
 
         public void Stop() { running = false; sender?.Join(); }
         public double[] Samples() { lock (samples) return samples.ToArray(); }
-        public void Dispose() { foreach (var (m, _) in clients) m.Stop(); }
+        public void Dispose()
+        {
+            for (int i = 0; i < clients.Count; i++) { clients[i].Manager.Stop(); pumps[i % pumps.Length].Remove(clients[i].Manager); }
+        }
     }
 }

@@ -47,6 +47,11 @@ public sealed class RealtimeTransportSettings
     public int UpdateIntervalMs { get; set; } = 5;
     /// <summary>Silence after which the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 10_000;
+    /// <summary>
+    /// When set, the UDP transport starts without network threads of its own and this pump drives it
+    /// (for processes that hold very many connections). Null, the default: the transport runs its own.
+    /// </summary>
+    public UdpClientPump? Pump { get; set; }
 }
 
 /// <summary>Where a region's server is reached: makes one client transport per connection.</summary>

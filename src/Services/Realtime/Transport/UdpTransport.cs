@@ -209,7 +209,55 @@ public sealed class UdpEndpoint(string host, int port) : IRealtimeEndpoint
     public override string ToString() => Host + ":" + Port;
 }
 
-/// <summary>The client's UDP end: its own socket and network thread; one connection.</summary>
+/// <summary>
+/// Drives UDP client managers started without threads of their own: each <see cref="Update"/> reads
+/// every socket and, once the update interval has passed, flushes sends, resends and acknowledgements.
+/// Call it in a loop from one thread; managers may be added and removed from any thread.
+/// </summary>
+public sealed class UdpClientPump(int updateIntervalMs = 5)
+{
+    readonly object gate = new();
+    NetManager[] managers = [];
+    long lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public int UpdateIntervalMs { get; } = Math.Clamp(updateIntervalMs, 0, 100);
+    public int Count => Volatile.Read(ref managers).Length;
+
+    /// <summary>Adds a manager started in manual mode.</summary>
+    public void Add(NetManager manager)
+    {
+        lock (gate) managers = [.. managers, manager];
+    }
+
+    public void Remove(NetManager manager)
+    {
+        lock (gate) managers = Array.FindAll(managers, m => m != manager);
+    }
+
+    /// <summary>One pass over every manager; returns whether the interval's flush ran.</summary>
+    public bool Update()
+    {
+        // A snapshot: a callback may add or remove managers while the pass runs.
+        var all = Volatile.Read(ref managers);
+        foreach (var m in all)
+        {
+            try { m.PollEvents(); }
+            catch (Exception e) { Log.Error("UdpClientPump: " + e); }
+        }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float elapsed = (float)((now - lastFlush) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        if (elapsed < UpdateIntervalMs) return false;
+        lastFlush = now;
+        foreach (var m in all)
+        {
+            try { if (m.IsRunning) m.ManualUpdate(elapsed); }
+            catch (Exception e) { Log.Error("UdpClientPump: " + e); }
+        }
+        return true;
+    }
+}
+
+/// <summary>The client's UDP end: one connection on its own socket, with its own network threads or driven by a <see cref="UdpClientPump"/>.</summary>
 public sealed class UdpClientTransport : IClientTransport
 {
     readonly string host;
@@ -218,6 +266,7 @@ public sealed class UdpClientTransport : IClientTransport
     readonly EventBasedNetListener listener = new();
     readonly NetManager manager;
     NetPeer? peer;
+    UdpClientPump? pump;
     int ended;
 
     public UdpClientTransport(string host, int port, RealtimeTransportSettings settings)
@@ -246,11 +295,16 @@ public sealed class UdpClientTransport : IClientTransport
         {
             if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(UdpWire.Cause(info));
         };
-        if (!manager.Start(settings.LocalPort))
+        pump = settings.Pump;
+        bool started = pump == null
+            ? manager.Start(settings.LocalPort)
+            : manager.Start(IPAddress.Any, IPAddress.IPv6Any, settings.LocalPort, manualMode: true);
+        if (!started)
         {
             if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(DisconnectCause.NetworkError);
             return;
         }
+        pump?.Add(manager);
         peer = manager.Connect(host, port, UdpWire.ConnectionKey);
         if (peer == null)
         {
@@ -272,5 +326,9 @@ public sealed class UdpClientTransport : IClientTransport
         if (p != null) manager.DisconnectPeer(p);
     }
 
-    public void Dispose() => manager.Stop(true);
+    public void Dispose()
+    {
+        manager.Stop(true);
+        pump?.Remove(manager);
+    }
 }
