@@ -35,7 +35,13 @@ public class ServerProcessTests
             process.Start();
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
-            if (!address.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("the server did not start");
+            if (!address.Task.Wait(TimeSpan.FromSeconds(60)))
+            {
+                // The constructor fails, so no Dispose will run: stop the process here or it outlives the test.
+                Kill();
+                process.Dispose();
+                throw new TimeoutException("the server did not start");
+            }
             Address = address.Task.Result;
         }
 
