@@ -207,11 +207,7 @@ public sealed partial class RealtimeServer
                 }
             }
         }
-        foreach (var (k, v) in changes)
-        {
-            if (v == null) room.Properties.Remove(k);
-            else room.Properties[k] = v;
-        }
+        Apply(room.Properties, changes);
         var w = Begin(Ev.RoomPropertiesChanged);
         w.WriteInt(peer.Player!.Actor);
         w.WriteDictionary(changes);
@@ -225,15 +221,21 @@ public sealed partial class RealtimeServer
         var room = peer.Room;
         if (room == null) { Drop(peer, DropReason.NotInRoom, "player properties outside a room"); return; }
         var player = peer.Player!;
-        foreach (var (k, v) in changes)
-        {
-            if (v == null) player.Properties.Remove(k);
-            else player.Properties[k] = v;
-        }
+        Apply(player.Properties, changes);
         var w = Begin(Ev.PlayerPropertiesChanged);
         w.WriteInt(player.Actor);
         w.WriteDictionary(changes);
         Broadcast(room, w);
+    }
+
+    // A null value removes the key, as the clients send a deletion.
+    static void Apply(Dictionary<string, object?> properties, Dictionary<string, object?> changes)
+    {
+        foreach (var (k, v) in changes)
+        {
+            if (v == null) properties.Remove(k);
+            else properties[k] = v;
+        }
     }
 
     void SetMaster(Peer peer, ref WireReader r)
