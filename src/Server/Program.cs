@@ -27,7 +27,11 @@ public static class Program
         {
             // Each hosted service adds itself here, reading its own section of the settings.
             if (RealtimeModule.FromSettings(settings.RootElement) is { } realtime) modules.Add(realtime);
-            if (BackendModule.FromSettings(settings.RootElement, Path.GetDirectoryName(Path.GetFullPath(settingsPath))) is { } backend) modules.Add(backend);
+            BackendModule? backendModule = null;
+            if (BackendModule.FromSettings(settings.RootElement, Path.GetDirectoryName(Path.GetFullPath(settingsPath))) is { } backend) modules.Add(backendModule = backend);
+            // After the backend: chat checks its session tickets once it runs.
+            if (ChatModule.FromSettings(settings.RootElement, () => backendModule?.Service) is { } chat) modules.Add(chat);
+            if (FileHostModule.FromSettings(settings.RootElement) is { } fileHost) modules.Add(fileHost);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or InvalidOperationException or JsonException or ArgumentException or KeyNotFoundException)
         {
