@@ -13,8 +13,9 @@ public static class Program
         ["tweens"] = ("cubes moving, turning, scaling and fading with each ease", TweenSample.Build),
         ["particles"] = ("emitters: a fountain, bursts, a texture sheet, and one-shot effects", ParticleSample.Build),
         ["ui"] = ("an interface screen: a scroll list, a grid of tiles, texts, a radial gauge and a label in the scene", UiSample.Build),
-        ["platform"] = ("the device stand-ins' faces: a sign-in dialog and a toast", PlatformSample.Build),
         ["cameras"] = ("four viewports of one scene: perspective, orthographic, fog and a picture-in-picture", CameraSample.Build),
+        ["platform"] = ("the device stand-ins' faces: a sign-in dialog and a toast", PlatformSample.Build),
+        ["input"] = ("a button, a text field and a password field on the real mouse and keyboard", InputSample.Build),
     };
 
     public static int Main(string[] args)

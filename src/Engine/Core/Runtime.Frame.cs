@@ -16,6 +16,7 @@ public sealed partial class Runtime
         {
             Clock.BeginFrame();
             MainThread.Drain();
+            Input.BeginFrame();
             RunPendingStarts();
 
             while (Clock.NextFixedStep())

@@ -31,6 +31,9 @@ public sealed partial class Runtime : IDisposable
     public ScreenInfo Screen { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     public PlatformServices Platform { get; }
+    /// <summary>Keyboard, mouse, touches, game controllers and the named actions; latched once a frame.</summary>
+    public Input.InputSystem Input => input ??= new Input.InputSystem(this);
+    Input.InputSystem? input;
 
     internal InvocationScheduler Invocations { get; } = new();
     internal RoutineScheduler Routines { get; } = new();

@@ -15,6 +15,9 @@ public sealed class HeadlessHost : Host
     /// <summary>The manual clock, when the host runs on one.</summary>
     public ManualClock? ManualClock => Runtime.ClockSource as ManualClock;
 
+    /// <summary>The devices tests write to: what they set is seen from the next frame on.</summary>
+    public Input.InputSystem Input => Runtime.Input;
+
     public void RunFrames(int count)
     {
         for (int i = 0; i < count && !Runtime.QuitRequested; i++) RunFrame();

@@ -45,6 +45,8 @@ public sealed class RaylibHost : Host
         renderer = new RaylibRenderer(Runtime, RaylibPainter.SystemFont);
         Runtime.Graphics.Backend = renderer;
         Runtime.Audio.OpenDevice();
+        Runtime.Input.Feed = new Input.RaylibInputFeed();
+        Runtime.Input.Clipboard = new Input.RaylibClipboard();
         ApplyFrameRate();
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.Screen.Dpi = MonitorDpi();
@@ -159,6 +161,8 @@ public sealed class RaylibHost : Host
 
     public override void Dispose()
     {
+        Runtime.Input.Feed = null;
+        Runtime.Input.Clipboard = new Input.MemoryClipboard();
         base.Dispose();
         painter?.Dispose();
         if (renderer != null)

@@ -11,7 +11,7 @@ public enum UiScrollMovement { Unrestricted, Elastic, Clamped }
 /// axis, 0 being the left or bottom end. Input code calls the drag and wheel methods; other drag
 /// handlers on the same object are free to listen to the same input.
 /// </summary>
-public sealed class UiScroll : Component
+public sealed class UiScroll : Component, Events.IUiBeginDrag, Events.IUiDrag, Events.IUiEndDrag, Events.IUiScroll
 {
     UiRect? viewport;
     bool dragging;
@@ -148,6 +148,12 @@ public sealed class UiScroll : Component
     }
 
     public void EndDrag() => dragging = false;
+
+    // The event system's drags and wheel turns over the view.
+    void Events.IUiBeginDrag.OnBeginDrag(Events.PointerEvent e) { if (IsActiveAndEnabled) BeginDrag(e.PressPosition); Drag(e.Position); }
+    void Events.IUiDrag.OnDrag(Events.PointerEvent e) { if (IsActiveAndEnabled) Drag(e.Position); }
+    void Events.IUiEndDrag.OnEndDrag(Events.PointerEvent e) => EndDrag();
+    void Events.IUiScroll.OnScroll(Events.PointerEvent e) { if (IsActiveAndEnabled) Scroll(e.ScrollDelta); }
 
     /// <summary>A wheel turn (y up = towards the top of the content).</summary>
     public void Scroll(Vector2 wheel)
