@@ -1,8 +1,11 @@
+using System.Security.Cryptography;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Engine.Hosting;
 using Steelbay.Engine.Platform;
 using Steelbay.Game;
+using Steelbay.Services.Backend.Client;
+using Steelbay.Services.Backend.Server;
 
 namespace Steelbay.App;
 
@@ -17,7 +20,10 @@ public static class Program
         "  --headless         run the frames without a window (on a fixed 1/60 s clock)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot FILE  write the last frame as PNG (window only; needs --frames)\n" +
-        "The persistent data folder is $STEELBAY_DATA_DIR when set.";
+        "The persistent data folder is $STEELBAY_DATA_DIR when set. The embedded backend's development\n" +
+        "token secret is $STEELBAY_TOKEN_SECRET when set, else a random one kept in the data folder.";
+
+    const string TokenSecretFile = "backend/token.secret";
 
     public static int Main(string[] args)
     {
@@ -61,10 +67,13 @@ public static class Program
     {
         using var host = new HeadlessHost(options: options);
         GameSetup.Install(host.Runtime);
+        var backend = StartEmbeddedBackend(host.Runtime);
         host.Runtime.Scenes.Load(GameSetup.FirstScene);
+        LoginAtStart();
         if (launch.Frames is int frames) host.RunFrames(frames);
         else while (!host.Runtime.QuitRequested) host.RunFrame();
         Log.Info("Steelbay: stopped after " + host.Runtime.Clock.FrameCount + " frames in scene " + host.Runtime.Scenes.ActiveSceneName);
+        backend.CloseIdleConnections();
         return 0;
     }
 
@@ -74,9 +83,45 @@ public static class Program
         GameSetup.Install(host.Runtime);
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
+        var backend = StartEmbeddedBackend(host.Runtime);
         host.Runtime.Scenes.Load(GameSetup.FirstScene);
+        LoginAtStart();
         host.Run(launch.Frames, launch.ScreenshotFile);
         Log.Info("Steelbay: stopped after " + host.Runtime.Clock.FrameCount + " frames in scene " + host.Runtime.Scenes.ActiveSceneName);
+        backend.CloseIdleConnections();
         return 0;
+    }
+
+    /// <summary>The backend inside this process, so one program plays offline; the game's account talks to it.</summary>
+    static BackendService StartEmbeddedBackend(Runtime runtime)
+    {
+        var paths = runtime.Platform.Paths;
+        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), TokenSecret(paths.PersistentDataPath));
+        GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
+        Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
+        return service;
+    }
+
+    /// <summary>The device logs in at start; the outcome reaches the menus through the account's login events.</summary>
+    static void LoginAtStart()
+    {
+        PlayerAccount.onPlayerLoginWithResult += result => Log.Info(result.error == null
+            ? "Steelbay: logged in as " + PlayerAccount.Instance?.userProfile.userDisplayName
+            : "Steelbay: login failed: " + result.error.errorMessage);
+        PlayerAccount.Instance!.Login(null, null);
+    }
+
+    /// <summary>The development token secret: a setting, never a constant; made at random (user-only file) on first start.</summary>
+    static string TokenSecret(string dataFolder)
+    {
+        if (Environment.GetEnvironmentVariable("STEELBAY_TOKEN_SECRET") is { Length: > 0 } fromEnvironment) return fromEnvironment;
+        string path = Path.Combine(dataFolder, TokenSecretFile);
+        if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } kept) return kept;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var writer = new StreamWriter(new FileStream(path, fileOptions))) writer.Write(secret);
+        return secret;
     }
 }

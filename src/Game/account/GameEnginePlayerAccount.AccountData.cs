@@ -1,0 +1,79 @@
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Services.Backend;
+
+namespace Steelbay.Game;
+
+// The account refresh and the data the login pipeline hands to the layer: title data, user data,
+// inventory and balances. The item registry, offers, news, avatars and the offline snapshot attach
+// to the hooks here as they are built; until then the hooks only store and raise.
+public abstract partial class GameEnginePlayerAccount<T>
+{
+    /// <summary>Refreshes the local profile from the backend (and the local avatar, not awaited).</summary>
+    public virtual void UpdateAccountData(Action<GameEnginePlayerAccountUpdateAccountDataResult>? result, Action<GameEnginePlayerAccountError>? error)
+    {
+        Backend.UpdateAccountInfo(userProfile,
+            _ => result?.Invoke(new GameEnginePlayerAccountUpdateAccountDataResult()),
+            e => error?.Invoke(FormatError(e)));
+        UpdateLocalUserAvatar();
+    }
+
+    /// <summary>A fresh, empty title data record.</summary>
+    public virtual void InitializeTitleData() => titleData = new PlayerAccountTitleData();
+
+    /// <summary>Replaces the whole title data record with the one read from the title-data map.</summary>
+    public void TitleDataReceived(IReadOnlyDictionary<string, string>? map)
+    {
+        string json = GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(map);
+        titleData = CloudScriptValues.Read<PlayerAccountTitleData>(json, "TitleData") ?? new PlayerAccountTitleData();
+    }
+
+    /// <summary>Reads the user data and the read-only user data into the local profile; an absent map leaves its record.</summary>
+    public virtual void OnUserDataReceived(Dictionary<string, UserDataRecord>? userData, Dictionary<string, UserDataRecord>? userReadOnlyData)
+    {
+        if (userData != null)
+            userProfile.userData = CloudScriptValues.Read<PlayerAccountUserData>(
+                GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(userData), "UserData") ?? new PlayerAccountUserData();
+        if (userReadOnlyData != null)
+            userProfile.userReadOnlyData = CloudScriptValues.Read<PlayerAccountUserReadOnlyData>(
+                GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(userReadOnlyData), "UserReadOnlyData") ?? new PlayerAccountUserReadOnlyData();
+        if (userData != null) userProfile.userData.OnUserDataReceived(userData);
+        if (userReadOnlyData != null) userProfile.userReadOnlyData.OnUserReadOnlyDataReceived(userReadOnlyData);
+    }
+
+    /// <summary>Stores a script's inventory and balances in the local profile and raises the inventory, currency and account hooks.</summary>
+    public virtual void UpdateLocalEconomy(List<ItemInstance>? inventory, Dictionary<string, int>? balances, Dictionary<string, RechargeTime>? rechargeTimes)
+    {
+        if (inventory != null) userProfile.userInventory = new List<ItemInstance>(inventory);
+        if (balances != null) userProfile.userVirtualCurrency = new Dictionary<string, int>(balances, StringComparer.Ordinal);
+        if (rechargeTimes != null) userProfile.userVirtualCurrencyRechargeTimes = new Dictionary<string, RechargeTime>(rechargeTimes, StringComparer.Ordinal);
+        OnUserInventoryChanged();
+        OnVirtualCurrencyChanged();
+        OnAccountInfoUpdated();
+    }
+
+    /// <summary>The inventory changed: it is re-applied to the item definitions, then the inventory event goes out.</summary>
+    public virtual void OnUserInventoryChanged() => OnInventoryUpdated();
+
+    /// <summary>Starts the catalog update; the catalog itself is merged by the item layer.</summary>
+    public virtual void UpdateCatalog(Action? result, Action<GameEnginePlayerAccountError>? error) => result?.Invoke();
+
+    /// <summary>Starts the news fetch; not awaited by the login.</summary>
+    public virtual void GetTitleNews() { }
+
+    /// <summary>Keeps the offline snapshot of the account in step with the backend.</summary>
+    public virtual void SyncOfflineStorage() { }
+
+    public virtual void SetLocalUserAvatarURL() { }
+    public virtual void UpdateLocalUserAvatar() { }
+
+    /// <summary>Publishes the account's social-network id in the public user data "FacebookID".</summary>
+    public virtual void SetUserFacebookID(string facebookId) => Backend.SetUserFacebookID(facebookId);
+
+    /// <summary>The one local notification of the game is planned again after each login.</summary>
+    public virtual void RescheduleLocalPushNotifications() { }
+
+    /// <summary>The push token follows the account; push registration plugs in here.</summary>
+    public virtual void RelinkPushNotifications() { }
+
+    internal static void LogStep(string step) => Log.Info("GameEnginePlayerAccount: " + step);
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Steelbay.Game;
+
+/// <summary>
+/// A game version of two to four dot-separated non-negative integers, compared component by component
+/// from the left; a component one side lacks counts lower than any present one, so 1.2 &lt; 1.2.0.
+/// </summary>
+public readonly struct GameVersionNumber : IComparable<GameVersionNumber>
+{
+    readonly int[] parts;
+
+    GameVersionNumber(int[] parts) => this.parts = parts;
+
+    public static bool TryParse(string? text, out GameVersionNumber version)
+    {
+        version = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        string[] components = text.Trim().Split('.');
+        if (components.Length is < 2 or > 4) return false;
+        var parts = new int[components.Length];
+        for (int i = 0; i < components.Length; i++)
+        {
+            // Digits only: no signs, blanks or exponents inside a component.
+            if (components[i].Length == 0 || !components[i].All(char.IsAsciiDigit)) return false;
+            if (!int.TryParse(components[i], NumberStyles.None, CultureInfo.InvariantCulture, out parts[i])) return false;
+        }
+        version = new GameVersionNumber(parts);
+        return true;
+    }
+
+    public int CompareTo(GameVersionNumber other)
+    {
+        int[] a = parts ?? Array.Empty<int>(), b = other.parts ?? Array.Empty<int>();
+        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
+            if (a[i] != b[i]) return a[i].CompareTo(b[i]);
+        return a.Length.CompareTo(b.Length);
+    }
+
+    public override string ToString() => string.Join('.', parts ?? Array.Empty<int>());
+}
