@@ -88,12 +88,15 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         GameEngineAppConfig.Initialize();
 
         GameEngineStorage.Initialize();
+        GameEngineQuality.Initialize();
         // Then, in this order: GameEngineQuality, GameEngineInAppPurchase, GameEngineAds,
         // GameEngineGameCenter, GameEngineNewsfeed, GameEngineAudio.
+        GameEngineAudio.Initialize();
 
         GameEngineAppConfig.appConfigDownloadedEvent += OnAppConfigDownloaded;
 
         // GameEngineInput is created here, before recording.
+        GameEngineInput.Initialize();
         GameEngineRecord.Initialize();
         Autoplay.Initialize();
 

@@ -13,6 +13,7 @@ public static class GameSetup
         runtime.Scenes.Register(FirstScene, SplashScreenScene.Build);
         runtime.Scenes.Register(SplashScreen.MenuScene, MenuScene.Build);
         runtime.Templates.Register(GameEngineBuildSettings.TemplateName, GameEngineBuildSettings.BuildTemplate);
+        runtime.Templates.Register(GameEngineAudio.TemplateName, GameEngineAudio.BuildTemplate);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>
