@@ -5,6 +5,7 @@ namespace Steelbay.Bench.Realtime;
 
 /// <summary>
 /// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads]
+/// dotnet run -c Release --project bench/Realtime -- views [seconds] [small]: network views of one 12-mech room (<see cref="ViewLoad"/>).
 /// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
 /// property updates and 20 small messages a second, and prints the latency our layer adds over a
 /// bare LiteNetLib echo measured in the same run, and any reliable message that went missing.
@@ -16,10 +17,13 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "server") return ServerProcess.Run();
-        int rooms = args.Length > 0 ? int.Parse(args[0]) : 100;
-        double seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
-        int updateMs = args.Length > 2 ? int.Parse(args[2]) : 15;
-        int clientThreads = args.Length > 3 ? int.Parse(args[3]) : Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
+        bool views = args.Length > 0 && args[0] == "views";
+        if (views) args = args[1..];
+        var load = views ? [] : args;
+        int rooms = load.Length > 0 ? int.Parse(load[0]) : 100;
+        double seconds = load.Length > 1 ? double.Parse(load[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
+        int updateMs = load.Length > 2 ? int.Parse(load[2]) : 15;
+        int clientThreads = load.Length > 3 ? int.Parse(load[3]) : Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
 
         string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -39,6 +43,7 @@ public static class Program
             do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("ports "));
             if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
             var ports = line.Split(' ');
+            if (views) return new ViewLoad(int.Parse(ports[1]), secret, args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Length > 1 && args[1] == "small").Run();
             return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads).Run();
         }
         finally

@@ -16,6 +16,10 @@ enum Op : byte
     SetMaster = 11,
     SetRoomOpen = 12,
     SendEvent = 13,
+    /// <summary>A network-view message: calls, state, creation, ownership. The server may keep it for later joiners.</summary>
+    ViewSend = 14,
+    DestroyViews = 15,
+    RemoveBufferedCalls = 16,
 }
 
 /// <summary>What the server tells a client.</summary>
@@ -37,6 +41,21 @@ enum Ev : byte
     RoomOpenChanged = 14,
     Event = 15,
     Goodbye = 16,
+    /// <summary>A network-view message, behind the sender the server stamped.</summary>
+    View = 17,
+    ViewsDestroyed = 18,
+}
+
+/// <summary>What the server keeps of a view message for players who join later.</summary>
+enum ViewCache : byte
+{
+    None = 0,
+    /// <summary>A buffered call; removed with its sender's buffered calls or with its view.</summary>
+    Call = 1,
+    /// <summary>A networked creation, owned by the actor it names (0: the room).</summary>
+    Creation = 2,
+    /// <summary>A change of owner: replaces the view's earlier one.</summary>
+    Ownership = 3,
 }
 
 /// <summary>Error codes of failed operations. 32760 is the one callers branch on.</summary>

@@ -30,7 +30,7 @@ public class BadInputTests
     {
         var w = new WireWriter();
         w.WriteByte(1); // hello
-        w.WriteByte(1); // protocol version
+        w.WriteByte(RealtimeServer.ProtocolVersion);
         w.WriteString("steelbay-test");
         w.WriteString("1");
         w.WriteString(f.Service.DevelopmentTickets!.CreateTicket(user));

@@ -87,6 +87,7 @@ public sealed partial class RealtimeClient
             case Ev.RoomLeft:
                 return () =>
                 {
+                    DropCreatedObjects(_ => true);
                     Room = null;
                     LocalPlayer = null;
                     if (State is RealtimeClientState.Leaving or RealtimeClientState.Joined) State = RealtimeClientState.ConnectedToMaster;
@@ -113,6 +114,7 @@ public sealed partial class RealtimeClient
                 return () =>
                 {
                     if (Room == null || !Room.players.Remove(actor, out var p)) return;
+                    ViewOwnerLeft(actor);
                     Fan(l => l.OnPlayerLeft(p));
                 };
             }
@@ -163,6 +165,8 @@ public sealed partial class RealtimeClient
                 object? content = r.ReadValue();
                 return () => Fan(l => l.OnEvent(code, sender, content));
             }
+            case Ev.View: return DecodeView(ref r);
+            case Ev.ViewsDestroyed: return DecodeDestroyed(ref r);
             default:
                 Log.Warning("RealtimeClient: unknown message " + (byte)ev + " from the server");
                 return null;

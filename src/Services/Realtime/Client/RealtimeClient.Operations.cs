@@ -57,6 +57,7 @@ public sealed partial class RealtimeClient
         w.WriteValue(options.CustomRoomPropertiesForLobby ?? []);
         w.WriteString(NickName ?? "");
         if (!TryWrite(w, () => w.WriteDictionary(localProperties), "CreateRoom")) return false;
+        w.WriteBool(AutoCleanUpPlayerObjects);
         session!.Send(w);
         State = RealtimeClientState.Joining;
         return true;

@@ -11,6 +11,9 @@ public sealed partial class RealtimeClient
     /// <summary>Round trip to the server in milliseconds, from the last ping.</summary>
     public int Ping => session?.PingMs ?? 0;
 
+    /// <summary>What this client has sent and received, counted as message bytes above the transport, since it was made.</summary>
+    public RealtimeTraffic Traffic { get; } = new();
+
     /// <summary>
     /// One connection attempt and its life. Transport callbacks arrive on network threads: they
     /// decode there and post the result; only the ping and the clock are handled in place.
@@ -56,7 +59,9 @@ public sealed partial class RealtimeClient
 
         public void Send(WireWriter w, Delivery delivery = Delivery.Reliable)
         {
-            if (Volatile.Read(ref ended) == 0) transport?.Send(w.Written, delivery);
+            if (Volatile.Read(ref ended) != 0 || transport == null) return;
+            client.Traffic.CountSent(w.Length);
+            transport.Send(w.Written, delivery);
         }
 
         public void SendPing()
@@ -101,6 +106,7 @@ public sealed partial class RealtimeClient
         public void OnMessage(ReadOnlySpan<byte> message, Delivery delivery)
         {
             if (message.Length == 0) return;
+            client.Traffic.CountReceived(message.Length);
             var reader = new WireReader(message[1..]);
             var ev = (Ev)message[0];
             try
@@ -153,4 +159,17 @@ public sealed partial class RealtimeClient
             Ended(cause);
         }
     }
+}
+
+/// <summary>Message and byte counts of one client; safe to read from any thread.</summary>
+public sealed class RealtimeTraffic
+{
+    long bytesSent, bytesReceived, messagesSent, messagesReceived;
+    public long BytesSent => Interlocked.Read(ref bytesSent);
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+    public long MessagesSent => Interlocked.Read(ref messagesSent);
+    public long MessagesReceived => Interlocked.Read(ref messagesReceived);
+
+    internal void CountSent(int bytes) { Interlocked.Add(ref bytesSent, bytes); Interlocked.Increment(ref messagesSent); }
+    internal void CountReceived(int bytes) { Interlocked.Add(ref bytesReceived, bytes); Interlocked.Increment(ref messagesReceived); }
 }

@@ -110,6 +110,9 @@ public sealed partial class RealtimeClient : IDisposable
     }
     bool queueRunning = true;
 
+    /// <summary>Reports waiting for the message queue to run again.</summary>
+    internal int HeldReports => held.Count;
+
     public void AddListener(IRealtimeListener listener) => listeners = [.. listeners, listener];
 
     public void RemoveListener(IRealtimeListener listener)
@@ -248,6 +251,7 @@ public sealed partial class RealtimeClient : IDisposable
     void OnSessionEnded(Session s, DisconnectCause cause, bool wasWelcomed)
     {
         bool hadRoom = Room != null;
+        DropCreatedObjects(_ => true);
         State = RealtimeClientState.Disconnected;
         Room = null;
         LocalPlayer = null;
@@ -265,6 +269,8 @@ public sealed partial class RealtimeClient : IDisposable
         if (disposed) return;
         disposed = true;
         keepAlive.Dispose();
+        if (tickRuntime != null) tickRuntime.FrameEnded -= Tick;
+        if (Default == this) Default = null;
         session?.Close(DisconnectCause.ClientDisconnect);
         session = null;
         offlineServer?.Dispose();

@@ -50,6 +50,7 @@ public sealed class RealtimeHost : IDisposable
                     FloodBurst = s.FloodBurst,
                     FloodMessagesPerSecond = s.FloodMessagesPerSecond,
                     LobbyStatisticsIntervalSeconds = s.LobbyStatisticsIntervalSeconds,
+                    MaxCachedViewMessages = s.MaxCachedViewMessages,
                 }, counter);
                 servers.Add(server);
                 var local = new InProcessServerTransport();

@@ -17,6 +17,7 @@ public sealed partial class RealtimeServer
         var lobbyKeys = r.ReadValue() as string?[] ?? [];
         string nickname = r.ReadText();
         var playerProperties = r.ReadDictionary();
+        bool cleanupCache = r.ReadBool();
         r.End();
 
         if (peer.Room != null) { Fail(peer, Op.CreateRoom, RealtimeErrorCode.NotAllowed, "already in a room"); return; }
@@ -35,6 +36,7 @@ public sealed partial class RealtimeServer
             IsOpen = isOpen,
             IsVisible = isVisible,
             PublishUserIds = publishUserIds,
+            CleanupCacheOnLeave = cleanupCache,
             LobbyKeys = lobbyKeys.Where(k => !string.IsNullOrEmpty(k)).Select(k => k!).Distinct().ToArray(),
         };
         foreach (var (k, v) in properties)
@@ -132,6 +134,8 @@ public sealed partial class RealtimeServer
         w.WriteCount(room.Players.Count);
         foreach (var p in room.Players.Values) WritePlayer(w, room, p, p == player);
         peer.Send(w.Written, Delivery.Reliable);
+        // What earlier players buffered: creations, calls and owner changes, in the order they were sent.
+        foreach (var kept in room.Cache) peer.Send(kept.Message, Delivery.Reliable);
 
         foreach (var other in room.Players.Values)
         {
@@ -157,6 +161,7 @@ public sealed partial class RealtimeServer
         peer.Room = null;
         peer.Player = null;
         room.Players.Remove(player.Actor);
+        if (room.CleanupCacheOnLeave) ForgetCachedOf(room, player.Actor);
         if (room.Players.Count == 0)
         {
             rooms.Remove((room.Lobby.AppKey, room.Name));

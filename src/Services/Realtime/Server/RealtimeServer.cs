@@ -13,6 +13,8 @@ public sealed class RealtimeServerSettings
     public double FloodMessagesPerSecond { get; set; } = 400;
     public int FloodBurst { get; set; } = 800;
     public double LobbyStatisticsIntervalSeconds { get; set; } = 1.0;
+    /// <summary>Buffered view messages a room keeps for later joiners; beyond it they are relayed but not kept.</summary>
+    public int MaxCachedViewMessages { get; set; } = 20_000;
 }
 
 /// <summary>Counts of what the server refused, for logs, tests and benchmarks.</summary>
@@ -71,7 +73,7 @@ sealed class ServerBinding(RealtimeServer server, IServerTransport transport, in
 /// </summary>
 public sealed partial class RealtimeServer : IDisposable
 {
-    internal const byte ProtocolVersion = 1;
+    internal const byte ProtocolVersion = 2;
 
     readonly object gate = new();
     readonly ITicketValidator tickets;
@@ -244,6 +246,9 @@ public sealed partial class RealtimeServer : IDisposable
             case Op.SetMaster: SetMaster(peer, ref r); break;
             case Op.SetRoomOpen: SetRoomOpen(peer, ref r); break;
             case Op.SendEvent: SendEvent(peer, ref r, delivery); break;
+            case Op.ViewSend: ViewSend(peer, ref r, delivery); break;
+            case Op.DestroyViews: DestroyViews(peer, ref r); break;
+            case Op.RemoveBufferedCalls: RemoveBufferedCalls(peer, ref r); break;
             default: Drop(peer, DropReason.UnknownOperation, "unknown operation " + (byte)op); break;
         }
     }

@@ -71,6 +71,10 @@ sealed class Room(string name, Lobby lobby)
     public readonly SortedDictionary<int, RoomPlayer> Players = new();
     public int NextActor = 1;
     public int Master;
+    /// <summary>Drop a leaver's buffered view messages when it leaves.</summary>
+    public bool CleanupCacheOnLeave = true;
+    /// <summary>View messages replayed, in order, to every player who joins.</summary>
+    public readonly List<CachedViewMessage> Cache = new();
 
     public bool IsFull => MaxPlayers > 0 && Players.Count >= MaxPlayers;
 
@@ -82,4 +86,15 @@ sealed class Room(string name, Lobby lobby)
             if (Properties.TryGetValue(k, out var v)) d[k] = v;
         return d;
     }
+}
+
+/// <summary>A kept view message: the bytes sent as they were, and what they belong to.</summary>
+sealed class CachedViewMessage(ViewCache kind, int owner, int sender, int viewId, byte[] message)
+{
+    public readonly ViewCache Kind = kind;
+    /// <summary>Who it belongs to for clean-up: the sender, or for creations and ownership the owner (0: the room).</summary>
+    public int Owner = owner;
+    public readonly int Sender = sender;
+    public readonly int ViewId = viewId;
+    public readonly byte[] Message = message;
 }

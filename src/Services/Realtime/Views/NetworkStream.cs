@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Steelbay.Services.Realtime;
+
+/// <summary>
+/// A view's state at one send. On the controlling client it writes; on the others it reads the
+/// values back in the order they were written. Values carry no type tags: reader and writer agree
+/// by order. Reading past the end throws, and the dispatcher drops the rest of that view's state.
+/// </summary>
+public sealed class NetworkStream
+{
+    readonly WireWriter? writer;
+    byte[] data = [];
+    int position, end;
+
+    internal NetworkStream(WireWriter writer) { this.writer = writer; IsWriting = true; }
+    internal NetworkStream() { IsWriting = false; }
+
+    internal void SetReading(byte[] source, int start, int length)
+    {
+        data = source;
+        position = start;
+        end = start + length;
+    }
+
+    public bool IsWriting { get; }
+    public bool IsReading => !IsWriting;
+    /// <summary>Unread bytes when reading.</summary>
+    public int Remaining => end - position;
+
+    WireWriter W => writer ?? throw new InvalidOperationException("NetworkStream: writing to a stream that reads");
+
+    WireReader Reader()
+    {
+        if (IsWriting) throw new InvalidOperationException("NetworkStream: reading from a stream that writes");
+        return new WireReader(data.AsSpan(position, end - position));
+    }
+
+    public void Write(bool v) => W.WriteBool(v);
+    public void Write(byte v) => W.WriteByte(v);
+    public void Write(short v) => W.WriteShort(v);
+    public void Write(int v) => W.WriteInt(v);
+    public void Write(long v) => W.WriteLong(v);
+    public void Write(float v) => W.WriteFloat(v);
+    public void Write(double v) => W.WriteDouble(v);
+    public void Write(Vector3 v) => W.WriteVector3(v);
+    public void Write(Quaternion v) => W.WriteQuaternion(v);
+    public void Write(string? v) => W.WriteString(v);
+    public void Write(byte[] v) => W.WriteBytes(v);
+
+    public bool ReadBool() { var r = Reader(); var v = r.ReadBool(); position += r.Position; return v; }
+    public byte ReadByte() { var r = Reader(); var v = r.ReadByte(); position += r.Position; return v; }
+    public short ReadShort() { var r = Reader(); var v = r.ReadShort(); position += r.Position; return v; }
+    public int ReadInt() { var r = Reader(); var v = r.ReadInt(); position += r.Position; return v; }
+    public long ReadLong() { var r = Reader(); var v = r.ReadLong(); position += r.Position; return v; }
+    public float ReadFloat() { var r = Reader(); var v = r.ReadFloat(); position += r.Position; return v; }
+    public double ReadDouble() { var r = Reader(); var v = r.ReadDouble(); position += r.Position; return v; }
+    public Vector3 ReadVector3() { var r = Reader(); var v = r.ReadVector3(); position += r.Position; return v; }
+    public Quaternion ReadQuaternion() { var r = Reader(); var v = r.ReadQuaternion(); position += r.Position; return v; }
+    public string? ReadString() { var r = Reader(); var v = r.ReadString(); position += r.Position; return v; }
+    public byte[] ReadBytes() { var r = Reader(); var v = r.ReadBytes(); position += r.Position; return v; }
+
+    /// <summary>Writes the value when writing, replaces it when reading: one line serves both sides.</summary>
+    public void Serialize(ref float v) { if (IsWriting) Write(v); else v = ReadFloat(); }
+    public void Serialize(ref int v) { if (IsWriting) Write(v); else v = ReadInt(); }
+    public void Serialize(ref bool v) { if (IsWriting) Write(v); else v = ReadBool(); }
+    public void Serialize(ref Vector3 v) { if (IsWriting) Write(v); else v = ReadVector3(); }
+    public void Serialize(ref Quaternion v) { if (IsWriting) Write(v); else v = ReadQuaternion(); }
+}
