@@ -226,3 +226,174 @@ public class BackendBenchmarks
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// 1,000 purchase scripts from 20 players at once, in process: each spends platinum, grants a
+/// lithium pack and answers the player's inventory, in one transaction with its reply. Beside it, the
+/// same number of bare SQLite transactions doing the same reads and writes by 20 workers. The
+/// per-operation latencies of the measured rounds are printed at the end ("// purchase: ...").
+/// Goal: the scripts run at least half the bare rate.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
+public class PurchaseScriptBenchmarks
+{
+    const int WarmupRounds = 2;
+    public const int Players = 20, ScriptsPerPlayer = 50;
+
+    string folder = null!;
+    BackendService service = null!;
+    string[] tickets = null!, playerIds = null!;
+    BackendDatabase bare = null!;
+    readonly byte[] body = System.Text.Encoding.UTF8.GetBytes("""{"FunctionName":"BenchPurchase","FunctionParameter":{"Item":"li_pack_small","Price":50}}""");
+    readonly Dictionary<string, List<double>> latencies = new();
+    readonly Dictionary<string, double> busySeconds = new();
+    readonly Dictionary<string, int> roundsRun = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 2 * Players), io);
+        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+        service = new BackendService(new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            OutboxFolder = Path.Combine(folder, "outbox"),
+            ContentFolder = ShippedContent(),
+        });
+        // What a shop script does: check the price, take it, grant, answer the inventory.
+        service.Scripts.Register("BenchPurchase", (ctx, args) =>
+        {
+            string item = args.GetProperty("Item").GetString()!;
+            int price = (int)ctx.Content.Catalog[item].VirtualCurrencyPrices["PT"];
+            if (args.GetProperty("Price").GetInt32() != price) throw new ScriptException("wrong price");
+            ctx.Spend("PT", price);
+            ctx.Grant(item, unitPrice: price, unitCurrency: "PT");
+            return new System.Text.Json.Nodes.JsonObject { ["UserInventory"] = ctx.InventoryReply() };
+        });
+        service.Scripts.Register("BenchFund", (ctx, _) => { ctx.AddCurrency("PT", 100_000_000); return null; });
+        tickets = new string[Players];
+        playerIds = new string[Players];
+        for (int i = 0; i < Players; i++)
+        {
+            var login = Run("LoginWithDeviceId", null, "{\"DeviceId\":\"buyer-" + i + "\",\"CreateAccount\":true}");
+            tickets[i] = login.GetProperty("SessionTicket").GetString()!;
+            playerIds[i] = login.GetProperty("PlayerId").GetString()!;
+            Run("ExecuteScript", tickets[i], """{"FunctionName":"PlayerLogin"}""");
+            Run("ExecuteScript", tickets[i], """{"FunctionName":"BenchFund"}""");
+        }
+        bare = new BackendDatabase(service.DatabasePath);
+    }
+
+    /// <summary>The repository's backend content: the bench does not carry a copy of it.</summary>
+    static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Content", "Backend");
+            if (File.Exists(Path.Combine(candidate, BackendContent.CatalogFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Content/Backend not found above " + AppContext.BaseDirectory);
+    }
+
+    System.Text.Json.JsonElement Run(string operation, string? ticket, string json)
+    {
+        var r = service.ExecuteAsync(operation, ticket, System.Text.Encoding.UTF8.GetBytes(json)).GetAwaiter().GetResult();
+        if (r.Error != null) throw new InvalidOperationException(operation + ": " + r.Error);
+        return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
+    }
+
+    void Round(string name, Func<int, double> op)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var workers = Enumerable.Range(0, Players).Select(i => Task.Run(() =>
+        {
+            var mine = new double[ScriptsPerPlayer];
+            for (int k = 0; k < ScriptsPerPlayer; k++) mine[k] = op(i);
+            return mine;
+        })).ToArray();
+        Task.WaitAll(workers);
+        lock (latencies)
+        {
+            roundsRun[name] = roundsRun.GetValueOrDefault(name) + 1;
+            if (roundsRun[name] <= WarmupRounds) return;
+            if (!latencies.TryGetValue(name, out var list)) latencies[name] = list = new List<double>();
+            foreach (var w in workers) list.AddRange(w.Result);
+            busySeconds[name] = busySeconds.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+    }
+
+    [Benchmark(Description = "purchase script, 20 players x 50")]
+    public void PurchaseScripts() => Round("purchase script", i =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        var r = service.ExecuteAsync("ExecuteScript", tickets[i], body).GetAwaiter().GetResult();
+        if (r.Error != null || r.Data!.Length < 100) throw new InvalidOperationException("the purchase failed: " + r.Error);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    });
+
+    // The bare transaction gets what the service has: kept connections with prepared statements,
+    // one writer at a time inside the process.
+    readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Db, SqliteCommand[] Statements)> bareConnections = new();
+    readonly SemaphoreSlim bareGate = new(1, 1);
+
+    static readonly string[] BareStatements =
+    {
+        "BEGIN IMMEDIATE",
+        "SELECT amount FROM currencies WHERE player_id = $p AND code = 'PT'",
+        "UPDATE currencies SET amount = amount - 50 WHERE player_id = $p AND code = 'PT'",
+        "UPDATE currencies SET amount = amount + 5000 WHERE player_id = $p AND code = 'LI'",
+        "SELECT instance_id, item_id, item_class, catalog_version, remaining_uses, purchased, expiration, unit_price, unit_currency, custom_data FROM inventory WHERE player_id = $p ORDER BY purchased, rowid",
+        "SELECT code, amount, recharged FROM currencies WHERE player_id = $p ORDER BY code",
+        "COMMIT",
+    };
+
+    [Benchmark(Baseline = true, Description = "bare SQLite transaction, 20 workers x 50")]
+    public void BareTransactions() => Round("bare sqlite", i =>
+    {
+        long start = Stopwatch.GetTimestamp();
+        if (!bareConnections.TryTake(out var kept))
+        {
+            var connection = bare.OpenForWrite();
+            var statements = new SqliteCommand[BareStatements.Length];
+            for (int s = 0; s < statements.Length; s++)
+            {
+                statements[s] = connection.CreateCommand();
+                statements[s].CommandText = BareStatements[s];
+                if (BareStatements[s].Contains("$p")) statements[s].Parameters.Add(new SqliteParameter("$p", SqliteType.Text));
+            }
+            kept = (connection, statements);
+        }
+        bareGate.Wait();
+        try
+        {
+            foreach (var c in kept.Statements)
+            {
+                if (c.Parameters.Count > 0) c.Parameters[0].Value = playerIds[i];
+                using var r = c.ExecuteReader();
+                while (r.Read()) for (int f = 0; f < r.FieldCount; f++) r.GetValue(f);
+            }
+        }
+        finally { bareGate.Release(); }
+        bareConnections.Add(kept);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    });
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        foreach (var (name, list) in latencies)
+        {
+            list.Sort();
+            double P(double q) => list[Math.Min(list.Count - 1, (int)Math.Ceiling(q * list.Count) - 1)];
+            Console.WriteLine($"// purchase: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms");
+        }
+        latencies.Clear();
+        busySeconds.Clear();
+        roundsRun.Clear();
+        while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
+        service.CloseIdleConnections();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

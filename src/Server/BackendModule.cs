@@ -41,6 +41,9 @@ public sealed class BackendModule : IServerModule
             TicketLifetime = TimeSpan.FromHours(Number(s, "ticketLifetimeHours") ?? 24),
             SocialNetworkVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, secret),
             PlatformGamesVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, secret),
+            // The store's public key (base64 SubjectPublicKeyInfo); without it every receipt is refused.
+            ReceiptPublicKey = Text(s, "receiptPublicKey"),
+            ReceiptPackageName = Text(s, "receiptPackageName"),
         };
         if (s.TryGetProperty("fileHostAddresses", out var hosts) && hosts.ValueKind == JsonValueKind.Array)
             foreach (var h in hosts.EnumerateArray())

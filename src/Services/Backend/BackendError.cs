@@ -40,6 +40,12 @@ public static class BackendErrorCode
     public const int ConnectionFailed = 1507;
     public const int InternalError = 1508;
     public const int Conflict = 1509;
+    /// <summary>The price the client showed is not the price the backend charges.</summary>
+    public const int WrongPrice = 1510;
+    /// <summary>The item is not sold where the client asked for it (unknown item, store or entry).</summary>
+    public const int ItemNotFound = 1511;
+    /// <summary>The item instance does not exist, is someone else's, or has no use left.</summary>
+    public const int NoRemainingUses = 1512;
 
     /// <summary>Receipt answers that another try with the same receipt would get again: they settle a pending purchase.</summary>
     public static readonly IReadOnlySet<int> SettlingReceiptCodes = new HashSet<int>

@@ -120,9 +120,15 @@ public sealed class ItemInstance
 {
     public string ItemInstanceId { get; set; } = "";
     public string ItemId { get; set; } = "";
+    public string? ItemClass { get; set; }
     public string? CatalogVersion { get; set; }
     public int? RemainingUses { get; set; }
     public DateTimeOffset? PurchaseDate { get; set; }
+    /// <summary>When the instance stops counting as owned (time-limited packages); null for never.</summary>
+    public DateTimeOffset? Expiration { get; set; }
+    /// <summary>What one unit cost in <see cref="UnitCurrency"/>; 0 for a grant.</summary>
+    public int UnitPrice { get; set; }
+    public string? UnitCurrency { get; set; }
     public Dictionary<string, string>? CustomData { get; set; }
 }
 

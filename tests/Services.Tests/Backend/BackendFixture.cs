@@ -26,13 +26,13 @@ public sealed class BackendFixture : IDisposable
     readonly List<IDisposable> transports = new();
     BackendHttpServer? http;
 
-    public BackendFixture(Transport transport = Transport.InProcess, BackendContent? content = null, string? folder = null)
+    public BackendFixture(Transport transport = Transport.InProcess, BackendContent? content = null, string? folder = null, Action<BackendOptions>? configure = null)
     {
         Folder = folder ?? Directory.CreateTempSubdirectory("steelbay-backend-").FullName;
         Host = new HeadlessHost(options: new RuntimeOptions { PersistentDataPath = Path.Combine(Folder, "data") });
         Social = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, TokenSecret);
         PlatformGames = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, TokenSecret);
-        Service = new BackendService(new BackendOptions
+        var options = new BackendOptions
         {
             DatabasePath = Path.Combine(Folder, "backend.db"),
             OutboxFolder = Path.Combine(Folder, "outbox"),
@@ -41,7 +41,9 @@ public sealed class BackendFixture : IDisposable
             SocialNetworkVerifier = Social,
             PlatformGamesVerifier = PlatformGames,
             FileHostAddresses = { "http://127.0.0.1:8090/files/" },
-        });
+        };
+        configure?.Invoke(options);
+        Service = new BackendService(options);
         Transport = transport;
         if (transport == Transport.Http)
         {
@@ -112,6 +114,28 @@ public sealed class BackendFixture : IDisposable
 
     public LoginResult DeviceLogin(BackendClient client, string deviceId, InfoRequest? info = null) =>
         Ok<LoginResult>((r, e) => client.LoginWithDeviceId(deviceId, true, info, r, e));
+
+    /// <summary>Runs a script for the client's player and answers its result, failing the test on a transport error.</summary>
+    public ScriptResult Script(BackendClient client, string name, object? arguments = null) =>
+        Ok<ScriptResult>((r, e) => client.ExecuteScript(name, arguments, r, e));
+
+    /// <summary>A script's function result, failing the test when the script itself failed.</summary>
+    public System.Text.Json.JsonElement ScriptOk(BackendClient client, string name, object? arguments = null)
+    {
+        var result = Script(client, name, arguments);
+        Assert.True(result.Error == null, name + " failed: " + result.Error?.Message);
+        return result.FunctionResult ?? default;
+    }
+
+    /// <summary>A script's refusal message, failing the test when the script succeeded.</summary>
+    public string ScriptRefused(BackendClient client, string name, object? arguments = null)
+    {
+        var result = Script(client, name, arguments);
+        Assert.True(result.Error != null, name + " was expected to refuse");
+        return result.Error!.Message;
+    }
+
+    public InventoryResult Inventory(BackendClient client) => Ok<InventoryResult>((r, e) => client.GetUserInventory(r, e));
 
     public void Dispose()
     {

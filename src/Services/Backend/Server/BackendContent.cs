@@ -32,7 +32,7 @@ public sealed record StatisticDefinition(string Name, StatisticResetInterval Res
 /// TitleData.json (key to any JSON value), News.json (a list of news items) and Statistics.json
 /// (the statistics with their reset intervals and whether other players may see them).
 /// </summary>
-public sealed class BackendContent
+public sealed partial class BackendContent
 {
     public IReadOnlyDictionary<string, string> TitleData { get; init; } = new Dictionary<string, string>();
     /// <summary>Newest first.</summary>
@@ -44,12 +44,21 @@ public sealed class BackendContent
     public static BackendContent Empty { get; } = new();
 
     /// <summary>Reads the folder; a missing file means none of its kind. Throws InvalidDataException naming the file.</summary>
-    public static BackendContent Load(string folder) => new()
+    public static BackendContent Load(string folder)
     {
-        TitleData = ReadFile(folder, TitleDataFile, ParseTitleData) ?? new Dictionary<string, string>(),
-        News = ReadFile(folder, NewsFile, ParseNews) ?? new List<TitleNewsItem>(),
-        Statistics = ReadFile(folder, StatisticsFile, ParseStatistics) ?? new Dictionary<string, StatisticDefinition>(),
-    };
+        var content = new BackendContent
+        {
+            TitleData = ReadFile(folder, TitleDataFile, ParseTitleData) ?? new Dictionary<string, string>(),
+            News = ReadFile(folder, NewsFile, ParseNews) ?? new List<TitleNewsItem>(),
+            Statistics = ReadFile(folder, StatisticsFile, ParseStatistics) ?? new Dictionary<string, StatisticDefinition>(),
+            Currencies = ReadFile(folder, CurrenciesFile, ParseCurrencies) ?? new Dictionary<string, CurrencyDefinition>(),
+            Catalog = ReadFile(folder, CatalogFile, ParseCatalog) ?? new Dictionary<string, CatalogItem>(),
+            Stores = ReadFile(folder, StoresFile, ParseStores) ?? new Dictionary<string, IReadOnlyList<StoreItem>>(),
+            Rules = ReadFile(folder, RulesFile, ParseRules) ?? new EconomyRules(),
+        };
+        content.Check(folder);
+        return content;
+    }
 
     static T? ReadFile<T>(string folder, string name, Func<JsonElement, T> parse) where T : class
     {

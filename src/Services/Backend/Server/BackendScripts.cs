@@ -1,51 +1,40 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Steelbay.Engine.Diagnostics;
 
 namespace Steelbay.Services.Backend.Server;
 
-/// <summary>What a server script sees: who called, when, the service for its reads and writes, and a log.</summary>
-public sealed class ScriptContext
-{
-    internal ScriptContext(BackendService service, string playerId, DateTimeOffset now)
-    {
-        Service = service;
-        PlayerId = playerId;
-        Now = now;
-    }
-
-    public BackendService Service { get; }
-    /// <summary>The caller, from the session ticket.</summary>
-    public string PlayerId { get; }
-    public DateTimeOffset Now { get; }
-    public List<string> Logs { get; } = new();
-
-    public void Log(string line) => Logs.Add(line);
-}
-
-/// <summary>A script's refusal: reaches the caller as the execution error, with this text.</summary>
+/// <summary>A script's refusal: reaches the caller as the execution error, with this text; nothing it changed is kept.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
 public delegate JsonNode? BackendScript(ScriptContext context, JsonElement arguments);
 
+/// <summary>Whether a script changes the player (one write transaction) or only reads (one snapshot, no player lock).</summary>
+public enum ScriptAccess { Write, Read }
+
 /// <summary>
 /// Server scripts by name: the economy's decisions are registered here, one family of handlers per
-/// file, each short: validate, decide, write in one transaction, reply.
+/// file, each short: validate, decide, write, reply. A script runs inside one transaction with its
+/// reply: a throw (a refusal, a short balance, a fault) rolls back everything it changed.
 /// </summary>
 public sealed class BackendScripts
 {
+    /// <summary>Arguments the client adds about itself; scripts decide on the verified account instead, so they never see these.</summary>
+    public static readonly IReadOnlyList<string> ClientClaims = new[] { "IsGuest", "IsFacebook", "Platform" };
+
     readonly BackendService service;
-    readonly Dictionary<string, BackendScript> scripts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (BackendScript Run, ScriptAccess Access)> scripts = new(StringComparer.Ordinal);
     readonly object gate = new();
 
     internal BackendScripts(BackendService service) => this.service = service;
 
-    public void Register(string name, BackendScript script)
+    public void Register(string name, BackendScript script, ScriptAccess access = ScriptAccess.Write)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         lock (gate)
         {
-            if (!scripts.TryAdd(name, script)) throw new InvalidOperationException("a script named " + name + " is registered already");
+            if (!scripts.TryAdd(name, (script, access))) throw new InvalidOperationException("a script named " + name + " is registered already");
         }
     }
 
@@ -54,21 +43,37 @@ public sealed class BackendScripts
         lock (gate) return scripts.ContainsKey(name);
     }
 
+    public IReadOnlyCollection<string> Names
+    {
+        get { lock (gate) return scripts.Keys.ToList(); }
+    }
+
     internal ScriptResult Run(string name, string playerId, JsonElement arguments, DateTimeOffset now)
     {
-        BackendScript? script;
-        lock (gate) scripts.TryGetValue(name, out script);
+        (BackendScript Run, ScriptAccess Access) entry;
+        bool found;
+        lock (gate) found = scripts.TryGetValue(name, out entry);
         var result = new ScriptResult { FunctionName = name };
-        if (script == null)
+        if (!found)
         {
             result.Error = new ScriptExecutionError { Error = "ScriptNotFound", Message = "No script is named " + (name.Length > 64 ? name[..64] : name) };
             return result;
         }
-        var context = new ScriptContext(service, playerId, now);
+        var args = WithoutClaims(arguments);
+        // Season resets are written before the script's own transaction, which then only reads them.
+        service.EnsureStatisticsCurrent(now);
+        var context = new ScriptContext(service, playerId, now, entry.Access == ScriptAccess.Write);
         try
         {
-            var node = script(context, arguments);
+            JsonNode? node = entry.Access == ScriptAccess.Write
+                ? service.Write(playerId, (db, _) => context.RunIn(db, () => entry.Run(context, args)))
+                : service.Read((db, _) => context.RunIn(db, () => entry.Run(context, args)));
             if (node != null) result.FunctionResult = JsonSerializer.SerializeToElement(node);
+        }
+        catch (InsufficientFundsException e)
+        {
+            // The script's changes are gone; the reply says what is short and what the player holds now.
+            result.FunctionResult = JsonSerializer.SerializeToElement(service.InsufficientFundsReply(playerId, e.Currency, e.Price, now));
         }
         catch (ScriptException e)
         {
@@ -87,6 +92,19 @@ public sealed class BackendScripts
         result.Logs = context.Logs;
         return result;
     }
+
+    static JsonElement WithoutClaims(JsonElement arguments)
+    {
+        if (arguments.ValueKind != JsonValueKind.Object) return arguments;
+        bool any = false;
+        foreach (var p in arguments.EnumerateObject())
+            if (ClientClaims.Contains(p.Name)) { any = true; break; }
+        if (!any) return arguments;
+        var copy = new JsonObject();
+        foreach (var p in arguments.EnumerateObject())
+            if (!ClientClaims.Contains(p.Name)) copy[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+        return JsonSerializer.SerializeToElement(copy);
+    }
 }
 
 public sealed partial class BackendService
@@ -99,5 +117,18 @@ public sealed partial class BackendService
             var arguments = r.Any("FunctionParameter") ?? JsonDocument.Parse("{}").RootElement;
             return Scripts.Run(name, c.Id, arguments, c.Now);
         });
+    }
+
+    /// <summary>The insufficient-funds reply with the player's current inventory and balances.</summary>
+    internal JsonObject InsufficientFundsReply(string playerId, string currency, int price, DateTimeOffset now)
+    {
+        var snapshot = Read((db, _) => new Ledger(Content, db, playerId, now, canWrite: false).Snapshot());
+        return new JsonObject
+        {
+            ["InsufficientFunds"] = true,
+            ["InsufficientFundsCurrency"] = currency,
+            ["InsufficientFundsPrice"] = price,
+            ["UserInventory"] = JsonSerializer.SerializeToNode(snapshot, BackendJson.Options),
+        };
     }
 }

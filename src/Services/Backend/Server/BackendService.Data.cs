@@ -85,40 +85,33 @@ public sealed partial class BackendService
             }
             info.AccountInfo = account;
         }
-        if (own && req.VirtualCurrency)
+        if (own && (req.VirtualCurrency || req.Inventory))
         {
-            var balances = db.Query("SELECT code, amount FROM currencies WHERE player_id = $p ORDER BY code", tx,
-                x => (x.GetString(0), (int)x.GetInt64(1)), ("$p", playerId));
-            info.VirtualCurrency = new Dictionary<string, int>(balances.Count, StringComparer.Ordinal);
-            foreach (var (code, amount) in balances) info.VirtualCurrency[code] = amount;
-            info.VirtualCurrencyRechargeTimes = new Dictionary<string, RechargeTime>(StringComparer.Ordinal);
+            var ledger = new Ledger(Content, db, playerId, now, canWrite: false);
+            if (req.VirtualCurrency)
+            {
+                info.VirtualCurrency = ledger.Balances();
+                info.VirtualCurrencyRechargeTimes = ledger.RechargeTimes();
+            }
+            if (req.Inventory) info.Inventory = ledger.Inventory();
         }
         if (req.Statistics) info.Statistics = ReadStatistics(db, tx, playerId, req.StatisticNames, publicOnly: !own);
         if (req.UserData) info.UserData = ReadUserData(db, tx, playerId, false, req.UserDataKeys, publicOnly: !own);
         if (own && req.ReadOnlyData) info.ReadOnlyData = ReadUserData(db, tx, playerId, true, req.UserDataKeys, publicOnly: false);
-        if (own && req.Inventory)
-        {
-            info.Inventory = db.Query("SELECT instance_id, item_id, catalog_version, remaining_uses, purchased, custom_data FROM inventory WHERE player_id = $p ORDER BY purchased, instance_id", tx,
-                x => new ItemInstance
-                {
-                    ItemInstanceId = x.GetString(0), ItemId = x.GetString(1), CatalogVersion = x.StringOrNull(2),
-                    RemainingUses = x.IsDBNull(3) ? null : (int)x.GetInt64(3), PurchaseDate = FromUnix(x.GetInt64(4)),
-                    CustomData = x.IsDBNull(5) ? null : System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(x.GetString(5)),
-                }, ("$p", playerId));
-        }
         if (req.TitleData) info.TitleData = TitleDataFor(req.TitleDataKeys);
         if (req.Profile)
         {
             info.Profile = new PlayerProfile
             {
                 PlayerId = playerId, DisplayName = p.Display, AvatarUrl = p.Avatar,
-                TotalValueToDateInUsd = own ? (int)Math.Min(p.Value, int.MaxValue) : null,
+                // Stored in cents, as real-money prices are.
+                TotalValueToDateInUsd = own ? (int)Math.Min(p.Value / 100, int.MaxValue) : null,
             };
         }
         return info;
     }
 
-    static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)
+    internal static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)
     {
         var all = db.Query("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = $r ORDER BY key", tx,
             x => (Key: x.GetString(0), Record: new UserDataRecord { Value = x.GetString(1), Permission = (UserDataPermission)x.GetInt64(2), LastUpdated = FromUnix(x.GetInt64(3)) }),

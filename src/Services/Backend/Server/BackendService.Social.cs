@@ -90,7 +90,7 @@ public sealed partial class BackendService
     static FriendInfo ReadFriend(Microsoft.Data.Sqlite.SqliteDataReader x) =>
         new() { PlayerId = x.GetString(0), DisplayName = x.StringOrNull(1), AvatarUrl = x.StringOrNull(2), SocialNetworkId = x.StringOrNull(3) };
 
-    List<FriendInfo> FriendsOf(Microsoft.Data.Sqlite.SqliteConnection db, Microsoft.Data.Sqlite.SqliteTransaction? tx, string me, bool withSocial, DateTimeOffset now)
+    internal List<FriendInfo> FriendsOf(Microsoft.Data.Sqlite.SqliteConnection db, Microsoft.Data.Sqlite.SqliteTransaction? tx, string me, bool withSocial, DateTimeOffset now)
     {
         var friends = db.Query($"SELECT {FriendColumns} FROM friends f JOIN players p ON p.id = f.friend_id WHERE f.player_id = $me ORDER BY f.created, p.id", tx,
             ReadFriend, ("$k", IdentityKind.SocialNetwork), ("$me", me));

@@ -38,7 +38,7 @@ public sealed partial class BackendService
     }
 
     /// <summary>Raises the version of every defined statistic whose reset time has passed.</summary>
-    void EnsureStatisticsCurrent(DateTimeOffset now)
+    internal void EnsureStatisticsCurrent(DateTimeOffset now)
     {
         foreach (var name in Content.Statistics.Keys) StatisticVersion(name, now);
     }
@@ -64,7 +64,7 @@ public sealed partial class BackendService
         return state;
     }
 
-    List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction? tx, string playerId, List<string>? names, bool publicOnly)
+    internal List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction? tx, string playerId, List<string>? names, bool publicOnly)
     {
         var rows = db.Query(@"SELECT s.name, s.value, s.version FROM statistics s
                               LEFT JOIN statistic_versions v ON v.name = s.name
@@ -111,7 +111,7 @@ public sealed partial class BackendService
 
     const string BoardOrder = "s.value DESC, s.updated ASC, s.player_id ASC";
 
-    LeaderboardResult Leaderboard(string name, int start, int max, string? aroundPlayer, DateTimeOffset now)
+    internal LeaderboardResult Leaderboard(string name, int start, int max, string? aroundPlayer, DateTimeOffset now)
     {
         if (!BackendRules.IsKey(name, MaxStatisticName)) throw Invalid("StatisticName", "The statistic name is not valid");
         var (version, nextReset) = StatisticVersion(name, now);
@@ -144,5 +144,36 @@ public sealed partial class BackendService
             }
             return result;
         });
+    }
+}
+
+public sealed partial class BackendService
+{
+    /// <summary>The current version of a statistic inside an open transaction, without writing (scripts run after EnsureStatisticsCurrent).</summary>
+    internal int CurrentStatisticVersion(SqliteConnection db, string name, DateTimeOffset now)
+    {
+        if (statisticVersions.TryGetValue(name, out var known) && (known.NextReset == null || now < known.NextReset)) return known.Version;
+        return (int)db.Scalar<long>("SELECT COALESCE(MAX(version), 0) FROM statistic_versions WHERE name = $n", null, ("$n", name));
+    }
+
+    /// <summary>Sets or adds statistics in an open transaction; answers the new values.</summary>
+    internal List<StatisticValue> UpdateStatisticsIn(SqliteConnection db, string playerId, IReadOnlyList<StatisticUpdate> updates, DateTimeOffset now)
+    {
+        var result = new List<StatisticValue>();
+        foreach (var u in updates)
+        {
+            if (!BackendRules.IsKey(u.StatisticName, MaxStatisticName)) throw Invalid("StatisticName", "The statistic name \"" + Shorten(u.StatisticName) + "\" is not valid");
+            int version = CurrentStatisticVersion(db, u.StatisticName, now);
+            var current = db.Query("SELECT value, version FROM statistics WHERE player_id = $p AND name = $n", null,
+                x => (x.GetInt64(0), x.GetInt64(1)), ("$p", playerId), ("$n", u.StatisticName));
+            long old = current.Count == 1 && current[0].Item2 == version ? current[0].Item1 : 0;
+            long value = Math.Clamp(u.Add ? old + u.Value : u.Value, int.MinValue, int.MaxValue);
+            db.Execute(@"INSERT INTO statistics (player_id, name, value, version, updated) VALUES ($p, $n, $v, $ver, $now)
+                         ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, version = excluded.version, updated = excluded.updated", null,
+                ("$p", playerId), ("$n", u.StatisticName), ("$v", value), ("$ver", version), ("$now", Unix(now)));
+            result.RemoveAll(s => s.StatisticName == u.StatisticName);
+            result.Add(new StatisticValue { StatisticName = u.StatisticName, Value = (int)value, Version = version });
+        }
+        return result;
     }
 }

@@ -43,12 +43,17 @@ public sealed partial class BackendService
         RegisterDataOperations();
         RegisterSocialOperations();
         RegisterScriptOperations();
+        RegisterEconomyOperations();
         EnsureStatisticsCurrent(Now);
+        // Every script set the game ships, registered in one place.
+        Steelbay.Services.Backend.Scripts.BackendScriptSets.RegisterAll(Scripts);
     }
 
     /// <summary>The backend the game runs inside its own process when no server is configured.</summary>
-    public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret) => new(new BackendOptions
+    /// <param name="receiptPublicKey">The local store's receipt key (base64 SubjectPublicKeyInfo); null refuses receipts.</param>
+    public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret, string? receiptPublicKey = null) => new(new BackendOptions
     {
+        ReceiptPublicKey = receiptPublicKey,
         DatabasePath = Path.Combine(dataFolder, "backend", "backend.db"),
         OutboxFolder = Path.Combine(dataFolder, "backend", "outbox"),
         ContentFolder = contentFolder,
@@ -118,7 +123,7 @@ public sealed partial class BackendService
     // would prepare its BEGIN and its end afresh every time. The work gets no transaction object.
 
     /// <summary>Reads in one snapshot, without waiting for writers.</summary>
-    T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
+    internal T Read<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
         var connection = db.RentReader();
         bool clean = false;
@@ -155,7 +160,7 @@ public sealed partial class BackendService
     }
 
     /// <summary>One transaction, after every earlier write of this player; a throw rolls all of it back.</summary>
-    T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction?, T> work) =>
+    internal T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction?, T> work) =>
         playerLocks.Run(lockKey, () => WriteUnlocked(work));
 
     T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction?, T> work)

@@ -203,6 +203,37 @@ public sealed class BackendDatabase
                 friends TEXT NOT NULL,
                 expires INTEGER NOT NULL)",
         },
+        new[]
+        {
+            // The economy: when a self-refilling balance last gained a step, and what an instance cost and when it ends.
+            "ALTER TABLE currencies ADD COLUMN recharged INTEGER",
+            "ALTER TABLE inventory ADD COLUMN item_class TEXT",
+            "ALTER TABLE inventory ADD COLUMN expiration INTEGER",
+            "ALTER TABLE inventory ADD COLUMN unit_price INTEGER NOT NULL DEFAULT 0",
+            "ALTER TABLE inventory ADD COLUMN unit_currency TEXT",
+            // One row per store order ever granted: a receipt is good once.
+            @"CREATE TABLE receipts (
+                order_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                product_id TEXT NOT NULL,
+                item_id TEXT NOT NULL,
+                value INTEGER NOT NULL,
+                created INTEGER NOT NULL)",
+            @"CREATE TABLE free_grants (
+                player_id TEXT NOT NULL,
+                item_id TEXT NOT NULL,
+                granted INTEGER NOT NULL,
+                PRIMARY KEY (player_id, item_id))",
+            @"CREATE TABLE push_messages (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id TEXT NOT NULL,
+                sender_id TEXT NOT NULL,
+                message TEXT NOT NULL,
+                created INTEGER NOT NULL,
+                delivered INTEGER NOT NULL DEFAULT 0)",
+            "CREATE INDEX push_messages_player ON push_messages (player_id, delivered)",
+            "CREATE INDEX push_messages_sender ON push_messages (sender_id, created)",
+        },
     };
 
     /// <summary>Applies every migration the file lacks. A file newer than this program is refused.</summary>
