@@ -82,6 +82,7 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         // The engine keeps no cache of downloaded content, so there is none to clear at start.
 
         // Analytics (GameEngineAnalytics) is created here; the design event goes out through its seam.
+        GameEngineAnalytics.Initialize();
         DesignEvents.Send("App:Start:Version:" + (buildConfiguration?.gameVersion ?? ""));
 
         // Its first download check creates the storage.
@@ -89,6 +90,9 @@ public class GameEngine : GameEngineSingleton<GameEngine>
 
         GameEngineStorage.Initialize();
         GameEngineQuality.Initialize();
+        GameEngineInAppPurchase.Initialize();
+        GameEngineAds.Initialize();
+        GameEngineGameCenter.Initialize();
         // Then, in this order: GameEngineQuality, GameEngineInAppPurchase, GameEngineAds,
         // GameEngineGameCenter, GameEngineNewsfeed, GameEngineAudio.
         GameEngineAudio.Initialize();

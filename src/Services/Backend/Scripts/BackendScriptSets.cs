@@ -10,6 +10,6 @@ public static class BackendScriptSets
         AccountScripts.Register(scripts);
         EconomyScripts.Register(scripts);
         SocialScripts.Register(scripts);
-        // AdsScripts.Register(scripts);
+        AdsScripts.Register(scripts);
     }
 }
