@@ -15,8 +15,9 @@ public static class Program
         ["ui"] = ("an interface screen: a scroll list, a grid of tiles, texts, a radial gauge and a label in the scene", UiSample.Build),
         ["cameras"] = ("four viewports of one scene: perspective, orthographic, fog and a picture-in-picture", CameraSample.Build),
         ["platform"] = ("the device stand-ins' faces: a sign-in dialog and a toast", PlatformSample.Build),
-        ["economy"] = ("the ad and store stand-ins over a menu: an interstitial, a rewarded video or the purchase dialog (STEELBAY_ECONOMY_SHOW)", EconomySample.Build),
         ["input"] = ("a button, a text field and a password field on the real mouse and keyboard", InputSample.Build),
+        ["economy"] = ("the ad and store stand-ins over a menu: an interstitial, a rewarded video or the purchase dialog (STEELBAY_ECONOMY_SHOW)", EconomySample.Build),
+        ["gameui"] = ("the game's interface parts: a paging view with dots, a flow layout, vector lines and a particle burst", GameUiSample.Build),
     };
 
     public static int Main(string[] args)
