@@ -1,5 +1,6 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
+using Steelbay.Services.Platform;
 
 namespace Steelbay.Game;
 
@@ -89,6 +90,8 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         GameEngineAppConfig.Initialize();
 
         GameEngineStorage.Initialize();
+        // After the storage: a new version resets the review counters before this launch counts.
+        DeviceReviewPrompt()?.CountLaunch();
         GameEngineQuality.Initialize();
         GameEngineInAppPurchase.Initialize();
         GameEngineAds.Initialize();
@@ -169,16 +172,27 @@ public class GameEngine : GameEngineSingleton<GameEngine>
             "If you like this game please rate it 5 stars to keep free updates coming, thanks!");
     }
 
-    /// <summary>A review prompt after a number of launches and hours; the platform has no prompt plugin yet.</summary>
+    /// <summary>A review prompt after a number of launches and hours since the first, and hours between prompts.</summary>
     public void AskToRateAppTimed(int launches, int hoursFirst, int hoursBetween, string title, string message)
     {
-        Log.Info("GameEngine: AskToRateAppTimed(" + launches + " launches, " + hoursFirst + " h first, " + hoursBetween
-            + " h between, \"" + title + "\") requested; there is no review prompt on this platform");
+        Log.Info("GameEngine: AskToRateAppTimed(" + launches + " launches, " + hoursFirst + " h first, " + hoursBetween + " h between, \"" + title + "\")");
+        DeviceReviewPrompt()?.PromptIfDue(launches, hoursFirst, hoursBetween, title, message);
     }
 
-    /// <summary>Resets the review prompt's launch and time counters; the platform has no prompt plugin yet.</summary>
+    /// <summary>Resets the review prompt's launch and time counters (a new version starts counting again).</summary>
     public static void ResetAskToRateApp()
     {
-        Log.Info("GameEngine: ResetAskToRateApp requested; there is no review prompt on this platform");
+        Log.Info("GameEngine: ResetAskToRateApp");
+        DeviceReviewPrompt()?.Reset();
+    }
+
+    static readonly RuntimeLocal<ReviewPrompt?> reviewPrompt = new();
+
+    /// <summary>The device's review prompt, made on first use.</summary>
+    static ReviewPrompt? DeviceReviewPrompt()
+    {
+        var runtime = Runtime.Current;
+        if (runtime == null) return null;
+        return reviewPrompt.Value ??= new ReviewPrompt(runtime.Platform.Settings, runtime.Platform.Browser, buildConfiguration?.appStoreURL ?? "");
     }
 }

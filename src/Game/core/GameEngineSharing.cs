@@ -1,6 +1,7 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Engine.Platform;
+using Steelbay.Services.Platform;
 
 namespace Steelbay.Game;
 
@@ -31,13 +32,11 @@ public sealed class GameEngineSharing : GameEngineSingleton<GameEngineSharing>
         OpenShareSheet(text, subject, ChooserTitle, path);
     }
 
-    /// <summary>
-    /// The share sheet is the device stand-in's; it takes, in this order, the text, the subject, the
-    /// chooser title and the picture path (none for text only). Until it exists the request is logged.
-    /// </summary>
-    static void OpenShareSheet(string text, string subject, string chooserTitle, string? picturePath)
+    /// <summary>The device's share sheet takes, in this order, the text, the subject, the chooser title and the picture path (none for text only).</summary>
+    void OpenShareSheet(string text, string subject, string chooserTitle, string? picturePath)
     {
-        Log.Info("GameEngineSharing: share requested (\"" + subject + "\", chooser \"" + chooserTitle + "\""
-            + (picturePath != null ? ", picture " + picturePath : "") + "); there is no share sheet on this platform yet");
+        var runtime = GameObject.Runtime;
+        var clipboard = runtime.Input.Clipboard;
+        new ShareSheet(runtime.Platform.Paths.PersistentDataPath, clipboard.SetText).Share(text, subject, chooserTitle, picturePath);
     }
 }

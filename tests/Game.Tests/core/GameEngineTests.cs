@@ -1,6 +1,7 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Game;
+using Steelbay.Services.Platform;
 
 namespace Steelbay.Game.Tests;
 
@@ -106,6 +107,19 @@ public class GameEngineTests
         var line = Assert.Single(game.Lines(LogLevel.Info), l => l.StartsWith("GameEngine: AskToRateAppTimed"));
         Assert.Contains("2 launches, 1 h first, 5 h between", line);
         Assert.Empty(game.OpenedUrls);
+    }
+
+    [Fact]
+    public void EachStartCountsALaunchForTheReviewPromptAndResetStartsAgain()
+    {
+        using var game = new TestGame();
+        Assert.NotNull(GameEngine.Instance);
+        var settings = game.Runtime.Platform.Settings;
+        // The first start is also a version change, whose reset comes before the launch counts.
+        Assert.Equal(1, settings.GetInt(ReviewPrompt.LaunchesKey));
+
+        GameEngine.ResetAskToRateApp();
+        Assert.False(settings.HasKey(ReviewPrompt.LaunchesKey));
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public class StorageTests : IDisposable
         {
             var storage = GameEngineStorage.Instance!;
             Assert.Contains("GameEngineStorage: Version upgrade from 1.0.0 to 1.1.0", game.Lines(LogLevel.Info));
-            Assert.Contains("GameEngine: ResetAskToRateApp requested; there is no review prompt on this platform", game.Lines(LogLevel.Info));
+            Assert.Contains("GameEngine: ResetAskToRateApp", game.Lines(LogLevel.Info));
             Assert.Equal(first, storage.installDate.ToUniversalTime());
             Assert.Equal(second, storage.installVersionDate.ToUniversalTime());
             Assert.Equal("kept", storage.plist["MuteMusic"]);
