@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Engine.Hosting;
@@ -23,8 +22,6 @@ public static class Program
         "The persistent data folder is $STEELBAY_DATA_DIR when set. The embedded backend's development\n" +
         "token secret is $STEELBAY_TOKEN_SECRET when set, else a random one kept in the data folder.";
 
-    const string TokenSecretFile = "backend/token.secret";
-
     public static int Main(string[] args)
     {
         if (!LaunchOptions.TryParse(args, out var launch, out var error))
@@ -46,6 +43,7 @@ public static class Program
                 : AppPaths.DefaultPersistentDataPath(),
             LaunchArguments = launch.GameArguments,
             LogToFile = true,
+            HttpHandler = DesktopServices.FileHost(),
         };
 
         try
@@ -96,7 +94,9 @@ public static class Program
     static BackendService StartEmbeddedBackend(Runtime runtime)
     {
         var paths = runtime.Platform.Paths;
-        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), TokenSecret(paths.PersistentDataPath));
+        string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
+        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime));
+        DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
         Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
         return service;
@@ -109,19 +109,5 @@ public static class Program
             ? "Steelbay: logged in as " + PlayerAccount.Instance?.userProfile.userDisplayName
             : "Steelbay: login failed: " + result.error.errorMessage);
         PlayerAccount.Instance!.Login(null, null);
-    }
-
-    /// <summary>The development token secret: a setting, never a constant; made at random (user-only file) on first start.</summary>
-    static string TokenSecret(string dataFolder)
-    {
-        if (Environment.GetEnvironmentVariable("STEELBAY_TOKEN_SECRET") is { Length: > 0 } fromEnvironment) return fromEnvironment;
-        string path = Path.Combine(dataFolder, TokenSecretFile);
-        if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: > 0 } kept) return kept;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var writer = new StreamWriter(new FileStream(path, fileOptions))) writer.Write(secret);
-        return secret;
     }
 }

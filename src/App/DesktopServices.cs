@@ -1,0 +1,64 @@
+using System.Security.Cryptography;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Diagnostics;
+using Steelbay.Game;
+using Steelbay.Services.FileHost;
+using Steelbay.Services.Platform;
+using Steelbay.Services.Store;
+
+namespace Steelbay.App;
+
+/// <summary>
+/// The desktop's device services behind the game's seams: the file host answered in process, the
+/// social network and platform games sign-ins, and the keys the embedded backend checks them with.
+/// </summary>
+static class DesktopServices
+{
+    /// <summary>Files under the file host's address come from the content folder; everything else goes to the network.</summary>
+    public static FileHostHandler FileHost() =>
+        new(new FileHostResponder(Path.Combine(AppContext.BaseDirectory, "Content", "FileHost")), FileHostHandler.DefaultBaseAddress);
+
+    /// <summary>
+    /// The secret the sign-in stand-ins sign their tokens with and the embedded backend checks them
+    /// with: $STEELBAY_TOKEN_SECRET when set, else one made at random and kept user-only in the data folder.
+    /// </summary>
+    public static string SigningSecret(string dataFolder) =>
+        Environment.GetEnvironmentVariable("STEELBAY_TOKEN_SECRET") is { Length: > 0 } fromEnvironment
+            ? fromEnvironment
+            : PlatformSigningKey.LoadOrCreate(Path.Combine(dataFolder, "backend"));
+
+    /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
+    public static string? ReceiptPublicKey(Runtime runtime)
+    {
+        string pem = runtime.Platform.Settings.GetString(GameEngineInAppPurchase.SigningKeySetting, "");
+        try
+        {
+            return StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem).PublicKeyBase64;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
+        {
+            Log.Error("DesktopServices: the store's signing key " + pem + " cannot be read (" + e.Message + "); purchases will not validate");
+            return null;
+        }
+    }
+
+    public static void InstallSignIns(Runtime runtime, string signingSecret)
+    {
+        string folder = Path.Combine(runtime.Platform.Paths.PersistentDataPath, "platform");
+        GameEnginePlayerAccountNeighbours.socialNetwork =
+            new SocialNetworkSeam(new SocialNetworkStandIn(folder, signingSecret, FileHostHandler.DefaultBaseAddress));
+        GameEngineGameCenter.client =
+            new GameEngineGameCenterPlatformGames(new PlatformGamesStandIn(folder, signingSecret, FileHostHandler.DefaultBaseAddress));
+    }
+
+    sealed class SocialNetworkSeam(SocialNetworkStandIn standIn) : IPlayerAccountSocialNetwork
+    {
+        public bool IsInitialized => standIn.IsInitialized;
+        public void Init(Action onInitComplete) => standIn.Initialize(onInitComplete);
+        public void ActivateApp() => standIn.ActivateApp();
+        public bool IsLoggedIn => standIn.IsLoggedIn;
+        public string? AccessToken => standIn.AccessToken;
+        public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action onDone) => standIn.LogIn(permissions, _ => onDone());
+        public void LogOut() => standIn.LogOut();
+    }
+}
