@@ -17,6 +17,7 @@ public static class Program
         ["platform"] = ("the device stand-ins' faces: a sign-in dialog and a toast", PlatformSample.Build),
         ["input"] = ("a button, a text field and a password field on the real mouse and keyboard", InputSample.Build),
         ["economy"] = ("the ad and store stand-ins over a menu: an interstitial, a rewarded video or the purchase dialog (STEELBAY_ECONOMY_SHOW)", EconomySample.Build),
+        ["menus"] = ("three menus in a chain and a popup with a spinner, walked with the keys as a controller would", MenusSample.Build),
         ["gameui"] = ("the game's interface parts: a paging view with dots, a flow layout, vector lines and a particle burst", GameUiSample.Build),
     };
 

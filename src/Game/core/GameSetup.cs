@@ -14,6 +14,8 @@ public static class GameSetup
         runtime.Scenes.Register(SplashScreen.MenuScene, MenuScene.Build);
         runtime.Templates.Register(GameEngineBuildSettings.TemplateName, GameEngineBuildSettings.BuildTemplate);
         runtime.Templates.Register(GameEngineAudio.TemplateName, GameEngineAudio.BuildTemplate);
+        runtime.Templates.Register(GameEnginePanelSpinner.TemplateName, GameEnginePanelSpinner.BuildTemplate);
+        runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>

@@ -1,0 +1,55 @@
+using Steelbay.Engine.Core;
+
+namespace Steelbay.Game;
+
+// The busy spinner a menu covers itself with while it waits for the backend or the network.
+public partial class GameEngineMenu
+{
+    public const string PurchasingText = "PROCESSING...";
+
+    /// <summary>
+    /// Makes the menu inert and shows its spinner (one per menu); a second call only changes the label
+    /// when given a text and restarts the time limit. A timeout above zero hides the spinner by itself.
+    /// </summary>
+    public virtual void ShowSpinner(string? text = null, float timeout = -1f)
+    {
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Interactable = false;
+            _canvasGroup.BlocksRaycasts = false;
+        }
+        spinnerTimeout = timeout;
+        if (panelSpinner == null)
+        {
+            var spinner = GameEnginePanelSpinner.Create(Transform);
+            if (spinner == null) return;
+            panelSpinner = spinner;
+            GameEngineSpinners.Show();
+        }
+        if (text != null) panelSpinner.SetLabel(text);
+    }
+
+    public virtual void ShowPurchasingSpinner(string? text = null) => ShowSpinner(PurchasingText, -1f);
+
+    /// <summary>
+    /// Gives the menu its input back and removes its spinner. The shared count drops by this menu's
+    /// one spinner only, so another menu's spinner still counts.
+    /// </summary>
+    public virtual void HideSpinner()
+    {
+        if (panelSpinner == null) return;
+        if (_canvasGroup != null)
+        {
+            _canvasGroup.Interactable = true;
+            _canvasGroup.BlocksRaycasts = true;
+        }
+        if (panelSpinner.IsAlive()) Destroy(panelSpinner.GameObject);
+        panelSpinner = null;
+        GameEngineSpinners.Hide();
+    }
+
+    public virtual bool IsSpinnerActive() => panelSpinner != null;
+
+    /// <summary>Some menu shows a spinner.</summary>
+    public static bool IsAnySpinnerActive() => GameEngineSpinners.IsAnySpinnerActive;
+}
