@@ -120,6 +120,7 @@ static class MenusSample
         node.With<UiButton>().With<GameEngineFocusable>(f =>
         {
             f.activateFocusObject = true;
+            f.colorFocus = Amber;
             f.flashFocusText = false; // the label stays in the focus colour; the frame pulses
         });
         parent.Add(node);
