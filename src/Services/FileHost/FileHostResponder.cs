@@ -96,8 +96,10 @@ public sealed class FileHostResponder
             case FileHostBehaviour.BrokenImage:
                 return new FileHostAnswer(200, Encoding.ASCII.GetBytes("\x89PNG this is not a picture"), "image/png");
             case FileHostBehaviour.Slow:
+                // Counted only once its timer exists, so a test that sees it waiting can move the clock past it.
+                var delay = Task.Delay(Script.SlowDelay, Script.Time, cancel);
                 Interlocked.Increment(ref Script.waiting);
-                try { await Task.Delay(Script.SlowDelay, Script.Time, cancel).ConfigureAwait(false); }
+                try { await delay.ConfigureAwait(false); }
                 finally { Interlocked.Decrement(ref Script.waiting); }
                 break;
         }
