@@ -18,6 +18,8 @@ namespace Steelbay.Bench;
 /// ("// backend: ..."), with the memory allocated per request and the collections inside the rounds.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
+// The collector the server process runs with (src/Server): its pauses land in every row's tail.
+[GcServer(true)]
 public class BackendBenchmarks
 {
     // The warm-up rounds run first-time code and fill the pools; every row leaves them out alike.
@@ -235,6 +237,7 @@ public class BackendBenchmarks
 /// Goal: the scripts run at least half the bare rate.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
+[GcServer(true)]
 public class PurchaseScriptBenchmarks
 {
     const int WarmupRounds = 2;

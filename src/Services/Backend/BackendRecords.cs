@@ -13,6 +13,31 @@ public static class BackendJson
     };
 }
 
+/// <summary>
+/// A text map written as it stands: a map the backend sends to every caller alike (the whole title
+/// data) is encoded once and its JSON written as is; any other map is written and read as usual.
+/// </summary>
+internal sealed class PreEncodedTextMapConverter : JsonConverter<Dictionary<string, string>>
+{
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Dictionary<string, string>, byte[]> encoded = new();
+
+    /// <summary>Encodes the map now; it must not change afterwards, since later replies send these bytes.</summary>
+    public static Dictionary<string, string> Freeze(Dictionary<string, string> map)
+    {
+        encoded.AddOrUpdate(map, JsonSerializer.SerializeToUtf8Bytes(map, BackendJson.Options));
+        return map;
+    }
+
+    public override Dictionary<string, string>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(ref reader, options);
+
+    public override void Write(Utf8JsonWriter writer, Dictionary<string, string> value, JsonSerializerOptions options)
+    {
+        if (encoded.TryGetValue(value, out var json)) writer.WriteRawValue(json, skipInputValidation: true);
+        else JsonSerializer.Serialize(writer, value, options);
+    }
+}
+
 /// <summary>Which parts of an account a combined-info read returns.</summary>
 public sealed class InfoRequest
 {
@@ -57,6 +82,7 @@ public sealed class CombinedInfo
     public Dictionary<string, UserDataRecord>? UserData { get; set; }
     public Dictionary<string, UserDataRecord>? ReadOnlyData { get; set; }
     public List<ItemInstance>? Inventory { get; set; }
+    [JsonConverter(typeof(PreEncodedTextMapConverter))]
     public Dictionary<string, string>? TitleData { get; set; }
     public PlayerProfile? Profile { get; set; }
 }
@@ -149,6 +175,7 @@ public sealed class UserDataResult
 
 public sealed class TitleDataResult
 {
+    [JsonConverter(typeof(PreEncodedTextMapConverter))]
     public Dictionary<string, string> Data { get; set; } = new();
 }
 

@@ -48,12 +48,12 @@ public sealed class BackendScripts
         get { lock (gate) return scripts.Keys.ToList(); }
     }
 
-    internal ScriptResult Run(string name, string playerId, JsonElement arguments, DateTimeOffset now)
+    internal ScriptReply Run(string name, string playerId, JsonElement arguments, DateTimeOffset now)
     {
         (BackendScript Run, ScriptAccess Access) entry;
         bool found;
         lock (gate) found = scripts.TryGetValue(name, out entry);
-        var result = new ScriptResult { FunctionName = name };
+        var result = new ScriptReply { FunctionName = name };
         if (!found)
         {
             result.Error = new ScriptExecutionError { Error = "ScriptNotFound", Message = "No script is named " + (name.Length > 64 ? name[..64] : name) };
@@ -68,12 +68,12 @@ public sealed class BackendScripts
             JsonNode? node = entry.Access == ScriptAccess.Write
                 ? service.Write(playerId, (db, _) => context.RunIn(db, () => entry.Run(context, args)))
                 : service.Read((db, _) => context.RunIn(db, () => entry.Run(context, args)));
-            if (node != null) result.FunctionResult = JsonSerializer.SerializeToElement(node);
+            result.FunctionResult = node;
         }
         catch (InsufficientFundsException e)
         {
             // The script's changes are gone; the reply says what is short and what the player holds now.
-            result.FunctionResult = JsonSerializer.SerializeToElement(service.InsufficientFundsReply(playerId, e.Currency, e.Price, now));
+            result.FunctionResult = service.InsufficientFundsReply(playerId, e.Currency, e.Price, now);
         }
         catch (ScriptException e)
         {
@@ -105,6 +105,18 @@ public sealed class BackendScripts
             if (!ClientClaims.Contains(p.Name)) copy[p.Name] = JsonNode.Parse(p.Value.GetRawText());
         return JsonSerializer.SerializeToElement(copy);
     }
+}
+
+/// <summary>
+/// What the backend sends for a script: <see cref="ScriptResult"/> on the wire, holding the script's
+/// own reply as it built it, so that reply is written out once with the rest.
+/// </summary>
+internal sealed class ScriptReply
+{
+    public string FunctionName { get; set; } = "";
+    public JsonNode? FunctionResult { get; set; }
+    public List<string> Logs { get; set; } = new();
+    public ScriptExecutionError? Error { get; set; }
 }
 
 public sealed partial class BackendService

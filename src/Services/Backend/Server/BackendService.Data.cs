@@ -42,8 +42,12 @@ public sealed partial class BackendService
         });
     }
 
+    Dictionary<string, string>? allTitleData;
+
     Dictionary<string, string> TitleDataFor(List<string>? keys)
     {
+        // The whole title data is the same for everyone: built and encoded once.
+        if (keys == null) return allTitleData ??= PreEncodedTextMapConverter.Freeze(new Dictionary<string, string>(Content.TitleData, StringComparer.Ordinal));
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in Content.TitleData)
             if (keys == null || keys.Contains(k)) data[k] = v;
@@ -90,8 +94,7 @@ public sealed partial class BackendService
             var ledger = new Ledger(Content, db, playerId, now, canWrite: false);
             if (req.VirtualCurrency)
             {
-                info.VirtualCurrency = ledger.Balances();
-                info.VirtualCurrencyRechargeTimes = ledger.RechargeTimes();
+                (info.VirtualCurrency, info.VirtualCurrencyRechargeTimes) = ledger.BalancesAndRechargeTimes();
             }
             if (req.Inventory) info.Inventory = ledger.Inventory();
         }

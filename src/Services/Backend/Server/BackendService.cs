@@ -29,8 +29,6 @@ public sealed partial class BackendService
     readonly BackendDatabase db;
     readonly BackendOptions options;
     readonly KeyedLocks playerLocks = new();
-    // One writer at a time inside this process, so SQLite never has to make writers wait and retry.
-    readonly SemaphoreSlim writeGate = new(1, 1);
 
     public BackendService(BackendOptions options)
     {
@@ -157,42 +155,6 @@ public sealed partial class BackendService
             return true;
         }
         catch (SqliteException) { return false; }
-    }
-
-    /// <summary>One transaction, after every earlier write of this player; a throw rolls all of it back.</summary>
-    internal T Write<T>(string lockKey, Func<SqliteConnection, SqliteTransaction?, T> work) =>
-        playerLocks.Run(lockKey, () => WriteUnlocked(work));
-
-    T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
-    {
-        // Taken before the gate: a fresh connection's setup need not hold up the other writers.
-        var connection = db.RentWriter();
-        T result;
-        bool clean = false;
-        writeGate.Wait();
-        try
-        {
-            connection.Execute("BEGIN IMMEDIATE");
-            try
-            {
-                result = work(connection, null);
-                connection.Execute("COMMIT");
-            }
-            catch
-            {
-                clean = TryRollback(connection);
-                throw;
-            }
-            clean = true;
-        }
-        finally
-        {
-            writeGate.Release();
-            if (clean) db.ReturnWriter(connection);
-            else connection.Dispose();
-        }
-        if (Interlocked.Increment(ref commitsSinceCheckpoint) >= CommitsPerCheckpoint) StartCheckpoint();
-        return result;
     }
 
     // About what SQLite's own automatic checkpoint allows the log to grow to with small commits.

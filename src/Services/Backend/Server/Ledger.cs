@@ -64,23 +64,35 @@ internal sealed class Ledger
 
     public int Balance(string code) => (int)Accrued(code, Row(code)).Amount;
 
-    public Dictionary<string, int> Balances()
+    /// <summary>Every stored balance row of the player, by currency: one read for all of them.</summary>
+    Dictionary<string, (long Amount, long? Since)> Rows()
+    {
+        var rows = new Dictionary<string, (long Amount, long? Since)>(StringComparer.Ordinal);
+        foreach (var (code, amount, since) in db.Query("SELECT code, amount, recharged FROM currencies WHERE player_id = $p ORDER BY code", null,
+                     x => (x.GetString(0), x.GetInt64(1), x.Int64OrNull(2)), ("$p", PlayerId)))
+            rows[code] = (amount, since);
+        return rows;
+    }
+
+    public Dictionary<string, int> Balances() => Balances(Rows());
+
+    Dictionary<string, int> Balances(Dictionary<string, (long Amount, long? Since)> rows)
     {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var code in content.Currencies.Keys) result[code] = 0;
-        foreach (var (code, amount, since) in db.Query("SELECT code, amount, recharged FROM currencies WHERE player_id = $p ORDER BY code", null,
-                     x => (x.GetString(0), x.GetInt64(1), x.Int64OrNull(2)), ("$p", PlayerId)))
-            result[code] = (int)Accrued(code, (amount, since)).Amount;
+        foreach (var (code, row) in rows) result[code] = (int)Accrued(code, row).Amount;
         return result;
     }
 
-    public Dictionary<string, RechargeTime> RechargeTimes()
+    public Dictionary<string, RechargeTime> RechargeTimes() => RechargeTimes(Rows());
+
+    Dictionary<string, RechargeTime> RechargeTimes(Dictionary<string, (long Amount, long? Since)> rows)
     {
         var result = new Dictionary<string, RechargeTime>(StringComparer.Ordinal);
         foreach (var def in content.Currencies.Values)
         {
             if (!def.Recharges) continue;
-            var (amount, since) = Accrued(def.Code, Row(def.Code));
+            var (amount, since) = Accrued(def.Code, rows.GetValueOrDefault(def.Code, (0, null)));
             var time = new RechargeTime { RechargeMax = def.RechargeMax };
             if (amount < def.RechargeMax && since is long s)
             {
@@ -91,6 +103,13 @@ internal sealed class Ledger
             result[def.Code] = time;
         }
         return result;
+    }
+
+    /// <summary>The balances and the recharge times from one read of the balance rows.</summary>
+    public (Dictionary<string, int> Balances, Dictionary<string, RechargeTime> RechargeTimes) BalancesAndRechargeTimes()
+    {
+        var rows = Rows();
+        return (Balances(rows), RechargeTimes(rows));
     }
 
     void Store(string code, long amount, long? since) =>
@@ -154,7 +173,11 @@ internal sealed class Ledger
         db.Query($"SELECT {InstanceColumns} FROM inventory WHERE player_id = $p AND instance_id = $i AND (expiration IS NULL OR expiration > $now)", null,
             ReadInstance, ("$p", PlayerId), ("$i", instanceId), ("$now", NowMs)).FirstOrDefault();
 
-    public InventoryResult Snapshot() => new() { Inventory = Inventory(), VirtualCurrency = Balances(), VirtualCurrencyRechargeTimes = RechargeTimes() };
+    public InventoryResult Snapshot()
+    {
+        var (balances, recharges) = BalancesAndRechargeTimes();
+        return new() { Inventory = Inventory(), VirtualCurrency = balances, VirtualCurrencyRechargeTimes = recharges };
+    }
 
     /// <summary>
     /// Grants one catalog item with what its bundle holds; answers every instance made or topped up,

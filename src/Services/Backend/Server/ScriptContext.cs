@@ -194,8 +194,14 @@ public sealed class ScriptContext
 
     // --- result keys ---------------------------------------------------------------------------
 
-    /// <summary>The value of "UserInventory": the caller's inventory, balances and recharge times.</summary>
-    public JsonNode InventoryReply() => JsonSerializer.SerializeToNode(Ledger.Snapshot(), BackendJson.Options)!;
+    /// <summary>
+    /// The value of "UserInventory": the caller's inventory, balances and recharge times, read now and
+    /// written out as JSON with the reply (not inside the transaction, which every other writer waits for).
+    /// </summary>
+    public JsonNode InventoryReply() => JsonValue.Create(Ledger.Snapshot(), InventoryJson)!;
+
+    static readonly System.Text.Json.Serialization.Metadata.JsonTypeInfo<InventoryResult> InventoryJson =
+        (System.Text.Json.Serialization.Metadata.JsonTypeInfo<InventoryResult>)BackendJson.Options.GetTypeInfo(typeof(InventoryResult));
 
     /// <summary>The value of "UserReadOnlyData" with the given keys (all when none are given).</summary>
     public JsonNode ReadOnlyDataReply(params string[] keys) => DataReply(true, keys);
