@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.Backend.Server;
 
@@ -84,6 +85,8 @@ public sealed class PlatformGamesStandIn
             done(failure, null);
             return;
         }
-        done(PlatformGamesStatus.Success, signer.Sign(Player.Id, Player.Name, time.GetUtcNow() + AuthCodeLifetime));
+        // Each code carries its own random id, so the backend can redeem it once.
+        done(PlatformGamesStatus.Success, signer.Sign(Player.Id, Player.Name, time.GetUtcNow() + AuthCodeLifetime,
+            nonce: Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16))));
     }
 }

@@ -225,7 +225,7 @@ public class LoginTests
         using var g = new AccountGame();
         g.StandardScripts();
         g.DeviceLogin();
-        var games = new FakePlatformGames(() => g.GamesSigner.Sign("pg-7", "Grace", DateTimeOffset.UtcNow.AddMinutes(5)), "Grace H");
+        var games = new FakePlatformGames(() => g.GamesSigner.Sign("pg-7", "Grace", DateTimeOffset.UtcNow.AddMinutes(5), nonce: Guid.NewGuid().ToString("N")), "Grace H");
         GameEnginePlayerAccountNeighbours.gameCenter = games;
 
         GameEnginePlayerAccountLoginResult? result = null;

@@ -75,7 +75,8 @@ public sealed class BackendFixture : IDisposable
     }
 
     public string SocialToken(string id, string? name = null) => Social.Sign(id, name, Time.Now.AddHours(1));
-    public string PlatformToken(string id) => PlatformGames.Sign(id, null, Time.Now.AddHours(1));
+    /// <summary>A fresh one-time server auth code, as the platform-games service hands out.</summary>
+    public string PlatformToken(string id) => PlatformGames.Sign(id, null, Time.Now.AddHours(1), nonce: Guid.NewGuid().ToString("N"));
 
     /// <summary>Runs frames until the call has answered; counts the answers so a second one would fail the test.</summary>
     public (T? Result, BackendError? Error) Run<T>(Action<Action<T>, Action<BackendError>> call) where T : class

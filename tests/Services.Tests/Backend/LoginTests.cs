@@ -83,10 +83,12 @@ public class LoginTests
         Assert.Equal("fb-77", viaSocial.Info!.AccountInfo!.SocialNetwork!.Id);
         Assert.Equal("Ada Pilot", viaSocial.Info.AccountInfo.SocialNetwork.FullName);
 
+        // A server auth code is good once: each step asks the service for a new one.
         string code = f.PlatformToken("gp-5");
         f.Fails<LoginResult>(BackendErrorCode.AccountNotFound, (r, e) => f.NewClient().LoginWithPlatformGames(code, null, r, e));
-        f.Ok<EmptyResult>((r, e) => client.LinkPlatformGames(code, true, r, e));
-        var viaPlatform = f.Ok<LoginResult>((r, e) => f.NewClient().LoginWithPlatformGames(code, null, r, e));
+        f.Fails<EmptyResult>(BackendErrorCode.InvalidIdentityToken, (r, e) => client.LinkPlatformGames(code, true, r, e));
+        f.Ok<EmptyResult>((r, e) => client.LinkPlatformGames(f.PlatformToken("gp-5"), true, r, e));
+        var viaPlatform = f.Ok<LoginResult>((r, e) => f.NewClient().LoginWithPlatformGames(f.PlatformToken("gp-5"), null, r, e));
         Assert.Equal(guest.PlayerId, viaPlatform.PlayerId);
         Assert.Equal("gp-5", viaPlatform.Info!.AccountInfo!.PlatformGames!.Id);
 

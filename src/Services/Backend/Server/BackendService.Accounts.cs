@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -31,7 +32,7 @@ public sealed partial class BackendService
         });
         Register("LoginWithPlatformGames", false, (c, r) =>
         {
-            var who = VerifyToken(options.PlatformGamesVerifier, r.RequiredString("ServerAuthCode", 4096), c.Now, BackendErrorCode.InvalidIdentityToken, "platform-games");
+            var who = RedeemServerAuthCode(r.RequiredString("ServerAuthCode", 4096), c.Now);
             return LoginWithIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, false, ReadInfoRequest(r));
         });
         Register("LoginWithUserName", false, LoginWithUserName);
@@ -43,7 +44,7 @@ public sealed partial class BackendService
         });
         Register("LinkPlatformGames", true, (c, r) =>
         {
-            var who = VerifyToken(options.PlatformGamesVerifier, r.RequiredString("ServerAuthCode", 4096), c.Now, BackendErrorCode.InvalidIdentityToken, "platform-games");
+            var who = RedeemServerAuthCode(r.RequiredString("ServerAuthCode", 4096), c.Now);
             return LinkIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, r.Bool("ForceLink"), onePerAccount: true);
         });
         Register("LinkDeviceId", true, (c, r) =>
@@ -87,6 +88,20 @@ public sealed partial class BackendService
     {
         if (verifier == null) throw new BackendException(BackendErrorCode.InvalidParameters, "The backend does not accept " + what + " logins");
         return verifier.Verify(token, now) ?? throw new BackendException(code, "The " + what + " token is not valid");
+    }
+
+    /// <summary>Codes already redeemed, by hash, until they expire: a server auth code is good for one login or link.</summary>
+    readonly ConcurrentDictionary<string, DateTimeOffset> redeemedCodes = new(StringComparer.Ordinal);
+
+    VerifiedIdentity RedeemServerAuthCode(string code, DateTimeOffset now)
+    {
+        var who = VerifyToken(options.PlatformGamesVerifier, code, now, BackendErrorCode.InvalidIdentityToken, "platform-games");
+        foreach (var (key, expires) in redeemedCodes)
+            if (expires <= now) redeemedCodes.TryRemove(key, out _);
+        string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(code)));
+        if (!redeemedCodes.TryAdd(hash, who.Expires ?? now.AddMinutes(10)))
+            throw new BackendException(BackendErrorCode.InvalidIdentityToken, "The platform-games code was already used");
+        return who;
     }
 
     // --- logins -------------------------------------------------------------------------

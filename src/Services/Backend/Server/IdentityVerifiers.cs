@@ -5,8 +5,9 @@ using System.Text.Json;
 namespace Steelbay.Services.Backend.Server;
 
 /// <summary>What a verified social-network or platform-games token says about its holder; Friends are the
-/// holder's friends on that network (their subjects), Expires when the token stops being valid.</summary>
-public sealed record VerifiedIdentity(string Subject, string? FullName, IReadOnlyList<string>? Friends = null, DateTimeOffset? Expires = null);
+/// holder's friends on that network (their subjects), Expires when the token stops being valid, Nonce
+/// the token's own random id when it carries one (one-time codes do).</summary>
+public sealed record VerifiedIdentity(string Subject, string? FullName, IReadOnlyList<string>? Friends = null, DateTimeOffset? Expires = null, string? Nonce = null);
 
 /// <summary>
 /// Checks a token that a social network or the platform games service signed on the device. The
@@ -37,12 +38,15 @@ public sealed class DevelopmentTokenVerifier : IIdentityTokenVerifier
 
     public const int MaxFriends = 500;
 
-    public string Sign(string subject, string? fullName, DateTimeOffset expires, IEnumerable<string>? friends = null)
+    /// <param name="nonce">A random id that makes each token unique; a one-time code needs one so that it can be redeemed once.</param>
+    public string Sign(string subject, string? fullName, DateTimeOffset expires, IEnumerable<string>? friends = null, string? nonce = null)
     {
-        var payload = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object?>
+        var claims = new Dictionary<string, object?>
         {
             ["iss"] = source, ["sub"] = subject, ["name"] = fullName, ["exp"] = expires.ToUnixTimeSeconds(), ["friends"] = friends?.ToArray(),
-        });
+        };
+        if (nonce != null) claims["jti"] = nonce;
+        var payload = JsonSerializer.SerializeToUtf8Bytes(claims);
         return Base64Url(payload) + "." + Base64Url(HMACSHA256.HashData(secret, payload));
     }
 
@@ -71,7 +75,8 @@ public sealed class DevelopmentTokenVerifier : IIdentityTokenVerifier
                 foreach (var item in f.EnumerateArray())
                     if (item.ValueKind == JsonValueKind.String && item.GetString()!.Length is > 0 and <= 128 && friends.Count < MaxFriends) friends.Add(item.GetString()!);
             }
-            return subject.Length > 128 ? null : new VerifiedIdentity(subject, name?.Length > 128 ? name[..128] : name, friends, DateTimeOffset.FromUnixTimeSeconds(expires));
+            string? nonce = root.TryGetProperty("jti", out var j) && j.ValueKind == JsonValueKind.String && j.GetString()!.Length is > 0 and <= 128 ? j.GetString() : null;
+            return subject.Length > 128 ? null : new VerifiedIdentity(subject, name?.Length > 128 ? name[..128] : name, friends, DateTimeOffset.FromUnixTimeSeconds(expires), nonce);
         }
         catch (JsonException) { return null; }
     }
