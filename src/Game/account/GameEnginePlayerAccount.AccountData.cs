@@ -38,33 +38,8 @@ public abstract partial class GameEnginePlayerAccount<T>
                 GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(userReadOnlyData), "UserReadOnlyData") ?? new PlayerAccountUserReadOnlyData();
         if (userData != null) userProfile.userData.OnUserDataReceived(userData);
         if (userReadOnlyData != null) userProfile.userReadOnlyData.OnUserReadOnlyDataReceived(userReadOnlyData);
+        UpdateOffers(userReadOnlyData);
     }
-
-    /// <summary>Stores a script's inventory and balances in the local profile and raises the inventory, currency and account hooks.</summary>
-    public virtual void UpdateLocalEconomy(List<ItemInstance>? inventory, Dictionary<string, int>? balances, Dictionary<string, RechargeTime>? rechargeTimes)
-    {
-        if (inventory != null) userProfile.userInventory = new List<ItemInstance>(inventory);
-        if (balances != null) userProfile.userVirtualCurrency = new Dictionary<string, int>(balances, StringComparer.Ordinal);
-        if (rechargeTimes != null) userProfile.userVirtualCurrencyRechargeTimes = new Dictionary<string, RechargeTime>(rechargeTimes, StringComparer.Ordinal);
-        OnUserInventoryChanged();
-        OnVirtualCurrencyChanged();
-        OnAccountInfoUpdated();
-    }
-
-    /// <summary>The inventory changed: it is re-applied to the item definitions, then the inventory event goes out.</summary>
-    public virtual void OnUserInventoryChanged() => OnInventoryUpdated();
-
-    /// <summary>Starts the catalog update; the catalog itself is merged by the item layer.</summary>
-    public virtual void UpdateCatalog(Action? result, Action<GameEnginePlayerAccountError>? error) => result?.Invoke();
-
-    /// <summary>Starts the news fetch; not awaited by the login.</summary>
-    public virtual void GetTitleNews() { }
-
-    /// <summary>Keeps the offline snapshot of the account in step with the backend.</summary>
-    public virtual void SyncOfflineStorage() { }
-
-    public virtual void SetLocalUserAvatarURL() { }
-    public virtual void UpdateLocalUserAvatar() { }
 
     /// <summary>Publishes the account's social-network id in the public user data "FacebookID".</summary>
     public virtual void SetUserFacebookID(string facebookId) => Backend.SetUserFacebookID(facebookId);
@@ -73,7 +48,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     public virtual void RescheduleLocalPushNotifications() { }
 
     /// <summary>The push token follows the account; push registration plugs in here.</summary>
-    public virtual void RelinkPushNotifications() { }
+    public virtual void RelinkPushNotifications() => GameEnginePushNotification.Instance?.RelinkPlayerAccount();
 
     internal static void LogStep(string step) => Log.Info("GameEnginePlayerAccount: " + step);
 }

@@ -57,6 +57,7 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
         // The social-network rule of the build configuration reads this layer's title data.
         GameEngineBuildConfiguration.titleDataGameConfigurationSource = () => titleData?.GameConfiguration;
         InitializeSocialNetwork();
+        InitializeEconomy();
         InvokeRepeating(LoginCheckMethod, 0f, 1f);
     }
 

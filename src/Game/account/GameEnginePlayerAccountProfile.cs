@@ -95,9 +95,3 @@ public class GameEnginePlayerAccountProfile
     // "0" is how an unset id comes back from some identity providers.
     static string? Usable(string? id) => string.IsNullOrEmpty(id) || id == "0" ? null : id;
 }
-
-/// <summary>The game's profile record: the account record plus, later, XP and rank.</summary>
-public class PlayerAccountProfile : GameEnginePlayerAccountProfile
-{
-    public PlayerAccountProfile(bool isLocalUser) : base(isLocalUser) { }
-}

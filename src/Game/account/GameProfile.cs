@@ -1,20 +1,90 @@
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Platform;
+using Steelbay.Engine.Rendering;
+
 namespace Steelbay.Game;
 
 /// <summary>
-/// The game profile service. This file holds its start-up part; the mech and weapon definitions,
-/// the rank table and the battle hand-over belong to the account and match layers that build them.
+/// The game profile service: the designers' item lists, the VIP packages, the rank table, flags,
+/// shared colours and icons, and the battle's hand-over to the menu scene. Every list is set on the
+/// template object "GameProfile"; no operation fills them.
 /// </summary>
 [Template("GameProfile")]
 public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
 {
+    // The mech and weapon lists hold the game's item definitions until the mech and weapon
+    // definitions (both ItemDefinition) exist to narrow them.
+    public List<ItemDefinition?> mechDefinitions = new();
+    public List<ItemDefinition?> weaponDefinitions = new();
+    public List<GameEngineItemDefinition?> inappDefinitions = new();
+    public List<GameEngineItemDefinition?> rewardDefinitions = new();
+    public Color colorMountPointNormal = new(1f, 1f, 1f);
+    public Color colorMountPointNotEquipped = new(0.6f, 0.6f, 0.6f);
+    public Color colorMountPointDelivery = new(1f, 0.75f, 0.2f);
+    public Sprite? spriteMountPointLight, spriteMountPointMedium, spriteMountPointHeavy;
+    public Sprite? spriteWeaponTypeKinetic, spriteWeaponTypeRocket, spriteWeaponTypeHomingMissile, spriteWeaponTypeEnergy, spriteWeaponTypeShield;
+    public Sprite? spriteSpecialAbilityJump, spriteSpecialAbilityBoost;
+    /// <summary>Reachability when the last battle began.</summary>
+    public InternetReachability internetReachabilityInitial;
+    /// <summary>The connection was lost during the last battle.</summary>
+    public bool disconnected;
+    /// <summary>The last battle's result, replaced by the match controller when it returns to the menus.</summary>
+    public object? finalGameResult;
+    public List<GameEngineItemDefinition?> inappPremiumPackages = new();
+    /// <summary>The menu to open when the menu scene loads after a battle; null or empty for none.</summary>
+    public string? returnToMenuAfterGame;
+    public RankDefinition rankDefinition = new();
+    public CountryFlags? countryFlags;
+    public Color colorOnlineStatusOffline = new(0.5f, 0.5f, 0.5f);
+    public Color colorOnlineStatusOnline = new(0.2f, 0.9f, 0.3f);
+
     protected override void OnCreate()
     {
         // A debug build launched with "AutoPlay" turns the self-play driver on before anything else runs.
         foreach (string argument in GameObject.Runtime.Platform.LaunchArguments ?? Array.Empty<string>())
             if (argument == Autoplay.LaunchArgument) Autoplay.Instance?.EnableAutoplay();
 
-        // The item registry (Items) is created here once it exists.
+        rankDefinition ??= new RankDefinition();
+        rankDefinition.ValidateData();
+        // Every definition is registered before any menu or account callback looks one up.
+        Items.profileDefinitions = RegisteredDefinitions;
+        Items.Initialize();
     }
+
+    /// <summary>The definitions the item registry registers, in its order: in-app, rewards, mechs, weapons.</summary>
+    public IEnumerable<GameEngineItemDefinition> RegisteredDefinitions()
+    {
+        foreach (var d in inappDefinitions) if (d != null) yield return d;
+        foreach (var d in rewardDefinitions) if (d != null) yield return d;
+        foreach (var d in mechDefinitions) if (d != null) yield return d;
+        foreach (var d in weaponDefinitions) if (d != null) yield return d;
+    }
+
+    /// <summary>True while a premium package has time left.</summary>
+    public bool IsVIP()
+    {
+        foreach (var package in inappPremiumPackages)
+            if (package != null && package.ExpiresInSeconds() > 0) return true;
+        return false;
+    }
+
+    /// <summary>The longest time left of a premium package, readable; null when none runs.</summary>
+    public string? GetVIPExpireTime()
+    {
+        int longest = 0;
+        foreach (var package in inappPremiumPackages)
+        {
+            if (package == null) continue;
+            int left = package.ExpiresInSeconds();
+            if (left > longest) longest = left;
+        }
+        return longest == 0 ? null : GameEngineMisc.SecondsToReadableString(longest);
+    }
+
+    /// <summary>The profile uploads no catalog items.</summary>
+    public List<GameEngineItemDefinition>? GetUploadableCatalogItems() => null;
+
+    public void ApplyPatch() { }
 
     // Pause, focus and quit do nothing for the profile; quit leaves its own flag clear.
     protected override void OnAppQuit() { }

@@ -131,12 +131,13 @@ sealed class AccountGame : IDisposable
     public readonly List<string> DesignEventsSent = new();
 
     public AccountGame(string gameVersion = "1.0.0", string titleId = "", string[]? launchArguments = null, bool debugBuild = false,
-        string? dataDirectory = null, bool facebookSupported = false)
+        string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false)
     {
         Game = new TestGame(launchArguments: launchArguments, dataDirectory: dataDirectory);
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
         {
             configurationName = "Test", gameVersion = gameVersion, titleID = titleId, IsFacebookSDKSupported = facebookSupported,
+            IsPushNotificationSupported = pushSupported, appDisplayName = "Steelbay", android_apiConsoleProjectID = "sender-1",
         });
         if (debugBuild)
             Game.Runtime.Templates.Register("GameProfile", go => go.AddComponent<GameProfile>().isDebugBuild = true);
