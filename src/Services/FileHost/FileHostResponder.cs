@@ -68,6 +68,7 @@ public sealed class FileHostScript
 public sealed class FileHostResponder
 {
     public const string AvatarFolder = "avatars";
+    public const string GraphFolder = "graph";
     const int AvatarSize = 128;
 
     readonly string root;
@@ -142,10 +143,16 @@ public sealed class FileHostResponder
         return string.Join('/', parts);
     }
 
+    /// <summary>The identity an avatar path names: "avatars/ID.png", or the social network's own "graph/ID/picture".</summary>
     static string? AvatarName(string relative)
     {
-        if (!relative.StartsWith(AvatarFolder + "/", StringComparison.Ordinal) || !relative.EndsWith(".png", StringComparison.Ordinal)) return null;
-        string name = relative[(AvatarFolder.Length + 1)..^4];
+        string name;
+        if (relative.StartsWith(AvatarFolder + "/", StringComparison.Ordinal) && relative.EndsWith(".png", StringComparison.Ordinal))
+            name = relative[(AvatarFolder.Length + 1)..^4];
+        else if (relative.StartsWith(GraphFolder + "/", StringComparison.Ordinal) && relative.EndsWith("/picture", StringComparison.Ordinal)
+                 && relative.Length > GraphFolder.Length + 1 + "/picture".Length)
+            name = relative[(GraphFolder.Length + 1)..^"/picture".Length];
+        else return null;
         if (name.Length is 0 or > 128) return null;
         foreach (var c in name)
             if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return null;

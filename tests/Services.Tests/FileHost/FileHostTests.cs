@@ -74,6 +74,9 @@ public sealed class FileHostTests : IAsyncLifetime
         Assert.Equal(128, ImageCodec.Decode(a.Bytes)!.Width);
         Assert.Equal(a.Bytes, again.Bytes);
         Assert.NotEqual(a.Bytes, b.Bytes);
+        // The social network's picture address names the same identity.
+        Assert.Equal(a.Bytes, Fetch("graph/sn-alice/picture?type=large").Bytes);
+        Assert.Equal(404, Fetch("graph//picture").StatusCode);
     }
 
     [Theory]
