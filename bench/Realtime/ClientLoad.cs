@@ -12,7 +12,7 @@ namespace Steelbay.Bench.Realtime;
 /// a loop, as a game's frame would, only without waiting for the next frame), plus a dozen bare
 /// LiteNetLib clients pinging the echo at the same rate through the same machine.
 /// </summary>
-sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount)
+sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount, bool echoFirst, bool pollAndFlushFirst)
 {
     const int PlayersPerRoom = 12;
     const double MessageInterval = 1.0 / 20, PropertyInterval = 1.0 / 10;
@@ -30,6 +30,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         public UdpClientPump Pump = null!;
         public readonly List<BenchClient> Clients = new();
         public readonly List<double> EventMs = new(), PropertyMs = new();
+        // How long one pass of the shard's loop takes: polling, flushing, and running what arrived.
+        public readonly List<double> PollMs = new(), FlushMs = new(), DrainMs = new();
         public Thread? Thread;
     }
 
@@ -111,17 +113,35 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             shard.Thread.Start();
         }
 
-        // The echo's managers join the pumps first, so each pass serves them before ours: if anything
-        // that favours the yardstick, never our layer.
+        // A pump serves its managers in the order they joined, and a pass over 400 of them takes
+        // milliseconds: where a manager sits decides how long its sends and receipts wait. The
+        // echo's managers are spread evenly among ours, so on average they wait as long as ours do.
+        // With echo-first they join before ours and are served first in every pass (a yardstick
+        // favoured by the load generator's own queueing, not by anything our layer does).
         using var raw = new RawEcho(echoPort, PlayersPerRoom, updateMs, shards.Select(s => s.Pump).ToArray());
-        if (!raw.Connect()) return Fail("the bare echo did not answer");
+        if (echoFirst) raw.AddAll();
 
         var phase = Stopwatch.StartNew();
-        foreach (var s in shards)
-            foreach (var c in s.Clients)
+        for (int si = 0; si < shards.Length; si++)
+        {
+            var s = shards[si];
+            var echoes = echoFirst ? [] : raw.ManagersOf(si);
+            for (int i = 0; i < s.Clients.Count; i++)
+            {
+                var c = s.Clients[i];
                 s.Queue.Post(() => c.Client.Connect("steelbay-bench", "1", "eu"));
+                // The shard connects its clients in this order, so the echo's managers land between them.
+                for (int e = 0; e < echoes.Count; e++)
+                {
+                    if ((int)((e + 0.5) * s.Clients.Count / echoes.Count) != i) continue;
+                    int index = echoes[e];
+                    s.Queue.Post(() => raw.Add(index));
+                }
+            }
+        }
+        if (!raw.Connect()) return Fail("the bare echo did not answer");
         if (!WaitFor(() => connected == all.Count, 60)) return Fail("only " + connected + " of " + all.Count + " clients connected");
-        Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echo's alike");
+        Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echo's alike; the echo's managers {(echoFirst ? "first in every pump pass" : "spread evenly among ours")}");
         Console.WriteLine($"{all.Count} clients connected in {phase.Elapsed.TotalSeconds:0.0} s on {shardCount} client threads");
 
         foreach (var s in shards)
@@ -168,20 +188,30 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         Report("bare LiteNetLib echo (round trip)", echo, null);
         Report("our room message, sender to each receiver", events, echo);
         Report("our property update, sender to each member", props, echo);
+        Report("client thread: reading every socket", shards.SelectMany(s => s.PollMs).ToArray(), null);
+        Report("client thread: running what arrived", shards.SelectMany(s => s.DrainMs).ToArray(), null);
+        Report("client thread: flushing every socket", shards.SelectMany(s => s.FlushMs).ToArray(), null);
         Console.WriteLine($"reliable room messages: expected {expected}, received {received}, lost {expected - received}, out of order or missing {gaps}");
         stopping = true;
         foreach (var c in all) c.Client.Dispose();
         return expected == received && gaps == 0 ? 0 : 2;
     }
 
+    // As a frame would: read the network, run what arrived and what is due, then send.
     void Loop(Shard shard)
     {
         var spin = new SpinWait();
         while (true)
         {
-            shard.Pump.Update();
+            long t0 = Stopwatch.GetTimestamp();
+            bool flushedFirst = false;
+            // The earlier order, for comparison: what arrived waits while every socket is flushed.
+            if (pollAndFlushFirst) flushedFirst = shard.Pump.Update();
+            else shard.Pump.Poll();
+            long t1 = Stopwatch.GetTimestamp();
             int before = shard.Queue.Count;
             shard.Queue.Drain();
+            long t2 = Stopwatch.GetTimestamp();
             bool worked = before > 0;
             if (sending)
             {
@@ -191,7 +221,15 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                     if (c.Client.InRoom && (now >= c.NextMessage || now >= c.NextProperty)) { c.SendDue(now); worked = true; }
                 }
             }
-            if (worked) spin.Reset();
+            long t3 = Stopwatch.GetTimestamp();
+            bool flushed = pollAndFlushFirst ? flushedFirst : shard.Pump.Flush();
+            if (recording)
+            {
+                shard.PollMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                if (before > 0) shard.DrainMs.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                if (flushed) shard.FlushMs.Add(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
+            }
+            if (worked || flushed) spin.Reset();
             else spin.SpinOnce(sleep1Threshold: -1);
         }
     }
@@ -229,25 +267,37 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         public volatile bool Recording;
         Thread? sender;
 
-        public bool Connect()
+        readonly int[] pumpOf = new int[count];
+
+        /// <summary>The echo managers one pump gets.</summary>
+        public List<int> ManagersOf(int pump) => Enumerable.Range(0, count).Where(i => i % pumps.Length == pump).ToList();
+
+        public void AddAll() { for (int i = 0; i < count; i++) Add(i); }
+
+        /// <summary>Starts one bare client and hands it to its pump; call it on the pump's thread or before the pumps run.</summary>
+        public void Add(int i)
         {
-            for (int i = 0; i < count; i++)
+            var listener = new EventBasedNetListener();
+            // The same socket settings as our client transport, so both sides of the comparison pay alike.
+            var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs, UseNativeSockets = true, IPv6Enabled = false };
+            listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
             {
-                var listener = new EventBasedNetListener();
-                // The same socket settings as our client transport, so both sides of the comparison pay alike.
-                var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs, UseNativeSockets = true, IPv6Enabled = false };
-                listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
-                {
-                    double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
-                    if (Recording) lock (samples) samples.Add((Now - sent) * 1000);
-                };
-                // Driven by the shards' pumps, beside our clients, so both wait on the same threads.
-                m.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: true);
-                pumps[i % pumps.Length].Add(m);
-                clients.Add((m, m.Connect("127.0.0.1", port, "echo")));
+                double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
+                if (Recording) lock (samples) samples.Add((Now - sent) * 1000);
+            };
+            // Driven by the shards' pumps, beside our clients, so both wait on the same threads.
+            m.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: true);
+            pumps[i % pumps.Length].Add(m);
+            var peer = m.Connect("127.0.0.1", port, "echo");
+            lock (clients)
+            {
+                pumpOf[clients.Count] = i % pumps.Length;
+                clients.Add((m, peer));
             }
-            return WaitFor(() => clients.All(c => c.Peer?.ConnectionState == ConnectionState.Connected), 10);
         }
+
+        public bool Connect() =>
+            WaitFor(() => { lock (clients) return clients.Count == count && clients.All(c => c.Peer?.ConnectionState == ConnectionState.Connected); }, 30);
 
         public void Start(double interval)
         {
@@ -274,7 +324,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         public double[] Samples() { lock (samples) return samples.ToArray(); }
         public void Dispose()
         {
-            for (int i = 0; i < clients.Count; i++) { clients[i].Manager.Stop(); pumps[i % pumps.Length].Remove(clients[i].Manager); }
+            for (int i = 0; i < clients.Count; i++) { clients[i].Manager.Stop(); pumps[pumpOf[i]].Remove(clients[i].Manager); }
         }
     }
 }

@@ -4,8 +4,8 @@ using System.Security.Cryptography;
 namespace Steelbay.Bench.Realtime;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads]
-/// dotnet run -c Release --project bench/Realtime -- views [seconds] [small]: network views of one 12-mech room (<see cref="ViewLoad"/>).
+/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads] [echo-first] [flush-first]
+/// dotnet run -c Release --project bench/Realtime -- views [seconds] [small] [turning]: network views of one 12-mech room (<see cref="ViewLoad"/>).
 /// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
 /// property updates and 20 small messages a second, and prints the latency our layer adds over a
 /// bare LiteNetLib echo measured in the same run, and any reliable message that went missing.
@@ -18,6 +18,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "server") return ServerProcess.Run();
         bool views = args.Length > 0 && args[0] == "views";
+        bool echoFirst = args.Contains("echo-first"), flushFirst = args.Contains("flush-first");
+        args = args.Where(a => a != "echo-first" && a != "flush-first").ToArray();
         if (views) args = args[1..];
         var load = views ? [] : args;
         int rooms = load.Length > 0 ? int.Parse(load[0]) : 100;
@@ -43,8 +45,8 @@ public static class Program
             do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("ports "));
             if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
             var ports = line.Split(' ');
-            if (views) return new ViewLoad(int.Parse(ports[1]), secret, args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Length > 1 && args[1] == "small").Run();
-            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads).Run();
+            if (views) return new ViewLoad(int.Parse(ports[1]), secret, args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Contains("small"), args.Contains("turning")).Run();
+            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads, echoFirst, flushFirst).Run();
         }
         finally
         {

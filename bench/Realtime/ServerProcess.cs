@@ -19,6 +19,8 @@ static class ServerProcess
             DevelopmentTicketSecret = secret,
             // STEELBAY_BENCH_UDP_SOCKETS=1 measures the port on a single socket, for comparison.
             UdpSockets = int.TryParse(Environment.GetEnvironmentVariable("STEELBAY_BENCH_UDP_SOCKETS"), out int n) ? n : 0,
+            // STEELBAY_BENCH_UDP_DISPATCHERS=1 hands every message to the server on one thread, for comparison.
+            UdpDispatchers = int.TryParse(Environment.GetEnvironmentVariable("STEELBAY_BENCH_UDP_DISPATCHERS"), out int d) ? d : 0,
             Server = new RealtimeServerSettings { LobbyStatisticsIntervalSeconds = 5 },
         });
 

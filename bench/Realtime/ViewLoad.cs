@@ -36,7 +36,7 @@ sealed class BenchMech : Component, INetworkObserver
 /// mech, as in a match. Reports bytes per second per client and the main-thread time of the client
 /// library per client and frame.
 /// </summary>
-sealed class ViewLoad(int servicePort, string secret, double seconds, bool smallCalls)
+sealed class ViewLoad(int servicePort, string secret, double seconds, bool smallCalls, bool turning)
 {
     const int Mechs = 12, FrameRate = 60, ShotsPerSecond = 30;
     const double WarmUpSeconds = 3;
@@ -104,9 +104,27 @@ sealed class ViewLoad(int servicePort, string secret, double seconds, bool small
                 {
                     var velocity = new Vector3(MathF.Cos((float)t), 0, MathF.Sin((float)t)) * 4;
                     mech.Transform.Position += velocity / FrameRate;
-                    mech.GetComponent<NetworkTransformSync>()!.SetSynchronizedValues(velocity, 40);
                     var view = mech.GetComponent<NetworkView>()!;
+                    if (turning)
+                    {
+                        // Every value a full float: the mech turns, bobs and aims, shots leave along the aim.
+                        var p = mech.Transform.Position;
+                        mech.Transform.Position = new Vector3(p.X, 1.37f + 0.05f * MathF.Sin((float)t * 3), p.Z);
+                        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)t * 0.7f + view.ViewId);
+                        mech.Transform.Rotation = yaw;
+                        var state = mech.GetComponent<BenchMech>()!;
+                        state.Aim = Quaternion.Normalize(yaw * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f * MathF.Sin((float)t)));
+                        state.Force = new Vector3(velocity.X * 3.1f, -19.81f, velocity.Z * 2.9f);
+                        state.AnimationSpeed = 1 + 0.1f * MathF.Cos((float)t);
+                    }
+                    mech.GetComponent<NetworkTransformSync>()!.SetSynchronizedValues(velocity, 40);
                     if (shoot && smallCalls) view.CallUnreliable("CmdShootEnd", NetworkTargets.All, view.ViewId, 3);
+                    else if (shoot && turning)
+                    {
+                        var aim = mech.GetComponent<BenchMech>()!.Aim;
+                        var muzzle = mech.Transform.Position + Vector3.Transform(new Vector3(0.4f, 1.1f, 0.9f), aim);
+                        view.CallUnreliable("CmdShoot", NetworkTargets.All, muzzle, aim, Vector3.Transform(new Vector3(0, 0, 80), aim) + velocity, 1, view.ViewId, -1, 1);
+                    }
                     else if (shoot)
                         view.CallUnreliable("CmdShoot", NetworkTargets.All, mech.Transform.Position, Quaternion.Identity, new Vector3(0, 0, 80), 1, view.ViewId, -1, 1);
                 }
@@ -135,7 +153,7 @@ sealed class ViewLoad(int servicePort, string secret, double seconds, bool small
             double perClient = frameSum / measured / Mechs;
             double p99 = frameTimes[(int)(frameTimes.Count * 0.99)] / Mechs;
             double cpuPerClient = cpu.TotalMilliseconds / measured / Mechs;
-            Console.WriteLine($"{Mechs} clients, {Mechs} mechs each seen by all, state at {clients[0].SendRate} Hz, {ShotsPerSecond} unreliable calls/s per mech ({(smallCalls ? "CmdShootEnd: 2 ints" : "CmdShoot: 2 vectors, a quaternion, 4 ints")}), {seconds:0} s measured ({measured} frames)");
+            Console.WriteLine($"{Mechs} clients, {Mechs} mechs each seen by all, state at {clients[0].SendRate} Hz, {ShotsPerSecond} unreliable calls/s per mech ({(smallCalls ? "CmdShootEnd: 2 ints" : "CmdShoot: 2 vectors, a quaternion, 4 ints")}{(turning ? "; turning mechs, every float a full one" : "")}), {seconds:0} s measured ({measured} frames)");
             Console.WriteLine($"bytes per client: sent {sent / seconds / Mechs / 1024:0.00} KB/s, received {received / seconds / Mechs / 1024:0.00} KB/s, total {(sent + received) / seconds / Mechs / 1024:0.00} KB/s (goal < 20 KB/s; message bytes above UDP)");
             Console.WriteLine($"shots received by copies: {shots / seconds / Mechs:0.0}/s per client (sent to it: {ShotsPerSecond * (Mechs - 1)}/s)");
             Console.WriteLine($"main thread per client and frame: mean {perClient * 1000:0.0} us = {perClient / budgetMs * 100:0.000}% of a 60 Hz frame, p99 {p99 * 1000:0.0} us, worst whole frame {frameMax:0.00} ms for all {Mechs} (goal < 1%)");

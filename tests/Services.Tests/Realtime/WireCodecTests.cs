@@ -18,6 +18,8 @@ public class WireCodecTests
     public static TheoryData<object?> Values => new()
     {
         null, true, false, (byte)200, (short)-7, 42, int.MinValue, long.MaxValue, 1.5f, double.Epsilon,
+        0, -1, 63, -64, 64, 8191, -8192, 1_048_575, -1_048_576, 1_048_576, int.MaxValue,
+        Vector3.Zero, new Vector3(0, -0f, 80), new Vector3(-19.81f, 0, 1e-40f), Quaternion.Identity, new Quaternion(0, 0.70710677f, 0, 0.70710677f),
         "", "Steelbay ÄÖ 漢字", new byte[] { 0, 1, 255 }, new Vector3(1, -2, 3.5f), new Quaternion(0.1f, 0.2f, 0.3f, 0.9f),
         new[] { 1, -1, int.MaxValue }, new[] { 0.5f, -0.25f }, new string?[] { "a", null, "" },
         new object?[] { 1, "two", null, new object?[] { 3.0 } },
@@ -31,6 +33,81 @@ public class WireCodecTests
         var back = RoundTrip(value);
         Assert.True(WireValues.AreEqual(value, back), "came back as " + back);
         Assert.Equal(value?.GetType(), back?.GetType());
+    }
+
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void Skipping_a_value_steps_over_exactly_what_reading_it_takes(object? value)
+    {
+        var w = new WireWriter();
+        w.WriteValue(value);
+        w.WriteByte(0x5A);
+        var r = new WireReader(w.Written);
+        r.SkipValue();
+        Assert.Equal(w.Length - 1, r.Position);
+        Assert.Equal(0x5A, r.ReadByte());
+    }
+
+    // Bit patterns a lossy encoding would bend: signed zero, subnormals, NaN payloads, the extremes.
+    static readonly uint[] Bits = [0, 0x80000000, 0x00000001, 0x3F800000, 0x42A00000, 0xC19E7AE1, 0x7FC00000, 0x7FC00001, 0x7F7FFFFF, 0x00100000, 0xFF800000, 0x12340000, 0x12345600];
+
+    [Fact]
+    public void Vectors_and_quaternions_come_back_bit_for_bit_in_values_and_state_streams()
+    {
+        var floats = Bits.Select(BitConverter.UInt32BitsToSingle).ToArray();
+        for (int i = 0; i < floats.Length; i++)
+        {
+            var v = new Vector3(floats[i], floats[(i + 3) % floats.Length], floats[(i + 7) % floats.Length]);
+            var q = new Quaternion(floats[(i + 1) % floats.Length], floats[i], floats[(i + 5) % floats.Length], floats[(i + 9) % floats.Length]);
+
+            var w = new WireWriter();
+            w.WriteValue(v);
+            w.WriteValue(q);
+            var r = new WireReader(w.Written);
+            AssertSameBits(v, (Vector3)r.ReadValue()!);
+            AssertSameBits(q, (Quaternion)r.ReadValue()!);
+            r.End();
+
+            var sw = new WireWriter();
+            var writing = new NetworkStream(sw);
+            writing.Write(v);
+            writing.Write(q);
+            writing.Write(-i * 1000);
+            var reading = new NetworkStream();
+            reading.SetReading(sw.ToArray(), 0, sw.Length);
+            AssertSameBits(v, reading.ReadVector3());
+            AssertSameBits(q, reading.ReadQuaternion());
+            Assert.Equal(-i * 1000, reading.ReadInt());
+            Assert.Equal(0, reading.Remaining);
+        }
+    }
+
+    static void AssertSameBits(Vector3 a, Vector3 b) =>
+        Assert.Equal(new[] { a.X, a.Y, a.Z }.Select(BitConverter.SingleToUInt32Bits), new[] { b.X, b.Y, b.Z }.Select(BitConverter.SingleToUInt32Bits));
+
+    static void AssertSameBits(Quaternion a, Quaternion b) =>
+        Assert.Equal(new[] { a.X, a.Y, a.Z, a.W }.Select(BitConverter.SingleToUInt32Bits), new[] { b.X, b.Y, b.Z, b.W }.Select(BitConverter.SingleToUInt32Bits));
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(-1000, 3)]
+    [InlineData(int.MinValue, 5)]
+    [InlineData(2_000_000, 5)]
+    public void Small_ints_take_fewer_bytes_and_large_ones_no_more_than_before(int value, int bytes)
+    {
+        var w = new WireWriter();
+        w.WriteValue(value);
+        Assert.Equal(bytes, w.Length);
+    }
+
+    [Fact]
+    public void Vectors_with_zero_bytes_shrink_and_full_ones_stay_as_large_as_before()
+    {
+        int Size(object value) { var w = new WireWriter(); w.WriteValue(value); return w.Length; }
+        Assert.Equal(4, Size(Quaternion.Identity));
+        Assert.Equal(4, Size(new Vector3(0, 0, 80)));
+        Assert.Equal(13, Size(new Vector3(1.1f, 2.2f, 3.3f)));
+        Assert.Equal(17, Size(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f)));
     }
 
     [Fact]
@@ -64,9 +141,16 @@ public class WireCodecTests
     [InlineData(new byte[] { 1, 7 })]                                 // bool that is not 0 or 1
     [InlineData(new byte[] { 4, 0, 0, 0, 0, 0 })]                     // bytes left over
     [InlineData(new byte[] { 2, 0x80, 0x80, 0x80, 0x80, 0x80, 0x01 })] // count that never ends
+    [InlineData(new byte[] { 17, 0xFF, 0xFF, 0xFF, 0xFF, 0x1F })]     // varint wider than 32 bits
+    [InlineData(new byte[] { 17, 0x80 })]                             // varint cut short
+    [InlineData(new byte[] { 18, 0x40 })]                             // vector header naming a fourth float
+    [InlineData(new byte[] { 18, 0x03, 1, 2, 3 })]                    // packed float cut short
+    [InlineData(new byte[] { 19, 0xFF, 1, 2, 3, 4, 5, 6, 7, 8 })]     // packed quaternion cut short
+    [InlineData(new byte[] { 13, 1, 0, 0 })]                          // dictionary with a missing key
     public void Hostile_input_is_refused_without_allocating_what_it_claims(byte[] data)
     {
         Assert.Throws<WireFormatException>(() => { var r = new WireReader(data); r.ReadValue(); r.End(); });
+        Assert.Throws<WireFormatException>(() => { var r = new WireReader(data); r.SkipValue(); r.End(); });
     }
 
     [Fact]

@@ -114,10 +114,19 @@ public sealed partial class RealtimeClient
         if (buffered) delivery = Delivery.Reliable;
 
         var w = new WireWriter(64);
-        w.WriteByte((byte)ViewKind.Call);
-        w.WriteCount(view.ViewId);
-        w.WriteInt(NetworkCallTable.Hash(method));
-        w.WriteCount(args.Length);
+        if (args.Length < 16)
+        {
+            w.WriteByte((byte)((byte)ViewKind.ShortCall | args.Length));
+            w.WriteCount(view.ViewId);
+            w.WriteInt(NetworkCallTable.Hash(method));
+        }
+        else
+        {
+            w.WriteByte((byte)ViewKind.Call);
+            w.WriteCount(view.ViewId);
+            w.WriteInt(NetworkCallTable.Hash(method));
+            w.WriteCount(args.Length);
+        }
         if (!TryWrite(w, () => { foreach (var a in args) w.WriteValue(a); }, "call " + method)) return false;
 
         if (!Networked)

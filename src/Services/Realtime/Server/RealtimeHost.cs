@@ -15,6 +15,8 @@ public sealed class RealtimeHostSettings
     public string DevelopmentTicketSecret { get; set; } = "";
     /// <summary>Sockets sharing each UDP port (Linux only; elsewhere one); 0 picks by the core count.</summary>
     public int UdpSockets { get; set; }
+    /// <summary>Threads that hand each UDP port's messages to its server, rooms side by side; 0 picks by the core count.</summary>
+    public int UdpDispatchers { get; set; }
     public RealtimeServerSettings Server { get; set; } = new();
 }
 
@@ -58,7 +60,7 @@ public sealed class RealtimeHost : IDisposable
                 inProcess[region.Code] = local;
                 if (region.Port >= 0)
                 {
-                    var udp = new UdpServerTransport(address, region.Port, sockets: settings.UdpSockets);
+                    var udp = new UdpServerTransport(address, region.Port, sockets: settings.UdpSockets, dispatchers: settings.UdpDispatchers);
                     server.Listen(udp);
                     udpPorts[region.Code] = udp.Port;
                     Log.Info("RealtimeHost: region " + region.Code + " on " + address + ":" + udp.Port + " (" + udp.SocketCount + " socket(s))");

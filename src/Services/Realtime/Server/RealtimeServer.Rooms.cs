@@ -110,6 +110,11 @@ public sealed partial class RealtimeServer
 
     void Enter(Peer peer, Room room, string nickname, Dictionary<string, object?> properties)
     {
+        lock (room.Gate) EnterLocked(peer, room, nickname, properties);
+    }
+
+    void EnterLocked(Peer peer, Room room, string nickname, Dictionary<string, object?> properties)
+    {
         LeaveLobby(peer);
         foreach (var k in properties.Where(p => p.Value == null).Select(p => p.Key).ToList()) properties.Remove(k);
         peer.Nickname = Limit(nickname, 64);
@@ -267,46 +272,77 @@ public sealed partial class RealtimeServer
         Broadcast(room, w);
     }
 
-    void SendEvent(Peer peer, ref WireReader r, Delivery delivery)
-    {
-        byte code = r.ReadByte();
-        var targets = (EventTargets)r.ReadByte();
-        int[]? actors = null;
-        if (targets == EventTargets.Actors)
-        {
-            int n = r.ReadCount();
-            if (n > 255 || n * 4 > r.Remaining) throw new WireFormatException("too many target actors");
-            actors = new int[n];
-            for (int i = 0; i < n; i++) actors[i] = r.ReadInt();
-        }
-        else if (targets > EventTargets.Actors) throw new WireFormatException("unknown targets");
-        int contentStart = r.Position;
-        r.ReadValue();
-        int contentEnd = r.Position;
-        var content = r.Slice(contentStart, contentEnd);
-        r.End();
-        var room = peer.Room;
-        if (room == null) { Drop(peer, DropReason.NotInRoom, "a room message outside a room"); return; }
+    [ThreadStatic] static WireWriter? relayWriter;
 
-        // The sender is the connection, never a number the message names.
-        var w = Begin(Ev.Event);
-        w.WriteByte(code);
-        w.WriteInt(peer.Player!.Actor);
-        w.WriteRaw(content);
-        switch (targets)
+    /// <summary>
+    /// Room messages and unbuffered view messages, off the server's lock: the payload is checked
+    /// (without building it) and passed on as it came, behind the sender the server stamps. False
+    /// for a view message the room keeps, which takes the full path.
+    /// </summary>
+    bool TryRelay(Peer peer, Op op, ReadOnlySpan<byte> body, Delivery delivery)
+    {
+        var r = new WireReader(body);
+        EventTargets targets;
+        int[]? actors;
+        byte code = 0;
+        ReadOnlySpan<byte> payload;
+        try
         {
-            case EventTargets.All: Broadcast(room, w, delivery); break;
-            case EventTargets.Others:
-                foreach (var p in room.Players.Values)
-                    if (p.Peer != peer) p.Peer.Send(w.Written, delivery);
-                break;
-            case EventTargets.Master:
-                if (room.Players.TryGetValue(room.Master, out var master)) master.Peer.Send(w.Written, delivery);
-                break;
-            case EventTargets.Actors:
-                foreach (int a in actors!.Distinct())
-                    if (room.Players.TryGetValue(a, out var target)) target.Peer.Send(w.Written, delivery);
-                break;
+            if (op == Op.SendEvent)
+            {
+                code = r.ReadByte();
+                targets = (EventTargets)r.ReadByte();
+                actors = ReadActors(targets, ref r);
+                int start = r.Position;
+                r.SkipValue();
+                payload = r.Slice(start, r.Position);
+                r.End();
+            }
+            else
+            {
+                targets = (EventTargets)r.ReadByte();
+                actors = ReadActors(targets, ref r);
+                byte cache = r.ReadByte();
+                if (cache != (byte)ViewCache.None) return false;
+                payload = r.Slice(r.Position, r.Position + r.Remaining);
+            }
         }
+        catch (WireFormatException e)
+        {
+            Drop(peer, DropReason.Malformed, op + " that does not decode (" + e.Message + ")");
+            return true;
+        }
+        var room = peer.Room;
+        if (room == null)
+        {
+            Drop(peer, DropReason.NotInRoom, op == Op.SendEvent ? "a room message outside a room" : "a view message outside a room");
+            return true;
+        }
+        lock (room.Gate)
+        {
+            var player = peer.Player;
+            if (peer.Room != room || player == null || peer.Gone)
+            {
+                Drop(peer, DropReason.NotInRoom, "a message for a room it just left");
+                return true;
+            }
+            var w = relayWriter ??= new WireWriter(1024);
+            w.Clear();
+            if (op == Op.SendEvent)
+            {
+                // The sender is the connection, never a number the message names.
+                w.WriteByte((byte)Ev.Event);
+                w.WriteByte(code);
+                w.WriteInt(player.Actor);
+            }
+            else
+            {
+                w.WriteByte((byte)Ev.View);
+                w.WriteCount(player.Actor);
+            }
+            w.WriteRaw(payload);
+            Relay(peer, room, w.Written, targets, actors, delivery);
+        }
+        return true;
     }
 }

@@ -145,7 +145,7 @@ public sealed partial class RealtimeServer
         room.Cache.RemoveAll(c => c.Owner == actor || gone.Contains(c.ViewId));
     }
 
-    int[]? ReadActors(EventTargets targets, ref WireReader r)
+    static int[]? ReadActors(EventTargets targets, ref WireReader r)
     {
         if (targets > EventTargets.Actors) throw new WireFormatException("unknown targets");
         if (targets != EventTargets.Actors) return null;
@@ -171,8 +171,12 @@ public sealed partial class RealtimeServer
                 if (room.Players.TryGetValue(room.Master, out var master)) master.Peer.Send(message, delivery);
                 break;
             case EventTargets.Actors:
-                foreach (int a in actors!.Distinct())
-                    if (room.Players.TryGetValue(a, out var target)) target.Peer.Send(message, delivery);
+                for (int i = 0; i < actors!.Length; i++)
+                {
+                    // Each named member once, however often it is named.
+                    if (Array.IndexOf(actors, actors[i]) != i) continue;
+                    if (room.Players.TryGetValue(actors[i], out var target)) target.Peer.Send(message, delivery);
+                }
                 break;
         }
     }

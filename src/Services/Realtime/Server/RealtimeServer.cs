@@ -59,7 +59,8 @@ sealed class ServerBinding(RealtimeServer server, IServerTransport transport, in
 {
     public readonly IServerTransport Transport = transport;
     public readonly int Index = index;
-    public readonly Dictionary<int, Peer> Peers = new();
+    // Read without the server's lock on the relay path; written under it.
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<int, Peer> Peers = new();
 
     public void OnConnected(int connection) => server.Connected(this, connection);
     public void OnMessage(int connection, ReadOnlySpan<byte> message, Delivery delivery) => server.Received(this, connection, message, delivery);
@@ -67,13 +68,17 @@ sealed class ServerBinding(RealtimeServer server, IServerTransport transport, in
 }
 
 /// <summary>
-/// The service of one region: connections, lobbies, matchmaking and rooms. All state sits behind one
-/// lock; transports call in from their own threads and sends never block. Whatever a message says,
-/// the sender is the connection it came on: the server stamps actor numbers itself.
+/// The service of one region: connections, lobbies, matchmaking and rooms. Transports call in from
+/// their own threads (one connection's messages one at a time, in order) and sends never block.
+/// Lobbies, matchmaking and every change of a room sit behind the server's lock; each room also
+/// has a lock of its own, held by whatever sends to its members, so that every member sees the
+/// room's messages in one order. Plain relays (room messages, unbuffered view messages) take only
+/// their room's lock: rooms relay side by side. Whatever a message says, the sender is the
+/// connection it came on: the server stamps actor numbers itself.
 /// </summary>
 public sealed partial class RealtimeServer : IDisposable
 {
-    internal const byte ProtocolVersion = 2;
+    internal const byte ProtocolVersion = 3;
 
     readonly object gate = new();
     readonly ITicketValidator tickets;
@@ -132,7 +137,7 @@ public sealed partial class RealtimeServer : IDisposable
     {
         lock (gate)
         {
-            if (!binding.Peers.Remove(connection, out var peer)) return;
+            if (!binding.Peers.TryRemove(connection, out var peer)) return;
             Forget(peer);
         }
     }
@@ -141,7 +146,8 @@ public sealed partial class RealtimeServer : IDisposable
     {
         peer.Gone = true;
         peers.Remove(peer);
-        if (peer.Room != null) RemoveFromRoom(peer, becameInactive: false);
+        var room = peer.Room;
+        if (room != null) lock (room.Gate) RemoveFromRoom(peer, becameInactive: false);
         LeaveLobby(peer);
         if (peer.Authenticated) service.Add(-1);
         peer.Authenticated = false;
@@ -149,7 +155,7 @@ public sealed partial class RealtimeServer : IDisposable
 
     void Kick(Peer peer, DisconnectCause cause)
     {
-        peer.Binding.Peers.Remove(peer.Connection);
+        peer.Binding.Peers.TryRemove(peer.Connection, out _);
         Forget(peer);
         peer.Binding.Transport.Disconnect(peer.Connection, cause);
     }
@@ -158,31 +164,42 @@ public sealed partial class RealtimeServer : IDisposable
 
     internal void Received(ServerBinding binding, int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
-        lock (gate)
+        if (!binding.Peers.TryGetValue(connection, out var peer)) return;
+        bool allowed;
+        lock (peer) allowed = TakeToken(peer);
+        if (!allowed)
         {
-            if (!binding.Peers.TryGetValue(connection, out var peer)) return;
-            if (!TakeToken(peer))
+            lock (gate)
             {
+                if (peer.Gone) return;
                 Counters.CountFlooder();
                 Log.Warning("RealtimeServer: " + peer + " sends too fast and is disconnected");
                 Kick(peer, DisconnectCause.Flooding);
-                return;
             }
-            if (message.Length == 0) { Drop(peer, DropReason.Malformed, "an empty message"); return; }
-            if (message.Length > Settings.MaxMessageBytes) { Drop(peer, DropReason.Oversized, "a message of " + message.Length + " bytes"); return; }
-            var op = (Op)message[0];
-            if (!peer.Authenticated && op != Op.Hello && op != Op.Ping) { Drop(peer, DropReason.NotAuthenticated, op + " before its ticket"); return; }
-            try
+            return;
+        }
+        if (message.Length == 0) { Drop(peer, DropReason.Malformed, "an empty message"); return; }
+        if (message.Length > Settings.MaxMessageBytes) { Drop(peer, DropReason.Oversized, "a message of " + message.Length + " bytes"); return; }
+        var op = (Op)message[0];
+        if (!peer.Authenticated && op != Op.Hello && op != Op.Ping) { Drop(peer, DropReason.NotAuthenticated, op + " before its ticket"); return; }
+        try
+        {
+            if ((op == Op.SendEvent || op == Op.ViewSend) && TryRelay(peer, op, message[1..], delivery)) return;
+            lock (gate)
             {
+                if (peer.Gone) return;
                 var reader = new WireReader(message[1..]);
-                Handle(peer, op, ref reader, delivery);
+                // Whatever the operation sends to the sender's room goes out under the room's lock.
+                var room = peer.Room;
+                if (room == null) Handle(peer, op, ref reader, delivery);
+                else lock (room.Gate) Handle(peer, op, ref reader, delivery);
             }
-            catch (WireFormatException e) { Drop(peer, DropReason.Malformed, op + " that does not decode (" + e.Message + ")"); }
-            catch (Exception e)
-            {
-                // A fault in our own handling must not take the region down; the message is lost.
-                Log.Error("RealtimeServer: " + op + " from " + peer + " failed: " + e);
-            }
+        }
+        catch (WireFormatException e) { Drop(peer, DropReason.Malformed, op + " that does not decode (" + e.Message + ")"); }
+        catch (Exception e)
+        {
+            // A fault in our own handling must not take the region down; the message is lost.
+            Log.Error("RealtimeServer: " + op + " from " + peer + " failed: " + e);
         }
     }
 
@@ -245,7 +262,6 @@ public sealed partial class RealtimeServer : IDisposable
             case Op.SetPlayerProperties: SetPlayerProperties(peer, ref r); break;
             case Op.SetMaster: SetMaster(peer, ref r); break;
             case Op.SetRoomOpen: SetRoomOpen(peer, ref r); break;
-            case Op.SendEvent: SendEvent(peer, ref r, delivery); break;
             case Op.ViewSend: ViewSend(peer, ref r, delivery); break;
             case Op.DestroyViews: DestroyViews(peer, ref r); break;
             case Op.RemoveBufferedCalls: RemoveBufferedCalls(peer, ref r); break;

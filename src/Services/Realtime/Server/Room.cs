@@ -13,9 +13,10 @@ sealed class Peer(ServerBinding binding, int connection)
     public bool WantsStatistics;
     public bool StatisticsDue;
     public Lobby? Lobby;
-    public Room? Room;
-    public RoomPlayer? Player;
-    public bool Gone;
+    // Written under the server's lock and the room's; the relay path reads them under the room's alone.
+    public volatile Room? Room;
+    public volatile RoomPlayer? Player;
+    public volatile bool Gone;
 
     // Flood guard: a bucket of messages refilled at a steady rate.
     public double Tokens;
@@ -62,6 +63,8 @@ sealed class Room(string name, Lobby lobby)
 {
     public readonly string Name = name;
     public readonly Lobby Lobby = lobby;
+    /// <summary>Held while the members change and while anything is sent to them.</summary>
+    public readonly object Gate = new();
     public int MaxPlayers;
     public bool IsOpen = true;
     public bool IsVisible = true;

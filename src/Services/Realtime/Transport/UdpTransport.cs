@@ -11,7 +11,32 @@ namespace Steelbay.Services.Realtime;
 static class UdpWire
 {
     /// <summary>Names the protocol at connect time, so strays and other programs are turned away early. Not a secret.</summary>
-    public const string ConnectionKey = "steelbay-realtime-1";
+    public const string ConnectionKey = "steelbay-realtime-2";
+
+    /// <summary>
+    /// First byte of a packet that carries several messages, each behind its length. No message
+    /// starts with it (event and operation codes start at 1).
+    /// </summary>
+    public const byte Batch = 0;
+
+    /// <summary>Hands each message of a packet to the handler: the packet itself, or each one a batch holds.</summary>
+    public static void Unpack(ReadOnlySpan<byte> packet, Delivery delivery, IClientTransportHandler handler)
+    {
+        if (packet.Length == 0 || packet[0] != Batch) { handler.OnMessage(packet, delivery); return; }
+        var r = new WireReader(packet[1..]);
+        try
+        {
+            while (!r.AtEnd)
+            {
+                int n = r.ReadCount();
+                if (n == 0 || n > r.Remaining) throw new WireFormatException("a batched message runs past its packet");
+                int start = r.Position;
+                r.Skip(n);
+                handler.OnMessage(r.Slice(start, start + n), delivery);
+            }
+        }
+        catch (WireFormatException e) { Log.Warning("UdpTransport: dropped the rest of a malformed batch: " + e.Message); }
+    }
 
     public static DeliveryMethod Method(Delivery d) => d == Delivery.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable;
     public static Delivery From(DeliveryMethod m) => m == DeliveryMethod.Unreliable || m == DeliveryMethod.Sequenced ? Delivery.Unreliable : Delivery.Reliable;
@@ -46,14 +71,37 @@ static class UdpWire
 /// The server's UDP end: one port on loopback or any address. On Linux several sockets share the
 /// port (the kernel keeps each client on one of them), each with its own LiteNetLib network
 /// threads, so flushing and acknowledging 1,000+ connections is not left to a single thread.
-/// The socket threads only copy what arrives into a queue; a thread of the transport's own hands
-/// it to the server in arrival order, so the server's work and the sockets' run side by side.
+/// The socket threads only copy what arrives into a queue; a few threads of the transport's own
+/// hand it to the server, each serving its share of the connections in arrival order, so the
+/// server's work and the sockets' run side by side and rooms are served in parallel.
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
     enum Kind : byte { Connected, Message, Disconnected }
     readonly record struct Item(Kind Kind, int Connection, byte[]? Buffer, int Length, Delivery Delivery, DisconnectCause Cause);
-    readonly record struct Link(NetManager Manager, NetPeer Peer);
+
+    /// <summary>
+    /// One connection and what waits to go out on it. Messages a dispatcher thread sends are
+    /// gathered per connection and channel and leave as one packet when that thread runs out of
+    /// work (or every few messages): fewer packets, acknowledgements and resends for every peer
+    /// of a busy room. The order of a connection's messages is the order they were handed over.
+    /// </summary>
+    sealed class Link(NetManager manager, int socket, NetPeer peer)
+    {
+        public readonly NetManager Manager = manager;
+        public readonly int Socket = socket;
+        public readonly NetPeer Peer = peer;
+        public readonly WireWriter[] Pending = [new(512), new(256)];
+        public readonly int[] Counts = new int[2];
+        public readonly int[] SingleStart = new int[2];
+        /// <summary>On some dispatcher's list of connections to flush.</summary>
+        public bool Listed;
+    }
+
+    // The transport whose dispatcher runs on this thread, and the connections it has to flush.
+    [ThreadStatic] static UdpServerTransport? dispatching;
+    [ThreadStatic] static List<Link>? dirty;
+    const int FlushEvery = 32;
 
     readonly IPAddress address;
     readonly int requestedPort;
@@ -61,14 +109,21 @@ public sealed class UdpServerTransport : IServerTransport
     readonly int wantedSockets;
     readonly List<NetManager> managers = new();
     readonly ConcurrentDictionary<int, Link> peers = new();
-    readonly Channel<Item> inbox = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
-    Thread? dispatcher;
+    readonly Channel<Item>[] inboxes;
+    readonly List<Thread> dispatchers = new();
     IServerTransportHandler? handler;
     int stride = 1;
 
     /// <param name="sockets">Sockets sharing the port; 0 picks by the core count. Only Linux shares a port this way; elsewhere it is one.</param>
-    public UdpServerTransport(IPAddress address, int port, int maxConnections = 4096, int sockets = 0)
+    /// <param name="dispatchers">
+    /// Threads that hand messages to the server (each connection always to the same one); 0 picks
+    /// by the core count. More than one only for a handler built to be called from several threads at once.
+    /// </param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections = 4096, int sockets = 0, int dispatchers = 1)
     {
+        int n = dispatchers > 0 ? Math.Min(dispatchers, 16) : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        inboxes = new Channel<Item>[n];
+        for (int i = 0; i < n; i++) inboxes[i] = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
         this.address = address;
         requestedPort = port;
         this.maxConnections = maxConnections;
@@ -104,8 +159,13 @@ public sealed class UdpServerTransport : IServerTransport
             }
             managers.Add(m);
         }
-        dispatcher = new Thread(Dispatch) { IsBackground = true, Name = "UdpServerTransport " + Port };
-        dispatcher.Start();
+        for (int i = 0; i < inboxes.Length; i++)
+        {
+            var inbox = inboxes[i];
+            var t = new Thread(() => Dispatch(inbox)) { IsBackground = true, Name = "UdpServerTransport " + Port + "." + i };
+            dispatchers.Add(t);
+            t.Start();
+        }
     }
 
     NetManager NewManager(int index, bool shared)
@@ -129,13 +189,13 @@ public sealed class UdpServerTransport : IServerTransport
         };
         listener.PeerConnectedEvent += peer =>
         {
-            peers[Id(peer)] = new Link(manager, peer);
-            inbox.Writer.TryWrite(new Item(Kind.Connected, Id(peer), null, 0, default, default));
+            peers[Id(peer)] = new Link(manager, index, peer);
+            InboxOf(Id(peer)).TryWrite(new Item(Kind.Connected, Id(peer), null, 0, default, default));
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
-            if (peers.TryRemove(new KeyValuePair<int, Link>(Id(peer), new Link(manager, peer))))
-                inbox.Writer.TryWrite(new Item(Kind.Disconnected, Id(peer), null, 0, default, UdpWire.Cause(info)));
+            if (peers.TryGetValue(Id(peer), out var link) && link.Peer == peer && peers.TryRemove(new KeyValuePair<int, Link>(Id(peer), link)))
+                InboxOf(Id(peer)).TryWrite(new Item(Kind.Disconnected, Id(peer), null, 0, default, UdpWire.Cause(info)));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
@@ -144,19 +204,26 @@ public sealed class UdpServerTransport : IServerTransport
             var data = reader.GetRemainingBytesSpan();
             var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
             data.CopyTo(buffer);
-            inbox.Writer.TryWrite(new Item(Kind.Message, id, buffer, data.Length, UdpWire.From(method), default));
+            InboxOf(id).TryWrite(new Item(Kind.Message, id, buffer, data.Length, UdpWire.From(method), default));
         };
         listener.NetworkErrorEvent += (endPoint, error) => Log.Warning("UdpServerTransport: socket error " + error + " from " + endPoint);
         return manager;
     }
 
-    void Dispatch()
+    // One connection always goes to the same thread: its messages reach the server one at a time, in order.
+    ChannelWriter<Item> InboxOf(int connection) => inboxes[(uint)connection % (uint)inboxes.Length].Writer;
+
+    void Dispatch(Channel<Item> inbox)
     {
+        dispatching = this;
+        dirty = new List<Link>();
         var reader = inbox.Reader;
+        int handled = 0;
         while (true)
         {
             if (!reader.TryRead(out var item))
             {
+                FlushDirty();
                 // Spin briefly before blocking: under load the next message is microseconds away.
                 var spin = new SpinWait();
                 while (!reader.TryRead(out item))
@@ -179,24 +246,110 @@ public sealed class UdpServerTransport : IServerTransport
             {
                 if (item.Buffer != null) ArrayPool<byte>.Shared.Return(item.Buffer);
             }
+            if (++handled % FlushEvery == 0) FlushDirty();
+        }
+    }
+
+    void FlushDirty()
+    {
+        var list = dirty!;
+        if (list.Count == 0) return;
+        uint sockets = 0;
+        foreach (var link in list)
+        {
+            lock (link)
+            {
+                link.Listed = false;
+                FlushLocked(link, Delivery.Reliable);
+                FlushLocked(link, Delivery.Unreliable);
+            }
+            sockets |= 1u << link.Socket;
+        }
+        list.Clear();
+        // The relay's packets go now rather than at the socket's next timed update; at most once a
+        // millisecond per socket, so a steady stream does not keep its thread updating back to back.
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < managers.Count; i++)
+        {
+            if ((sockets & (1u << i)) == 0) continue;
+            long last = Interlocked.Read(ref lastTrigger[i]);
+            if (now - last < System.Diagnostics.Stopwatch.Frequency / 1000) continue;
+            if (Interlocked.CompareExchange(ref lastTrigger[i], now, last) == last) managers[i].TriggerUpdate();
+        }
+    }
+
+    readonly long[] lastTrigger = new long[16];
+
+    static void FlushLocked(Link link, Delivery delivery)
+    {
+        int d = (int)delivery;
+        int count = link.Counts[d];
+        if (count == 0) return;
+        var w = link.Pending[d];
+        try
+        {
+            if (link.Peer.ConnectionState == ConnectionState.Connected)
+            {
+                // One message goes as it is, without the batch's framing.
+                if (count == 1) UdpWire.Send(link.Peer, w.Written[link.SingleStart[d]..], delivery);
+                else UdpWire.Send(link.Peer, w.Written, delivery);
+            }
+        }
+        finally
+        {
+            w.Clear();
+            link.Counts[d] = 0;
         }
     }
 
     public void Send(int connection, ReadOnlySpan<byte> message, Delivery delivery)
     {
-        if (peers.TryGetValue(connection, out var link)) UdpWire.Send(link.Peer, message, delivery);
+        if (!peers.TryGetValue(connection, out var link)) return;
+        int d = (int)delivery;
+        // A batch stays within one datagram, so it is never split into fragments.
+        int room = link.Peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) - 4;
+        lock (link)
+        {
+            var w = link.Pending[d];
+            if (dispatching != this || message.Length + 4 > room)
+            {
+                // Off the dispatchers (a timer, shutdown) or too large to share a packet: what waits goes first.
+                FlushLocked(link, delivery);
+                UdpWire.Send(link.Peer, message, delivery);
+                return;
+            }
+            if (w.Length + message.Length + 3 > room) FlushLocked(link, delivery);
+            if (link.Counts[d] == 0) w.WriteByte(UdpWire.Batch);
+            w.WriteCount(message.Length);
+            if (link.Counts[d] == 0) link.SingleStart[d] = w.Length;
+            w.WriteRaw(message);
+            link.Counts[d]++;
+            if (!link.Listed)
+            {
+                link.Listed = true;
+                dirty!.Add(link);
+            }
+        }
     }
 
     public void Disconnect(int connection, DisconnectCause cause)
     {
-        if (peers.TryGetValue(connection, out var link)) link.Manager.DisconnectPeer(link.Peer, new[] { (byte)cause });
+        if (!peers.TryGetValue(connection, out var link)) return;
+        // What waits for the peer (the reason it is refused, say) goes ahead of the goodbye.
+        lock (link)
+        {
+            FlushLocked(link, Delivery.Reliable);
+            FlushLocked(link, Delivery.Unreliable);
+        }
+        link.Manager.DisconnectPeer(link.Peer, new[] { (byte)cause });
     }
 
     public void Dispose()
     {
         foreach (var m in managers) m.Stop(true);
-        inbox.Writer.TryComplete();
-        if (dispatcher != null && dispatcher != Thread.CurrentThread) dispatcher.Join(2000);
+        foreach (var inbox in inboxes) inbox.Writer.TryComplete();
+        foreach (var t in dispatchers)
+            if (t != Thread.CurrentThread) t.Join(2000);
     }
 }
 
@@ -237,13 +390,25 @@ public sealed class UdpClientPump(int updateIntervalMs = 5)
     /// <summary>One pass over every manager; returns whether the interval's flush ran.</summary>
     public bool Update()
     {
+        Poll();
+        return Flush();
+    }
+
+    /// <summary>Reads every socket and reports what arrived (the first half of <see cref="Update"/>).</summary>
+    public void Poll()
+    {
         // A snapshot: a callback may add or remove managers while the pass runs.
-        var all = Volatile.Read(ref managers);
-        foreach (var m in all)
+        foreach (var m in Volatile.Read(ref managers))
         {
             try { m.PollEvents(); }
             catch (Exception e) { Log.Error("UdpClientPump: " + e); }
         }
+    }
+
+    /// <summary>Once the update interval has passed, sends what is queued, resends and acknowledges; returns whether it did.</summary>
+    public bool Flush()
+    {
+        var all = Volatile.Read(ref managers);
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         float elapsed = (float)((now - lastFlush) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
         if (elapsed < UpdateIntervalMs) return false;
@@ -290,7 +455,7 @@ public sealed class UdpClientTransport : IClientTransport
     public void Connect(IClientTransportHandler handler)
     {
         listener.PeerConnectedEvent += p => handler.OnConnected();
-        listener.NetworkReceiveEvent += (p, reader, channel, method) => handler.OnMessage(reader.GetRemainingBytesSpan(), UdpWire.From(method));
+        listener.NetworkReceiveEvent += (p, reader, channel, method) => UdpWire.Unpack(reader.GetRemainingBytesSpan(), UdpWire.From(method), handler);
         listener.PeerDisconnectedEvent += (p, info) =>
         {
             if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(UdpWire.Cause(info));

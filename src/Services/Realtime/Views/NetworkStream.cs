@@ -5,7 +5,7 @@ namespace Steelbay.Services.Realtime;
 /// <summary>
 /// A view's state at one send. On the controlling client it writes; on the others it reads the
 /// values back in the order they were written. Values carry no type tags: reader and writer agree
-/// by order. Reading past the end throws, and the dispatcher drops the rest of that view's state.
+/// by order. Ints are varints and vectors drop zero bytes, exactly. Reading past the end throws, and the dispatcher drops the rest of that view's state.
 /// </summary>
 public sealed class NetworkStream
 {
@@ -39,24 +39,24 @@ public sealed class NetworkStream
     public void Write(bool v) => W.WriteBool(v);
     public void Write(byte v) => W.WriteByte(v);
     public void Write(short v) => W.WriteShort(v);
-    public void Write(int v) => W.WriteInt(v);
+    public void Write(int v) => W.WriteVarInt(v);
     public void Write(long v) => W.WriteLong(v);
     public void Write(float v) => W.WriteFloat(v);
     public void Write(double v) => W.WriteDouble(v);
-    public void Write(Vector3 v) => W.WriteVector3(v);
-    public void Write(Quaternion v) => W.WriteQuaternion(v);
+    public void Write(Vector3 v) => W.WritePackedVector3(v);
+    public void Write(Quaternion v) => W.WritePackedQuaternion(v);
     public void Write(string? v) => W.WriteString(v);
     public void Write(byte[] v) => W.WriteBytes(v);
 
     public bool ReadBool() { var r = Reader(); var v = r.ReadBool(); position += r.Position; return v; }
     public byte ReadByte() { var r = Reader(); var v = r.ReadByte(); position += r.Position; return v; }
     public short ReadShort() { var r = Reader(); var v = r.ReadShort(); position += r.Position; return v; }
-    public int ReadInt() { var r = Reader(); var v = r.ReadInt(); position += r.Position; return v; }
+    public int ReadInt() { var r = Reader(); var v = r.ReadVarInt(); position += r.Position; return v; }
     public long ReadLong() { var r = Reader(); var v = r.ReadLong(); position += r.Position; return v; }
     public float ReadFloat() { var r = Reader(); var v = r.ReadFloat(); position += r.Position; return v; }
     public double ReadDouble() { var r = Reader(); var v = r.ReadDouble(); position += r.Position; return v; }
-    public Vector3 ReadVector3() { var r = Reader(); var v = r.ReadVector3(); position += r.Position; return v; }
-    public Quaternion ReadQuaternion() { var r = Reader(); var v = r.ReadQuaternion(); position += r.Position; return v; }
+    public Vector3 ReadVector3() { var r = Reader(); var v = r.ReadPackedVector3(); position += r.Position; return v; }
+    public Quaternion ReadQuaternion() { var r = Reader(); var v = r.ReadPackedQuaternion(); position += r.Position; return v; }
     public string? ReadString() { var r = Reader(); var v = r.ReadString(); position += r.Position; return v; }
     public byte[] ReadBytes() { var r = Reader(); var v = r.ReadBytes(); position += r.Position; return v; }
 

@@ -10,6 +10,8 @@ enum ViewKind : byte
     Creation = 3,
     Ownership = 4,
     OwnershipRequest = 5,
+    /// <summary>A call of fewer than 16 parameters: their count is the low four bits of this byte.</summary>
+    ShortCall = 0x10,
 }
 
 /// <summary>A view message decoded on the network thread, applied on the main thread.</summary>
@@ -19,14 +21,16 @@ abstract class ViewMessage(int sender)
 
     public static ViewMessage Read(int sender, ref WireReader r)
     {
-        var kind = (ViewKind)r.ReadByte();
+        byte first = r.ReadByte();
+        var kind = (first & 0xF0) == (byte)ViewKind.ShortCall ? ViewKind.ShortCall : (ViewKind)first;
         switch (kind)
         {
             case ViewKind.Call:
+            case ViewKind.ShortCall:
             {
                 int view = r.ReadCount();
                 int method = r.ReadInt();
-                int n = r.ReadCount();
+                int n = kind == ViewKind.ShortCall ? first & 0x0F : r.ReadCount();
                 if (n > 64 || n > r.Remaining) throw new WireFormatException("too many call parameters");
                 var args = new object?[n];
                 for (int i = 0; i < n; i++) args[i] = r.ReadValue();

@@ -32,6 +32,7 @@ public ref struct WireReader
     }
 
     public byte ReadByte() => Take(1)[0];
+    public void Skip(int n) => Take(n);
     public bool ReadBool()
     {
         byte b = ReadByte();
@@ -112,6 +113,9 @@ public ref struct WireReader
             case WireType.Bytes: return ReadBytes();
             case WireType.Vector3: return ReadVector3();
             case WireType.Quaternion: return ReadQuaternion();
+            case WireType.VarInt: return ReadVarInt();
+            case WireType.PackedVector3: return ReadPackedVector3();
+            case WireType.PackedQuaternion: return ReadPackedQuaternion();
             case WireType.IntArray:
             {
                 var a = new int[ReadItemCount(4)];
@@ -139,6 +143,111 @@ public ref struct WireReader
             case WireType.Dictionary: return ReadDictionary(depth);
             default: throw new WireFormatException("unknown value type " + (byte)type);
         }
+    }
+
+    /// <summary>
+    /// Checks one tagged value as <see cref="ReadValue"/> would and steps over it without building
+    /// it: a relay needs to know a payload is sound, not what it says.
+    /// </summary>
+    public void SkipValue(int depth = 0)
+    {
+        if (depth > MaxDepth) throw new WireFormatException("value nested too deep");
+        var type = (WireType)ReadByte();
+        switch (type)
+        {
+            case WireType.Null: return;
+            case WireType.Bool: ReadBool(); return;
+            case WireType.Byte: Take(1); return;
+            case WireType.Short: Take(2); return;
+            case WireType.Int: case WireType.Float: Take(4); return;
+            case WireType.Long: case WireType.Double: Take(8); return;
+            case WireType.VarInt: ReadVarInt(); return;
+            case WireType.String: { int n = ReadCount(); if (n > 0) Take(n - 1); return; }
+            case WireType.Bytes: Take(ReadItemCount(1)); return;
+            case WireType.Vector3: Take(12); return;
+            case WireType.Quaternion: Take(16); return;
+            case WireType.PackedVector3: SkipPacked(3); return;
+            case WireType.PackedQuaternion: SkipPacked(4); return;
+            case WireType.IntArray: Take(ReadItemCount(4) * 4); return;
+            case WireType.FloatArray: Take(ReadItemCount(4) * 4); return;
+            case WireType.StringArray:
+            {
+                int n = ReadItemCount(1);
+                for (int i = 0; i < n; i++) { int len = ReadCount(); if (len > 0) Take(len - 1); }
+                return;
+            }
+            case WireType.Array:
+            {
+                int n = ReadItemCount(1);
+                for (int i = 0; i < n; i++) SkipValue(depth + 1);
+                return;
+            }
+            case WireType.Dictionary:
+            {
+                int n = ReadItemCount(2);
+                for (int i = 0; i < n; i++)
+                {
+                    int len = ReadCount();
+                    if (len == 0) throw new WireFormatException("missing text");
+                    Take(len - 1);
+                    SkipValue(depth + 1);
+                }
+                return;
+            }
+            default: throw new WireFormatException("unknown value type " + (byte)type);
+        }
+    }
+
+    /// <summary>A zigzag varint: small numbers of either sign take one or two bytes.</summary>
+    public int ReadVarInt()
+    {
+        uint v = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = ReadByte();
+            if (shift == 28 && b > 0x0F) break;
+            v |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return (int)(v >> 1) ^ -(int)(v & 1);
+        }
+        throw new WireFormatException("bad varint");
+    }
+
+    /// <summary>
+    /// Floats behind a header of two bits each: how many of their high bytes follow (none: +0,
+    /// else two, three or four); the dropped low bytes are zero, so the value is exact.
+    /// </summary>
+    float ReadPackedFloat(int code)
+    {
+        if (code == 0) return 0f;
+        int n = code + 1;
+        var bytes = Take(n);
+        uint bits = 0;
+        for (int i = 0; i < n; i++) bits |= (uint)bytes[i] << (24 - 8 * i);
+        return BitConverter.UInt32BitsToSingle(bits);
+    }
+
+    void SkipPacked(int components)
+    {
+        byte header = ReadByte();
+        if (components == 3 && header > 0x3F) throw new WireFormatException("bad packed header");
+        for (int i = 0; i < components; i++)
+        {
+            int code = (header >> (2 * i)) & 3;
+            if (code != 0) Take(code + 1);
+        }
+    }
+
+    public Vector3 ReadPackedVector3()
+    {
+        byte h = ReadByte();
+        if (h > 0x3F) throw new WireFormatException("bad packed header");
+        return new(ReadPackedFloat(h & 3), ReadPackedFloat((h >> 2) & 3), ReadPackedFloat((h >> 4) & 3));
+    }
+
+    public Quaternion ReadPackedQuaternion()
+    {
+        byte h = ReadByte();
+        return new(ReadPackedFloat(h & 3), ReadPackedFloat((h >> 2) & 3), ReadPackedFloat((h >> 4) & 3), ReadPackedFloat((h >> 6) & 3));
     }
 
     /// <summary>Fails when bytes are left over: a message is exactly what its operation says.</summary>

@@ -24,6 +24,11 @@ public enum WireType : byte
     IntArray = 14,
     FloatArray = 15,
     StringArray = 16,
+    /// <summary>An int as a zigzag varint, when that is shorter than four bytes.</summary>
+    VarInt = 17,
+    /// <summary>A Vector3 whose floats drop their zero low bytes (exact: nothing is rounded).</summary>
+    PackedVector3 = 18,
+    PackedQuaternion = 19,
 }
 
 /// <summary>Thrown for any value the encoding cannot carry and any input that does not decode.</summary>
@@ -89,6 +94,57 @@ public sealed class WireWriter
     public void WriteVector3(Vector3 v) { WriteFloat(v.X); WriteFloat(v.Y); WriteFloat(v.Z); }
     public void WriteQuaternion(Quaternion q) { WriteFloat(q.X); WriteFloat(q.Y); WriteFloat(q.Z); WriteFloat(q.W); }
 
+    public static int VarIntSize(int v)
+    {
+        uint z = (uint)((v << 1) ^ (v >> 31));
+        int n = 1;
+        while (z >= 0x80) { z >>= 7; n++; }
+        return n;
+    }
+
+    /// <summary>A zigzag varint: small numbers of either sign take one or two bytes.</summary>
+    public void WriteVarInt(int v)
+    {
+        uint z = (uint)((v << 1) ^ (v >> 31));
+        while (z >= 0x80) { WriteByte((byte)(z | 0x80)); z >>= 7; }
+        WriteByte((byte)z);
+    }
+
+    // A packed float is its high bytes down to the last non-zero one (at least two, so two bits
+    // say how many); +0 is none at all. The dropped bytes are zero: the value is exact.
+    static int PackedCode(float f)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        if (bits == 0) return 0;
+        if ((bits & 0xFF) != 0) return 3;
+        if ((bits & 0xFF00) != 0) return 2;
+        return 1;
+    }
+
+    static int PackedSize(float f) { int c = PackedCode(f); return c == 0 ? 0 : c + 1; }
+
+    void WritePackedFloat(float f, int code)
+    {
+        if (code == 0) return;
+        uint bits = BitConverter.SingleToUInt32Bits(f);
+        var span = Reserve(code + 1);
+        for (int i = 0; i < span.Length; i++) span[i] = (byte)(bits >> (24 - 8 * i));
+    }
+
+    public void WritePackedVector3(Vector3 v)
+    {
+        int x = PackedCode(v.X), y = PackedCode(v.Y), z = PackedCode(v.Z);
+        WriteByte((byte)(x | y << 2 | z << 4));
+        WritePackedFloat(v.X, x); WritePackedFloat(v.Y, y); WritePackedFloat(v.Z, z);
+    }
+
+    public void WritePackedQuaternion(Quaternion q)
+    {
+        int x = PackedCode(q.X), y = PackedCode(q.Y), z = PackedCode(q.Z), w = PackedCode(q.W);
+        WriteByte((byte)(x | y << 2 | z << 4 | w << 6));
+        WritePackedFloat(q.X, x); WritePackedFloat(q.Y, y); WritePackedFloat(q.Z, z); WritePackedFloat(q.W, w);
+    }
+
     public void WriteDictionary(IReadOnlyDictionary<string, object?>? d)
     {
         if (d == null) { WriteCount(0); return; }
@@ -106,14 +162,23 @@ public sealed class WireWriter
             case bool b: WriteByte((byte)WireType.Bool); WriteBool(b); break;
             case byte b: WriteByte((byte)WireType.Byte); WriteByte(b); break;
             case short s: WriteByte((byte)WireType.Short); WriteShort(s); break;
-            case int i: WriteByte((byte)WireType.Int); WriteInt(i); break;
+            case int i:
+                if (VarIntSize(i) <= 3) { WriteByte((byte)WireType.VarInt); WriteVarInt(i); }
+                else { WriteByte((byte)WireType.Int); WriteInt(i); }
+                break;
             case long l: WriteByte((byte)WireType.Long); WriteLong(l); break;
             case float f: WriteByte((byte)WireType.Float); WriteFloat(f); break;
             case double d: WriteByte((byte)WireType.Double); WriteDouble(d); break;
             case string s: WriteByte((byte)WireType.String); WriteString(s); break;
             case byte[] bytes: WriteByte((byte)WireType.Bytes); WriteBytes(bytes); break;
-            case Vector3 v: WriteByte((byte)WireType.Vector3); WriteVector3(v); break;
-            case Quaternion q: WriteByte((byte)WireType.Quaternion); WriteQuaternion(q); break;
+            case Vector3 v:
+                if (PackedSize(v.X) + PackedSize(v.Y) + PackedSize(v.Z) < 12) { WriteByte((byte)WireType.PackedVector3); WritePackedVector3(v); }
+                else { WriteByte((byte)WireType.Vector3); WriteVector3(v); }
+                break;
+            case Quaternion q:
+                if (PackedSize(q.X) + PackedSize(q.Y) + PackedSize(q.Z) + PackedSize(q.W) < 16) { WriteByte((byte)WireType.PackedQuaternion); WritePackedQuaternion(q); }
+                else { WriteByte((byte)WireType.Quaternion); WriteQuaternion(q); }
+                break;
             case int[] ints:
                 WriteByte((byte)WireType.IntArray); WriteCount(ints.Length);
                 foreach (var i in ints) WriteInt(i);
