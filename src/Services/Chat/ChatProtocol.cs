@@ -64,7 +64,7 @@ enum ChatEv : byte
 
 static class ChatLimits
 {
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
     public const int MaxUserIdLength = 128;
     public const int MaxStatusMessageLength = 256;
     public const int MaxChannelNameLength = 64;
