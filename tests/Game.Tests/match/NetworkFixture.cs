@@ -107,6 +107,8 @@ sealed class NetworkFixture : IDisposable
         {
             Regions = [new RealtimeRegionSettings("eu", udp ? 0 : -1)],
             DevelopmentTicketSecret = "test-" + Guid.NewGuid().ToString("N"),
+            // The server measures a master's silence on the game's manual clock.
+            Server = new RealtimeServerSettings { Time = new GameClockTime(() => Game.Runtime.Clock.RealTimeSinceStart) },
         });
         Chat = new ChatHost(new ChatHostSettings { Port = udp ? 0 : -1 }, ChatTickets);
     }
@@ -218,4 +220,11 @@ sealed class NetworkFixture : IDisposable
         Service.Dispose();
         Game.Dispose();
     }
+}
+
+/// <summary>A clock that reads the manual game clock, for the server side of a test.</summary>
+sealed class GameClockTime(Func<double> seconds) : TimeProvider
+{
+    public override long GetTimestamp() => (long)(seconds() * TimestampFrequency);
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 }

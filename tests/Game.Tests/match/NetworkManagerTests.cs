@@ -236,7 +236,7 @@ public class NetworkManagerTests
 
         // Fresh joins and a steady heartbeat hand nothing on.
         f.Run(3);
-        Assert.Empty(f.Warnings.Where(w => w.Contains("master client")));
+        Assert.DoesNotContain(f.Warnings, w => w.Contains("master client"));
         Assert.All(f.Members, m => Assert.All(m.Manager.players.Values, e => Assert.True(m.Manager.GetHeartbeatAge(e) <= 1.5f)));
 
         // The master stops hearing and sending; c claims heartbeats for it all along.
@@ -252,9 +252,10 @@ public class NetworkManagerTests
         Assert.InRange(firstAsk, 2.0, 5.1);
         f.Run(1.05);
 
-        // Both b and c ask, both for b, and the request reaches the service.
-        Assert.True(Switches(f, "#02") >= 2);
+        // The members ask for b, never for c, and the server, having heard nothing from a, hands the role on.
+        Assert.True(Switches(f, "#02") >= 1);
         Assert.Equal(0, Switches(f, "#03"));
+        f.Pump(() => b.Client.LocalPlayer!.IsMasterClient && c.Client.Room!.MasterClientId == b.Actor);
         Assert.All(asked, r => Assert.True(r.Asked > 0));
         Assert.Contains(f.Warnings, w => w.Contains("heartbeat for player " + a.Actor + " sent by player " + c.Actor));
     }
@@ -283,7 +284,7 @@ public class NetworkManagerTests
         a.Manager.ResumeMessageQueue();
         f.Run(3);
 
-        Assert.Empty(f.Warnings.Where(w => w.Contains("master client")));
+        Assert.DoesNotContain(f.Warnings, w => w.Contains("master client"));
         Assert.True(a.Client.LocalPlayer!.IsMasterClient);
     }
 

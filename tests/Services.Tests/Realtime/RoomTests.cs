@@ -93,6 +93,34 @@ public class RoomTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_member_may_take_the_master_role_once_the_master_has_been_silent_long_enough(bool udp)
+    {
+        var time = new ManualTimeProvider();
+        using var f = new RealtimeFixture(new RealtimeServerSettings { Time = time, MasterSilenceSeconds = 3 });
+        var p = Room(f, udp, 3);
+        var (b, rb) = p[1];
+
+        // Three seconds of silence are not yet enough.
+        time.Advance(TimeSpan.FromSeconds(3));
+        b.SetMasterClient(2);
+        f.Pump(() => rb.OperationFailures.Count == 1);
+        Assert.Equal(("SetMaster", RealtimeErrorCode.NotAllowed), rb.OperationFailures[0]);
+
+        // A word from the master starts its silence again; past the limit the role moves.
+        p[0].Client.SetRoomProperties(new Dictionary<string, object?> { ["Alive"] = true });
+        f.Pump(() => p.All(x => x.Client.Room!.CustomProperties.ContainsKey("Alive")));
+        time.Advance(TimeSpan.FromSeconds(2));
+        b.SetMasterClient(2);
+        f.Pump(() => rb.OperationFailures.Count == 2);
+        time.Advance(TimeSpan.FromSeconds(1.5));
+        b.SetMasterClient(2);
+        f.Pump(() => p.All(x => x.Rec.Has("master is 2")));
+        Assert.True(b.LocalPlayer!.IsMasterClient);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Server_time_agrees_between_clients_within_20_ms(bool udp)
     {
         using var f = new RealtimeFixture();

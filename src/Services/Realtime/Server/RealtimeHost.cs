@@ -53,6 +53,8 @@ public sealed class RealtimeHost : IDisposable
                     FloodMessagesPerSecond = s.FloodMessagesPerSecond,
                     LobbyStatisticsIntervalSeconds = s.LobbyStatisticsIntervalSeconds,
                     MaxCachedViewMessages = s.MaxCachedViewMessages,
+                    MasterSilenceSeconds = s.MasterSilenceSeconds,
+                    Time = s.Time,
                 }, counter);
                 servers.Add(server);
                 var local = new InProcessServerTransport();

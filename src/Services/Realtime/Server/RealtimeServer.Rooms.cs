@@ -254,9 +254,21 @@ public sealed partial class RealtimeServer
         r.End();
         var room = peer.Room;
         if (room == null) { Drop(peer, DropReason.NotInRoom, "a master change outside a room"); return; }
-        if (room.Master != peer.Player!.Actor) { Fail(peer, Op.SetMaster, RealtimeErrorCode.NotAllowed, "only the master client may hand over the master role"); return; }
+        if (room.Master != peer.Player!.Actor && !MasterIsSilent(room))
+        {
+            Fail(peer, Op.SetMaster, RealtimeErrorCode.NotAllowed, "only the master client may hand over the master role while it is heard");
+            return;
+        }
         if (!room.Players.ContainsKey(actor)) { Fail(peer, Op.SetMaster, RealtimeErrorCode.BadRequest, "no player " + actor + " in the room"); return; }
         if (actor != room.Master) SwitchMaster(room, actor);
+    }
+
+    /// <summary>Whether the room's master has sent nothing for longer than the settings allow.</summary>
+    bool MasterIsSilent(Room room)
+    {
+        if (!room.Players.TryGetValue(room.Master, out var master)) return true;
+        var silent = Settings.Time.GetElapsedTime(Volatile.Read(ref master.Peer.LastHeard));
+        return silent.TotalSeconds > Settings.MasterSilenceSeconds;
     }
 
     void SetRoomOpen(Peer peer, ref WireReader r)

@@ -15,6 +15,13 @@ public sealed class RealtimeServerSettings
     public double LobbyStatisticsIntervalSeconds { get; set; } = 1.0;
     /// <summary>Buffered view messages a room keeps for later joiners; beyond it they are relayed but not kept.</summary>
     public int MaxCachedViewMessages { get; set; } = 20_000;
+    /// <summary>
+    /// A master that has sent nothing for longer than this may have its role taken by another member
+    /// (the game's members ask when its heartbeat stops); a master that still talks keeps it.
+    /// </summary>
+    public double MasterSilenceSeconds { get; set; } = 3.0;
+    /// <summary>The clock the master's silence is measured on; tests pass a manual one.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 }
 
 /// <summary>Counts of what the server refused, for logs, tests and benchmarks.</summary>
@@ -127,7 +134,7 @@ public sealed partial class RealtimeServer : IDisposable
         lock (gate)
         {
             if (disposed) { binding.Transport.Disconnect(connection, DisconnectCause.ServerShutdown); return; }
-            var peer = new Peer(binding, connection) { Tokens = Settings.FloodBurst, LastRefill = Stopwatch.GetTimestamp() };
+            var peer = new Peer(binding, connection) { Tokens = Settings.FloodBurst, LastRefill = Stopwatch.GetTimestamp(), LastHeard = Settings.Time.GetTimestamp() };
             binding.Peers[connection] = peer;
             peers.Add(peer);
         }
@@ -182,6 +189,8 @@ public sealed partial class RealtimeServer : IDisposable
         if (message.Length > Settings.MaxMessageBytes) { Drop(peer, DropReason.Oversized, "a message of " + message.Length + " bytes"); return; }
         var op = (Op)message[0];
         if (!peer.Authenticated && op != Op.Hello && op != Op.Ping) { Drop(peer, DropReason.NotAuthenticated, op + " before its ticket"); return; }
+        // Time pings come from the connection, not the game, so they do not count as being heard.
+        if (op != Op.Ping) Volatile.Write(ref peer.LastHeard, Settings.Time.GetTimestamp());
         try
         {
             if ((op == Op.SendEvent || op == Op.ViewSend) && TryRelay(peer, op, message[1..], delivery)) return;

@@ -22,6 +22,8 @@ sealed class Peer(ServerBinding binding, int connection)
     public double Tokens;
     public long LastRefill;
     public bool FaultLogged;
+    /// <summary>When the server last heard anything but a time ping from it (on the settings' clock).</summary>
+    public long LastHeard;
 
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)
     {
