@@ -5,6 +5,8 @@ using Steelbay.Engine.Platform;
 using Steelbay.Game;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Services.Chat;
+using Steelbay.Services.Realtime;
 
 namespace Steelbay.App;
 
@@ -57,6 +59,9 @@ public static class Program
         }
         finally
         {
+            // The embedded services run on threads of their own; they stop with the program.
+            EmbeddedRealtime.Shutdown();
+            EmbeddedChat.Shutdown();
             Log.CloseFile();
         }
     }

@@ -1,7 +1,6 @@
-using Steelbay.Services.Chat;
 using Steelbay.Services.Realtime;
 
-namespace Steelbay.Game;
+namespace Steelbay.Services.Chat;
 
 /// <summary>
 /// The chat service run inside the game process when the program names no other, with development
@@ -33,6 +32,7 @@ public static class EmbeddedChat
         return new ChatClient(listener, h.InProcess) { TicketProvider = user => t.CreateTicket(user) };
     }
 
+    /// <summary>Stops the embedded service (at application quit).</summary>
     public static void Shutdown()
     {
         lock (gate)
