@@ -48,9 +48,12 @@ public class BackendBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // 50 clients and the server share this process: let the pool start with a thread for each.
-        ThreadPool.GetMinThreads(out int workers, out int io);
-        ThreadPool.SetMinThreads(Math.Max(workers, 2 * Clients), io);
+        // The pool keeps its own minimum (a thread per core): the clients are asynchronous and hold no
+        // thread while they wait, and a pool raised to a thread per client only had the system slice
+        // 100 threads over the cores, so that requests waited for their thread to be scheduled again
+        // (p99 over HTTP 5.8-6.6 ms with it, 3.4-3.8 ms without; in process 4.6-5.4 against 1.4).
+        // The bare read's 50 workers, being synchronous, now run about a core's worth at a time: its
+        // p99 moved from 0.24-0.54 to 0.15 ms, so the reference got stricter, not looser.
         folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
         service = new BackendService(new BackendOptions
         {

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -10,16 +11,30 @@ public static class BackendJson
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         Converters = { new JsonStringEnumConverter() },
+        // Only JSON readers see these bodies (our client, the game's scripts), never a web page:
+        // quotes inside the many JSON-text values go out as \" rather than six-byte \u0022 escapes,
+        // which makes replies smaller and quicker to read. The meaning of every value is unchanged.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 }
 
 /// <summary>
 /// A text map written as it stands: a map the backend sends to every caller alike (the whole title
 /// data) is encoded once and its JSON written as is; any other map is written and read as usual.
+/// Reading keeps the last large map decoded: the same title data arrives in reply after reply, and
+/// checking its raw tokens against the kept ones costs far less than unescaping every value again.
+/// Each caller gets its own copy of the kept map.
 /// </summary>
 internal sealed class PreEncodedTextMapConverter : JsonConverter<Dictionary<string, string>>
 {
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Dictionary<string, string>, byte[]> encoded = new();
+
+    // Smaller maps decode quickly enough; a kept map is only worth it for the big ones.
+    internal const int KeepFromBytes = 1024, KeepUpToBytes = 1024 * 1024;
+
+    /// <summary>The raw tokens of the last large map read and what they decoded to.</summary>
+    sealed record Kept(byte[] Tokens, Dictionary<string, string> Map);
+    static volatile Kept? kept;
 
     /// <summary>Encodes the map now; it must not change afterwards, since later replies send these bytes.</summary>
     public static Dictionary<string, string> Freeze(Dictionary<string, string> map)
@@ -28,8 +43,73 @@ internal sealed class PreEncodedTextMapConverter : JsonConverter<Dictionary<stri
         return map;
     }
 
-    public override Dictionary<string, string>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(ref reader, options);
+    public override Dictionary<string, string>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.StartObject && kept is Kept last)
+        {
+            var probe = reader;
+            if (Matches(ref probe, last.Tokens))
+            {
+                reader = probe;
+                return new Dictionary<string, string>(last.Map);
+            }
+        }
+        var start = reader;
+        var map = JsonSerializer.Deserialize<Dictionary<string, string>>(ref reader, options);
+        if (map != null && start.TokenType == JsonTokenType.StartObject && Tokens(ref start) is byte[] tokens)
+            kept = new Kept(tokens, new Dictionary<string, string>(map));
+        return map;
+    }
+
+    // A token as kept: its kind, whether it holds escapes, its length and its raw bytes.
+    const int TokenHeader = 6;
+
+    /// <summary>The map's raw tokens, or null when it is not a plain text map of a size worth keeping.</summary>
+    static byte[]? Tokens(ref Utf8JsonReader reader)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.EndObject)
+                return buffer.WrittenCount >= KeepFromBytes ? buffer.WrittenSpan.ToArray() : null;
+            if (!IsPlainToken(ref reader) || buffer.WrittenCount > KeepUpToBytes) return null;
+            var span = buffer.GetSpan(TokenHeader + reader.ValueSpan.Length);
+            WriteHeader(ref reader, span);
+            reader.ValueSpan.CopyTo(span[TokenHeader..]);
+            buffer.Advance(TokenHeader + reader.ValueSpan.Length);
+        }
+        return null;
+    }
+
+    /// <summary>Walks the map's tokens; true only when every one equals the kept ones, in order.</summary>
+    static bool Matches(ref Utf8JsonReader reader, byte[] tokens)
+    {
+        int at = 0;
+        Span<byte> header = stackalloc byte[TokenHeader];
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.EndObject) return at == tokens.Length;
+            if (!IsPlainToken(ref reader)) return false;
+            var value = reader.ValueSpan;
+            WriteHeader(ref reader, header);
+            if (tokens.Length - at < TokenHeader + value.Length
+                || !tokens.AsSpan(at, TokenHeader).SequenceEqual(header)
+                || !tokens.AsSpan(at + TokenHeader, value.Length).SequenceEqual(value)) return false;
+            at += TokenHeader + value.Length;
+        }
+        return false;
+    }
+
+    // Keys and text values only, each in one piece; anything else is left to the ordinary reading.
+    static bool IsPlainToken(ref Utf8JsonReader reader) =>
+        reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String && !reader.HasValueSequence;
+
+    static void WriteHeader(ref Utf8JsonReader reader, scoped Span<byte> header)
+    {
+        header[0] = (byte)reader.TokenType;
+        header[1] = reader.ValueIsEscaped ? (byte)1 : (byte)0;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(header[2..], reader.ValueSpan.Length);
+    }
 
     public override void Write(Utf8JsonWriter writer, Dictionary<string, string> value, JsonSerializerOptions options)
     {

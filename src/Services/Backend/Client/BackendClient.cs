@@ -77,7 +77,8 @@ public sealed partial class BackendClient
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            var response = await transport.SendAsync(operation, ticket, body, cancel.Token).WaitAsync(timeout).ConfigureAwait(false);
+            // Waiting on the token, not a second timer: the time-out holds even for a transport that ignores it.
+            var response = await transport.SendAsync(operation, ticket, body, cancel.Token).WaitAsync(cancel.Token).ConfigureAwait(false);
             failure = response.Error;
             if (failure == null)
             {

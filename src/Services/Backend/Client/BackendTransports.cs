@@ -41,26 +41,71 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (ticket != null) request.Headers.TryAddWithoutValidation(BackendHttpServer.TicketHeader, ticket);
-        using var reply = await http.SendAsync(request, cancel).ConfigureAwait(false);
-        byte[] bytes = await reply.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        // Headers first, then the body read once into an array of its own size: the default would
+        // buffer it, copy it out, then parse it a third time into a document before the client decodes it.
+        using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        byte[] bytes = await ReadBody(reply.Content, cancel).ConfigureAwait(false);
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind == JsonValueKind.Object)
-            {
-                if (root.TryGetProperty("Error", out var e) && e.ValueKind == JsonValueKind.Object)
-                {
-                    var error = e.Deserialize<BackendError>(BackendJson.Options);
-                    if (error != null) return new BackendResponse(null, error with { Message = error.Message ?? "" });
-                }
-                if (reply.IsSuccessStatusCode && root.TryGetProperty("Data", out var data))
-                    // The reply's own bytes, not a second serialisation of them.
-                    return new BackendResponse(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(data).ToArray(), null);
-            }
+            if (Unwrap(bytes, reply.IsSuccessStatusCode) is BackendResponse response) return response;
         }
         catch (JsonException) { }
         return new BackendResponse(null, new BackendError(BackendErrorCode.InternalError, "The backend answered " + (int)reply.StatusCode + " without a readable reply"));
+    }
+
+    static async Task<byte[]> ReadBody(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is not long length || length > MaxExactBody)
+            return await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
+        var bytes = new byte[length];
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        await stream.ReadExactlyAsync(bytes, cancel).ConfigureAwait(false);
+        return bytes;
+    }
+
+    static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;
+
+    // Larger announced bodies are read as they come rather than trusted for one allocation.
+    const long MaxExactBody = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The reply's error record, or its data as the reply's own bytes (not a second serialisation of
+    /// them); null when it holds neither. Any other form than our server's success is read in one pass
+    /// of a reader that also checks the whole reply is JSON, with no document built.
+    /// </summary>
+    internal static BackendResponse? Unwrap(byte[] bytes, bool success)
+    {
+        // Our server's success form is exactly {"Data":...}: its data is taken as it stands and
+        // checked once, by the decoding into the reply's type.
+        if (success && bytes.AsSpan().StartsWith(DataStart) && bytes.Length > DataStart.Length + 1 && bytes[^1] == (byte)'}')
+            return new BackendResponse(bytes.AsSpan(DataStart.Length, bytes.Length - DataStart.Length - 1).ToArray(), null);
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+        BackendError? error = null;
+        int dataStart = -1, dataEnd = -1;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            bool isError = reader.ValueTextEquals("Error"u8), isData = reader.ValueTextEquals("Data"u8);
+            reader.Read();
+            if (isError && reader.TokenType == JsonTokenType.StartObject)
+            {
+                error = JsonSerializer.Deserialize<BackendError>(ref reader, BackendJson.Options) ?? error;
+                continue;
+            }
+            if (isData)
+            {
+                dataStart = (int)reader.TokenStartIndex;
+                reader.Skip();
+                dataEnd = (int)reader.BytesConsumed;
+                continue;
+            }
+            reader.Skip();
+        }
+        // Nothing may follow the reply's object (the reader throws on anything but white space).
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return null;
+        if (error != null) return new BackendResponse(null, error with { Message = error.Message ?? "" });
+        if (success && dataStart >= 0) return new BackendResponse(bytes.AsSpan(dataStart, dataEnd - dataStart).ToArray(), null);
+        return null;
     }
 
     public void Dispose() => http.Dispose();

@@ -66,7 +66,9 @@ public sealed class BackendHttpServer : IAsyncDisposable
             await Reply(http, new BackendResponse(null, new BackendError(BackendErrorCode.RequestTooLarge, "The request could not be read"))).ConfigureAwait(false);
             return;
         }
-        string? ticket = http.Request.Headers[TicketHeader].FirstOrDefault();
+        // The first value as it stands, without enumerating the header's values.
+        var tickets = http.Request.Headers[TicketHeader];
+        string? ticket = tickets.Count > 0 ? tickets[0] : null;
         var response = await service.ExecuteAsync(operation, ticket, body, http.RequestAborted).ConfigureAwait(false);
         await Reply(http, response).ConfigureAwait(false);
     }
