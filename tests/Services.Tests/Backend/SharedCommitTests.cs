@@ -21,7 +21,8 @@ public class SharedCommitTests
     {
         using var entered = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
-        var holder = Task.Run(() => service.Write("holder", (db, _) =>
+        // Past the player locks: two keys may share a lock stripe, and a writer waiting there never queues.
+        var holder = Task.Run(() => service.WriteUnlocked((db, _) =>
         {
             Insert(db, "holder");
             entered.Set();
@@ -32,7 +33,7 @@ public class SharedCommitTests
         var results = new (Exception? Error, int Result)[Queued];
         var writers = Enumerable.Range(0, Queued).Select(i => new Thread(() =>
         {
-            try { results[i] = (null, service.Write("key-" + i, (db, _) => work(i, db))); }
+            try { results[i] = (null, service.WriteUnlocked((db, _) => work(i, db))); }
             catch (Exception e) { results[i] = (e, 0); }
         })).ToList();
         writers.ForEach(t => t.Start());

@@ -44,7 +44,8 @@ public sealed partial class BackendService
         get { lock (writeQueueGate) return queuedWrites.Count; }
     }
 
-    T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
+    /// <summary>The shared-commit part of <see cref="Write"/>, without the player's lock (tests queue writes with it).</summary>
+    internal T WriteUnlocked<T>(Func<SqliteConnection, SqliteTransaction?, T> work)
     {
         var mine = new PendingWrite<T>(work);
         lock (writeQueueGate) queuedWrites.Add(mine);
