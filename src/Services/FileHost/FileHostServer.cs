@@ -1,11 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Steelbay.Services.Hosting;
 
 namespace Steelbay.Services.FileHost;
 
@@ -32,19 +28,10 @@ public sealed class FileHostServer : IAsyncDisposable
 
     public async Task StartAsync(CancellationToken cancel = default)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = 0;
-            k.Listen(address, port);
-        });
-        app = builder.Build();
+        app = LoopbackWebHost.Create(address, port, maxRequestBody: 0);
         app.MapMethods("/{**path}", ["GET", "HEAD"], Handle);
         await app.StartAsync(cancel).ConfigureAwait(false);
-        string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseAddress = new Uri(bound.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "[::1]").TrimEnd('/') + "/");
+        BaseAddress = LoopbackWebHost.BoundAddress(app);
     }
 
     async Task Handle(HttpContext http)

@@ -2,12 +2,8 @@ using System.Buffers;
 using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Steelbay.Services.Hosting;
 
 namespace Steelbay.Services.Backend.Server;
 
@@ -38,20 +34,10 @@ public sealed class BackendHttpServer : IAsyncDisposable
 
     public async Task StartAsync(CancellationToken cancel = default)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        // Request logging could write a password; the service logs what it must itself.
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = 256 * 1024;
-            k.Listen(address, port);
-        });
-        app = builder.Build();
+        app = LoopbackWebHost.Create(address, port, maxRequestBody: 256 * 1024);
         app.MapPost(PathPrefix + "{operation}", Handle);
         await app.StartAsync(cancel).ConfigureAwait(false);
-        string bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        BaseAddress = new Uri(bound.Replace("0.0.0.0", "127.0.0.1").Replace("[::]", "[::1]"));
+        BaseAddress = LoopbackWebHost.BoundAddress(app);
     }
 
     async Task Handle(HttpContext http, string operation)
