@@ -12,15 +12,21 @@ namespace Steelbay.Bench.Realtime;
 /// a loop, as a game's frame would, only without waiting for the next frame), plus a dozen bare
 /// LiteNetLib clients pinging the echo at the same rate through the same machine.
 /// </summary>
-sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount, bool echoFirst, bool pollAndFlushFirst)
+sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount, bool echoFirst, bool pollAndFlushFirst, bool echoThread, bool echoInRead, bool hops)
 {
     const int PlayersPerRoom = 12;
     const double MessageInterval = 1.0 / 20, PropertyInterval = 1.0 / 10;
     const double WarmUpSeconds = 2;
-    static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    // Stopwatch reads the system's monotonic clock: the server process's stamps compare with ours.
+    internal static double Now => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     // Few threads: each spins while idle so that a message is handled the moment it lands.
     volatile bool sending, recording, stopping;
+    // Note each hop of a message's way (a few list appends per message on the client threads).
+    readonly bool hops = hops, echoInRead = echoInRead, echoThread = echoThread;
+    RawEcho? rawEcho;
+    /// <summary>With hops: a line to the server process, which samples only between "record" and "stop".</summary>
+    public Action<string>? TellServer;
     int connected, joined;
 
     sealed class Shard
@@ -33,6 +39,12 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         // How long one pass of the shard's loop takes: polling, flushing, and running what arrived.
         public readonly List<double> PollMs = new(), FlushMs = new(), DrainMs = new();
         public Thread? Thread;
+        public int Index;
+        // When the current pass began and its read of every socket ended: what a receipt waited on.
+        public double PassStart, PollEnd;
+        // With hops: where a message's time went (milliseconds after the sender's stamp).
+        public readonly List<double> ReadBy = new(), SameThread = new(), OtherThread = new();
+        public readonly List<double> EchoArrived = new(), EchoReadBy = new(), EchoQueued = new(), EchoInRead = new();
     }
 
     sealed class BenchClient(ClientLoad load, Shard shard, RealtimeClient client, int room) : IRealtimeListener
@@ -56,8 +68,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             if (now >= NextMessage)
             {
                 NextMessage += MessageInterval;
-                BinaryPrimitives.WriteInt32LittleEndian(payload, Sent++);
-                BinaryPrimitives.WriteDoubleLittleEndian(payload.AsSpan(4), Now);
+                HopStamp.Write(payload, Sent++, Now, shard.Index);
                 Client.SendEvent(1, payload, EventTargets.Others, Delivery.Reliable);
             }
             if (now >= NextProperty)
@@ -76,7 +87,12 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             if (seq != expected) Gaps += Math.Abs(seq - expected);
             NextSeq[senderActor] = seq + 1;
             Received++;
-            if (load.recording) shard.EventMs.Add(latency * 1000);
+            if (!load.recording) return;
+            shard.EventMs.Add(latency * 1000);
+            if (!load.hops) return;
+            double sent = Now - latency;
+            shard.ReadBy.Add((shard.PollEnd - sent) * 1000);
+            (HopStamp.Thread(b) == shard.Index ? shard.SameThread : shard.OtherThread).Add(latency * 1000);
         }
 
         public void OnRoomPropertiesChanged(IReadOnlyDictionary<string, object?> changed)
@@ -91,7 +107,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     {
         var tickets = new DevelopmentTicketValidator(secret);
         var regions = new RealtimeRegions().Add("eu", new UdpEndpoint("127.0.0.1", servicePort));
-        var shards = Enumerable.Range(0, shardCount).Select(_ => new Shard { Pump = new UdpClientPump(updateMs) }).ToArray();
+        var shards = Enumerable.Range(0, shardCount).Select(i => new Shard { Index = i, Pump = new UdpClientPump(updateMs) }).ToArray();
         var all = new List<BenchClient>();
         for (int room = 0; room < roomCount; room++)
             for (int p = 0; p < PlayersPerRoom; p++)
@@ -106,6 +122,15 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 shard.Clients.Add(bc);
                 all.Add(bc);
             }
+        // Room for every sample up front: growing a list of millions copies it on the thread being measured.
+        int eventRoom = (int)Math.Min(int.MaxValue / 2, all.Count * (PlayersPerRoom - 1) / MessageInterval * seconds / shardCount * 1.05);
+        int propertyRoom = (int)Math.Min(int.MaxValue / 2, all.Count * PlayersPerRoom / PropertyInterval * seconds / shardCount * 1.05);
+        foreach (var s in shards)
+        {
+            s.EventMs.Capacity = eventRoom;
+            s.PropertyMs.Capacity = propertyRoom;
+            if (hops) { s.ReadBy.Capacity = eventRoom; s.SameThread.Capacity = eventRoom / 3; s.OtherThread.Capacity = eventRoom; }
+        }
         foreach (var s in shards)
         {
             var shard = s;
@@ -118,7 +143,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         // echo's managers are spread evenly among ours, so on average they wait as long as ours do.
         // With echo-first they join before ours and are served first in every pass (a yardstick
         // favoured by the load generator's own queueing, not by anything our layer does).
-        using var raw = new RawEcho(echoPort, PlayersPerRoom, updateMs, shards.Select(s => s.Pump).ToArray());
+        using var raw = new RawEcho(this, echoPort, PlayersPerRoom, updateMs, shards);
+        rawEcho = raw;
         if (echoFirst) raw.AddAll();
 
         var phase = Stopwatch.StartNew();
@@ -142,6 +168,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         if (!raw.Connect()) return Fail("the bare echo did not answer");
         if (!WaitFor(() => connected == all.Count, 60)) return Fail("only " + connected + " of " + all.Count + " clients connected");
         Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echo's alike; the echo's managers {(echoFirst ? "first in every pump pass" : "spread evenly among ours")}");
+        Console.WriteLine($"the echo's pings sent {(echoThread ? "all at once by a thread of their own" : "in the client threads' passes, each on its own phase, as ours")}; its replies taken {(echoInRead ? "in the socket read" : "from the main-thread queue, as ours")}");
         Console.WriteLine($"{all.Count} clients connected in {phase.Elapsed.TotalSeconds:0.0} s on {shardCount} client threads");
 
         foreach (var s in shards)
@@ -162,13 +189,15 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             c.NextProperty = t0 + Random.Shared.NextDouble() * PropertyInterval;
         }
         sending = true;
-        raw.Start(1.0 / 30);
+        raw.Start(1.0 / 30, echoThread);
         Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
         recording = true;
         raw.Recording = true;
+        TellServer?.Invoke("record");
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         recording = false;
         raw.Recording = false;
+        TellServer?.Invoke("stop");
         sending = false;
         raw.Stop();
         // Let everything in flight arrive before counting what is missing.
@@ -190,7 +219,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         Report("our property update, sender to each member", props, echo);
         Report("client thread: reading every socket", shards.SelectMany(s => s.PollMs).ToArray(), null);
         Report("client thread: running what arrived", shards.SelectMany(s => s.DrainMs).ToArray(), null);
-        Report("client thread: flushing every socket", shards.SelectMany(s => s.FlushMs).ToArray(), null);
+        Report("client thread: flushing the sockets due", shards.SelectMany(s => s.FlushMs).ToArray(), null);
+        if (hops) ReportHops(shards);
         Console.WriteLine($"reliable room messages: expected {expected}, received {received}, lost {expected - received}, out of order or missing {gaps}");
         stopping = true;
         foreach (var c in all) c.Client.Dispose();
@@ -204,11 +234,15 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         while (true)
         {
             long t0 = Stopwatch.GetTimestamp();
+            shard.PassStart = t0 / (double)Stopwatch.Frequency;
             bool flushedFirst = false;
             // The earlier order, for comparison: what arrived waits while every socket is flushed.
             if (pollAndFlushFirst) flushedFirst = shard.Pump.Update();
             else shard.Pump.Poll();
             long t1 = Stopwatch.GetTimestamp();
+            shard.PollEnd = t1 / (double)Stopwatch.Frequency;
+            foreach (var sent in shard.EchoArrived) shard.EchoReadBy.Add((shard.PollEnd - sent) * 1000);
+            shard.EchoArrived.Clear();
             int before = shard.Queue.Count;
             shard.Queue.Drain();
             long t2 = Stopwatch.GetTimestamp();
@@ -220,6 +254,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 {
                     if (c.Client.InRoom && (now >= c.NextMessage || now >= c.NextProperty)) { c.SendDue(now); worked = true; }
                 }
+                if (rawEcho?.SendDue(shard.Index, now) == true) worked = true;
             }
             long t3 = Stopwatch.GetTimestamp();
             bool flushed = pollAndFlushFirst ? flushedFirst : shard.Pump.Flush();
@@ -234,6 +269,20 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         }
     }
 
+    void ReportHops(Shard[] shards)
+    {
+        double[] Of(Func<Shard, List<double>> f) => shards.SelectMany(f).ToArray();
+        Console.WriteLine();
+        Console.WriteLine("where the time goes, each hop's time after the sender's stamp (the server's hops follow at the end):");
+        Report("echo: read by the end of its poll pass", Of(s => s.EchoReadBy), null);
+        Report("ours: read by the end of its poll pass", Of(s => s.ReadBy), null);
+        Report("echo: taken in the socket read", Of(s => s.EchoInRead), null);
+        Report("echo: run from the main-thread queue", Of(s => s.EchoQueued), null);
+        Report("ours: run from the main-thread queue", Of(s => s.EventMs), null);
+        Report("ours: receiver on the sender's thread", Of(s => s.SameThread), null);
+        Report("ours: receiver on another thread", Of(s => s.OtherThread), null);
+    }
+
     static bool WaitFor(Func<bool> condition, double limit)
     {
         var w = Stopwatch.StartNew();
@@ -245,7 +294,9 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
 
     static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-    static void Report(string what, double[] samples, double[]? baseline)
+    static void Report(string what, double[] samples, double[]? baseline) => Console.WriteLine(Line(what, samples, baseline));
+
+    internal static string Line(string what, double[] samples, double[]? baseline)
     {
         Array.Sort(samples);
         double p50 = Percentile(samples, 0.50), p99 = Percentile(samples, 0.99);
@@ -255,12 +306,13 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             Array.Sort(baseline);
             line += $"  added: p50 {p50 - Percentile(baseline, 0.50),7:0.000} ms  p99 {p99 - Percentile(baseline, 0.99),7:0.000} ms";
         }
-        Console.WriteLine(line);
+        return line;
     }
 
     /// <summary>Bare LiteNetLib clients: send a time, the echo sends it back, the round trip is the sample.</summary>
-    sealed class RawEcho(int port, int count, int updateMs, UdpClientPump[] pumps) : IDisposable
+    sealed class RawEcho(ClientLoad load, int port, int count, int updateMs, Shard[] shards) : IDisposable
     {
+        readonly UdpClientPump[] pumps = shards.Select(s => s.Pump).ToArray();
         readonly List<(NetManager Manager, NetPeer? Peer)> clients = new();
         readonly List<double> samples = new();
         volatile bool running;
@@ -280,10 +332,27 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             var listener = new EventBasedNetListener();
             // The same socket settings as our client transport, so both sides of the comparison pay alike.
             var m = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = updateMs, UseNativeSockets = true, IPv6Enabled = false };
+            var shard = shards[i % shards.Length];
             listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
             {
                 double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
-                if (Recording) lock (samples) samples.Add((Now - sent) * 1000);
+                if (!Recording) return;
+                double read = Now;
+                if (load.hops)
+                {
+                    shard.EchoInRead.Add((read - sent) * 1000);
+                    shard.EchoArrived.Add(sent);
+                }
+                // By default the echo's reply is taken where ours is: run from the thread's main-thread
+                // queue, after the pass has read every socket. With echo-in-read, in the read itself.
+                if (load.echoInRead) lock (samples) samples.Add((read - sent) * 1000);
+                if (load.echoInRead && !load.hops) return;
+                shard.Queue.Post(() =>
+                {
+                    double ms = (Now - sent) * 1000;
+                    if (!load.echoInRead) lock (samples) samples.Add(ms);
+                    if (load.hops) shard.EchoQueued.Add(ms);
+                });
             };
             // Driven by the shards' pumps, beside our clients, so both wait on the same threads.
             m.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: true);
@@ -299,8 +368,25 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         public bool Connect() =>
             WaitFor(() => { lock (clients) return clients.Count == count && clients.All(c => c.Peer?.ConnectionState == ConnectionState.Connected); }, 30);
 
-        public void Start(double interval)
+        double interval;
+        double[] next = [];
+        volatile bool pinging;
+
+        /// <summary>
+        /// Starts the pings. By default each client thread sends its echo clients' pings in its pass,
+        /// where it makes our sends, each client on a phase of its own (as ours are); with a sender
+        /// thread, one thread of its own pings all twelve at once (the earlier way).
+        /// </summary>
+        public void Start(double interval, bool ownThread)
         {
+            this.interval = interval;
+            if (!ownThread)
+            {
+                double t0 = Now;
+                lock (clients) next = clients.Select(_ => t0 + Random.Shared.NextDouble() * interval).ToArray();
+                pinging = true;
+                return;
+            }
             running = true;
             sender = new Thread(() =>
             {
@@ -310,17 +396,34 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 {
                     if (Now < next) { Thread.Yield(); continue; }
                     next += interval;
-                    foreach (var (_, peer) in clients)
+                    for (int c = 0; c < clients.Count; c++)
                     {
-                        BinaryPrimitives.WriteDoubleLittleEndian(buffer.AsSpan(4), Now);
-                        peer!.Send(buffer, DeliveryMethod.ReliableOrdered);
+                        HopStamp.Write(buffer, 0, Now, pumpOf[c]);
+                        clients[c].Peer!.Send(buffer, DeliveryMethod.ReliableOrdered);
                     }
                 }
             }) { IsBackground = true };
             sender.Start();
         }
 
-        public void Stop() { running = false; sender?.Join(); }
+        /// <summary>On a client thread's pass: the pings of its echo clients that are due.</summary>
+        public bool SendDue(int pump, double now)
+        {
+            if (!pinging) return false;
+            bool sent = false;
+            Span<byte> ping = stackalloc byte[16];
+            for (int c = 0; c < next.Length; c++)
+            {
+                if (pumpOf[c] != pump || now < next[c]) continue;
+                next[c] += interval;
+                HopStamp.Write(ping, 0, Now, pump);
+                clients[c].Peer!.Send(ping, DeliveryMethod.ReliableOrdered);
+                sent = true;
+            }
+            return sent;
+        }
+
+        public void Stop() { pinging = false; running = false; sender?.Join(); }
         public double[] Samples() { lock (samples) return samples.ToArray(); }
         public void Dispose()
         {

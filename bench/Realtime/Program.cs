@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 namespace Steelbay.Bench.Realtime;
 
 /// <summary>
-/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads] [echo-first] [flush-first]
+/// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads] [hops] [echo-thread] [echo-in-read] [echo-first] [flush-first]
 /// dotnet run -c Release --project bench/Realtime -- views [seconds] [small] [turning]: network views of one 12-mech room (<see cref="ViewLoad"/>).
 /// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
 /// property updates and 20 small messages a second, and prints the latency our layer adds over a
@@ -16,10 +16,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "server") return ServerProcess.Run();
+        if (args.Length > 0 && args[0] == "server") return ServerProcess.Run(args.Contains("hops"));
         bool views = args.Length > 0 && args[0] == "views";
-        bool echoFirst = args.Contains("echo-first"), flushFirst = args.Contains("flush-first");
-        args = args.Where(a => a != "echo-first" && a != "flush-first").ToArray();
+        bool echoFirst = args.Contains("echo-first"), flushFirst = args.Contains("flush-first"), hops = args.Contains("hops"), echoThread = args.Contains("echo-thread"), echoInRead = args.Contains("echo-in-read");
+        args = args.Where(a => a is not ("echo-first" or "flush-first" or "hops" or "echo-thread" or "echo-in-read")).ToArray();
         if (views) args = args[1..];
         var load = views ? [] : args;
         int rooms = load.Length > 0 ? int.Parse(load[0]) : 100;
@@ -37,6 +37,7 @@ public static class Program
         string? self = typeof(Program).Assembly.Location;
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(self);
         start.ArgumentList.Add("server");
+        if (hops && !views) start.ArgumentList.Add("hops");
         start.Environment[SecretVariable] = secret;
         using var server = Process.Start(start)!;
         try
@@ -46,7 +47,14 @@ public static class Program
             if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
             var ports = line.Split(' ');
             if (views) return new ViewLoad(int.Parse(ports[1]), secret, args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Contains("small"), args.Contains("turning")).Run();
-            return new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads, echoFirst, flushFirst).Run();
+            var clients = new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads, echoFirst, flushFirst, echoThread, echoInRead, hops);
+            if (hops) clients.TellServer = line => { server.StandardInput.WriteLine(line); server.StandardInput.Flush(); };
+            int result = clients.Run();
+            // The server's own figures come once its input closes.
+            server.StandardInput.Close();
+            string? rest;
+            while ((rest = server.StandardOutput.ReadLine()) != null) if (!rest.StartsWith("[info]")) Console.WriteLine(rest);
+            return result;
         }
         finally
         {

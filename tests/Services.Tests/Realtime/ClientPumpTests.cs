@@ -58,6 +58,73 @@ public sealed class ClientPumpTests
         }
     }
 
+    // Flushing hundreds of connections in one burst holds the pump's thread for milliseconds, and
+    // what arrives for any of them waits: each manager keeps a phase of its own instead.
+    [Theory]
+    [InlineData(40, 10)]
+    [InlineData(7, 15)]
+    public void ManagersAddedTogetherFlushOncePerIntervalOnSpreadPhasesEvenAfterAStall(int count, int intervalMs)
+    {
+        var pump = new UdpClientPump(intervalMs);
+        var managers = Enumerable.Range(0, count).Select(_ => StartManual()).ToList();
+        try
+        {
+            foreach (var m in managers) pump.Add(m);
+            long start = Stopwatch.GetTimestamp(), interval = intervalMs * Stopwatch.Frequency / 1000;
+            const int steps = 20;
+            // Passes every twentieth of the interval from a given time: how many each flushed.
+            int[] Walk(long from, int intervals) =>
+                Enumerable.Range(1, intervals * steps).Select(k => pump.FlushDue(from + k * interval / steps)).ToArray();
+
+            var first = Walk(start, 3);
+            // Past the first interval every manager is flushed exactly once per interval, and no pass takes them all.
+            for (int i = 1; i < 3; i++)
+            {
+                var one = first.Skip(i * steps).Take(steps).ToArray();
+                Assert.Equal(count, one.Sum());
+                Assert.True(one.Max() <= Math.Max(2, count / 5), "a pass flushed " + one.Max() + " of " + count);
+            }
+
+            // A stalled thread catches up in one pass, then the managers are back on their own phases.
+            long late = start + 10 * interval + interval / 2;
+            Assert.Equal(count, pump.FlushDue(late));
+            var after = Walk(late, 2).Skip(steps).ToArray();
+            Assert.Equal(count, after.Sum());
+            Assert.True(after.Max() <= Math.Max(2, count / 5), "after a stall a pass flushed " + after.Max() + " of " + count);
+        }
+        finally
+        {
+            foreach (var m in managers) m.Stop();
+        }
+    }
+
+    [Fact]
+    public void WithoutAnIntervalEveryPassFlushesEveryManager()
+    {
+        var pump = new UdpClientPump(0);
+        var managers = Enumerable.Range(0, 5).Select(_ => StartManual()).ToList();
+        try
+        {
+            foreach (var m in managers) pump.Add(m);
+            long now = Stopwatch.GetTimestamp();
+            Assert.Equal(5, pump.FlushDue(now));
+            Assert.Equal(5, pump.FlushDue(now + 1));
+            pump.Remove(managers[0]);
+            Assert.Equal(4, pump.FlushDue(now + 2));
+        }
+        finally
+        {
+            foreach (var m in managers) m.Stop();
+        }
+    }
+
+    static LiteNetLib.NetManager StartManual()
+    {
+        var m = new LiteNetLib.NetManager(new LiteNetLib.EventBasedNetListener()) { IPv6Enabled = false };
+        Assert.True(m.Start(IPAddress.Loopback, IPAddress.IPv6None, 0, manualMode: true));
+        return m;
+    }
+
     static void Run(HeadlessHost host, UdpClientPump pump, Func<bool> until)
     {
         var watch = Stopwatch.StartNew();

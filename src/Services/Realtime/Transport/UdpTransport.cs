@@ -364,30 +364,50 @@ public sealed class UdpEndpoint(string host, int port) : IRealtimeEndpoint
 
 /// <summary>
 /// Drives UDP client managers started without threads of their own: each <see cref="Update"/> reads
-/// every socket and, once the update interval has passed, flushes sends, resends and acknowledgements.
-/// Call it in a loop from one thread; managers may be added and removed from any thread.
+/// every socket and flushes the sends, resends and acknowledgements of each manager whose update
+/// interval has passed. Call it in a loop from one thread; managers may be added and removed from any thread.
 /// </summary>
+/// <remarks>
+/// Each manager keeps a phase of its own within the interval, so a pass flushes only its share of
+/// them: hundreds of connections flushed in one burst would hold the thread for milliseconds, and
+/// whatever arrives meanwhile, for them and for every other connection of the pump, would wait.
+/// </remarks>
 public sealed class UdpClientPump(int updateIntervalMs = 5)
 {
+    sealed class Entry(NetManager manager, long due, long last)
+    {
+        public readonly NetManager Manager = manager;
+        // When its next flush is due, on a grid of whole intervals from its phase; and when it last ran.
+        public long Due = due, Last = last;
+    }
+
     readonly object gate = new();
-    NetManager[] managers = [];
-    long lastFlush = System.Diagnostics.Stopwatch.GetTimestamp();
+    Entry[] managers = [];
+    long added;
 
     public int UpdateIntervalMs { get; } = Math.Clamp(updateIntervalMs, 0, 100);
     public int Count => Volatile.Read(ref managers).Length;
 
+    long Interval => UpdateIntervalMs * System.Diagnostics.Stopwatch.Frequency / 1000;
+
     /// <summary>Adds a manager started in manual mode.</summary>
     public void Add(NetManager manager)
     {
-        lock (gate) managers = [.. managers, manager];
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (gate)
+        {
+            // Phases by the golden ratio: managers added together still spread evenly over the interval.
+            double phase = (added++ * 0.6180339887498949) % 1.0;
+            managers = [.. managers, new Entry(manager, now + (long)(phase * Interval), now)];
+        }
     }
 
     public void Remove(NetManager manager)
     {
-        lock (gate) managers = Array.FindAll(managers, m => m != manager);
+        lock (gate) managers = Array.FindAll(managers, e => e.Manager != manager);
     }
 
-    /// <summary>One pass over every manager; returns whether the interval's flush ran.</summary>
+    /// <summary>One pass over every manager; returns whether any was flushed.</summary>
     public bool Update()
     {
         Poll();
@@ -398,27 +418,33 @@ public sealed class UdpClientPump(int updateIntervalMs = 5)
     public void Poll()
     {
         // A snapshot: a callback may add or remove managers while the pass runs.
-        foreach (var m in Volatile.Read(ref managers))
+        foreach (var e in Volatile.Read(ref managers))
         {
-            try { m.PollEvents(); }
-            catch (Exception e) { Log.Error("UdpClientPump: " + e); }
+            try { e.Manager.PollEvents(); }
+            catch (Exception x) { Log.Error("UdpClientPump: " + x); }
         }
     }
 
-    /// <summary>Once the update interval has passed, sends what is queued, resends and acknowledges; returns whether it did.</summary>
-    public bool Flush()
+    /// <summary>Sends, resends and acknowledges for each manager whose update interval has passed; returns whether any was.</summary>
+    public bool Flush() => FlushDue(System.Diagnostics.Stopwatch.GetTimestamp()) > 0;
+
+    /// <summary>Flushes the managers due by then (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); returns how many.</summary>
+    internal int FlushDue(long now)
     {
-        var all = Volatile.Read(ref managers);
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        float elapsed = (float)((now - lastFlush) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
-        if (elapsed < UpdateIntervalMs) return false;
-        lastFlush = now;
-        foreach (var m in all)
+        long interval = Interval;
+        int flushed = 0;
+        foreach (var e in Volatile.Read(ref managers))
         {
-            try { if (m.IsRunning) m.ManualUpdate(elapsed); }
-            catch (Exception e) { Log.Error("UdpClientPump: " + e); }
+            if (now < e.Due) continue;
+            float elapsed = (float)(Math.Max(0, now - e.Last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            e.Last = now;
+            // Back on its own grid, even after a stall: a late pass does not gather every manager onto one phase.
+            e.Due = interval == 0 ? now : e.Due + ((now - e.Due) / interval + 1) * interval;
+            flushed++;
+            try { if (e.Manager.IsRunning) e.Manager.ManualUpdate(elapsed); }
+            catch (Exception x) { Log.Error("UdpClientPump: " + x); }
         }
-        return true;
+        return flushed;
     }
 }
 
