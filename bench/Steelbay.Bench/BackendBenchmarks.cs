@@ -292,7 +292,7 @@ public class PurchaseScriptBenchmarks
     }
 
     /// <summary>The repository's backend content: the bench does not carry a copy of it.</summary>
-    static string ShippedContent()
+    internal static string ShippedContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -398,6 +398,116 @@ public class PurchaseScriptBenchmarks
         busySeconds.Clear();
         roundsRun.Clear();
         while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
+        service.CloseIdleConnections();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The server's handler alone, one request at a time on one thread: a full combined-info read from
+/// the ticket check to the reply's bytes in a kept buffer (what the HTTP server does per request,
+/// without the web stack), beside the bare SQLite read of the same rows. The CPU time and the memory
+/// allocated per request are what 50 clients queue for in <see cref="BackendBenchmarks"/>.
+/// </summary>
+[MemoryDiagnoser]
+public class BackendHandlerBenchmarks
+{
+    const int Players = 50;
+    string folder = null!;
+    BackendService service = null!;
+    string[] tickets = null!, playerIds = null!;
+    readonly System.Buffers.ArrayBufferWriter<byte> reply = new(32 * 1024);
+    // What the client sends for InfoRequest.All().
+    readonly byte[] body = System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { InfoRequest = InfoRequest.All() }, BackendJson.Options));
+    SqliteConnection bare = null!;
+    SqliteCommand begin = null!, end = null!;
+    SqliteCommand[] statements = null!;
+    int next;
+
+    static readonly string[] BareStatements =
+    {
+        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
+        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
+        "SELECT code, amount FROM currencies WHERE player_id = $p",
+        "SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1",
+        "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
+    };
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+        service = new BackendService(new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            OutboxFolder = Path.Combine(folder, "outbox"),
+            // The shipped content: its title data is most of a full reply.
+            ContentFolder = PurchaseScriptBenchmarks.ShippedContent(),
+        });
+        tickets = new string[Players];
+        playerIds = new string[Players];
+        for (int i = 0; i < Players; i++)
+        {
+            var login = Run("LoginWithDeviceId", null, "{\"DeviceId\":\"bench-" + i + "\",\"CreateAccount\":true}");
+            tickets[i] = login.GetProperty("SessionTicket").GetString()!;
+            playerIds[i] = login.GetProperty("PlayerId").GetString()!;
+            Run("UpdateUserData", tickets[i], System.Text.Json.JsonSerializer.Serialize(new { Data = Enumerable.Range(0, 5).ToDictionary(k => "Key" + k, k => "{\"v\":" + k + "}") }));
+            service.UpdateStatistics(playerIds[i], new[] { new StatisticUpdate("XP", i * 10), new StatisticUpdate("TournamentDaily", i), new StatisticUpdate("TournamentWeekly", i) });
+            service.UpdateReadOnlyData(playerIds[i], new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}" });
+        }
+        bare = new BackendDatabase(service.DatabasePath).OpenForRead();
+        statements = BareStatements.Select(sql =>
+        {
+            var c = bare.CreateCommand();
+            c.CommandText = sql;
+            c.Parameters.Add(new SqliteParameter("$p", SqliteType.Text));
+            return c;
+        }).ToArray();
+        begin = bare.CreateCommand();
+        begin.CommandText = "BEGIN";
+        end = bare.CreateCommand();
+        end.CommandText = "ROLLBACK";
+    }
+
+    System.Text.Json.JsonElement Run(string operation, string? ticket, string json)
+    {
+        var r = service.ExecuteAsync(operation, ticket, System.Text.Encoding.UTF8.GetBytes(json)).GetAwaiter().GetResult();
+        if (r.Error != null) throw new InvalidOperationException(operation + ": " + r.Error);
+        return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
+    }
+
+    [Benchmark(Description = "combined info handler, into a kept buffer")]
+    public int Handler()
+    {
+        reply.ResetWrittenCount();
+        var r = service.ExecuteInto("GetPlayerCombinedInfo", tickets[next++ % Players], body, reply);
+        if (r.Error != null) throw new InvalidOperationException(r.Error.ToString());
+        return reply.WrittenCount;
+    }
+
+    [Benchmark(Baseline = true, Description = "bare SQLite read of the same rows")]
+    public int BareRead()
+    {
+        int rows = 0;
+        string playerId = playerIds[next++ % Players];
+        begin.ExecuteNonQuery();
+        foreach (var c in statements)
+        {
+            c.Parameters[0].Value = playerId;
+            using var r = c.ExecuteReader();
+            while (r.Read()) { for (int f = 0; f < r.FieldCount; f++) r.GetValue(f); rows++; }
+        }
+        end.ExecuteNonQuery();
+        return rows;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        bare.Dispose();
         service.CloseIdleConnections();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }

@@ -55,8 +55,42 @@ public sealed class BackendHttpServer : IAsyncDisposable
         // The first value as it stands, without enumerating the header's values.
         var tickets = http.Request.Headers[TicketHeader];
         string? ticket = tickets.Count > 0 ? tickets[0] : null;
-        var response = await service.ExecuteAsync(operation, ticket, body, http.RequestAborted).ConfigureAwait(false);
-        await Reply(http, response).ConfigureAwait(false);
+        // The reply is encoded after the wrapper's start in a kept buffer and goes out in one write
+        // of its known length: no array per reply, and one copy fewer.
+        var buffer = RentBuffer();
+        try
+        {
+            buffer.Write(DataStart);
+            var response = await service.ExecuteIntoAsync(operation, ticket, body, buffer, http.RequestAborted).ConfigureAwait(false);
+            if (response.Error == null)
+            {
+                buffer.Write("}"u8);
+                http.Response.ContentType = "application/json";
+                http.Response.ContentLength = buffer.WrittenCount;
+                http.Response.BodyWriter.Write(buffer.WrittenSpan);
+            }
+            else
+            {
+                await Reply(http, response).ConfigureAwait(false);
+                return;
+            }
+        }
+        finally { ReturnBuffer(buffer); }
+        await http.Response.BodyWriter.FlushAsync().ConfigureAwait(false);
+    }
+
+    // Reply buffers kept between requests: about one per request in flight. A buffer grown past
+    // the size of ordinary replies is left to the collector rather than kept.
+    const int KeptBuffers = 256, KeptBufferBytes = 256 * 1024;
+    static readonly System.Collections.Concurrent.ConcurrentBag<ArrayBufferWriter<byte>> buffers = new();
+
+    static ArrayBufferWriter<byte> RentBuffer() => buffers.TryTake(out var buffer) ? buffer : new ArrayBufferWriter<byte>(16 * 1024);
+
+    static void ReturnBuffer(ArrayBufferWriter<byte> buffer)
+    {
+        if (buffer.Capacity > KeptBufferBytes || buffers.Count >= KeptBuffers) return;
+        buffer.ResetWrittenCount();
+        buffers.Add(buffer);
     }
 
     static async Task<byte[]> ReadBody(HttpRequest request, CancellationToken cancel)

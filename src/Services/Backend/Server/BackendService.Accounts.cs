@@ -188,7 +188,7 @@ public sealed partial class BackendService
             return 0;
         });
         if (info.Statistics) EnsureStatisticsCurrent(c.Now);
-        var combined = Read((db, tx) => BuildInfo(db, tx, playerId, info, own: true, c.Now));
+        var combined = ReadInOneStatement(db => BuildInfo(db, playerId, info, own: true, c.Now));
         return new LoginResult { PlayerId = playerId, SessionTicket = ticket, TicketExpires = expires, NewlyCreated = created, Info = combined };
     }
 

@@ -16,7 +16,7 @@ public sealed partial class BackendService
             var info = ReadInfoRequest(r);
             EnsureStatisticsCurrent(c.Now);
             // Whose account is read follows from the ticket; the id sent only picks another player's public view.
-            return Read((db, tx) => BuildInfo(db, tx, playerId, info, own: playerId == c.Id, c.Now));
+            return ReadInOneStatement(db => BuildInfo(db, playerId, info, own: playerId == c.Id, c.Now));
         });
         Register("GetTitleData", false, (c, r) => new TitleDataResult { Data = TitleDataFor(r.StringList("Keys", 100, 256)) });
         Register("GetTitleNews", false, (c, r) => new TitleNewsResult { News = Content.News.Take(r.Int("Count", 10, 1, 100)).ToList() });
@@ -60,25 +60,128 @@ public sealed partial class BackendService
             throw new BackendException(BackendErrorCode.NotFound, "No such player", "PlayerId");
     }
 
-    CombinedInfo BuildInfo(SqliteConnection db, SqliteTransaction? tx, string playerId, InfoRequest req, bool own, DateTimeOffset now)
-    {
-        var rows = db.Query("SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p", tx,
-            x => (Created: x.GetInt64(0), Display: x.StringOrNull(1), User: x.StringOrNull(2), Email: x.StringOrNull(3), Avatar: x.StringOrNull(4), Value: x.GetInt64(5)),
-            ("$p", playerId));
-        if (rows.Count == 0) throw new BackendException(BackendErrorCode.NotFound, "No such player", "PlayerId");
-        var p = rows[0];
-        var info = new CombinedInfo { PlayerId = playerId };
+    // A combined read is one statement: a single SELECT is a snapshot by itself, so it needs no
+    // BEGIN and ROLLBACK around it, and one statement costs less than one per part. Each row
+    // carries its part's tag first and each part is padded to one width. The statement has no
+    // ORDER BY: on a compound select SQLite sorts every part apart and merges them, which cost more
+    // than the whole rest of the read; each part is put in its own read's order here instead.
+    const int InfoWidth = 12;
+    const int PlayerPart = 0, IdentityPart = 1, CurrencyPart = 2, InstancePart = 3, StatisticPart = 4, UserDataPart = 5, ReadOnlyDataPart = 6;
+    static readonly string?[] infoStatements = new string?[1 << 6];
 
+    /// <summary>The statement for these parts (bit n is part n + 1), built once per combination.</summary>
+    static string InfoStatement(int parts)
+    {
+        if (infoStatements[parts] is string known) return known;
+        var sql = new System.Text.StringBuilder();
+        void Part(int tag, string columns, int count, string from)
+        {
+            if (sql.Length > 0) sql.Append(" UNION ALL ");
+            sql.Append("SELECT ").Append(tag).Append(", ").Append(columns);
+            for (int i = count; i < InfoWidth; i++) sql.Append(", NULL");
+            sql.Append(' ').Append(from);
+        }
+        Part(PlayerPart, "created, display_name, user_name, email, avatar_url, value_to_date", 6, "FROM players WHERE id = $p");
+        if (Has(parts, IdentityPart)) Part(IdentityPart, "kind, subject, full_name", 3, "FROM identities WHERE player_id = $p");
+        if (Has(parts, CurrencyPart)) Part(CurrencyPart, "code, amount, recharged", 3, "FROM currencies WHERE player_id = $p");
+        if (Has(parts, InstancePart))
+            Part(InstancePart, "purchased, rowid, " + Ledger.InstanceColumns, 12, "FROM inventory WHERE player_id = $p AND (expiration IS NULL OR expiration > $now)");
+        if (Has(parts, StatisticPart))
+            Part(StatisticPart, "s.name, s.value, s.version", 3, "FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)");
+        if (Has(parts, UserDataPart)) Part(UserDataPart, "key, value, permission, updated", 4, "FROM user_data WHERE player_id = $p AND read_only = 0");
+        if (Has(parts, ReadOnlyDataPart)) Part(ReadOnlyDataPart, "key, value, permission, updated", 4, "FROM user_data WHERE player_id = $p AND read_only = 1");
+        return infoStatements[parts] = sql.ToString();
+    }
+
+    static bool Has(int parts, int part) => (parts & 1 << (part - 1)) != 0;
+    static int Bit(bool wanted, int part) => wanted ? 1 << (part - 1) : 0;
+
+    /// <summary>
+    /// The order SQLite's BINARY collation gives text (its UTF-8 bytes): code point order. Ordinal
+    /// order differs only where UTF-16 puts characters beyond U+FFFF (surrogates) below U+E000-U+FFFF.
+    /// </summary>
+    internal static int CompareAsStored(string? a, string? b)
+    {
+        if (a == null || b == null) return a == null ? (b == null ? 0 : -1) : 1;
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+        {
+            char x = a[i], y = b[i];
+            if (x == y) continue;
+            bool xs = char.IsSurrogate(x), ys = char.IsSurrogate(y);
+            if (xs != ys) return xs ? 1 : -1;
+            return x - y;
+        }
+        return a.Length - b.Length;
+    }
+
+    CombinedInfo BuildInfo(SqliteConnection db, string playerId, InfoRequest req, bool own, DateTimeOffset now)
+    {
+        int parts = Bit(own && req.AccountInfo, IdentityPart) | Bit(own && req.VirtualCurrency, CurrencyPart) | Bit(own && req.Inventory, InstancePart)
+                    | Bit(req.Statistics, StatisticPart) | Bit(req.UserData, UserDataPart) | Bit(own && req.ReadOnlyData, ReadOnlyDataPart);
+        var args = Has(parts, InstancePart) ? new (string, object?)[] { ("$p", playerId), ("$now", Unix(now)) } : new (string, object?)[] { ("$p", playerId) };
+
+        bool found = false;
+        long created = 0, value = 0;
+        string? display = null, user = null, email = null, avatar = null;
+        List<(string Kind, string Id, string? Name)>? identities = Has(parts, IdentityPart) ? new() : null;
+        List<(string Code, long Amount, long? Since)>? currencies = Has(parts, CurrencyPart) ? new() : null;
+        List<(long Purchased, long Row, ItemInstance Instance)>? instances = Has(parts, InstancePart) ? new() : null;
+        List<StatisticValue>? statistics = req.Statistics ? new() : null;
+        List<(string Key, UserDataRecord Record)>? userData = req.UserData ? new() : null;
+        List<(string Key, UserDataRecord Record)>? readOnlyData = Has(parts, ReadOnlyDataPart) ? new() : null;
+
+        using (var rows = db.Rows(InfoStatement(parts), null, args))
+        {
+            var x = rows.Reader;
+            while (x.Read())
+            {
+                switch ((int)x.GetInt64(0))
+                {
+                    case PlayerPart:
+                        found = true;
+                        created = x.GetInt64(1);
+                        display = x.StringOrNull(2);
+                        user = x.StringOrNull(3);
+                        email = x.StringOrNull(4);
+                        avatar = x.StringOrNull(5);
+                        value = x.GetInt64(6);
+                        break;
+                    case IdentityPart:
+                        identities!.Add((x.GetString(1), x.GetString(2), x.StringOrNull(3)));
+                        break;
+                    case CurrencyPart:
+                        currencies!.Add((x.GetString(1), x.GetInt64(2), x.Int64OrNull(3)));
+                        break;
+                    case InstancePart:
+                        instances!.Add((x.GetInt64(1), x.GetInt64(2), Ledger.ReadInstance(x, 3)));
+                        break;
+                    case StatisticPart:
+                        string name = x.GetString(1);
+                        if (KeepStatistic(name, req.StatisticNames, publicOnly: !own))
+                            statistics!.Add(new StatisticValue { StatisticName = name, Value = (int)x.GetInt64(2), Version = (int)x.GetInt64(3) });
+                        break;
+                    case UserDataPart:
+                        KeepUserData(x, userData!, req.UserDataKeys, publicOnly: !own);
+                        break;
+                    case ReadOnlyDataPart:
+                        KeepUserData(x, readOnlyData!, req.UserDataKeys, publicOnly: false);
+                        break;
+                }
+            }
+        }
+        if (!found) throw new BackendException(BackendErrorCode.NotFound, "No such player", "PlayerId");
+
+        var info = new CombinedInfo { PlayerId = playerId };
         if (req.AccountInfo)
         {
-            var account = new AccountInfo { PlayerId = playerId, DisplayName = p.Display, AvatarUrl = p.Avatar };
+            var account = new AccountInfo { PlayerId = playerId, DisplayName = display, AvatarUrl = avatar };
             if (own)
             {
-                account.Created = FromUnix(p.Created);
-                account.UserName = p.User;
-                account.Email = p.Email;
-                var identities = db.Query("SELECT kind, subject, full_name FROM identities WHERE player_id = $p ORDER BY kind, subject", tx,
-                    x => (Kind: x.GetString(0), Id: x.GetString(1), Name: x.StringOrNull(2)), ("$p", playerId));
+                account.Created = FromUnix(created);
+                account.UserName = user;
+                account.Email = email;
+                identities!.Sort((a, b) => a.Kind != b.Kind ? CompareAsStored(a.Kind, b.Kind) : CompareAsStored(a.Id, b.Id));
                 account.LinkedIdentities = new List<LinkedIdentity>(identities.Count);
                 foreach (var i in identities)
                 {
@@ -89,29 +192,55 @@ public sealed partial class BackendService
             }
             info.AccountInfo = account;
         }
-        if (own && (req.VirtualCurrency || req.Inventory))
+        if (currencies != null)
         {
-            var ledger = new Ledger(Content, db, playerId, now, canWrite: false);
-            if (req.VirtualCurrency)
-            {
-                (info.VirtualCurrency, info.VirtualCurrencyRechargeTimes) = ledger.BalancesAndRechargeTimes();
-            }
-            if (req.Inventory) info.Inventory = ledger.Inventory();
+            currencies.Sort((a, b) => CompareAsStored(a.Code, b.Code));
+            var balances = new Dictionary<string, (long Amount, long? Since)>(currencies.Count, StringComparer.Ordinal);
+            foreach (var (code, amount, since) in currencies) balances[code] = (amount, since);
+            (info.VirtualCurrency, info.VirtualCurrencyRechargeTimes) = new Ledger(Content, db, playerId, now, canWrite: false).BalancesAndRechargeTimes(balances);
         }
-        if (req.Statistics) info.Statistics = ReadStatistics(db, tx, playerId, req.StatisticNames, publicOnly: !own);
-        if (req.UserData) info.UserData = ReadUserData(db, tx, playerId, false, req.UserDataKeys, publicOnly: !own);
-        if (own && req.ReadOnlyData) info.ReadOnlyData = ReadUserData(db, tx, playerId, true, req.UserDataKeys, publicOnly: false);
+        if (instances != null)
+        {
+            instances.Sort((a, b) => a.Purchased != b.Purchased ? a.Purchased.CompareTo(b.Purchased) : a.Row.CompareTo(b.Row));
+            info.Inventory = new List<ItemInstance>(instances.Count);
+            foreach (var i in instances) info.Inventory.Add(i.Instance);
+        }
+        if (statistics != null)
+        {
+            statistics.Sort((a, b) => CompareAsStored(a.StatisticName, b.StatisticName));
+            info.Statistics = statistics;
+        }
+        if (userData != null) info.UserData = KeyOrdered(userData);
+        if (readOnlyData != null) info.ReadOnlyData = KeyOrdered(readOnlyData);
         if (req.TitleData) info.TitleData = TitleDataFor(req.TitleDataKeys);
         if (req.Profile)
         {
             info.Profile = new PlayerProfile
             {
-                PlayerId = playerId, DisplayName = p.Display, AvatarUrl = p.Avatar,
+                PlayerId = playerId, DisplayName = display, AvatarUrl = avatar,
                 // Stored in cents, as real-money prices are.
-                TotalValueToDateInUsd = own ? (int)Math.Min(p.Value / 100, int.MaxValue) : null,
+                TotalValueToDateInUsd = own ? (int)Math.Min(value / 100, int.MaxValue) : null,
             };
         }
         return info;
+    }
+
+    static Dictionary<string, UserDataRecord> KeyOrdered(List<(string Key, UserDataRecord Record)> rows)
+    {
+        rows.Sort((a, b) => CompareAsStored(a.Key, b.Key));
+        var data = new Dictionary<string, UserDataRecord>(rows.Count, StringComparer.Ordinal);
+        foreach (var (key, record) in rows) data[key] = record;
+        return data;
+    }
+
+    /// <summary>One user-data row (key, value, permission, updated from column 1), when the filters keep it.</summary>
+    static void KeepUserData(SqliteDataReader x, List<(string Key, UserDataRecord Record)> data, List<string>? keys, bool publicOnly)
+    {
+        var permission = (UserDataPermission)x.GetInt64(3);
+        if (publicOnly && permission != UserDataPermission.Public) return;
+        string key = x.GetString(1);
+        if (keys != null && !keys.Contains(key)) return;
+        data.Add((key, new UserDataRecord { Value = x.GetString(2), Permission = permission, LastUpdated = FromUnix(x.GetInt64(4)) }));
     }
 
     internal static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)

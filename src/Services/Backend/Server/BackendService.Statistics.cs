@@ -73,10 +73,12 @@ public sealed partial class BackendService
         if (names == null && !publicOnly) return rows;
         var chosen = new List<StatisticValue>(rows.Count);
         foreach (var s in rows)
-            if ((names == null || names.Contains(s.StatisticName)) && (!publicOnly || Content.Statistics.GetValueOrDefault(s.StatisticName)?.Public == true))
-                chosen.Add(s);
+            if (KeepStatistic(s.StatisticName, names, publicOnly)) chosen.Add(s);
         return chosen;
     }
+
+    bool KeepStatistic(string name, List<string>? names, bool publicOnly) =>
+        (names == null || names.Contains(name)) && (!publicOnly || Content.Statistics.GetValueOrDefault(name)?.Public == true);
 
     /// <summary>
     /// Sets or adds statistics of a player in one transaction: server code only (the match result,

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
@@ -82,7 +83,53 @@ public sealed partial class BackendService
         return Task.Run(() => Execute(operation, ticket, body), cancel);
     }
 
-    BackendResponse Execute(string operation, string? ticket, ReadOnlyMemory<byte> body)
+    /// <summary>
+    /// Runs one request and appends its reply's JSON to <paramref name="reply"/> (bytes for bytes
+    /// what <see cref="ExecuteAsync"/> would hand back), so a transport that has its own buffer gets
+    /// no array per reply. A success comes back with no data; on an error nothing of the reply is kept
+    /// in the buffer.
+    /// </summary>
+    internal Task<BackendResponse> ExecuteIntoAsync(string operation, string? ticket, ReadOnlyMemory<byte> body, ArrayBufferWriter<byte> reply, CancellationToken cancel = default)
+    {
+        if (Thread.CurrentThread.IsThreadPoolThread)
+            return cancel.IsCancellationRequested ? Task.FromCanceled<BackendResponse>(cancel) : Task.FromResult(Execute(operation, ticket, body, reply));
+        return Task.Run(() => Execute(operation, ticket, body, reply), cancel);
+    }
+
+    /// <summary>The same on the calling thread, whichever it is: for measuring the handler alone.</summary>
+    internal BackendResponse ExecuteInto(string operation, string? ticket, ReadOnlyMemory<byte> body, ArrayBufferWriter<byte> reply) =>
+        Execute(operation, ticket, body, reply);
+
+    BackendResponse Execute(string operation, string? ticket, ReadOnlyMemory<byte> body, ArrayBufferWriter<byte>? into = null)
+    {
+        int start = into?.WrittenCount ?? 0;
+        var response = Run(operation, ticket, body, into);
+        // A reply that failed halfway through its encoding leaves none of its bytes behind.
+        if (into != null && response.Error != null && into.WrittenCount > start) Truncate(into, start);
+        return response;
+    }
+
+    static void Truncate(ArrayBufferWriter<byte> buffer, int length)
+    {
+        byte[] kept = buffer.WrittenSpan[..length].ToArray();
+        buffer.ResetWrittenCount();
+        buffer.Write(kept);
+    }
+
+    // The writer the serializer would make for itself: same escaping, no indentation.
+    static readonly JsonWriterOptions ReplyWriterOptions = new() { Encoder = BackendJson.Options.Encoder, SkipValidation = true };
+
+    [ThreadStatic] static ArrayBufferWriter<byte>? replyScratch;
+
+    static void Encode(ArrayBufferWriter<byte> into, object result)
+    {
+        using var writer = new Utf8JsonWriter(into, ReplyWriterOptions);
+        // The reply asked for most often has a writer of its own; every other goes through the serializer.
+        if (result is CombinedInfo info) CombinedInfoWriter.Write(writer, info);
+        else JsonSerializer.Serialize(writer, result, result.GetType(), BackendJson.Options);
+    }
+
+    BackendResponse Run(string operation, string? ticket, ReadOnlyMemory<byte> body, ArrayBufferWriter<byte>? into)
     {
         try
         {
@@ -100,7 +147,23 @@ public sealed partial class BackendService
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(BackendErrorCode.InvalidParameters, "The request must be a JSON object");
                 object result = op.Run(new Caller(playerId, now), new RequestReader(doc.RootElement));
-                return new BackendResponse(JsonSerializer.SerializeToUtf8Bytes(result, result.GetType(), BackendJson.Options), null);
+                if (into != null)
+                {
+                    Encode(into, result);
+                    return new BackendResponse(null, null);
+                }
+                var scratch = replyScratch ??= new ArrayBufferWriter<byte>(16 * 1024);
+                try
+                {
+                    Encode(scratch, result);
+                    return new BackendResponse(scratch.WrittenSpan.ToArray(), null);
+                }
+                finally
+                {
+                    scratch.ResetWrittenCount();
+                    // A rare huge reply does not stay with the thread.
+                    if (scratch.Capacity > 256 * 1024) replyScratch = null;
+                }
             }
         }
         catch (BackendException e) { return new BackendResponse(null, e.Error); }
@@ -144,6 +207,33 @@ public sealed partial class BackendService
             // A connection left in an unknown state is not used again.
             if (clean) db.ReturnReader(connection);
             else connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Work that runs a single statement: that statement is a snapshot by itself, so no transaction
+    /// is begun and ended around it.
+    /// </summary>
+    internal T ReadInOneStatement<T>(Func<SqliteConnection, T> work)
+    {
+        var connection = db.RentReader();
+        try
+        {
+            T result = work(connection);
+            db.ReturnReader(connection);
+            return result;
+        }
+        catch (SqliteException)
+        {
+            // A connection left in an unknown state is not used again.
+            connection.Dispose();
+            throw;
+        }
+        catch
+        {
+            // Any other failure came after the statement ended: the connection is as it was.
+            db.ReturnReader(connection);
+            throw;
         }
     }
 

@@ -106,11 +106,11 @@ internal sealed class Ledger
     }
 
     /// <summary>The balances and the recharge times from one read of the balance rows.</summary>
-    public (Dictionary<string, int> Balances, Dictionary<string, RechargeTime> RechargeTimes) BalancesAndRechargeTimes()
-    {
-        var rows = Rows();
-        return (Balances(rows), RechargeTimes(rows));
-    }
+    public (Dictionary<string, int> Balances, Dictionary<string, RechargeTime> RechargeTimes) BalancesAndRechargeTimes() => BalancesAndRechargeTimes(Rows());
+
+    /// <summary>The same from balance rows the caller read itself (code, amount, recharged).</summary>
+    public (Dictionary<string, int> Balances, Dictionary<string, RechargeTime> RechargeTimes) BalancesAndRechargeTimes(Dictionary<string, (long Amount, long? Since)> rows) =>
+        (Balances(rows), RechargeTimes(rows));
 
     void Store(string code, long amount, long? since) =>
         db.Execute(@"INSERT INTO currencies (player_id, code, amount, recharged) VALUES ($p, $c, $a, $s)
@@ -152,15 +152,18 @@ internal sealed class Ledger
 
     // --- item instances ----------------------------------------------------------------------
 
-    const string InstanceColumns = "instance_id, item_id, item_class, catalog_version, remaining_uses, purchased, expiration, unit_price, unit_currency, custom_data";
+    internal const string InstanceColumns = "instance_id, item_id, item_class, catalog_version, remaining_uses, purchased, expiration, unit_price, unit_currency, custom_data";
 
-    static ItemInstance ReadInstance(SqliteDataReader x) => new()
+    static ItemInstance ReadInstance(SqliteDataReader x) => ReadInstance(x, 0);
+
+    /// <summary>An instance from <see cref="InstanceColumns"/>, in their order, starting at column <paramref name="at"/>.</summary>
+    internal static ItemInstance ReadInstance(SqliteDataReader x, int at) => new()
     {
-        ItemInstanceId = x.GetString(0), ItemId = x.GetString(1), ItemClass = x.StringOrNull(2), CatalogVersion = x.StringOrNull(3),
-        RemainingUses = x.IsDBNull(4) ? null : (int)x.GetInt64(4), PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(x.GetInt64(5)),
-        Expiration = x.IsDBNull(6) ? null : DateTimeOffset.FromUnixTimeMilliseconds(x.GetInt64(6)),
-        UnitPrice = (int)x.GetInt64(7), UnitCurrency = x.StringOrNull(8),
-        CustomData = x.IsDBNull(9) ? null : JsonSerializer.Deserialize<Dictionary<string, string>>(x.GetString(9)),
+        ItemInstanceId = x.GetString(at), ItemId = x.GetString(at + 1), ItemClass = x.StringOrNull(at + 2), CatalogVersion = x.StringOrNull(at + 3),
+        RemainingUses = x.IsDBNull(at + 4) ? null : (int)x.GetInt64(at + 4), PurchaseDate = DateTimeOffset.FromUnixTimeMilliseconds(x.GetInt64(at + 5)),
+        Expiration = x.IsDBNull(at + 6) ? null : DateTimeOffset.FromUnixTimeMilliseconds(x.GetInt64(at + 6)),
+        UnitPrice = (int)x.GetInt64(at + 7), UnitCurrency = x.StringOrNull(at + 8),
+        CustomData = x.IsDBNull(at + 9) ? null : JsonSerializer.Deserialize<Dictionary<string, string>>(x.GetString(at + 9)),
     };
 
     /// <summary>The player's instances that have not expired, oldest first.</summary>

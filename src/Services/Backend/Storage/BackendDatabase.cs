@@ -350,6 +350,42 @@ public static class Sql
         finally { Done(command, owned); }
     }
 
+    /// <summary>
+    /// The rows of a query, read in place by the caller (no list, no object per row). Dispose it to
+    /// end the statement before the connection runs another.
+    /// </summary>
+    public static RowReader Rows(this SqliteConnection connection, string sql, SqliteTransaction? tx, params (string, object?)[] args)
+    {
+        var command = Rent(connection, sql, tx, args, out bool owned);
+        try { return new RowReader(command, command.ExecuteReader(), owned); }
+        catch
+        {
+            Done(command, owned);
+            throw;
+        }
+    }
+
+    public readonly struct RowReader : IDisposable
+    {
+        readonly SqliteCommand command;
+        readonly bool owned;
+
+        internal RowReader(SqliteCommand command, SqliteDataReader reader, bool owned)
+        {
+            this.command = command;
+            Reader = reader;
+            this.owned = owned;
+        }
+
+        public SqliteDataReader Reader { get; }
+
+        public void Dispose()
+        {
+            try { Reader.Dispose(); }
+            finally { Done(command, owned); }
+        }
+    }
+
     public static string? StringOrNull(this SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetString(i);
     public static long? Int64OrNull(this SqliteDataReader reader, int i) => reader.IsDBNull(i) ? null : reader.GetInt64(i);
 }
