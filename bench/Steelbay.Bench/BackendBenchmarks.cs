@@ -59,7 +59,8 @@ public class BackendBenchmarks
         {
             DatabasePath = Path.Combine(folder, "backend.db"),
             OutboxFolder = Path.Combine(folder, "outbox"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content", "Backend"),
+            // The title's own content, so combined-info replies carry the title data a game reads.
+            ContentFolder = PurchaseScriptBenchmarks.ShippedContent(),
         });
         http = new BackendHttpServer(service);
         http.StartAsync().GetAwaiter().GetResult();
