@@ -114,10 +114,21 @@ sealed class FakePlatformGames(Func<string> newCode, string playerName) : IPlaye
 
 /// <summary>
 /// One headless game with a real backend service behind a scripted transport. Scripts are registered
-/// by the test; the title data is a map the test may change between logins.
+/// by the test; the title data is a map the test fills (the backend encodes the whole map once, at the
+/// first read of all of it, so a change after that reaches only reads by key).
 /// </summary>
 sealed class AccountGame : IDisposable
 {
+    /// <summary>A game whose device login went through with the standard scripts; the game profile made first when asked.</summary>
+    public static AccountGame LoggedIn(bool withGameProfile = false)
+    {
+        var g = new AccountGame();
+        g.StandardScripts();
+        if (withGameProfile) _ = GameProfile.Instance;
+        Assert.Null(g.DeviceLogin().Error);
+        return g;
+    }
+
     public const string TokenSecret = "account-tests-secret";
     public const string DefaultRequired = "1.0.0";
 

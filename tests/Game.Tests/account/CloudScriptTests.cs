@@ -11,14 +11,6 @@ public class CloudScriptTests
 {
     enum Side { ShoulderLeft, ShoulderRight }
 
-    static AccountGame LoggedIn()
-    {
-        var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
-        return g;
-    }
-
     static (Dictionary<string, object?>? Result, GameEnginePlayerAccountErrorExecuteCloudScript? Error) Run(
         AccountGame g, string name, Dictionary<string, object?>? arguments = null)
     {
@@ -33,7 +25,7 @@ public class CloudScriptTests
     [Fact]
     public void AnIteratingScriptRunsThreePassesAndAppliesEachPassBeforeTheCallback()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         var statisticsAtEachPass = new List<int>();
         g.Script("Count", a =>
         {
@@ -64,7 +56,7 @@ public class CloudScriptTests
     [Fact]
     public void AnInsufficientFundsReplyUpdatesTheInventoryBeforeItsHandler()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         g.Script("BuyThing", _ => JsonNode.Parse("""
             {"InsufficientFunds": true, "InsufficientFundsCurrency": "PT", "InsufficientFundsPrice": "250",
              "UserInventory": {"Inventory": [{"ItemInstanceId": "i1", "ItemId": "mech_a"}], "VirtualCurrency": {"PT": 40}}}
@@ -93,7 +85,7 @@ public class CloudScriptTests
     [Fact]
     public void AScriptFailureIsA1210RecordWithItsLogs()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         g.Transport.AnswerScript("Broken", _ => new ScriptResult
         {
             FunctionName = "Broken", Logs = new List<string> { "step one" },
@@ -131,7 +123,7 @@ public class CloudScriptTests
     [Fact]
     public void ATypedCallNeitherAppliesKeysNorRepeats()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         g.Script("Board", _ => JsonNode.Parse("""{"Name": "weekly", "Rows": 3, "Iterate": true, "UserStatistics": [{"StatisticName": "X", "Value": 9}]}"""));
         Board? board = null;
         g.Account.ExecuteCloudScript<Board>("Board", null, (_, b) => board = b, e => Assert.Fail(e.errorMessage));
@@ -146,7 +138,7 @@ public class CloudScriptTests
     [Fact]
     public void ResultKeysSendAnalyticsAndStatisticsEvenWhenEmpty()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         g.Script("Report", _ => JsonNode.Parse("""{"Analytics": [{"Event": "Shop:Open"}, {"Event": "Shop:Spend", "Value": 0}], "UserStatistics": []}"""));
         g.Script("Nothing", _ => null);
         int accountEvents = 0;

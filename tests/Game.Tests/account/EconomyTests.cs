@@ -7,19 +7,10 @@ namespace Steelbay.Game.Tests;
 
 public class EconomyTests
 {
-    static AccountGame LoggedIn()
-    {
-        var g = new AccountGame();
-        g.StandardScripts();
-        _ = GameProfile.Instance;
-        Assert.Null(g.DeviceLogin().Error);
-        return g;
-    }
-
     [Fact]
     public void BalancesAndCurrencyRecordsAnswerFromTheLocalProfile()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var account = g.Account;
         account.userProfile.userVirtualCurrency = new() { ["LI"] = 250 };
         Assert.Equal(250, account.GetVirtualCurrencyBalance("LI"));
@@ -40,7 +31,7 @@ public class EconomyTests
     [Fact]
     public void TheCatalogMergesIntoDefinitionsAndOnlyAllowedClassesMakeNewOnes()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var laser = new GameEngineItemDefinition { itemID = "wpn_laser" };
         Items.Instance!.AddItem(laser);
         int registered = Items.Instance.items.Count;
@@ -72,7 +63,7 @@ public class EconomyTests
     [Fact]
     public void AFailedCatalogReadKeepsTheDefinitionsAndReportsTheError()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         g.Transport.Fail("GetCatalogItems", BackendErrorCode.ConnectionFailed, "offline");
         GameEnginePlayerAccountError? error = null;
         g.Account.UpdateCatalog(null, e => error = e);
@@ -84,7 +75,7 @@ public class EconomyTests
     [Fact]
     public void StoresOfTheTitleDataFillFromTheBackendAndAFailedOneStaysEmpty()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         Items.Instance!.AddItem(new GameEngineItemDefinition { itemID = "mech_a" });
         Items.Instance.AddItem(new GameEngineItemDefinition { itemID = "mech_b" });
         g.Account.titleData.Stores = new List<string> { "Mechs", "Broken" };
@@ -144,7 +135,7 @@ public class EconomyTests
     [Fact]
     public void TheEconomyServicesReachTheAccountThroughTheInstalledAdapter()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var economy = GameEngineEconomyAccount.Current;
         Assert.IsType<PlayerAccountEconomyAdapter>(economy);
         Assert.True(economy.IsUserLoggedIn());

@@ -6,22 +6,13 @@ namespace Steelbay.Game.Tests;
 
 public class InventoryTests
 {
-    static AccountGame LoggedIn()
-    {
-        var g = new AccountGame();
-        g.StandardScripts();
-        _ = GameProfile.Instance;
-        Assert.Null(g.DeviceLogin().Error);
-        return g;
-    }
-
     static ItemInstance Instance(string id, string itemId, int? uses = null, Dictionary<string, string>? data = null) =>
         new() { ItemInstanceId = id, ItemId = itemId, RemainingUses = uses, CustomData = data };
 
     [Fact]
     public void AnInventoryReachesTheDefinitionsAndRewardsAreFound()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var laser = new GameEngineItemDefinition { itemID = "wpn_laser" };
         var reward = new GameEngineRewardItem { itemID = "reward_rank", itemType = GameEngineItemDefinition.ItemType.Reward };
         Items.Instance!.AddItem(laser);
@@ -48,7 +39,7 @@ public class InventoryTests
     [Fact]
     public void BalancesWithoutRechargeTimesLeaveTheProfileWithoutRechargeTimes()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var profile = g.Account.userProfile;
         profile.userVirtualCurrencyRechargeTimes["EC"] = new RechargeTime { RechargeMax = 10 };
         int currencyHooks = 0, inventoryHooks = 0;
@@ -64,7 +55,7 @@ public class InventoryTests
     [Fact]
     public void APopupRewardIsReadFromTheFirstReadableInstance()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var reward = new GameEngineRewardItem { itemID = "reward_rank", itemType = GameEngineItemDefinition.ItemType.Reward };
         Items.Instance!.AddItem(reward);
         g.Account.UpdateLocalEconomy(new List<ItemInstance>
@@ -88,7 +79,7 @@ public class InventoryTests
     [InlineData(false, 0)]
     public void AConsumeTheBackendRefusesGivesTheLocalUseBack(bool stackable, int uses)
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var supply = new GameEngineItemDefinition { itemID = "supply" };
         Items.Instance!.AddItem(supply);
         supply.isStackable = stackable;
@@ -111,7 +102,7 @@ public class InventoryTests
     [Fact]
     public void ASuccessfulConsumeKeepsTheUseSpentAndReReadsTheInventory()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn(withGameProfile: true);
         var supply = new GameEngineItemDefinition { itemID = "supply" };
         Items.Instance!.AddItem(supply);
         g.Account.UpdateLocalEconomy(new List<ItemInstance> { Instance("s1", "supply") }, null, null);

@@ -7,14 +7,6 @@ namespace Steelbay.Game.Tests;
 
 public class ReloginTests
 {
-    static AccountGame LoggedIn()
-    {
-        var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
-        return g;
-    }
-
     [Theory]
     [InlineData(ReloginReason.GameVersionChanged)]
     [InlineData(ReloginReason.InternetNotReachable)]
@@ -22,7 +14,7 @@ public class ReloginTests
     [InlineData(ReloginReason.LoginTimeExpired)]
     public void EachReasonRaisesTheEventAndIsReportedOnce(string reason)
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         int raised = 0;
         PlayerAccount.onReLoginRequired += () => raised++;
         g.RunFrames(3);
@@ -57,7 +49,7 @@ public class ReloginTests
     [Fact]
     public void TheLoginTimeCountsOnlyWhenStrictlyMoreThanTheDurationHasPassed()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         Assert.Equal(600, g.Account.loginSessionDurationInSeconds); // from the title data
         double since = g.Account.SecondsSinceLogin;
         g.Game.Clock.Advance(600 - since);
@@ -78,7 +70,7 @@ public class ReloginTests
     [Fact]
     public void ASpinnerHoldsTheEventButTheFirstReasonIsStillReported()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         int raised = 0;
         PlayerAccount.onReLoginRequired += () => raised++;
         GameEngineSpinners.Show();
@@ -105,7 +97,7 @@ public class ReloginTests
     [Fact]
     public void ResumingRunsTheCheckAtOnce()
     {
-        using var g = LoggedIn();
+        using var g = AccountGame.LoggedIn();
         int raised = 0;
         PlayerAccount.onReLoginRequired += () => raised++;
         g.RunFrames(1);
