@@ -54,14 +54,8 @@ public class BackendBenchmarks
         // (p99 over HTTP 5.8-6.6 ms with it, 3.4-3.8 ms without; in process 4.6-5.4 against 1.4).
         // The bare read's 50 workers, being synchronous, now run about a core's worth at a time: its
         // p99 moved from 0.24-0.54 to 0.15 ms, so the reference got stricter, not looser.
-        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
-        service = new BackendService(new BackendOptions
-        {
-            DatabasePath = Path.Combine(folder, "backend.db"),
-            OutboxFolder = Path.Combine(folder, "outbox"),
-            // The title's own content, so combined-info replies carry the title data a game reads.
-            ContentFolder = PurchaseScriptBenchmarks.ShippedContent(),
-        });
+        // The title's own content, so combined-info replies carry the title data a game reads.
+        service = BenchBackend.Open(out folder);
         http = new BackendHttpServer(service);
         http.StartAsync().GetAwaiter().GetResult();
         // Callbacks run as soon as they are posted, so the figures hold the backend and not a frame's wait.
@@ -261,13 +255,7 @@ public class PurchaseScriptBenchmarks
     {
         ThreadPool.GetMinThreads(out int workers, out int io);
         ThreadPool.SetMinThreads(Math.Max(workers, 2 * Players), io);
-        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
-        service = new BackendService(new BackendOptions
-        {
-            DatabasePath = Path.Combine(folder, "backend.db"),
-            OutboxFolder = Path.Combine(folder, "outbox"),
-            ContentFolder = ShippedContent(),
-        });
+        service = BenchBackend.Open(out folder);
         // What a shop script does: check the price, take it, grant, answer the inventory.
         service.Scripts.Register("BenchPurchase", (ctx, args) =>
         {
@@ -290,17 +278,6 @@ public class PurchaseScriptBenchmarks
             Run("ExecuteScript", tickets[i], """{"FunctionName":"BenchFund"}""");
         }
         bare = new BackendDatabase(service.DatabasePath);
-    }
-
-    /// <summary>The repository's backend content: the bench does not carry a copy of it.</summary>
-    internal static string ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "src", "Content", "Backend");
-            if (File.Exists(Path.Combine(candidate, BackendContent.CatalogFile))) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Content/Backend not found above " + AppContext.BaseDirectory);
     }
 
     System.Text.Json.JsonElement Run(string operation, string? ticket, string json)
@@ -440,14 +417,8 @@ public class BackendHandlerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
-        service = new BackendService(new BackendOptions
-        {
-            DatabasePath = Path.Combine(folder, "backend.db"),
-            OutboxFolder = Path.Combine(folder, "outbox"),
-            // The shipped content: its title data is most of a full reply.
-            ContentFolder = PurchaseScriptBenchmarks.ShippedContent(),
-        });
+        // The shipped content: its title data is most of a full reply.
+        service = BenchBackend.Open(out folder);
         tickets = new string[Players];
         playerIds = new string[Players];
         for (int i = 0; i < Players; i++)
@@ -512,5 +483,31 @@ public class BackendHandlerBenchmarks
         service.CloseIdleConnections();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A backend in a throwaway folder with the repository's own content, as each benchmark opens it.</summary>
+static class BenchBackend
+{
+    public static BackendService Open(out string folder)
+    {
+        folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+        return new BackendService(new BackendOptions
+        {
+            DatabasePath = Path.Combine(folder, "backend.db"),
+            OutboxFolder = Path.Combine(folder, "outbox"),
+            ContentFolder = ShippedContent(),
+        });
+    }
+
+    /// <summary>The repository's backend content: the bench does not carry a copy of it.</summary>
+    static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Content", "Backend");
+            if (File.Exists(Path.Combine(candidate, BackendContent.CatalogFile))) return candidate;
+        }
+        throw new DirectoryNotFoundException("src/Content/Backend not found above " + AppContext.BaseDirectory);
     }
 }
