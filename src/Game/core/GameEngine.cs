@@ -82,7 +82,7 @@ public class GameEngine : GameEngineSingleton<GameEngine>
 
         // The engine keeps no cache of downloaded content, so there is none to clear at start.
 
-        // Analytics (GameEngineAnalytics) is created here; the design event goes out through its seam.
+        // Analytics first, so the start event is counted.
         GameEngineAnalytics.Initialize();
         DesignEvents.Send("App:Start:Version:" + (buildConfiguration?.gameVersion ?? ""));
 
@@ -96,13 +96,11 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         GameEngineInAppPurchase.Initialize();
         GameEngineAds.Initialize();
         GameEngineGameCenter.Initialize();
-        // Then, in this order: GameEngineQuality, GameEngineInAppPurchase, GameEngineAds,
-        // GameEngineGameCenter, GameEngineNewsfeed, GameEngineAudio.
+        // GameEngineNewsfeed is created here, before the audio.
         GameEngineAudio.Initialize();
 
         GameEngineAppConfig.appConfigDownloadedEvent += OnAppConfigDownloaded;
 
-        // GameEngineInput is created here, before recording.
         GameEngineInput.Initialize();
         GameEngineRecord.Initialize();
         Autoplay.Initialize();
