@@ -5,7 +5,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class LayoutTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     /// <summary>A flow group of the given width (no padding) in a pixel canvas, with children of these sizes.</summary>

@@ -7,7 +7,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class ParticleTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     /// <summary>A still particle system (no speed, no emission) under a UI particle graphic.</summary>

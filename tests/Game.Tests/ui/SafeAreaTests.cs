@@ -8,7 +8,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class SafeAreaTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     // A notch of 44 pixels on each side of a 1136 x 640 landscape screen.

@@ -8,7 +8,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class ScrollViewTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     /// <summary>A vertical list 200 high over a content of ten rows of 100, anchored at the view's centre.</summary>

@@ -9,7 +9,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class SnapScrollViewTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     sealed class View

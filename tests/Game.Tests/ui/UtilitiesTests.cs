@@ -9,7 +9,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class UtilitiesTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     readonly List<GameEngineSpriteLoad> loads = new();
     public void Dispose() => w.Dispose();
 

@@ -6,7 +6,7 @@ namespace Steelbay.Game.Tests.UI;
 
 public sealed class VectorGraphicsTests : IDisposable
 {
-    readonly UiWorld w = new();
+    readonly GameUiWorld w = new();
     public void Dispose() => w.Dispose();
 
     static readonly Color Tint = new(1, 0.5f, 0, 1);

@@ -2,15 +2,12 @@ using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
 using Steelbay.Engine.UI;
 
-namespace Steelbay.Game.Tests.UI;
+namespace Steelbay.Tests.Support;
 
-/// <summary>
-/// A headless runtime with a screen of a chosen size for interface tests; puts the shared UI
-/// seams (input, safe rectangle, sprite loads) back when it ends.
-/// </summary>
-sealed class UiWorld : IDisposable
+/// <summary>A headless runtime with a screen of a chosen size, for building canvases.</summary>
+class UiWorld : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "steelbay-gameui-" + Guid.NewGuid().ToString("N"));
+    readonly string folder = Path.Combine(Path.GetTempPath(), "steelbay-ui-" + Guid.NewGuid().ToString("N"));
 
     public UiWorld(int width = 1136, int height = 640)
     {
@@ -35,11 +32,12 @@ sealed class UiWorld : IDisposable
         return n;
     }
 
+    /// <summary>Runs before the runtime goes: puts back what a test changed outside it.</summary>
+    protected virtual void Ending() { }
+
     public void Dispose()
     {
-        GameUiInput.Reset();
-        GameEngineSafeArea.ScreenSafeRect = null;
-        GameEngineSprites.StartLoad = GameEngineSprites.LoadInBackground;
+        Ending();
         Host.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
