@@ -11,23 +11,25 @@ using Steelbay.Services.Backend.Storage;
 namespace Steelbay.Bench;
 
 /// <summary>
-/// 50 clients at once over HTTP on loopback: device logins and full combined-info reads, beside a
-/// bare SQLite read of the same rows by 50 workers. One benchmark call is one round of every client
-/// doing <see cref="OpsPerClient"/> requests; the per-request latencies of the measured rounds (not
-/// the warm-up ones) are collected and their operations per second and p50/p99 printed at the end
-/// ("// backend: ..."), with the memory allocated per request and the collections inside the rounds.
+/// 50 clients at once over HTTP on loopback: device logins and full combined-info reads, beside bare
+/// SQLite work on the same rows by 50 workers: for the reads, a read of the same rows; for the logins,
+/// the login's own reads and its write as one transaction, one writer at a time. Each kind runs at full
+/// speed (what the backend can take) and paced at 100 requests a second per client (what a request costs
+/// under that load); one benchmark call is one round. Each row prints its operations per second and
+/// p50/p99 ("// backend: ..."); the end of the run prints what each row adds over its reference.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
-// The collector the server process runs with (src/Server): its pauses land in every row's tail.
-[GcServer(true)]
+[Config(typeof(ServerRuntimeConfig))]
 public class BackendBenchmarks
 {
-    // The warm-up rounds run first-time code and fill the pools; every row leaves them out alike.
-    const int WarmupRounds = 2;
-    readonly Dictionary<string, int> roundsRun = new();
+    public const int Clients = 50;
+    const int FullSpeedOpsPerClient = 100, PacedOpsPerClient = 50;
+    // A player's client reads its account at login and after a match; 100 a second each is far above that.
+    public const double PaceMs = 10;
 
-    public const int Clients = 50, OpsPerClient = 20;
+    const string BareRead = "bare SQLite read, 50 workers", BareReadPaced = "bare SQLite read, 50 workers x 100/s";
+    const string BareLogin = "bare SQLite login, 50 workers", BareLoginPaced = "bare SQLite login, 50 workers x 100/s";
 
+    readonly LatencyRows rows = new(warmupRounds: 1);
     string folder = null!;
     BackendService service = null!;
     BackendHttpServer http = null!;
@@ -39,21 +41,13 @@ public class BackendBenchmarks
     BackendClient[] inProcess = null!;
     BackendDatabase bare = null!;
     string[] playerIds = null!;
-    readonly Dictionary<string, List<double>> latencies = new();
-    readonly Dictionary<string, double> busySeconds = new();
-    readonly Dictionary<string, double> gcPauses = new();
-    readonly Dictionary<string, int> gcCounts = new();
-    readonly Dictionary<string, long> allocated = new();
 
     [GlobalSetup]
     public void Setup()
     {
         // The pool keeps its own minimum (a thread per core): the clients are asynchronous and hold no
         // thread while they wait, and a pool raised to a thread per client only had the system slice
-        // 100 threads over the cores, so that requests waited for their thread to be scheduled again
-        // (p99 over HTTP 5.8-6.6 ms with it, 3.4-3.8 ms without; in process 4.6-5.4 against 1.4).
-        // The bare read's 50 workers, being synchronous, now run about a core's worth at a time: its
-        // p99 moved from 0.24-0.54 to 0.15 ms, so the reference got stricter, not looser.
+        // 100 threads over the cores, so that requests waited for their thread to be scheduled again.
         // The title's own content, so combined-info replies carry the title data a game reads.
         service = BenchBackend.Open(out folder);
         http = new BackendHttpServer(service);
@@ -99,65 +93,77 @@ public class BackendBenchmarks
         return done.Task.GetAwaiter().GetResult();
     }
 
-    Task<double> Timed<T>(Action<Action<T>, Action<BackendError>> call) where T : class
+    // Timed where the game would see the answer: in its callback on the main thread.
+    static Task<double> Timed<T>(long sentAt, Action<Action<T>, Action<BackendError>> call) where T : class
     {
         var done = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
-        long start = Stopwatch.GetTimestamp();
-        call(_ => done.SetResult(Stopwatch.GetElapsedTime(start).TotalMilliseconds), e => done.SetException(new InvalidOperationException(e.ToString())));
+        call(_ => done.SetResult(LoadRounds.Since(sentAt)), e => done.SetException(new InvalidOperationException(e.ToString())));
         return done.Task;
     }
 
-    void Round(string name, Func<int, Task<double>> op, int workerCount = Clients, int opsEach = OpsPerClient)
-    {
-        long start = Stopwatch.GetTimestamp();
-        var pausedBefore = GC.GetTotalPauseDuration();
-        int gcsBefore = GC.CollectionCount(0);
-        long allocatedBefore = GC.GetTotalAllocatedBytes();
-        var workers = Enumerable.Range(0, workerCount).Select(i => Task.Run(async () =>
-        {
-            var mine = new double[opsEach];
-            for (int k = 0; k < opsEach; k++) mine[k] = await op(i).ConfigureAwait(false);
-            return mine;
-        })).ToArray();
-        Task.WaitAll(workers);
-        lock (latencies)
-        {
-            roundsRun[name] = roundsRun.GetValueOrDefault(name) + 1;
-            if (roundsRun[name] <= WarmupRounds) return;
-            if (!latencies.TryGetValue(name, out var list)) latencies[name] = list = new List<double>();
-            foreach (var w in workers) list.AddRange(w.Result);
-            busySeconds[name] = busySeconds.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(start).TotalSeconds;
-            // Collections stop every thread, so their pauses land in every row's tail alike.
-            gcPauses[name] = gcPauses.GetValueOrDefault(name) + (GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
-            gcCounts[name] = gcCounts.GetValueOrDefault(name) + GC.CollectionCount(0) - gcsBefore;
-            allocated[name] = allocated.GetValueOrDefault(name) + GC.GetTotalAllocatedBytes() - allocatedBefore;
-        }
-    }
+    Task<double> HttpLogin(int i, long sentAt) => Timed<LoginResult>(sentAt, (r, e) => clients[i].LoginWithDeviceId("bench-" + i, true, null, r, e));
+    Task<double> HttpCombinedInfo(int i, long sentAt) => Timed<CombinedInfo>(sentAt, (r, e) => clients[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e));
+    Task<double> InProcessCombinedInfo(int i, long sentAt) => Timed<CombinedInfo>(sentAt, (r, e) => inProcess[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e));
+    Task<double> BareCombinedRead(int i, long sentAt) => Task.FromResult(BareReadOf(playerIds[i], sentAt));
+    Task<double> BareLoginWork(int i, long sentAt) => Task.FromResult(BareLoginOf(i, sentAt));
+
+    double[][] FullSpeed(TimedRequest request) => LoadRounds.FullSpeed(Clients, FullSpeedOpsPerClient, request);
+    double[][] Paced(TimedRequest request) => LoadRounds.Paced(Clients, PacedOpsPerClient, PaceMs, request);
 
     [Benchmark(Description = "HTTP device login, 50 clients")]
-    public void Logins() => Round("login", i => Timed<LoginResult>((r, e) => clients[i].LoginWithDeviceId("bench-" + i, true, null, r, e)));
+    public void Logins() => rows.Round("HTTP device login, 50 clients", BareLogin, () => FullSpeed(HttpLogin));
+
+    [Benchmark(Description = "HTTP device login, 50 clients x 100/s")]
+    public void PacedLogins() => rows.Round("HTTP device login, 50 clients x 100/s", BareLoginPaced, () => Paced(HttpLogin));
+
+    [Benchmark(Description = BareLogin)]
+    public void BareLogins() => rows.Round(BareLogin, null, () => FullSpeed(BareLoginWork));
+
+    [Benchmark(Description = BareLoginPaced)]
+    public void PacedBareLogins() => rows.Round(BareLoginPaced, null, () => Paced(BareLoginWork));
 
     [Benchmark(Description = "HTTP combined info (all parts), 50 clients")]
-    public void CombinedInfo() => Round("combined info", i => Timed<CombinedInfo>((r, e) => clients[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)));
+    public void CombinedInfo() => rows.Round("HTTP combined info, 50 clients", BareRead, () => FullSpeed(HttpCombinedInfo));
+
+    [Benchmark(Description = "HTTP combined info (all parts), 50 clients x 100/s")]
+    public void PacedCombinedInfo() => rows.Round("HTTP combined info, 50 clients x 100/s", BareReadPaced, () => Paced(HttpCombinedInfo));
 
     [Benchmark(Description = "in-process combined info (all parts), 50 clients")]
-    public void InProcessCombinedInfo() => Round("in-process combined info", i => Timed<CombinedInfo>((r, e) => inProcess[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)));
+    public void InProcessCombined() => rows.Round("in-process combined info, 50 clients", BareRead, () => FullSpeed(InProcessCombinedInfo));
 
-    [Benchmark(Baseline = true, Description = "bare SQLite read of the same rows, 50 workers")]
-    public void BareRead() => Round("bare sqlite", i => Task.FromResult(BareCombinedRead(playerIds[i])));
+    [Benchmark(Baseline = true, Description = BareRead)]
+    public void BareReads() => rows.Round(BareRead, null, () => FullSpeed(BareCombinedRead));
+
+    [Benchmark(Description = BareReadPaced)]
+    public void PacedBareReads() => rows.Round(BareReadPaced, null, () => Paced(BareCombinedRead));
 
     // The same requests one at a time: what the layer costs when nothing waits for a core.
     [Benchmark(Description = "HTTP combined info, 1 client")]
-    public void CombinedInfoAlone() => Round("combined info, 1 client", i => Timed<CombinedInfo>((r, e) => clients[i].GetPlayerCombinedInfo(null, InfoRequest.All(), r, e)), 1, 200);
+    public void CombinedInfoAlone() => rows.Round("HTTP combined info, 1 client", "bare SQLite read, 1 worker", () => LoadRounds.FullSpeed(1, 500, HttpCombinedInfo));
 
     [Benchmark(Description = "bare SQLite read, 1 worker")]
-    public void BareReadAlone() => Round("bare sqlite, 1 worker", i => Task.FromResult(BareCombinedRead(playerIds[i])), 1, 200);
+    public void BareReadAlone() => rows.Round("bare SQLite read, 1 worker", null, () => LoadRounds.FullSpeed(1, 500, BareCombinedRead));
 
-    // The bare read gets what the service gets: open connections kept between reads, each with its
-    // statements (BEGIN and ROLLBACK among them) prepared once and only new values bound.
-    readonly System.Collections.Concurrent.ConcurrentBag<(SqliteConnection Db, SqliteCommand Begin, SqliteCommand End, SqliteCommand[] Statements)> bareConnections = new();
+    // The bare work gets what the service gets: open connections kept between uses, each with its
+    // statements (BEGIN and its end among them) prepared once and only new values bound.
+    sealed record KeptConnection(SqliteConnection Db, SqliteCommand Begin, SqliteCommand End, SqliteCommand[] Statements);
 
-    static readonly string[] BareStatements =
+    readonly System.Collections.Concurrent.ConcurrentBag<KeptConnection> bareReaders = new(), bareLoginReaders = new(), bareWriters = new();
+
+    static KeptConnection Keep(SqliteConnection connection, string begin, string end, string[] sql)
+    {
+        SqliteCommand Prepare(string text)
+        {
+            var c = connection.CreateCommand();
+            c.CommandText = text;
+            foreach (var name in new[] { "$p", "$s", "$now", "$h", "$x" })
+                if (text.Contains(name)) c.Parameters.Add(new SqliteParameter(name, null));
+            return c;
+        }
+        return new KeptConnection(connection, Prepare(begin), Prepare(end), sql.Select(Prepare).ToArray());
+    }
+
+    static readonly string[] BareReadStatements =
     {
         "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
         "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
@@ -168,59 +174,81 @@ public class BackendBenchmarks
         "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
     };
 
-    double BareCombinedRead(string playerId)
+    /// <summary>Runs the kept statements (or those in <paramref name="which"/>) as one transaction; answers the rows read.</summary>
+    static int RunAll(KeptConnection kept, Action<SqliteCommand> bind, Range? which = null)
     {
-        long start = Stopwatch.GetTimestamp();
-        if (!bareConnections.TryTake(out var kept))
-        {
-            var connection = bare.OpenForRead();
-            var statements = new SqliteCommand[BareStatements.Length];
-            for (int s = 0; s < statements.Length; s++)
-            {
-                statements[s] = connection.CreateCommand();
-                statements[s].CommandText = BareStatements[s];
-                statements[s].Parameters.Add(new SqliteParameter("$p", SqliteType.Text));
-            }
-            var begin = connection.CreateCommand();
-            begin.CommandText = "BEGIN";
-            var end = connection.CreateCommand();
-            end.CommandText = "ROLLBACK";
-            kept = (connection, begin, end, statements);
-        }
         int rows = 0;
         kept.Begin.ExecuteNonQuery();
-        foreach (var c in kept.Statements)
+        foreach (var c in kept.Statements.AsSpan()[which ?? Range.All])
         {
-            c.Parameters[0].Value = playerId;
+            bind(c);
             using var r = c.ExecuteReader();
             while (r.Read()) { for (int f = 0; f < r.FieldCount; f++) r.GetValue(f); rows++; }
         }
         kept.End.ExecuteNonQuery();
-        bareConnections.Add(kept);
+        return rows;
+    }
+
+    double BareReadOf(string playerId, long sentAt)
+    {
+        var kept = bareReaders.TryTake(out var k) ? k : Keep(bare.OpenForRead(), "BEGIN", "ROLLBACK", BareReadStatements);
+        int rows = RunAll(kept, c => c.Parameters[0].Value = playerId);
+        bareReaders.Add(kept);
         if (rows < 10) throw new InvalidOperationException("the bare read found only " + rows + " rows");
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return LoadRounds.Since(sentAt);
+    }
+
+    // What a device login reads and writes: the identity, the login time and the session, then the account.
+    static readonly string[] BareLoginReads =
+    {
+        "SELECT player_id FROM identities WHERE kind = 'Device' AND subject = $s",
+        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
+        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
+    };
+    static readonly string[] BareLoginWrite =
+    {
+        "UPDATE players SET last_login = $now WHERE id = $p RETURNING banned_until, ban_reason",
+        "DELETE FROM sessions WHERE player_id = $p AND expires <= $now",
+        "INSERT INTO sessions (ticket_hash, player_id, expires) VALUES ($h, $p, $x)",
+    };
+    readonly object bareWriterGate = new();
+
+    double BareLoginOf(int i, long sentAt)
+    {
+        string device = "bench-" + i, playerId = playerIds[i];
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        byte[] ticketHash = System.Security.Cryptography.SHA256.HashData(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        void Bind(SqliteCommand c)
+        {
+            foreach (SqliteParameter p in c.Parameters)
+                p.Value = p.ParameterName switch { "$s" => device, "$p" => playerId, "$now" => now, "$h" => ticketHash, _ => now + 86_400_000 };
+        }
+        var reader = bareLoginReaders.TryTake(out var r) ? r : Keep(bare.OpenForRead(), "BEGIN", "ROLLBACK", BareLoginReads);
+        int rows = RunAll(reader, Bind, ..1);
+        // One writer at a time, as the service's own writes go.
+        lock (bareWriterGate)
+        {
+            var writer = bareWriters.TryTake(out var w) ? w : Keep(bare.OpenForWrite(), "BEGIN IMMEDIATE", "COMMIT", BareLoginWrite);
+            RunAll(writer, Bind);
+            bareWriters.Add(writer);
+        }
+        rows += RunAll(reader, Bind, 1..);
+        bareLoginReaders.Add(reader);
+        if (rows < 3) throw new InvalidOperationException("the bare login found only " + rows + " rows");
+        return LoadRounds.Since(sentAt);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var (name, list) in latencies)
-        {
-            list.Sort();
-            double P(double q) => list[Math.Min(list.Count - 1, (int)Math.Ceiling(q * list.Count) - 1)];
-            Console.WriteLine($"// backend: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, {allocated[name] / list.Count / 1024.0:F1} KB allocated per op, {gcCounts[name]} collections pausing {gcPauses[name]:F0} ms");
-        }
-        latencies.Clear();
-        busySeconds.Clear();
-        gcPauses.Clear();
-        gcCounts.Clear();
-        allocated.Clear();
-        roundsRun.Clear();
+        rows.Print("backend");
         pumping = false;
         pump.Join();
         transport.Dispose();
         http.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
+        while (bareReaders.TryTake(out var kept)) kept.Db.Dispose();
+        foreach (var bag in new[] { bareLoginReaders, bareWriters })
+            while (bag.TryTake(out var kept)) kept.Db.Dispose();
         service.CloseIdleConnections();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
@@ -234,21 +262,17 @@ public class BackendBenchmarks
 /// per-operation latencies of the measured rounds are printed at the end ("// purchase: ...").
 /// Goal: the scripts run at least half the bare rate.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: WarmupRounds, iterationCount: 10)]
-[GcServer(true)]
+[Config(typeof(ServerRuntimeConfig))]
 public class PurchaseScriptBenchmarks
 {
-    const int WarmupRounds = 2;
     public const int Players = 20, ScriptsPerPlayer = 50;
+    readonly LatencyRows rows = new(warmupRounds: 1);
 
     string folder = null!;
     BackendService service = null!;
     string[] tickets = null!, playerIds = null!;
     BackendDatabase bare = null!;
     readonly byte[] body = System.Text.Encoding.UTF8.GetBytes("""{"FunctionName":"BenchPurchase","FunctionParameter":{"Item":"li_pack_small","Price":50}}""");
-    readonly Dictionary<string, List<double>> latencies = new();
-    readonly Dictionary<string, double> busySeconds = new();
-    readonly Dictionary<string, int> roundsRun = new();
 
     [GlobalSetup]
     public void Setup()
@@ -287,34 +311,15 @@ public class PurchaseScriptBenchmarks
         return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
     }
 
-    void Round(string name, Func<int, double> op)
-    {
-        long start = Stopwatch.GetTimestamp();
-        var workers = Enumerable.Range(0, Players).Select(i => Task.Run(() =>
-        {
-            var mine = new double[ScriptsPerPlayer];
-            for (int k = 0; k < ScriptsPerPlayer; k++) mine[k] = op(i);
-            return mine;
-        })).ToArray();
-        Task.WaitAll(workers);
-        lock (latencies)
-        {
-            roundsRun[name] = roundsRun.GetValueOrDefault(name) + 1;
-            if (roundsRun[name] <= WarmupRounds) return;
-            if (!latencies.TryGetValue(name, out var list)) latencies[name] = list = new List<double>();
-            foreach (var w in workers) list.AddRange(w.Result);
-            busySeconds[name] = busySeconds.GetValueOrDefault(name) + Stopwatch.GetElapsedTime(start).TotalSeconds;
-        }
-    }
+    double[][] Round(Func<int, long, double> op) => LoadRounds.FullSpeed(Players, ScriptsPerPlayer, (i, sentAt) => Task.FromResult(op(i, sentAt)));
 
     [Benchmark(Description = "purchase script, 20 players x 50")]
-    public void PurchaseScripts() => Round("purchase script", i =>
+    public void PurchaseScripts() => rows.Round("purchase script, 20 players", "bare SQLite purchase, 20 workers", () => Round((i, sentAt) =>
     {
-        long start = Stopwatch.GetTimestamp();
         var r = service.ExecuteAsync("ExecuteScript", tickets[i], body).GetAwaiter().GetResult();
         if (r.Error != null || r.Data!.Length < 100) throw new InvalidOperationException("the purchase failed: " + r.Error);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    });
+        return LoadRounds.Since(sentAt);
+    }));
 
     // The bare transaction gets what the service has: kept connections with prepared statements,
     // one writer at a time inside the process.
@@ -333,9 +338,8 @@ public class PurchaseScriptBenchmarks
     };
 
     [Benchmark(Baseline = true, Description = "bare SQLite transaction, 20 workers x 50")]
-    public void BareTransactions() => Round("bare sqlite", i =>
+    public void BareTransactions() => rows.Round("bare SQLite purchase, 20 workers", null, () => Round((i, sentAt) =>
     {
-        long start = Stopwatch.GetTimestamp();
         if (!bareConnections.TryTake(out var kept))
         {
             var connection = bare.OpenForWrite();
@@ -360,21 +364,13 @@ public class PurchaseScriptBenchmarks
         }
         finally { bareGate.Release(); }
         bareConnections.Add(kept);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    });
+        return LoadRounds.Since(sentAt);
+    }));
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var (name, list) in latencies)
-        {
-            list.Sort();
-            double P(double q) => list[Math.Min(list.Count - 1, (int)Math.Ceiling(q * list.Count) - 1)];
-            Console.WriteLine($"// purchase: {name}: {list.Count} ops, {list.Count / busySeconds[name]:F0} ops/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms");
-        }
-        latencies.Clear();
-        busySeconds.Clear();
-        roundsRun.Clear();
+        rows.Print("purchase");
         while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
         service.CloseIdleConnections();
         SqliteConnection.ClearAllPools();

@@ -1,4 +1,5 @@
 using Steelbay.Services.Backend;
+using Steelbay.Services.Backend.Storage;
 
 namespace Steelbay.Services.Tests.Backend;
 
@@ -45,6 +46,27 @@ public class SessionTests
 
         f.Time.Now += TimeSpan.FromDays(2);
         Assert.Equal(login.PlayerId, f.DeviceLogin(f.NewClient(), "dev").PlayerId);
+    }
+
+    [Fact]
+    public void ALoginClearsThePlayersExpiredSessionsAndKeepsTheOpenOnes()
+    {
+        using var f = new BackendFixture();
+        for (int i = 0; i < 3; i++) f.DeviceLogin(f.NewClient(), "dev");
+        f.Time.Now += TimeSpan.FromHours(12);
+        var later = Enumerable.Range(0, 2).Select(_ => f.DeviceLogin(f.NewClient(), "dev").SessionTicket).ToList();
+        f.Time.Now += TimeSpan.FromHours(13);
+        var latest = f.DeviceLogin(f.NewClient(), "dev");
+
+        foreach (var ticket in later.Append(latest.SessionTicket))
+            f.Ok<SessionInfo>((r, e) => f.NewClient().AuthenticateSessionTicket(ticket, r, e));
+        using var db = new BackendDatabase(f.Service.DatabasePath).Open();
+        Assert.Equal(3L, db.Scalar<long>("SELECT COUNT(*) FROM sessions WHERE player_id = $p", null, ("$p", latest.PlayerId)));
+        Assert.Equal(0L, db.Scalar<long>("SELECT COUNT(*) FROM sessions WHERE expires <= $now", null, ("$now", f.Time.Now.ToUnixTimeMilliseconds())));
+        // Found by player and expiry together: a player who logs in often holds many open tickets, and
+        // a login that read them all on its way grew slower with every one (5 ms after 40,000).
+        var plan = db.Query("EXPLAIN QUERY PLAN DELETE FROM sessions WHERE player_id = $p AND expires <= $now", null, x => x.GetString(3), ("$p", "P"), ("$now", 0L));
+        Assert.Contains(plan, step => step.Contains("player_id=? AND expires<?"));
     }
 
     [Fact]

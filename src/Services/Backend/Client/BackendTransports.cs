@@ -41,26 +41,51 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (ticket != null) request.Headers.TryAddWithoutValidation(BackendHttpServer.TicketHeader, ticket);
-        // Headers first, then the body read once into an array of its own size: the default would
+        // Headers first, then the body read once into arrays of their own size: the default would
         // buffer it, copy it out, then parse it a third time into a document before the client decodes it.
         using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-        byte[] bytes = await ReadBody(reply.Content, cancel).ConfigureAwait(false);
         try
         {
-            if (Unwrap(bytes, reply.IsSuccessStatusCode) is BackendResponse response) return response;
+            if (await ReadReply(reply, cancel).ConfigureAwait(false) is BackendResponse response) return response;
         }
         catch (JsonException) { }
         return new BackendResponse(null, new BackendError(BackendErrorCode.InternalError, "The backend answered " + (int)reply.StatusCode + " without a readable reply"));
     }
 
-    static async Task<byte[]> ReadBody(HttpContent content, CancellationToken cancel)
+    /// <summary>
+    /// The reply's data or error record, or null when it holds neither. A success of announced length
+    /// that begins as our server's form, {"Data":..., has its data read straight into an array of its
+    /// own: the reply is not read whole and then copied out of.
+    /// </summary>
+    static async Task<BackendResponse?> ReadReply(HttpResponseMessage reply, CancellationToken cancel)
     {
+        var content = reply.Content;
         if (content.Headers.ContentLength is not long length || length > MaxExactBody)
-            return await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
-        var bytes = new byte[length];
+            return Unwrap(await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false), reply.IsSuccessStatusCode);
         using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        int head = DataStart.Length;
+        if (reply.IsSuccessStatusCode && length > head + 1)
+        {
+            var start = new byte[head];
+            await stream.ReadExactlyAsync(start, cancel).ConfigureAwait(false);
+            if (start.AsSpan().SequenceEqual(DataStart))
+            {
+                var data = new byte[length - head - 1];
+                await stream.ReadExactlyAsync(data, cancel).ConfigureAwait(false);
+                var end = new byte[1];
+                await stream.ReadExactlyAsync(end, cancel).ConfigureAwait(false);
+                // Checked once, by the decoding into the reply's type.
+                if (end[0] == (byte)'}') return new BackendResponse(data, null);
+                return Unwrap([.. start, .. data, .. end], success: true);
+            }
+            var whole = new byte[length];
+            start.CopyTo(whole, 0);
+            await stream.ReadExactlyAsync(whole.AsMemory(head), cancel).ConfigureAwait(false);
+            return Unwrap(whole, success: true);
+        }
+        var bytes = new byte[length];
         await stream.ReadExactlyAsync(bytes, cancel).ConfigureAwait(false);
-        return bytes;
+        return Unwrap(bytes, reply.IsSuccessStatusCode);
     }
 
     static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;

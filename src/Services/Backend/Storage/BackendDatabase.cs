@@ -234,6 +234,13 @@ public sealed class BackendDatabase
             "CREATE INDEX push_messages_player ON push_messages (player_id, delivered)",
             "CREATE INDEX push_messages_sender ON push_messages (sender_id, created)",
         },
+        new[]
+        {
+            // A login clears the player's expired sessions: by expiry within the player, it reads only
+            // those, not every ticket still open (a player who logs in often holds many).
+            "DROP INDEX sessions_player",
+            "CREATE INDEX sessions_player_expires ON sessions (player_id, expires)",
+        },
     };
 
     /// <summary>Applies every migration the file lacks. A file newer than this program is refused.</summary>
