@@ -64,7 +64,7 @@ public class SessionTests
         Assert.Equal(3L, db.Scalar<long>("SELECT COUNT(*) FROM sessions WHERE player_id = $p", null, ("$p", latest.PlayerId)));
         Assert.Equal(0L, db.Scalar<long>("SELECT COUNT(*) FROM sessions WHERE expires <= $now", null, ("$now", f.Time.Now.ToUnixTimeMilliseconds())));
         // Found by player and expiry together: a player who logs in often holds many open tickets, and
-        // a login that read them all on its way grew slower with every one (5 ms after 40,000).
+        // a login that read them all on its way grew slower with every one.
         var plan = db.Query("EXPLAIN QUERY PLAN DELETE FROM sessions WHERE player_id = $p AND expires <= $now", null, x => x.GetString(3), ("$p", "P"), ("$now", 0L));
         Assert.Contains(plan, step => step.Contains("player_id=? AND expires<?"));
     }
