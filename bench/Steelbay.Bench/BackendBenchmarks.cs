@@ -72,9 +72,7 @@ public class BackendBenchmarks
             clients[i] = new BackendClient(transport, queue);
             var login = Call<LoginResult>((r, e) => clients[i].LoginWithDeviceId("bench-" + i, true, null, r, e));
             playerIds[i] = login.PlayerId;
-            Call<EmptyResult>((r, e) => clients[i].UpdateUserData(Enumerable.Range(0, 5).ToDictionary(k => "Key" + k, k => (string?)("{\"v\":" + k + "}")), UserDataPermission.Private, r, e));
-            service.UpdateStatistics(login.PlayerId, new[] { new StatisticUpdate("XP", i * 10), new StatisticUpdate("TournamentDaily", i), new StatisticUpdate("TournamentWeekly", i) });
-            service.UpdateReadOnlyData(login.PlayerId, new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}" });
+            BenchBackend.FillAccount(service, login.SessionTicket, login.PlayerId, i);
         }
         bare = new BackendDatabase(service.DatabasePath);
         inProcess = new BackendClient[Clients];
@@ -163,17 +161,6 @@ public class BackendBenchmarks
         return new KeptConnection(connection, Prepare(begin), Prepare(end), sql.Select(Prepare).ToArray());
     }
 
-    static readonly string[] BareReadStatements =
-    {
-        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
-        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
-        "SELECT code, amount FROM currencies WHERE player_id = $p",
-        "SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)",
-        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0",
-        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1",
-        "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
-    };
-
     /// <summary>Runs the kept statements (or those in <paramref name="which"/>) as one transaction; answers the rows read.</summary>
     static int RunAll(KeptConnection kept, Action<SqliteCommand> bind, Range? which = null)
     {
@@ -191,7 +178,7 @@ public class BackendBenchmarks
 
     double BareReadOf(string playerId, long sentAt)
     {
-        var kept = bareReaders.TryTake(out var k) ? k : Keep(bare.OpenForRead(), "BEGIN", "ROLLBACK", BareReadStatements);
+        var kept = bareReaders.TryTake(out var k) ? k : Keep(bare.OpenForRead(), "BEGIN", "ROLLBACK", BenchBackend.BareReadStatements);
         int rows = RunAll(kept, c => c.Parameters[0].Value = playerId);
         bareReaders.Add(kept);
         if (rows < 10) throw new InvalidOperationException("the bare read found only " + rows + " rows");
@@ -249,9 +236,7 @@ public class BackendBenchmarks
         while (bareReaders.TryTake(out var kept)) kept.Db.Dispose();
         foreach (var bag in new[] { bareLoginReaders, bareWriters })
             while (bag.TryTake(out var kept)) kept.Db.Dispose();
-        service.CloseIdleConnections();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchBackend.Close(service, folder);
     }
 }
 
@@ -295,20 +280,13 @@ public class PurchaseScriptBenchmarks
         playerIds = new string[Players];
         for (int i = 0; i < Players; i++)
         {
-            var login = Run("LoginWithDeviceId", null, "{\"DeviceId\":\"buyer-" + i + "\",\"CreateAccount\":true}");
+            var login = BenchBackend.Run(service, "LoginWithDeviceId", null, "{\"DeviceId\":\"buyer-" + i + "\",\"CreateAccount\":true}");
             tickets[i] = login.GetProperty("SessionTicket").GetString()!;
             playerIds[i] = login.GetProperty("PlayerId").GetString()!;
-            Run("ExecuteScript", tickets[i], """{"FunctionName":"PlayerLogin"}""");
-            Run("ExecuteScript", tickets[i], """{"FunctionName":"BenchFund"}""");
+            BenchBackend.Run(service, "ExecuteScript", tickets[i], """{"FunctionName":"PlayerLogin"}""");
+            BenchBackend.Run(service, "ExecuteScript", tickets[i], """{"FunctionName":"BenchFund"}""");
         }
         bare = new BackendDatabase(service.DatabasePath);
-    }
-
-    System.Text.Json.JsonElement Run(string operation, string? ticket, string json)
-    {
-        var r = service.ExecuteAsync(operation, ticket, System.Text.Encoding.UTF8.GetBytes(json)).GetAwaiter().GetResult();
-        if (r.Error != null) throw new InvalidOperationException(operation + ": " + r.Error);
-        return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
     }
 
     double[][] Round(Func<int, long, double> op) => LoadRounds.FullSpeed(Players, ScriptsPerPlayer, (i, sentAt) => Task.FromResult(op(i, sentAt)));
@@ -372,9 +350,7 @@ public class PurchaseScriptBenchmarks
     {
         rows.Print("purchase");
         while (bareConnections.TryTake(out var kept)) kept.Db.Dispose();
-        service.CloseIdleConnections();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchBackend.Close(service, folder);
     }
 }
 
@@ -399,17 +375,6 @@ public class BackendHandlerBenchmarks
     SqliteCommand[] statements = null!;
     int next;
 
-    static readonly string[] BareStatements =
-    {
-        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
-        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
-        "SELECT code, amount FROM currencies WHERE player_id = $p",
-        "SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)",
-        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0",
-        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1",
-        "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
-    };
-
     [GlobalSetup]
     public void Setup()
     {
@@ -419,15 +384,13 @@ public class BackendHandlerBenchmarks
         playerIds = new string[Players];
         for (int i = 0; i < Players; i++)
         {
-            var login = Run("LoginWithDeviceId", null, "{\"DeviceId\":\"bench-" + i + "\",\"CreateAccount\":true}");
+            var login = BenchBackend.Run(service, "LoginWithDeviceId", null, "{\"DeviceId\":\"bench-" + i + "\",\"CreateAccount\":true}");
             tickets[i] = login.GetProperty("SessionTicket").GetString()!;
             playerIds[i] = login.GetProperty("PlayerId").GetString()!;
-            Run("UpdateUserData", tickets[i], System.Text.Json.JsonSerializer.Serialize(new { Data = Enumerable.Range(0, 5).ToDictionary(k => "Key" + k, k => "{\"v\":" + k + "}") }));
-            service.UpdateStatistics(playerIds[i], new[] { new StatisticUpdate("XP", i * 10), new StatisticUpdate("TournamentDaily", i), new StatisticUpdate("TournamentWeekly", i) });
-            service.UpdateReadOnlyData(playerIds[i], new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}" });
+            BenchBackend.FillAccount(service, tickets[i], playerIds[i], i);
         }
         bare = new BackendDatabase(service.DatabasePath).OpenForRead();
-        statements = BareStatements.Select(sql =>
+        statements = BenchBackend.BareReadStatements.Select(sql =>
         {
             var c = bare.CreateCommand();
             c.CommandText = sql;
@@ -438,13 +401,6 @@ public class BackendHandlerBenchmarks
         begin.CommandText = "BEGIN";
         end = bare.CreateCommand();
         end.CommandText = "ROLLBACK";
-    }
-
-    System.Text.Json.JsonElement Run(string operation, string? ticket, string json)
-    {
-        var r = service.ExecuteAsync(operation, ticket, System.Text.Encoding.UTF8.GetBytes(json)).GetAwaiter().GetResult();
-        if (r.Error != null) throw new InvalidOperationException(operation + ": " + r.Error);
-        return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
     }
 
     [Benchmark(Description = "combined info handler, into a kept buffer")]
@@ -476,9 +432,7 @@ public class BackendHandlerBenchmarks
     public void Cleanup()
     {
         bare.Dispose();
-        service.CloseIdleConnections();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        BenchBackend.Close(service, folder);
     }
 }
 
@@ -495,6 +449,42 @@ static class BenchBackend
             ContentFolder = ShippedContent(),
         });
     }
+
+    /// <summary>Closes what <see cref="Open"/> opened and deletes its folder.</summary>
+    public static void Close(BackendService service, string folder)
+    {
+        service.CloseIdleConnections();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs one request on this thread; answers its reply's data, or throws on an error.</summary>
+    public static System.Text.Json.JsonElement Run(BackendService service, string operation, string? ticket, string json)
+    {
+        var r = service.ExecuteAsync(operation, ticket, System.Text.Encoding.UTF8.GetBytes(json)).GetAwaiter().GetResult();
+        if (r.Error != null) throw new InvalidOperationException(operation + ": " + r.Error);
+        return System.Text.Json.JsonDocument.Parse(r.Data!).RootElement.Clone();
+    }
+
+    /// <summary>Fills an account as a played one: five user-data keys, three statistics (set from <paramref name="i"/>) and a hangar record.</summary>
+    public static void FillAccount(BackendService service, string ticket, string playerId, int i)
+    {
+        Run(service, "UpdateUserData", ticket, System.Text.Json.JsonSerializer.Serialize(new { Data = Enumerable.Range(0, 5).ToDictionary(k => "Key" + k, k => "{\"v\":" + k + "}") }));
+        service.UpdateStatistics(playerId, new[] { new StatisticUpdate("XP", i * 10), new StatisticUpdate("TournamentDaily", i), new StatisticUpdate("TournamentWeekly", i) });
+        service.UpdateReadOnlyData(playerId, new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}" });
+    }
+
+    /// <summary>The rows of a full combined-info read, one statement per part, as the bare reads take them.</summary>
+    public static readonly string[] BareReadStatements =
+    {
+        "SELECT created, display_name, user_name, email, avatar_url, value_to_date FROM players WHERE id = $p",
+        "SELECT kind, subject, full_name FROM identities WHERE player_id = $p",
+        "SELECT code, amount FROM currencies WHERE player_id = $p",
+        "SELECT s.name, s.value, s.version FROM statistics s LEFT JOIN statistic_versions v ON v.name = s.name WHERE s.player_id = $p AND s.version = COALESCE(v.version, 0)",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 0",
+        "SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = 1",
+        "SELECT instance_id, item_id FROM inventory WHERE player_id = $p",
+    };
 
     /// <summary>The repository's backend content: the bench does not carry a copy of it.</summary>
     static string ShippedContent()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Services.FileHost;
 using Steelbay.Services.Platform;
 
 namespace Steelbay.Samples;
@@ -18,15 +19,14 @@ static class PlatformSample
 
         string data = Path.Combine(Path.GetTempPath(), "steelbay-samples", "platform");
         string secret = PlatformSigningKey.LoadOrCreate(data);
-        var files = new Uri("http://files.steelbay.localhost/");
         if (Environment.GetEnvironmentVariable("STEELBAY_PLATFORM_SHOW") == "games")
         {
-            var games = new PlatformGamesStandIn(data, secret, files);
+            var games = new PlatformGamesStandIn(data, secret, FileHostHandler.DefaultBaseAddress);
             games.Activate("profile");
             games.Authenticate(s => ToastQueue.Show("Platform games: " + s));
             return;
         }
-        var social = new SocialNetworkStandIn(data, secret, files);
+        var social = new SocialNetworkStandIn(data, secret, FileHostHandler.DefaultBaseAddress);
         if (social.Identities.All.Count == 0) { social.Identities.Create("Rook"); social.Identities.Create("Vesper"); }
         social.Initialize();
         social.LogIn(["public_profile"], r => ToastQueue.Show(r.Cancelled ? "Login cancelled" : "Logged in as " + social.User!.Name, longDuration: true));

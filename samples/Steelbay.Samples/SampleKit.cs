@@ -48,10 +48,3 @@ static class SampleKit
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 }
-
-/// <summary>Turns its object about the world's up axis.</summary>
-sealed class Spin : Component
-{
-    public float DegreesPerSecond { get; set; } = 45f;
-    protected override void OnUpdate() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Runtime.Current.Clock.Delta, 0), worldSpace: true);
-}

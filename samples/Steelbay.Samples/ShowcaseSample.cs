@@ -3,6 +3,7 @@ using Steelbay.Engine.Animation;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Particles;
 using Steelbay.Engine.Rendering;
+using Steelbay.Game;
 
 namespace Steelbay.Samples;
 
@@ -19,7 +20,7 @@ static class ShowcaseSample
         Runtime.Current.Quality.SetLevel(2); // soft shadows
 
         SampleKit.Shape("Ground", MeshPrimitives.Plane(16, 12, 4, 4), Vector3.Zero, Color.FromBytes(90, 96, 104));
-        SampleKit.Shape("Box", MeshPrimitives.Box(1.4f), new Vector3(-4, 0.7f, 0), Color.FromBytes(220, 80, 60)).GameObject.AddComponent<Spin>();
+        SampleKit.Shape("Box", MeshPrimitives.Box(1.4f), new Vector3(-4, 0.7f, 0), Color.FromBytes(220, 80, 60)).GameObject.AddComponent<RotateOverTime>().speed = 0.125f;
         SampleKit.Shape("Sphere", MeshPrimitives.Sphere(0.8f), new Vector3(-1.5f, 0.8f, 1), Color.FromBytes(80, 160, 230));
         SampleKit.Shape("Cylinder", MeshPrimitives.Cylinder(0.6f, 1.8f), new Vector3(1, 0.9f, 0), Color.FromBytes(230, 200, 70));
         SampleKit.Shape("Capsule", MeshPrimitives.Capsule(0.5f, 2f), new Vector3(3.5f, 1f, 1), Color.FromBytes(120, 210, 120));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
+using Steelbay.Game;
 
 namespace Steelbay.Samples;
 
@@ -22,7 +23,7 @@ static class UiSample
         SampleKit.MainCamera(new Vector3(0, 2.5f, -7), new Vector3(0, 0.8f, 0));
         SampleKit.Sun(new Vector3(50, -30, 0));
         var box = SampleKit.Shape("Crate", MeshPrimitives.Box(1.4f), new Vector3(0, 0.7f, 0), Steel);
-        box.GameObject.AddComponent<Spin>().DegreesPerSecond = 30f;
+        box.GameObject.AddComponent<RotateOverTime>().speed = 30f / 360;
 
         // A label floating over the box, in the scene.
         var label = Ui.WorldCanvas("BayLabel", 300, 60).Add(
@@ -57,7 +58,7 @@ static class UiSample
                 .With<UiPicture>(p => { p.Texture = emblem; p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 0.6f; }));
 
         // A mesh graphic: corner colours blend across each triangle.
-        var swatch = Ui.Panel("Swatch").Anchor(0.5f, 0).At(160, 40).Size(120, 120).With<GradientSwatch>(_ => { });
+        var swatch = Ui.Panel("Swatch").Anchor(0.5f, 0).At(160, 40).Size(120, 120).With<GradientSwatch>();
 
         new GameObject("DebugPanel").AddComponent<DebugPanel>();
 

@@ -33,7 +33,8 @@ static class DesktopServices
         string pem = runtime.Platform.Settings.GetString(GameEngineInAppPurchase.SigningKeySetting, "");
         try
         {
-            return StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem).PublicKeyBase64;
+            using var receipts = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem);
+            return receipts.PublicKeyBase64;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {

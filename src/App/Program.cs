@@ -70,13 +70,10 @@ public static class Program
     {
         using var host = new HeadlessHost(options: options);
         GameSetup.Install(host.Runtime);
-        var backend = StartEmbeddedBackend(host.Runtime);
-        host.Runtime.Scenes.Load(GameSetup.FirstScene);
-        LoginAtStart();
+        var backend = StartGame(host.Runtime);
         if (launch.Frames is int frames) host.RunFrames(frames);
         else while (!host.Runtime.QuitRequested) host.RunFrame();
-        Log.Info("Steelbay: stopped after " + host.Runtime.Clock.FrameCount + " frames in scene " + host.Runtime.Scenes.ActiveSceneName);
-        backend.CloseIdleConnections();
+        Stopped(host.Runtime, backend);
         return 0;
     }
 
@@ -86,13 +83,25 @@ public static class Program
         GameSetup.Install(host.Runtime);
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
-        var backend = StartEmbeddedBackend(host.Runtime);
-        host.Runtime.Scenes.Load(GameSetup.FirstScene);
-        LoginAtStart();
+        var backend = StartGame(host.Runtime);
         host.Run(launch.Frames, launch.ScreenshotFile);
-        Log.Info("Steelbay: stopped after " + host.Runtime.Clock.FrameCount + " frames in scene " + host.Runtime.Scenes.ActiveSceneName);
-        backend.CloseIdleConnections();
+        Stopped(host.Runtime, backend);
         return 0;
+    }
+
+    /// <summary>What both hosts do once the game is installed: the embedded backend, the first scene, the login.</summary>
+    static BackendService StartGame(Runtime runtime)
+    {
+        var backend = StartEmbeddedBackend(runtime);
+        runtime.Scenes.Load(GameSetup.FirstScene);
+        LoginAtStart();
+        return backend;
+    }
+
+    static void Stopped(Runtime runtime, BackendService backend)
+    {
+        Log.Info("Steelbay: stopped after " + runtime.Clock.FrameCount + " frames in scene " + runtime.Scenes.ActiveSceneName);
+        backend.CloseIdleConnections();
     }
 
     /// <summary>The backend inside this process, so one program plays offline; the game's account talks to it.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Server.SettingsSection;
 
 namespace Steelbay.Server;
 
@@ -52,12 +53,6 @@ public sealed class BackendModule : IServerModule
         if (port < 0 || port > 65535) throw new InvalidDataException("backend: port must lie between 0 and 65535");
         return new BackendModule(options, port);
     }
-
-    static string? Text(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString() : null;
-
-    static double? Number(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
 
     public async Task StartAsync(CancellationToken cancel)
     {

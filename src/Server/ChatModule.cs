@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Steelbay.Services.Chat;
 using Steelbay.Services.Realtime;
+using static Steelbay.Server.SettingsSection;
 
 namespace Steelbay.Server;
 
@@ -29,12 +30,6 @@ public sealed class ChatModule(ChatHostSettings settings, string? developmentTic
         if (Number(s, "maxMessageBytes") is double max) settings.Server.MaxMessageBytes = (int)Math.Clamp(max, 64, 1 << 20);
         return new ChatModule(settings, Text(s, "developmentTicketSecret"), backend);
     }
-
-    static string? Text(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString() : null;
-
-    static double? Number(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
 
     public Task StartAsync(CancellationToken cancel)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.FileHost;
+using static Steelbay.Server.SettingsSection;
 
 namespace Steelbay.Server;
 
@@ -21,8 +22,8 @@ public sealed class FileHostModule(string contentFolder, int port) : IServerModu
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("fileHost", out var s)) return null;
         if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException("fileHost: the section must be an object");
-        string content = s.TryGetProperty("content", out var c) && c.ValueKind == JsonValueKind.String && c.GetString()!.Length > 0 ? c.GetString()! : "Content/FileHost";
-        double port = s.TryGetProperty("port", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetDouble() : 0;
+        string content = Text(s, "content") ?? "Content/FileHost";
+        double port = Number(s, "port") ?? 0;
         if (port < 0 || port > 65535) throw new InvalidDataException("fileHost: port must lie between 0 and 65535");
         // The content ships beside the program.
         return new FileHostModule(Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, content)), (int)port);

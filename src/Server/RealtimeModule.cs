@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Steelbay.Services.Realtime;
+using static Steelbay.Server.SettingsSection;
 
 namespace Steelbay.Server;
 
@@ -38,12 +39,6 @@ public sealed class RealtimeModule(RealtimeHostSettings settings) : IServerModul
         if (Number(s, "floodBurst") is double burst) settings.Server.FloodBurst = (int)Math.Max(1, burst);
         return new RealtimeModule(settings);
     }
-
-    static string? Text(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0 ? v.GetString() : null;
-
-    static double? Number(JsonElement s, string key) =>
-        s.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
 
     public Task StartAsync(CancellationToken cancel)
     {

@@ -53,8 +53,9 @@ public sealed class Animator : Component
 
     public AnimatorState? CurrentState => state;
 
-    public AnimatorStateInfo GetCurrentStateInfo() =>
-        state == null ? default : new AnimatorStateInfo(state.Name, state.Tag, stateTime / state.Length, state.Length, state.Speed * Speed);
+    public AnimatorStateInfo GetCurrentStateInfo() => state == null ? default : Info(state);
+
+    AnimatorStateInfo Info(AnimatorState s) => new(s.Name, s.Tag, stateTime / s.Length, s.Length, s.Speed * Speed);
 
     /// <summary>Resets parameters to their defaults and the machine to its default state, and binds the clips anew.</summary>
     public void Rebind()
@@ -222,7 +223,7 @@ public sealed class Animator : Component
     void CallBehaviours(AnimatorState s, BehaviourCall call)
     {
         if (!behaviours.TryGetValue(s, out var list) || list.Length == 0) return;
-        var info = new AnimatorStateInfo(s.Name, s.Tag, stateTime / s.Length, s.Length, s.Speed * Speed);
+        var info = Info(s);
         foreach (var b in list)
         {
             try

@@ -9,7 +9,7 @@ namespace Steelbay.Engine.Hosting;
 /// <summary>Paints screen elements with Raylib. Fonts load at the pixel size they are drawn, for crisp text.</summary>
 internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 {
-    internal static readonly string[] FontCandidates =
+    static readonly string[] FontCandidates =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
@@ -32,8 +32,11 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     {
         fontPath ??= SettingFontPath();
         if (!string.IsNullOrEmpty(fontPath) && !File.Exists(fontPath))
+        {
             Log.Warning("RaylibPainter: font " + fontPath + " not found; using the system font");
-        this.fontPath = !string.IsNullOrEmpty(fontPath) && File.Exists(fontPath) ? fontPath : FontCandidates.FirstOrDefault(File.Exists);
+            fontPath = null;
+        }
+        this.fontPath = string.IsNullOrEmpty(fontPath) ? SystemFont : fontPath;
         if (this.fontPath == null)
         {
             Log.Warning("RaylibPainter: no TrueType font found; using the built-in font");
@@ -71,39 +74,25 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees, endDegrees, segments, ToRaylib(color));
     }
 
+    // Raylib fills only counter-clockwise triangles as seen on screen: clockwise ones get two corners swapped.
+    static bool Clockwise(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0;
+
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
     {
-        // Raylib fills only counter-clockwise triangles as seen on screen.
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) (b, c) = (c, b);
+        if (Clockwise(a, b, c)) (b, c) = (c, b);
         Raylib.DrawTriangle(a, b, c, ToRaylib(color));
     }
 
-    public void DrawTexturedTriangle(Rendering.Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EngineColor tint)
-    {
-        var gpu = Upload(texture);
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); }
-        var col = ToRaylib(tint);
-        // Drawn as a quad with its last corner doubled, the way Raylib's own shapes batch with a texture.
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        // Pixel rows are kept bottom-up and uploaded as they stand, so v maps straight to t.
-        Rlgl.TexCoord2f(uvA.X, uvA.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uvB.X, uvB.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(uvC.X, uvC.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public void DrawTexturedTriangle(Rendering.Texture2D texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, EngineColor tint) =>
+        DrawMeshTriangle(texture, a, b, c, uvA, uvB, uvC, tint, tint, tint);
 
     public void DrawMeshTriangle(Rendering.Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC,
         EngineColor colorA, EngineColor colorB, EngineColor colorC)
     {
         uint id = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); (colorB, colorC) = (colorC, colorB); }
+        if (Clockwise(a, b, c)) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); (colorB, colorC) = (colorC, colorB); }
+        // Drawn as a quad with its last corner doubled, the way Raylib's own shapes batch with a texture.
+        // Pixel rows are kept bottom-up and uploaded as they stand, so v maps straight to t.
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Corner(a, uvA, colorA);

@@ -20,8 +20,7 @@ public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigge
 public sealed class Gamepad
 {
     internal const int ButtonCount = 15, AxisCount = 6;
-    readonly bool[] pending = new bool[ButtonCount], tapped = new bool[ButtonCount], releaseNext = new bool[ButtonCount];
-    readonly bool[] held = new bool[ButtonCount], was = new bool[ButtonCount];
+    readonly ButtonLatch buttons = new(ButtonCount);
     readonly float[] pendingAxes = new float[AxisCount], axes = new float[AxisCount];
     bool pendingConnected;
     string pendingName = "";
@@ -41,16 +40,14 @@ public sealed class Gamepad
     public void Disconnect()
     {
         pendingConnected = false;
-        Array.Clear(pending);
+        buttons.ReleaseAll();
         Array.Clear(pendingAxes);
     }
 
     public void SetButton(GamepadButton b, bool down)
     {
         int i = (int)b;
-        if ((uint)i >= ButtonCount || !pendingConnected) return;
-        if (down && !pending[i]) tapped[i] = true;
-        pending[i] = down;
+        if ((uint)i < ButtonCount && pendingConnected) buttons.Set(i, down);
     }
 
     public void SetAxis(GamepadAxis a, float value)
@@ -65,9 +62,9 @@ public sealed class Gamepad
 
     public bool Connected { get; private set; }
     public string Name { get; private set; } = "";
-    public bool IsHeld(GamepadButton b) => (uint)b < ButtonCount && held[(int)b];
-    public bool WentDown(GamepadButton b) => (uint)b < ButtonCount && held[(int)b] && !was[(int)b];
-    public bool WentUp(GamepadButton b) => (uint)b < ButtonCount && !held[(int)b] && was[(int)b];
+    public bool IsHeld(GamepadButton b) => (uint)b < ButtonCount && buttons.IsHeld((int)b);
+    public bool WentDown(GamepadButton b) => (uint)b < ButtonCount && buttons.WentDown((int)b);
+    public bool WentUp(GamepadButton b) => (uint)b < ButtonCount && buttons.WentUp((int)b);
     public float Axis(GamepadAxis a) => (uint)a < AxisCount ? axes[(int)a] : 0f;
     public bool AnyButtonDown { get; private set; }
 
@@ -80,16 +77,9 @@ public sealed class Gamepad
         AnyButtonDown = false;
         for (int i = 0; i < ButtonCount; i++)
         {
-            was[i] = held[i];
-            if (!Connected) { held[i] = false; tapped[i] = releaseNext[i] = false; continue; }
-            if (releaseNext[i]) { held[i] = false; releaseNext[i] = false; }
-            else
-            {
-                held[i] = pending[i] || tapped[i];
-                if (tapped[i] && !pending[i]) releaseNext[i] = true;
-            }
-            tapped[i] = false;
-            if (held[i] && !was[i]) AnyButtonDown = true;
+            if (!Connected) { buttons.LatchReleased(i); continue; }
+            buttons.Latch(i);
+            if (buttons.WentDown(i)) AnyButtonDown = true;
         }
         for (int i = 0; i < AxisCount; i++) axes[i] = Connected ? pendingAxes[i] : 0f;
         return change;
@@ -131,18 +121,8 @@ public sealed class Gamepads
         ConnectedCount = count;
         for (int i = 0; i < MaxSlots; i++)
         {
-            if (changes[i] > 0) Raise(Connected, pads[i], "connected");
-            else if (changes[i] < 0) Raise(Disconnected, pads[i], "disconnected");
-        }
-    }
-
-    static void Raise(Action<Gamepad>? handlers, Gamepad pad, string what)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action<Gamepad>)h)(pad); }
-            catch (Exception e) { Diagnostics.Log.Error("Gamepads: a " + what + " handler failed: " + e); }
+            if (changes[i] > 0) Diagnostics.Listeners.Raise(Connected, pads[i], "Gamepads: a connected handler");
+            else if (changes[i] < 0) Diagnostics.Listeners.Raise(Disconnected, pads[i], "Gamepads: a disconnected handler");
         }
     }
 }

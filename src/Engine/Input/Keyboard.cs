@@ -11,8 +11,8 @@ namespace Steelbay.Engine.Input;
 public sealed class Keyboard
 {
     const int Slots = 512;
-    readonly bool[] pending = new bool[Slots], tapped = new bool[Slots], releaseNext = new bool[Slots];
-    readonly bool[] held = new bool[Slots], was = new bool[Slots], repeated = new bool[Slots];
+    readonly ButtonLatch keys = new(Slots);
+    readonly bool[] repeated = new bool[Slots];
     readonly double[] repeatAt = new double[Slots];
     readonly StringBuilder typing = new();
     string typed = "";
@@ -30,9 +30,7 @@ public sealed class Keyboard
     public void Set(Key key, bool down)
     {
         int i = Slot(key);
-        if (i == 0) return;
-        if (down && !pending[i]) tapped[i] = true;
-        pending[i] = down;
+        if (i != 0) keys.Set(i, down);
     }
 
     public void Press(Key key) => Set(key, true);
@@ -48,15 +46,15 @@ public sealed class Keyboard
     /// <summary>Releases every key and drops pending text (on focus loss).</summary>
     public void ReleaseAll()
     {
-        Array.Clear(pending);
+        keys.ReleaseAll();
         typing.Clear();
     }
 
     // ---- reading (this frame) ----
 
-    public bool IsHeld(Key key) => held[Slot(key)];
-    public bool WentDown(Key key) { int i = Slot(key); return held[i] && !was[i]; }
-    public bool WentUp(Key key) { int i = Slot(key); return !held[i] && was[i]; }
+    public bool IsHeld(Key key) => keys.IsHeld(Slot(key));
+    public bool WentDown(Key key) => keys.WentDown(Slot(key));
+    public bool WentUp(Key key) => keys.WentUp(Slot(key));
     /// <summary>Went down, or is held long enough to repeat in this frame (text editing keys).</summary>
     public bool DownOrRepeat(Key key) => WentDown(key) || repeated[Slot(key)];
     /// <summary>Some key went down in this frame.</summary>
@@ -72,20 +70,10 @@ public sealed class Keyboard
         anyDown = false;
         for (int i = 1; i < Slots; i++)
         {
-            was[i] = held[i];
-            bool h;
-            if (releaseNext[i]) { h = false; releaseNext[i] = false; }
-            else
-            {
-                h = pending[i] || tapped[i];
-                // Pressed and let go before this frame: down now, up in the next one.
-                if (tapped[i] && !pending[i]) releaseNext[i] = true;
-            }
-            tapped[i] = false;
-            held[i] = h;
+            keys.Latch(i);
             repeated[i] = false;
-            if (h && !was[i]) { anyDown = true; repeatAt[i] = now + RepeatDelay; }
-            else if (h && now >= repeatAt[i]) { repeated[i] = true; repeatAt[i] = now + RepeatInterval; }
+            if (keys.WentDown(i)) { anyDown = true; repeatAt[i] = now + RepeatDelay; }
+            else if (keys.IsHeld(i) && now >= repeatAt[i]) { repeated[i] = true; repeatAt[i] = now + RepeatInterval; }
         }
         typed = typing.ToString();
         typing.Clear();

@@ -11,8 +11,7 @@ public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
 /// </summary>
 public sealed class Mouse
 {
-    readonly bool[] pending = new bool[3], tapped = new bool[3], releaseNext = new bool[3];
-    readonly bool[] held = new bool[3], was = new bool[3];
+    readonly ButtonLatch buttons = new(3);
     Vector2 pendingPosition, pendingDelta, pendingWheel;
     bool pendingMoved;
 
@@ -39,9 +38,7 @@ public sealed class Mouse
     public void SetButton(MouseButton button, bool down)
     {
         int i = (int)button;
-        if ((uint)i >= 3) return;
-        if (down && !pending[i]) tapped[i] = true;
-        pending[i] = down;
+        if ((uint)i < 3) buttons.Set(i, down);
     }
 
     public void AddWheel(Vector2 notches) => pendingWheel += notches;
@@ -55,9 +52,9 @@ public sealed class Mouse
     /// <summary>Wheel notches since the last frame (y up = away from the user).</summary>
     public Vector2 Wheel { get; private set; }
 
-    public bool IsHeld(MouseButton b) => (uint)b < 3 && held[(int)b];
-    public bool WentDown(MouseButton b) => (uint)b < 3 && held[(int)b] && !was[(int)b];
-    public bool WentUp(MouseButton b) => (uint)b < 3 && !held[(int)b] && was[(int)b];
+    public bool IsHeld(MouseButton b) => (uint)b < 3 && buttons.IsHeld((int)b);
+    public bool WentDown(MouseButton b) => (uint)b < 3 && buttons.WentDown((int)b);
+    public bool WentUp(MouseButton b) => (uint)b < 3 && buttons.WentUp((int)b);
     public bool IsHeld(int b) => IsHeld((MouseButton)b);
     public bool WentDown(int b) => WentDown((MouseButton)b);
     public bool WentUp(int b) => WentUp((MouseButton)b);
@@ -68,17 +65,7 @@ public sealed class Mouse
 
     internal void Latch()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            was[i] = held[i];
-            if (releaseNext[i]) { held[i] = false; releaseNext[i] = false; }
-            else
-            {
-                held[i] = pending[i] || tapped[i];
-                if (tapped[i] && !pending[i]) releaseNext[i] = true;
-            }
-            tapped[i] = false;
-        }
+        buttons.Latch();
         if (pendingMoved) { Position = pendingPosition; hasPosition = true; }
         Delta = pendingDelta;
         Wheel = pendingWheel;

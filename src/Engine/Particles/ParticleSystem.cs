@@ -188,13 +188,8 @@ public sealed class ParticleSystem : Component
 
     internal ReadOnlySpan<Particle> Live => particles.AsSpan(0, count);
 
-    public Color CurrentColor(in Particle p)
-    {
-        var c = p.StartColor;
-        if (ColorOverLifetime == null) return c;
-        var g = ColorOverLifetime.Evaluate(p.Age);
-        return new Color(c.R * g.R, c.G * g.G, c.B * g.B, c.A * g.A);
-    }
+    public Color CurrentColor(in Particle p) =>
+        ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.Age);
 
     public float CurrentSize(in Particle p) => SizeOverLifetime == null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(p.Age);
 
@@ -392,7 +387,6 @@ public sealed class ParticleSystemRenderer : Rendering.Renderer
         Vector3 right = cam.Right, up = cam.Up;
         var m = DrawMaterial;
         var texture = Texture ?? m.MainTexture ?? Texture2D.SoftDot;
-        var blend = m.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : m.Shader.Blend;
         bool local = s.SimulationSpace == SimulationSpace.Local;
         var toWorld = local ? Transform.LocalToWorld : Matrix4x4.Identity;
         float scale = s.ScalingMode == ScalingMode.Hierarchy ? Transform.LossyScale.X : 1f;
@@ -410,8 +404,7 @@ public sealed class ParticleSystemRenderer : Rendering.Renderer
                 (r, u) = (r * c + u * sn, u * c - r * sn);
             }
             var uv = sheet.Enabled ? sheet.FrameUV(sheet.FrameOf(p)) : new Vector4(0, 0, 1, 1);
-            var col = s.CurrentColor(p);
-            context.DrawQuad(texture, at, r, u, uv, new Color(col.R * tint.R, col.G * tint.G, col.B * tint.B, col.A * tint.A), blend);
+            context.DrawQuad(texture, at, r, u, uv, s.CurrentColor(p) * tint, m.Shader.Blend);
         }
     }
 }

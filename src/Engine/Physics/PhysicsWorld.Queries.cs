@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         if (!PrepareRay(ref direction, maxDistance)) return;
         RayHit unused = default;
         Traverse(origin, direction, maxDistance, MaskOr(layerMask), TriggersOr(hitTriggers), exclude, nearestOnly: false, ref unused);
-        InsertionSort(CollectionsMarshal.AsSpan(hitScratch), new HitOrder());
+        Core.StableSort.Insertion(CollectionsMarshal.AsSpan(hitScratch), new HitOrder());
     }
 
     static bool PrepareRay(ref Vector3 direction, float maxDistance)
@@ -406,7 +406,7 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         overlapIndex.Clear();
-        InsertionSort(CollectionsMarshal.AsSpan(overlapScratch), new OverlapOrder());
+        Core.StableSort.Insertion(CollectionsMarshal.AsSpan(overlapScratch), new OverlapOrder());
     }
 
     /// <summary>The proxies whose broad-phase boxes touch the box, into the list (cleared first).</summary>
@@ -491,23 +491,6 @@ public sealed partial class PhysicsWorld
         if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
         float denom = 1f / (va + vb + vc);
         return a + ab * (vb * denom) + ac * (vc * denom);
-    }
-
-    // The framework's span sort wraps the comparer in a delegate; result lists are short, so this
-    // stable sort keeps queries free of allocations.
-    static void InsertionSort<T, TOrder>(Span<T> items, TOrder order) where TOrder : struct, IComparer<T>
-    {
-        for (int i = 1; i < items.Length; i++)
-        {
-            var item = items[i];
-            int j = i - 1;
-            while (j >= 0 && order.Compare(items[j], item) > 0)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
     }
 
     struct HitOrder : IComparer<RayHit>

@@ -138,10 +138,13 @@ public sealed class Camera : Component
         return Transform.Position + ray.Direction * (viewport.Z / MathF.Max(along, 1e-6f));
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(ScreenToViewport(new Vector2(screen.X, screen.Y)), screen.Z));
+
+    Vector2 ScreenToViewport(Vector2 screen)
     {
         var r = PixelRect;
-        return ViewportToWorldPoint(new Vector3((screen.X - r.X) / MathF.Max(1, r.Width), (screen.Y - r.Y) / MathF.Max(1, r.Height), screen.Z));
+        return new Vector2((screen.X - r.X) / MathF.Max(1, r.Width), (screen.Y - r.Y) / MathF.Max(1, r.Height));
     }
 
     /// <summary>From the near plane through the viewport point (0..1).</summary>
@@ -161,24 +164,19 @@ public sealed class Camera : Component
         return new Ray(pos + worldDir * (near / dir.Z), worldDir);
     }
 
-    public Ray ScreenPointToRay(Vector2 screen)
-    {
-        var r = PixelRect;
-        return ViewportPointToRay(new Vector2((screen.X - r.X) / MathF.Max(1, r.Width), (screen.Y - r.Y) / MathF.Max(1, r.Height)));
-    }
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ScreenToViewport(screen));
 
     /// <summary>Whether any part of the world box lies inside the view (used to skip drawing and culled animation).</summary>
-    public bool CanSee(in Bounds worldBounds)
+    public bool CanSee(in Bounds worldBounds) => Overlaps(FrustumPlanes(), worldBounds);
+
+    /// <summary>Whether any part of the box lies inside the planes (as <see cref="FrustumPlanes"/> gives them, once per camera).</summary>
+    internal static bool Overlaps(Vector4[] planes, in Bounds b)
     {
-        var planes = FrustumPlanes();
         foreach (var p in planes)
         {
             // The box corner furthest along the plane's inward normal.
             var n = new Vector3(p.X, p.Y, p.Z);
-            var c = worldBounds.Center + new Vector3(
-                n.X >= 0 ? worldBounds.Extents.X : -worldBounds.Extents.X,
-                n.Y >= 0 ? worldBounds.Extents.Y : -worldBounds.Extents.Y,
-                n.Z >= 0 ? worldBounds.Extents.Z : -worldBounds.Extents.Z);
+            var c = b.Center + new Vector3(n.X >= 0 ? b.Extents.X : -b.Extents.X, n.Y >= 0 ? b.Extents.Y : -b.Extents.Y, n.Z >= 0 ? b.Extents.Z : -b.Extents.Z);
             if (Vector3.Dot(n, c) + p.W < 0) return false;
         }
         return true;

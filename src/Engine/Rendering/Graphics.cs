@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Engine.Platform;
@@ -63,16 +64,11 @@ public sealed class Graphics
     public int DrawCalls { get; internal set; }
     public int Triangles { get; internal set; }
 
-    void SortCameras()
+    void SortCameras() => StableSort.Insertion(CollectionsMarshal.AsSpan(cameras), new DepthOrder());
+
+    struct DepthOrder : IComparer<Camera>
     {
-        // Insertion sort: stable, and the list is nearly always in order already.
-        for (int i = 1; i < cameras.Count; i++)
-        {
-            var c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = c;
-        }
+        public readonly int Compare(Camera? x, Camera? y) => x!.Depth > y!.Depth ? 1 : x.Depth < y.Depth ? -1 : 0;
     }
 
     /// <summary>

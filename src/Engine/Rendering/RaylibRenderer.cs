@@ -300,7 +300,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
             var r = list[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.CullBounds();
-            if (!Inside(planes, b)) continue;
+            if (!Camera.Overlaps(planes, b)) continue;
             if (r.IsTransparent)
             {
                 transparent.Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
@@ -321,17 +321,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     {
         try { r.Draw(this); }
         catch (Exception e) { Log.Error(r.GetType().Name + ": drawing " + r.Name + " failed: " + e.Message); }
-    }
-
-    static bool Inside(Vector4[] planes, in Bounds b)
-    {
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            var c = b.Center + new Vector3(n.X >= 0 ? b.Extents.X : -b.Extents.X, n.Y >= 0 ? b.Extents.Y : -b.Extents.Y, n.Z >= 0 ? b.Extents.Z : -b.Extents.Z);
-            if (Vector3.Dot(n, c) + p.W < 0) return false;
-        }
-        return true;
     }
 
     // ---- draw context ----

@@ -10,7 +10,10 @@ public interface IDrawContext
     Camera Camera { get; }
     Vector3 CameraPosition { get; }
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 localToWorld);
-    /// <summary>A flat quad from its centre and half axes, with a texture rectangle (u min, v min, u max, v max).</summary>
+    /// <summary>
+    /// A flat quad from its centre and half axes, with a texture rectangle (u min, v min, u max, v max).
+    /// Quads always blend: an opaque mode draws as alpha, so soft-edged pictures stay soft.
+    /// </summary>
     void DrawQuad(Texture2D? texture, Vector3 center, Vector3 halfRight, Vector3 halfUp, Vector4 uv, EngineColor color, BlendMode blend);
     void DrawLine(ReadOnlySpan<Vector3> points, float startWidth, float endWidth, EngineColor startColor, EngineColor endColor);
     void DrawText(string text, float worldHeight, Vector3 center, Vector3 right, Vector3 up, EngineColor color);

@@ -51,10 +51,8 @@ public sealed class LineRenderer : Renderer
         if (scratch.Length < points.Length) scratch = new Vector3[points.Length];
         for (int i = 0; i < points.Length; i++) scratch[i] = WorldPoint(i);
         var tint = DrawMaterial.Color;
-        context.DrawLine(scratch.AsSpan(0, points.Length), StartWidth, EndWidth, Multiply(StartColor, tint), Multiply(EndColor, tint));
+        context.DrawLine(scratch.AsSpan(0, points.Length), StartWidth, EndWidth, StartColor * tint, EndColor * tint);
     }
-
-    internal static EngineColor Multiply(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 }
 
 /// <summary>Text in the world, centred on its object; faces the camera unless <see cref="FaceCamera"/> is off.</summary>
@@ -121,7 +119,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
         var uv = s.UV;
         if (FlipX) uv = new Vector4(uv.Z, uv.Y, uv.X, uv.W);
         if (FlipY) uv = new Vector4(uv.X, uv.W, uv.Z, uv.Y);
-        context.DrawQuad(s.Texture, center, right, up, uv, LineRenderer.Multiply(Color, DrawMaterial.Color), DrawMaterial.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : DrawMaterial.Shader.Blend);
+        context.DrawQuad(s.Texture, center, right, up, uv, Color * DrawMaterial.Color, DrawMaterial.Shader.Blend);
     }
 }
 
@@ -143,7 +141,7 @@ public sealed class Billboard : Renderer, IColorTarget
         var cam = context.Camera.Transform;
         var scale = Transform.LossyScale;
         context.DrawQuad(Texture ?? DrawMaterial.MainTexture, Transform.Position, cam.Right * (Size.X * scale.X / 2), cam.Up * (Size.Y * scale.Y / 2),
-            UV, LineRenderer.Multiply(Color, DrawMaterial.Color), DrawMaterial.Shader.Blend == BlendMode.Opaque ? BlendMode.Alpha : DrawMaterial.Shader.Blend);
+            UV, Color * DrawMaterial.Color, DrawMaterial.Shader.Blend);
     }
 }
 

@@ -71,7 +71,7 @@ public sealed class DebugGui
     {
         var s = style ?? Skin.Button;
         bool clicked = Press(BeginControl(), r, out var state);
-        Box(r, state switch { State.Active => s.Active, State.Hover => s.Hover, _ => s.Normal });
+        Box(r, Look(s, state));
         Text(r, text, s, s.TextColor);
         return clicked;
     }
@@ -82,7 +82,7 @@ public sealed class DebugGui
         var s = style ?? Skin.Toggle;
         if (Press(BeginControl(), r, out var state)) value = !value;
         float side = r.Height - 2 * s.Padding;
-        Box(r, state switch { State.Active => s.Active, State.Hover => s.Hover, _ => s.Normal });
+        Box(r, Look(s, state));
         var box = new Rect(r.X + s.Padding, r.Y + s.Padding, side, side);
         Box(box, s.Normal with { A = 1f });
         if (value) Box(new Rect(box.X + side * 0.2f, box.Y + side * 0.2f, side * 0.6f, side * 0.6f), s.On);
@@ -100,7 +100,7 @@ public sealed class DebugGui
         {
             var cell = new Rect(r.X + w * i, r.Y, w, r.Height);
             if (Press(BeginControl(), cell, out var state)) selected = i;
-            Box(cell, i == selected ? s.On : state switch { State.Active => s.Active, State.Hover => s.Hover, _ => s.Normal });
+            Box(cell, i == selected ? s.On : Look(s, state));
         }
         // Texts after the cells so a late selection change shows at once.
         for (int i = 0; i < labels.Count; i++)
@@ -128,6 +128,8 @@ public sealed class DebugGui
     }
 
     enum State { Normal, Hover, Active }
+
+    static Color Look(DebugGuiStyle s, State state) => state switch { State.Active => s.Active, State.Hover => s.Hover, _ => s.Normal };
 
     bool Press(int id, Rect r, out State state)
     {

@@ -12,7 +12,7 @@ public sealed partial class UiCanvas
     internal void Paint(UiPaint paint, List<UiCanvas> sorted)
     {
         Refresh();
-        var root = RootOf(this) ?? this;
+        var root = RootOf(Transform) ?? this;
         paint.Canvas = root;
         paint.PixelScale = root.RenderMode == UiRenderMode.ScreenOverlay ? 1f : root.ProjectedPixelScale();
         float alpha = Transform.Parent != null ? UiGroup.EffectiveAlpha(Transform.Parent.GameObject) : 1f;

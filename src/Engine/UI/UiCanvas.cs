@@ -73,7 +73,7 @@ public sealed partial class UiCanvas : Component
         if (refreshing) return;
         if (!IsRoot)
         {
-            RootOf(this)?.Refresh();
+            RootOf(Transform)?.Refresh();
             return;
         }
         float scale = ScaleFactor;
@@ -94,11 +94,12 @@ public sealed partial class UiCanvas : Component
         finally { refreshing = false; }
     }
 
-    static UiCanvas? RootOf(UiCanvas c)
+    /// <summary>The outermost canvas above (or on) the transform.</summary>
+    internal static UiCanvas? RootOf(Transform from)
     {
         UiCanvas? found = null;
-        for (var t = c.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<UiCanvas>() is { } x) found = x;
+        for (var t = from; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiCanvas>() is { } c) found = c;
         return found;
     }
 

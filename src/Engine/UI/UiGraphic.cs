@@ -75,7 +75,5 @@ public sealed class UiPaint
     public void DrawMeshTriangle(Rendering.Texture2D? texture, UiVertex a, UiVertex b, UiVertex c, Vector2 offset, float scale, Color tint) =>
         Painter.DrawMeshTriangle(texture,
             ToPainter(offset + a.Position * scale), ToPainter(offset + b.Position * scale), ToPainter(offset + c.Position * scale),
-            a.Uv0, b.Uv0, c.Uv0, Tint(Multiply(a.Color, tint)), Tint(Multiply(b.Color, tint)), Tint(Multiply(c.Color, tint)));
-
-    static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+            a.Uv0, b.Uv0, c.Uv0, Tint(a.Color * tint), Tint(b.Color * tint), Tint(c.Color * tint));
 }

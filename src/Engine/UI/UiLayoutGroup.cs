@@ -10,6 +10,8 @@ public struct UiPadding
     public UiPadding(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
     public readonly float Horizontal => Left + Right;
     public readonly float Vertical => Top + Bottom;
+    /// <summary>The padding along a layout axis: 0 horizontal, 1 vertical.</summary>
+    internal readonly float Along(int axis) => axis == 0 ? Horizontal : Vertical;
 }
 
 /// <summary>
@@ -86,7 +88,7 @@ public abstract class UiLayoutGroup : Component, IUiLayoutSource, IUiLayoutContr
     /// <summary>Where content of this size starts along the axis (from the left or the top) under the child alignment.</summary>
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
-        float required = requiredSpaceWithoutPadding + (axis == 0 ? padding.Horizontal : padding.Vertical);
+        float required = requiredSpaceWithoutPadding + padding.Along(axis);
         float surplus = OwnSize(axis) - required;
         return (axis == 0 ? padding.Left : padding.Top) + surplus * AlignmentOnAxis(axis);
     }
@@ -145,7 +147,7 @@ public abstract class UiStackLayout : UiLayoutGroup
 
     void CalcAlongAxis(int axis)
     {
-        float pad = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        float pad = Padding.Along(axis);
         bool cross = IsVertical != (axis == 1);
         float min = pad, pref = pad, flex = 0;
         foreach (var child in RectChildren)
@@ -176,7 +178,7 @@ public abstract class UiStackLayout : UiLayoutGroup
         bool cross = IsVertical != (axis == 1);
         if (cross)
         {
-            float inner = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+            float inner = size - Padding.Along(axis);
             foreach (var child in RectChildren)
             {
                 ChildSizes(child, axis, out var min, out var pref, out var flex);
@@ -194,7 +196,7 @@ public abstract class UiStackLayout : UiLayoutGroup
         float surplus = size - totalPref;
         if (surplus > 0)
         {
-            if (totalFlex == 0) pos = GetStartOffset(axis, totalPref - (axis == 0 ? Padding.Horizontal : Padding.Vertical));
+            if (totalFlex == 0) pos = GetStartOffset(axis, totalPref - Padding.Along(axis));
             else perFlex = surplus / totalFlex;
         }
         float lerp = totalMin != totalPref ? Math.Clamp((size - totalMin) / (totalPref - totalMin), 0f, 1f) : 0f;
@@ -254,11 +256,11 @@ public class UiGridLayout : UiLayoutGroup
     }
 
     float Span(int cells, int axis) =>
-        (axis == 0 ? Padding.Horizontal : Padding.Vertical) + cellSize[axis] * cells + spacing[axis] * Math.Max(0, cells - 1);
+        Padding.Along(axis) + cellSize[axis] * cells + spacing[axis] * Math.Max(0, cells - 1);
 
     int FitCount(int axis)
     {
-        float inner = OwnSize(axis) - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+        float inner = OwnSize(axis) - Padding.Along(axis);
         return Math.Max(1, (int)MathF.Floor((inner + spacing[axis] + 0.001f) / (cellSize[axis] + spacing[axis])));
     }
 

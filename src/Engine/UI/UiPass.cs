@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Steelbay.Engine.Core;
 
 namespace Steelbay.Engine.UI;
@@ -94,24 +95,18 @@ public static class UiPass
         for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); Collect(child.GameObject, into); }
     }
 
-    // Stable (insertion sort, no allocation), so canvases of equal order keep hierarchy order.
-    static void Sort(List<UiCanvas> list)
-    {
-        for (int i = 1; i < list.Count; i++)
-        {
-            var c = list[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(list[j], c) > 0) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = c;
-        }
-    }
+    // Stable, so canvases of equal order keep hierarchy order.
+    static void Sort(List<UiCanvas> list) => StableSort.Insertion(CollectionsMarshal.AsSpan(list), new CanvasOrder());
 
     // World canvases sit in the scene, so every overlay draws over them.
-    static int Compare(UiCanvas a, UiCanvas b)
+    struct CanvasOrder : IComparer<UiCanvas>
     {
-        int wa = a.Rect.RootCanvas?.RenderMode == UiRenderMode.WorldSpace ? 0 : 1;
-        int wb = b.Rect.RootCanvas?.RenderMode == UiRenderMode.WorldSpace ? 0 : 1;
-        return wa != wb ? wa.CompareTo(wb) : a.SortingOrder.CompareTo(b.SortingOrder);
+        public readonly int Compare(UiCanvas? a, UiCanvas? b)
+        {
+            int wa = a!.Rect.RootCanvas?.RenderMode == UiRenderMode.WorldSpace ? 0 : 1;
+            int wb = b!.Rect.RootCanvas?.RenderMode == UiRenderMode.WorldSpace ? 0 : 1;
+            return wa != wb ? wa.CompareTo(wb) : a.SortingOrder.CompareTo(b.SortingOrder);
+        }
     }
 
     static void PaintElements(GameObject go, IPainter painter)

@@ -161,16 +161,7 @@ public sealed class UiRect : Component
     public UiRect? ParentRect => Transform.Parent?.GameObject.GetComponent<UiRect>();
 
     /// <summary>The outermost canvas above (or on) this object.</summary>
-    public UiCanvas? RootCanvas
-    {
-        get
-        {
-            UiCanvas? found = null;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (t.GameObject.GetComponent<UiCanvas>() is { } c) found = c;
-            return found;
-        }
-    }
+    public UiCanvas? RootCanvas => UiCanvas.RootOf(Transform);
 
     /// <summary>Asks the canvas to lay out and place its rectangles again before they are next used.</summary>
     public void MarkDirty() => RootCanvas?.MarkDirty();

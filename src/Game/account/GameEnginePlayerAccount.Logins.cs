@@ -49,29 +49,8 @@ public abstract partial class GameEnginePlayerAccount<T>
             error?.Invoke(FormatError("Failed to initialize Facebook"));
             return;
         }
-        try
-        {
-            if (sdk.IsInitialized)
-            {
-                sdk.ActivateApp();
-                FacebookLoginUser(true, result, error);
-                return;
-            }
-            sdk.Init(() =>
-            {
-                try
-                {
-                    if (sdk.IsInitialized)
-                    {
-                        sdk.ActivateApp();
-                        FacebookLoginUser(true, result, error);
-                    }
-                    else error?.Invoke(FormatError("Failed to initialize Facebook"));
-                }
-                catch (Exception) { error?.Invoke(FormatError("Failed to initialize Facebook")); }
-            });
-        }
-        catch (Exception) { error?.Invoke(FormatError("Failed to initialize Facebook")); }
+        WhenSocialNetworkReady(sdk, () => FacebookLoginUser(true, result, error),
+            () => error?.Invoke(FormatError("Failed to initialize Facebook")));
     }
 
     public virtual void LoginWithGooglePlay(Action<GameEnginePlayerAccountLoginResult>? result, Action<GameEnginePlayerAccountError>? error) =>
@@ -83,29 +62,43 @@ public abstract partial class GameEnginePlayerAccount<T>
         if (!(GameEngine.buildConfiguration?.isFacebookSDKSupported ?? false)) return;
         var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
         if (sdk == null) return;
+        // The SDK's own failures never stop the account layer.
+        WhenSocialNetworkReady(sdk, () =>
+        {
+            if (!sdk.IsLoggedIn) FacebookLoginUser(false, null, null);
+        }, () => { });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="ready"/> once the SDK is initialised and the app activated (at once when it
+    /// already is); <paramref name="failed"/> when it does not initialise or any step throws.
+    /// </summary>
+    static void WhenSocialNetworkReady(IPlayerAccountSocialNetwork sdk, Action ready, Action failed)
+    {
         try
         {
             if (sdk.IsInitialized)
             {
                 sdk.ActivateApp();
-                if (!sdk.IsLoggedIn) FacebookLoginUser(false, null, null);
+                ready();
                 return;
             }
             sdk.Init(() =>
             {
                 try
                 {
-                    if (!sdk.IsInitialized) return;
+                    if (!sdk.IsInitialized)
+                    {
+                        failed();
+                        return;
+                    }
                     sdk.ActivateApp();
-                    if (!sdk.IsLoggedIn) FacebookLoginUser(false, null, null);
+                    ready();
                 }
-                catch (Exception) { }
+                catch (Exception) { failed(); }
             });
         }
-        catch (Exception)
-        {
-            // The SDK's own failures never stop the account layer.
-        }
+        catch (Exception) { failed(); }
     }
 
     /// <summary>Registers a user name, password and e-mail address on the current account; no new login.</summary>

@@ -49,13 +49,7 @@ public sealed class GameEnginePlayerAccountTitleNewsEntry
     {
         if (isEgliable) return true;
         if (!string.IsNullOrEmpty(Platform) && Platform != ShownPlatform) return false;
-        string gameText = GameEngine.buildConfiguration?.gameVersion ?? "0.0.0";
-        if (!string.IsNullOrEmpty(GameVersionMin) || !string.IsNullOrEmpty(GameVersionMax))
-        {
-            if (!GameVersionNumber.TryParse(gameText, out var game)) return false;
-            if (!string.IsNullOrEmpty(GameVersionMin) && (!GameVersionNumber.TryParse(GameVersionMin, out var min) || game.CompareTo(min) < 0)) return false;
-            if (!string.IsNullOrEmpty(GameVersionMax) && (!GameVersionNumber.TryParse(GameVersionMax, out var max) || max.CompareTo(game) < 0)) return false;
-        }
+        if (!GameVersionNumber.InRange(GameEngine.buildConfiguration?.gameVersion ?? "0.0.0", GameVersionMin, GameVersionMax)) return false;
         if (MinRank > 0 && PlayerRank() < MinRank) return false;
         isEgliable = true;
         return true;

@@ -170,15 +170,8 @@ public partial class GameEnginePlayerAccountBackend
 
     public virtual void UpdateCatalogItems(Action<CatalogResult>? result, Action<BackendError>? error)
     {
-        if (NoClient(error)) return;
-        if (!backendClient!.HasSession)
-        {
-            var e = GenerateBackendError("No user logged in", PlayerAccountErrorCodes.NotAuthenticated);
-            ShowErrorMessage("UpdateCatalogItems", e);
-            error?.Invoke(e);
-            return;
-        }
-        backendClient.GetCatalogItems(
+        if (NoClient(error) || ErrorIfNotLoggedIn("UpdateCatalogItems", error)) return;
+        backendClient!.GetCatalogItems(
             catalog =>
             {
                 Account.catalogItems = catalog.Catalog ?? new List<CatalogItem>();

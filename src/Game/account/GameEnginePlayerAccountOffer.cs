@@ -79,15 +79,8 @@ public class GameEnginePlayerAccountOffer
     /// </summary>
     public bool IsEgliable()
     {
-        string gameText = GameEngine.buildConfiguration?.gameVersion ?? "0.0.0";
-        if (Rules != null && (!string.IsNullOrEmpty(Rules.GameVersionMin) || !string.IsNullOrEmpty(Rules.GameVersionMax)))
-        {
-            if (!GameVersionNumber.TryParse(gameText, out var game)) return false;
-            if (!string.IsNullOrEmpty(Rules.GameVersionMin)
-                && (!GameVersionNumber.TryParse(Rules.GameVersionMin, out var min) || game.CompareTo(min) < 0)) return false;
-            if (!string.IsNullOrEmpty(Rules.GameVersionMax)
-                && (!GameVersionNumber.TryParse(Rules.GameVersionMax, out var max) || max.CompareTo(game) < 0)) return false;
-        }
+        if (Rules != null && !GameVersionNumber.InRange(GameEngine.buildConfiguration?.gameVersion ?? "0.0.0", Rules.GameVersionMin, Rules.GameVersionMax))
+            return false;
         return ExpiresInSeconds() >= 0 && !Redeemed;
     }
 

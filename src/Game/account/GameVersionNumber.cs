@@ -38,4 +38,18 @@ public readonly struct GameVersionNumber : IComparable<GameVersionNumber>
     }
 
     public override string ToString() => string.Join('.', parts ?? Array.Empty<int>());
+
+    /// <summary>
+    /// Whether <paramref name="version"/> lies within the bounds, both inclusive. An empty bound is no
+    /// bound; a bound (or a version) that is not a version number is not met.
+    /// </summary>
+    public static bool InRange(string? version, string? min, string? max)
+    {
+        bool hasMin = !string.IsNullOrEmpty(min), hasMax = !string.IsNullOrEmpty(max);
+        if (!hasMin && !hasMax) return true;
+        if (!TryParse(version, out var value)) return false;
+        if (hasMin && (!TryParse(min, out var low) || value.CompareTo(low) < 0)) return false;
+        if (hasMax && (!TryParse(max, out var high) || high.CompareTo(value) < 0)) return false;
+        return true;
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Steelbay.Engine.Diagnostics;
 
 namespace Steelbay.Game;
@@ -36,14 +35,7 @@ public class ItemDefinition : GameEngineRewardItem
     static bool TryReadRank(object? value, out int rank)
     {
         rank = 0;
-        string? text = value switch
-        {
-            string s => s,
-            JsonElement { ValueKind: JsonValueKind.String } e => e.GetString(),
-            JsonElement { ValueKind: JsonValueKind.Number } e => e.GetRawText(),
-            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-            _ => null,
-        };
+        string? text = CloudScriptValues.Text(value);
         return text != null && int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out rank);
     }
 }

@@ -19,7 +19,7 @@ public partial class PlayerAccount
         base.OnAccountInfoUpdated();
         if (!IsUserLoggedIn()) return;
         // The root creates analytics at start; the account never creates it as a side effect.
-        var analytics = GameEngineAnalytics.Instantiated() ? GameEngineAnalytics.Instance : null;
+        var analytics = PlayerAccountAnalytics.Current;
         if (analytics == null) return;
         analytics.SetCustomDimension(1, IsGuest() ? "Guest" : "Registered");
         analytics.SetCustomDimension(2, GameProfile.Instance?.rankDefinition?.GetRankInfo(userProfile.xp).league?.name ?? "");

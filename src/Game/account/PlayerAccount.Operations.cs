@@ -343,5 +343,5 @@ public partial class PlayerAccount
     }
 
     static void CurrencyEvent(int amount, string currency, GameEngineItemDefinition? item, string? itemType, string? itemName) =>
-        (GameEngineAnalytics.Instantiated() ? GameEngineAnalytics.Instance : null)?.VirtualCurrencyChanged(amount, currency, item, itemType, itemName);
+        PlayerAccountAnalytics.Current?.VirtualCurrencyChanged(amount, currency, item, itemType, itemName);
 }

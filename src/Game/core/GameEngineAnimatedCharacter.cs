@@ -47,10 +47,6 @@ public class GameEngineAnimatedCharacter : Component
         EnableAnimation();
     }
 
-    protected override void OnStart() { }
-
-    protected override void OnUpdate() { }
-
     /// <summary>A new character from this one's template, the parent's first child, driven by the animator when one is given.</summary>
     public virtual GameEngineAnimatedCharacter? InstantiateCharacter(Transform parent, IGameEngineAnimatedCharacter? owner, Vector3 position, Quaternion rotation, Animator? animator)
     {

@@ -1,6 +1,5 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
-using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.Ads;
 
 namespace Steelbay.Game;
@@ -46,14 +45,7 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
     {
         this.ads = ads ?? throw new ArgumentNullException(nameof(ads));
         this.sdk = sdk ?? throw new ArgumentNullException(nameof(sdk));
-        try
-        {
-            sdk.SetUserConsent(true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Log.Warning("GameEngineAdsAdapterMediation: failed to set user consent (" + e.Message + ")");
-        }
+        // The SDK logs a consent file it cannot write and carries on.
         sdk.ConsentPromptEnabled = false;
         sdk.SetUserConsent(true);
         sdk.Start(GameEngine.buildConfiguration?.adMediationKey ?? "");
@@ -64,7 +56,6 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
         interstitialAd.Closed += OnInterstitialClosed;
         rewardedVideoAd.Shown += OnRewardedShown;
         rewardedVideoAd.Rewarded += OnRewardedGranted;
-        rewardedVideoAd.Clicked += OnRewardedClicked;
         rewardedVideoAd.Closed += OnRewardedClosed;
         Fetch();
     }
@@ -140,8 +131,6 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
     }
 
     void OnRewardedGranted() => didComplete = true;
-
-    void OnRewardedClicked() { }
 
     void OnRewardedClosed()
     {

@@ -197,11 +197,16 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
 
     public bool PurchaseProduct(int index)
     {
-        var list = Definitions;
-        if (index >= 0 && index < list.Count && !string.IsNullOrEmpty(list[index].identifier))
-            return PurchaseProduct(list[index].identifier, out _);
+        if (IdentifierAt(index) is string id) return PurchaseProduct(id, out _);
         Log.Warning("GameEngineInAppPurchase: Can't purchase index " + index + ", not set");
         return false;
+    }
+
+    /// <summary>The id of the build's product at the index; null outside the list or for an empty id.</summary>
+    string? IdentifierAt(int index)
+    {
+        var list = Definitions;
+        return index >= 0 && index < list.Count && !string.IsNullOrEmpty(list[index].identifier) ? list[index].identifier : null;
     }
 
     /// <summary>The backend has dealt with the purchase: it leaves the pending list and the store completes it.</summary>
@@ -240,11 +245,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
 
     public bool isProductAvailable(string productId) => GetProductByIdentifier(productId) != null;
 
-    public bool isProductAvailable(int index)
-    {
-        var list = Definitions;
-        return index >= 0 && index < list.Count && !string.IsNullOrEmpty(list[index].identifier);
-    }
+    public bool isProductAvailable(int index) => IdentifierAt(index) != null;
 
     public int GetProductIndex(string productId)
     {

@@ -108,9 +108,14 @@ public partial class GameEngineItemDefinition
     public int ExpiresInSeconds()
     {
         if (isStackable || instances.Count == 0 || instances[0].expiration is not DateTime expiry) return -1;
-        double seconds = (DateTime.SpecifyKind(expiry, DateTimeKind.Utc) - GameEngineClock.UtcNow).TotalSeconds;
-        if (seconds <= 0) return 0;
-        return seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
+        return WholeSecondsUntil(expiry);
+    }
+
+    /// <summary>Whole seconds from now to the UTC time, 0 once it has passed.</summary>
+    static int WholeSecondsUntil(DateTime utc)
+    {
+        double seconds = (DateTime.SpecifyKind(utc, DateTimeKind.Utc) - GameEngineClock.UtcNow).TotalSeconds;
+        return seconds <= 0 ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
     }
 
     /// <summary>The time left as hours:minutes:seconds (hours may run past 99); "00:00:00" and false when none.</summary>

@@ -54,8 +54,8 @@ public partial class GameEngineItemDefinition
         if (itemType == ItemType.AlwaysUnlocked) return false;
         var p = PricesOr(prices);
         if (!p.purchaseAble || IsMaxiumumOwned(p)) return false;
-        if (!p.purchaseWithVirtualCurrency) return true;
-        return CanPurchasableWithVirtualCurrency(p, null) && GameEngineEconomyAccount.Current.IsItemFundable(this, p);
+        // The virtual-currency test asks the account whether the balance covers the price.
+        return !p.purchaseWithVirtualCurrency || CanPurchasableWithVirtualCurrency(p, null);
     }
 
     public virtual bool IsPurchasableWithRealCurrency(GameEngineStoreItemPrices? prices = null)
@@ -87,12 +87,7 @@ public partial class GameEngineItemDefinition
             string currency = catalogPrices.purchaseCurrencyID;
             if (account.GetVirtualCurrencyBalance(currency) >= catalogPrices.purchasePrice)
                 return catalogPrices.purchasePrice == 0 ? -1 : 0;
-            if (account.GetVirtualCurrencyRechargeTime(currency) is DateTime recharge)
-            {
-                double seconds = (DateTime.SpecifyKind(recharge, DateTimeKind.Utc) - GameEngineClock.UtcNow).TotalSeconds;
-                return seconds <= 0 ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
-            }
-            return -1;
+            return account.GetVirtualCurrencyRechargeTime(currency) is DateTime recharge ? WholeSecondsUntil(recharge) : -1;
         }
     }
 

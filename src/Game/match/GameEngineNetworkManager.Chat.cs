@@ -84,7 +84,7 @@ public abstract partial class GameEngineNetworkManager<T>
 
     public virtual GameEngineChatFriend? GetChatFriend(string userID) => chatFriends.FirstOrDefault(f => f.userID == userID);
 
-    public int CountOnlineChatFriends() => chatFriends.Count(f => f.onlineStatus > 0);
+    public int CountOnlineChatFriends() => chatFriends.Count(f => f.IsOnline);
 
     /// <summary>Follows every backend friend; a failed friends request changes nothing.</summary>
     public virtual void UpdateChatFriends()

@@ -54,13 +54,8 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
         networkView = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
         challengeRequests = new List<GameEngineChallengeRequest>();
 
-        var client = networkView.Client ?? RealtimeClient.Default;
-        if (client == null)
-        {
-            // No program set one: play against the service embedded in this process.
-            client = EmbeddedRealtime.CreateClient(GameObject.Runtime.MainThread);
-            RealtimeClient.Default = client;
-        }
+        // With none set by the program, play against the service embedded in this process.
+        var client = networkView.Client ?? RealtimeClient.Default ?? EmbeddedRealtime.CreateClient(GameObject.Runtime.MainThread);
         RealtimeClient.Default ??= client;
         realtimeClient = client;
         networkView.Client = client;

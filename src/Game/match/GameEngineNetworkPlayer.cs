@@ -45,5 +45,5 @@ public static class MatchPlayerProperties
     public const string MechConfigurations = "MechConfigurations";
 
     /// <summary>Longest picture text published or accepted, before decoding.</summary>
-    public const int MaxProfileImageLength = 30000;
+    public const int MaxProfileImageLength = NetworkPictures.MaxTextLength;
 }

@@ -57,8 +57,4 @@ public class NetworkManager : GameEngineNetworkManager<NetworkManager>
         }
         base.OnNetworkPlayerJoined(entry);
     }
-
-    public override void BuildMatchProperties(Dictionary<string, object?> properties) => base.BuildMatchProperties(properties);
-
-    public override void OnMatchPropertiesReceived() => base.OnMatchPropertiesReceived();
 }

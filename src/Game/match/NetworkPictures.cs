@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Engine.Platform;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Game;
@@ -24,19 +25,12 @@ public static class NetworkPictures
     }
 
     /// <summary>A sprite over the whole picture, its pivot at the corner or in the middle.</summary>
-    public static Sprite? SpriteFromText(string? text, bool centred)
-    {
-        var texture = TextureFromText(text);
-        if (texture == null) return null;
-        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), centred ? new Vector2(0.5f, 0.5f) : Vector2.Zero);
-    }
+    public static Sprite? SpriteFromText(string? text, bool centred) => Whole(TextureFromText(text), centred);
 
     /// <summary>A sprite of a local picture.</summary>
-    public static Sprite? SpriteFromImage(Steelbay.Engine.Platform.PixelImage? image, bool centred)
-    {
-        if (image == null) return null;
-        var texture = new Texture2D(image.Width, image.Height, TextureFormat.RGBA32, "ProfileImage");
-        if (!texture.LoadImage(Steelbay.Engine.Platform.ImageCodec.EncodePng(image))) return null;
-        return new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), centred ? new Vector2(0.5f, 0.5f) : Vector2.Zero);
-    }
+    public static Sprite? SpriteFromImage(PixelImage? image, bool centred) =>
+        image == null ? null : Whole(Texture2D.Decode(ImageCodec.EncodePng(image), "ProfileImage"), centred);
+
+    static Sprite? Whole(Texture2D? texture, bool centred) =>
+        texture == null ? null : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), centred ? new Vector2(0.5f, 0.5f) : Vector2.Zero);
 }

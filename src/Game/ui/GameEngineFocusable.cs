@@ -86,11 +86,7 @@ public class GameEngineFocusable : Component, IUiSelect, IUiDeselect, IUiSelecte
     {
         selectable = GetComponent<UiSelectable>();
         menuManager = GameEngineMenuManager.menuManager;
-        if (menuManager != null)
-        {
-            menu = GetComponentInParent<GameEngineMenu>(includeInactive: true);
-            menuCanvasGroup = menu?._canvasGroup ?? menu?.GetComponent<UiGroup>();
-        }
+        if (menuManager != null) FindMenu();
         if (overideStandardNavigation && selectable != null)
             selectable.Navigation = new UiNavigation { Mode = UiNavigationMode.Explicit };
 
@@ -137,9 +133,14 @@ public class GameEngineFocusable : Component, IUiSelect, IUiDeselect, IUiSelecte
 
     protected override void OnStart()
     {
+        FindMenu();
+        switchFocusOnLateTo = null;
+    }
+
+    void FindMenu()
+    {
         menu = GetComponentInParent<GameEngineMenu>(includeInactive: true);
         menuCanvasGroup = menu?._canvasGroup ?? menu?.GetComponent<UiGroup>();
-        switchFocusOnLateTo = null;
     }
 
     protected override void OnDestroyed()
@@ -241,10 +242,7 @@ public class GameEngineFocusable : Component, IUiSelect, IUiDeselect, IUiSelecte
         if (input.selectedObject != GameObject) return;
         if (selectable != null && !selectable.IsInteractable()) return;
         if (menuCanvasGroup != null && !menuCanvasGroup.Interactable) return;
-        var manager = GameEngineMenuManager.menuManager;
-        if (menu != null && manager != null && !ReferenceEquals(manager.CurrentMenu, menu)) return;
-        if (GameEngineMenuNewsfeed.IsShowing) return;
-        if (menu == null && manager?.CurrentMenu != null) return;
+        if (!GameEngineMenuManager.IsOnTop(menu)) return;
         if (menu != null && menu.navigationJustEnabled) return;
         GameEngineAudio.Instance?.Click(false);
         var first = confirm![0];

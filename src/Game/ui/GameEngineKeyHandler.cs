@@ -104,13 +104,7 @@ public class GameEngineKeyHandler : Component
         if (onlyIfSelected && selected != GameObject) return false;
         if (onlyIfInteractable && selectable.IsAlive() && !selectable!.IsInteractable()) return false;
         if ((onlyIfMenuIsInteractable || onlyIfMenuIsTopLevel) && menuCanvasGroup.IsAlive() && !menuCanvasGroup!.Interactable) return false;
-        if (onlyIfMenuIsTopLevel)
-        {
-            var manager = GameEngineMenuManager.menuManager;
-            if (menu != null && manager != null && !ReferenceEquals(manager.CurrentMenu, menu)) return false;
-            if (GameEngineMenuNewsfeed.IsShowing) return false;
-            if (menu == null && manager?.CurrentMenu != null) return false;
-        }
+        if (onlyIfMenuIsTopLevel && !GameEngineMenuManager.IsOnTop(menu)) return false;
         if (snapScrollView.IsAlive())
         {
             if (snapScrollView!.selectedTransform != onlyIfPanelIsSelected) return false;

@@ -13,11 +13,7 @@ public partial class GameEngineMenu
     /// </summary>
     public virtual void ShowSpinner(string? text = null, float timeout = -1f)
     {
-        if (_canvasGroup != null)
-        {
-            _canvasGroup.Interactable = false;
-            _canvasGroup.BlocksRaycasts = false;
-        }
+        SetInput(false);
         spinnerTimeout = timeout;
         if (panelSpinner == null)
         {
@@ -38,11 +34,7 @@ public partial class GameEngineMenu
     public virtual void HideSpinner()
     {
         if (panelSpinner == null) return;
-        if (_canvasGroup != null)
-        {
-            _canvasGroup.Interactable = true;
-            _canvasGroup.BlocksRaycasts = true;
-        }
+        SetInput(true);
         if (panelSpinner.IsAlive()) Destroy(panelSpinner.GameObject);
         panelSpinner = null;
         GameEngineSpinners.Hide();

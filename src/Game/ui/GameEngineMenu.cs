@@ -68,12 +68,8 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
         GameObject.SetActive(false);
         foreach (var go in associatedGameObjects)
             if (go.IsAlive()) go!.SetActive(false);
-        if (_canvasGroup != null)
-        {
-            _canvasGroup.Alpha = 0f;
-            _canvasGroup.Interactable = false;
-            _canvasGroup.BlocksRaycasts = false;
-        }
+        if (_canvasGroup != null) _canvasGroup.Alpha = 0f;
+        SetInput(false);
         if (GetComponent<UiRect>() is { } rect)
         {
             rect.OffsetMin = System.Numerics.Vector2.Zero;
@@ -162,11 +158,7 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
         _animator.SetBool(IsOpenParameter, value);
         // A menu closed before its opening began would wait in "Closed" for ever, active and invisible:
         // its closing has nothing to play, so it ends here.
-        if (!value && IsClosing && _animator.CurrentState?.Name == ClosedState)
-        {
-            if (!onMenuCloseCalled) _OnMenuClose();
-            if (!onMenuClosedCalled) _OnMenuClosed();
-        }
+        if (!value && IsClosing && _animator.CurrentState?.Name == ClosedState) FinishClosing();
     }
 
     void OpenOrCloseWithoutAnimator(bool value)
@@ -178,11 +170,7 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
             if (_canvasGroup != null) _canvasGroup.Alpha = 1f;
             _OnMenuOpened();
         }
-        else
-        {
-            if (!onMenuCloseCalled) _OnMenuClose();
-            if (!onMenuClosedCalled) _OnMenuClosed();
-        }
+        else FinishClosing();
     }
 
     /// <summary>Puts the animator back to its initial state without the reset counting as a closing.</summary>
@@ -226,6 +214,13 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
         onMenuClosedCalled = true;
         OnMenuClosed();
         onMenuClosed?.Invoke();
+    }
+
+    /// <summary>Runs whichever of the two closing phases has not run yet.</summary>
+    internal void FinishClosing()
+    {
+        if (!onMenuCloseCalled) _OnMenuClose();
+        if (!onMenuClosedCalled) _OnMenuClosed();
     }
 
     /// <summary>The manager is about to open the menu (its object is active, nothing else has happened).</summary>

@@ -57,7 +57,6 @@ public sealed class GameEngineMenuAnimationBehaviourClosed : StateBehaviour
     {
         var menu = animator.GetComponent<GameEngineMenu>();
         if (menu == null || menu.rebindingAnimator || !menu.IsClosing) return;
-        if (!menu.onMenuCloseCalled) menu._OnMenuClose();
-        if (!menu.onMenuClosedCalled) menu._OnMenuClosed();
+        menu.FinishClosing();
     }
 }

@@ -84,8 +84,7 @@ public class GameEngineMenuManager : Component
         if (menu.IsClosing && menu._animator.IsAlive())
         {
             // Its earlier closing has not finished: finish it now, with the earlier notifications.
-            if (!menu.onMenuCloseCalled) menu._OnMenuClose();
-            if (!menu.onMenuClosedCalled) menu._OnMenuClosed();
+            menu.FinishClosing();
             menu.ResetAnimator();
         }
         StoreNotifications(menu, onMenuOpen, onMenuOpened, onMenuClose, onMenuClosed);
@@ -196,6 +195,18 @@ public class GameEngineMenuManager : Component
         for (var m = menuChain; m != null && seen.Add(m); m = m.previousMenu)
             if (ReferenceEquals(m, menu)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Whether a control of the menu may answer input: its menu is the current one and no news feed
+    /// covers it. A control outside every menu (none) answers only while no menu is current.
+    /// </summary>
+    public static bool IsOnTop(GameEngineMenu? menu)
+    {
+        var manager = menuManager;
+        if (menu != null && manager != null && !ReferenceEquals(manager.CurrentMenu, menu)) return false;
+        if (GameEngineMenuNewsfeed.IsShowing) return false;
+        return menu != null || manager?.CurrentMenu == null;
     }
 
     /// <summary>The menu covered most recently, or none.</summary>

@@ -69,9 +69,7 @@ public sealed class GameEngineScrollView : Component, IUiBeginDrag, IUiDrag, IUi
 
     public void Scroll(ScrollTo scrollTo, bool animated)
     {
-        reachedMin = reachedMax = false;
-        lastFocusedGameObject = null;
-        scrollDone = dragEnd = lerp = false;
+        Reset();
         // The beginning is the top of a vertical list (normalised 1) and the left end of a horizontal one (0).
         bool beginning = scrollTo == ScrollTo.Beginning;
         float p = Vertical ? (beginning ? 1f : 0f) : (beginning ? 0f : 1f);
@@ -241,27 +239,10 @@ public sealed class GameEngineScrollView : Component, IUiBeginDrag, IUiDrag, IUi
         lerpTarget = WithAxis(lerpTarget, Axis, t);
     }
 
-    public void OnBeginDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.BeginDrag(e.Position);
-        BeginDrag();
-    }
-
-    public void OnDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.Drag(e.Position);
-        DragMoved();
-    }
-
-    public void OnEndDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.EndDrag();
-        EndDrag();
-    }
-
-    // The drag events reach the nearest handler only: the view moves the scroll with them unless
-    // the scroll takes them itself.
-    bool ScrollTakesNoDrags => (object)scrollRect is not IUiDrag;
+    // The scroll on this object is sent the same drag events and moves the content itself.
+    public void OnBeginDrag(PointerEvent e) => BeginDrag();
+    public void OnDrag(PointerEvent e) => DragMoved();
+    public void OnEndDrag(PointerEvent e) => EndDrag();
 
     public void BeginDrag() { lerp = false; dragEnd = false; }
     public void DragMoved() { lerp = false; dragEnd = false; }

@@ -351,28 +351,11 @@ public sealed class GameEngineSnapScrollView : Component, IUiBeginDrag, IUiDrag,
     }
 
     // Drags. The event system calls the pointer handlers; the position forms are the same steps.
+    // The scroll on this object is sent the same events and moves the content itself.
 
-    public void OnBeginDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.BeginDrag(e.Position);
-        BeginDragAt(e.Position);
-    }
-
-    public void OnDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.Drag(e.Position);
-        DragAt(e.Position);
-    }
-
-    public void OnEndDrag(PointerEvent e)
-    {
-        if (ScrollTakesNoDrags) scrollRect.EndDrag();
-        EndDragAt(e.Position);
-    }
-
-    // The drag events reach the nearest handler only: the view moves the scroll with them unless
-    // the scroll takes them itself.
-    bool ScrollTakesNoDrags => (object)scrollRect is not IUiDrag;
+    public void OnBeginDrag(PointerEvent e) => BeginDragAt(e.Position);
+    public void OnDrag(PointerEvent e) => DragAt(e.Position);
+    public void OnEndDrag(PointerEvent e) => EndDragAt(e.Position);
 
     /// <summary>A drag starts with the pointer at this screen point (pixels, y up).</summary>
     public void BeginDragAt(Vector2 screenPosition)

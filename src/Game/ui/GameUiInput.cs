@@ -7,7 +7,7 @@ namespace Steelbay.Game;
 /// <summary>
 /// What the scroll views read of the controls: named actions pressed this frame, the current UI
 /// selection and the object that became selected this frame. The sources are replaceable so tests
-/// (and the input service, once it exists) can feed them.
+/// can feed them.
 /// </summary>
 public static class GameUiInput
 {

@@ -294,7 +294,7 @@ public sealed class ChatServer : IDisposable
             {
                 string target = ReadId(ref r);
                 int start = r.Position;
-                r.ReadValue(); // checked here, relayed as it came
+                r.SkipValue(); // checked here, relayed as it came
                 int end = r.Position;
                 r.End();
                 var key = (peer.App, peer.User!);
@@ -358,7 +358,7 @@ public sealed class ChatServer : IDisposable
             {
                 string channel = ReadId(ref r, ChatLimits.MaxChannelNameLength);
                 int start = r.Position;
-                r.ReadValue();
+                r.SkipValue();
                 int end = r.Position;
                 r.End();
                 if (!peer.Channels.Contains(channel)) { Fail(peer, op, ChatErrorCode.NotSubscribed, "not subscribed to " + channel); return; }

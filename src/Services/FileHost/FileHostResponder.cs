@@ -82,6 +82,14 @@ public sealed class FileHostResponder
     public string ContentFolder => root;
     public FileHostScript Script { get; }
 
+    /// <summary>Where the file host at <paramref name="baseAddress"/> serves the avatar of an identity (drawn when it has no file).</summary>
+    public static string AvatarUrl(Uri baseAddress, string identity)
+    {
+        string b = baseAddress.AbsoluteUri;
+        var folder = new Uri(b.EndsWith('/') ? b : b + "/");
+        return new Uri(folder, AvatarFolder + "/" + Uri.EscapeDataString(identity) + ".png").AbsoluteUri;
+    }
+
     /// <summary>The app configuration document's name for a version and platform ("appconfig_v1.android.plist").</summary>
     public static string AppConfigDocument(string version, string platformName) => "appconfig_v" + version + "." + platformName + ".plist";
 

@@ -30,13 +30,7 @@ public static class DeviceFacts
                 }
             }
             var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            var temp = path + ".tmp";
-            // Create the file with owner-only rights from the start so the id is never world-readable.
-            using (var stream = CreateUserOnly(temp))
-            using (var writer = new StreamWriter(stream))
-                writer.Write(id);
-            File.Move(temp, path, overwrite: true);
-            RestrictToUser(path);
+            UserOnlyFile.Write(path, id);
             return id;
         }
     }
@@ -53,14 +47,6 @@ public static class DeviceFacts
         foreach (var c in text)
             if (!(c is >= '0' and <= '9' or >= 'a' and <= 'f')) return false;
         return true;
-    }
-
-    static FileStream CreateUserOnly(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!System.OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        return new FileStream(path, options);
     }
 
     static void RestrictToUser(string path)

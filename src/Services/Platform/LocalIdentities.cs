@@ -89,10 +89,7 @@ public static class PlatformSigningKey
             if (kept.Length >= 32) return kept;
         }
         string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var w = new StreamWriter(new FileStream(path + ".tmp", options))) w.Write(secret);
-        File.Move(path + ".tmp", path, overwrite: true);
+        UserOnlyFile.Write(path, secret);
         return secret;
     }
 }

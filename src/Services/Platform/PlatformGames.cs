@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Services.FileHost;
 
 namespace Steelbay.Services.Platform;
 
@@ -26,15 +27,14 @@ public sealed class PlatformGamesStandIn
 
     readonly DevelopmentTokenVerifier signer;
     readonly TimeProvider time;
-    readonly Uri pictureBase;
+    readonly Uri fileHostBase;
 
     public PlatformGamesStandIn(string dataFolder, string signingSecret, Uri fileHostBase, TimeProvider? time = null)
     {
         signer = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, signingSecret);
         this.time = time ?? TimeProvider.System;
         Identities = new LocalIdentities(dataFolder, "platform-games-player.json", "pg-");
-        string b = fileHostBase.AbsoluteUri;
-        pictureBase = new Uri(b.EndsWith('/') ? b : b + "/");
+        this.fileHostBase = fileHostBase;
     }
 
     public LocalIdentities Identities { get; }
@@ -43,7 +43,7 @@ public sealed class PlatformGamesStandIn
     public LocalIdentity? Player { get; private set; }
     /// <summary>Null when not signed in.</summary>
     public string? PlayerName => Player?.Name;
-    public string? AvatarUrl => Player == null ? null : new Uri(pictureBase, "avatars/" + Uri.EscapeDataString(Player.Id) + ".png").AbsoluteUri;
+    public string? AvatarUrl => Player == null ? null : FileHostResponder.AvatarUrl(fileHostBase, Player.Id);
 
     /// <summary>Test mode: answers the sign-in dialog (true signs in, false cancels).</summary>
     public Func<bool>? ScriptedSignIn { get; set; }

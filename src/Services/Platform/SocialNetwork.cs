@@ -1,5 +1,6 @@
 using Steelbay.Engine.Diagnostics;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Services.FileHost;
 
 namespace Steelbay.Services.Platform;
 
@@ -18,7 +19,7 @@ public sealed class SocialNetworkStandIn
 
     readonly DevelopmentTokenVerifier signer;
     readonly TimeProvider time;
-    readonly Uri pictureBase;
+    readonly Uri fileHostBase;
 
     /// <param name="signingSecret">The secret the backend's social-network verifier was made with.</param>
     /// <param name="fileHostBase">Base address of the file host that serves the profile pictures.</param>
@@ -27,8 +28,7 @@ public sealed class SocialNetworkStandIn
         signer = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, signingSecret);
         this.time = time ?? TimeProvider.System;
         Identities = new LocalIdentities(dataFolder, "social-identities.json", "sn-");
-        string b = fileHostBase.AbsoluteUri;
-        pictureBase = new Uri(b.EndsWith('/') ? b : b + "/");
+        this.fileHostBase = fileHostBase;
     }
 
     public LocalIdentities Identities { get; }
@@ -87,6 +87,5 @@ public sealed class SocialNetworkStandIn
         Log.Info("SocialNetworkStandIn: app invite " + appLink + " (preview " + previewImageUrl + ")");
 
     /// <summary>The profile picture of a user of this network, on the file host.</summary>
-    public string ProfilePictureUrl(string userId) =>
-        new Uri(pictureBase, "avatars/" + Uri.EscapeDataString(userId) + ".png").AbsoluteUri;
+    public string ProfilePictureUrl(string userId) => FileHostResponder.AvatarUrl(fileHostBase, userId);
 }

@@ -214,7 +214,7 @@ public sealed class InAppStore : IDisposable
     {
         try
         {
-            StoreFiles.WriteUserOnly(PendingFilePath, JsonSerializer.Serialize(pending));
+            UserOnlyFile.Write(PendingFilePath, JsonSerializer.Serialize(pending));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public sealed class StoreReceipts : IDisposable
             }
         }
         var fresh = RSA.Create(2048);
-        StoreFiles.WriteUserOnly(path, fresh.ExportPkcs8PrivateKeyPem());
+        UserOnlyFile.Write(path, fresh.ExportPkcs8PrivateKeyPem());
         return new StoreReceipts(fresh);
     }
 
@@ -94,19 +94,4 @@ public sealed class StoreReceipts : IDisposable
     }
 
     public void Dispose() => rsa.Dispose();
-}
-
-internal static class StoreFiles
-{
-    /// <summary>Writes a whole file through a temporary one, readable and writable by the user only.</summary>
-    public static void WriteUserOnly(string path, string text)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, "");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.WriteAllText(temp, text);
-        File.Move(temp, path, overwrite: true);
-    }
 }

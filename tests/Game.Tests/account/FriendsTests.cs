@@ -9,9 +9,7 @@ public class FriendsTests
     [Fact]
     public void AddFriendWithAnEmptyIdDoesNothingAtAll()
     {
-        using var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
+        using var g = AccountGame.LoggedIn();
         int calls = 0;
         g.Account.AddFriend("", () => calls++, _ => calls++);
         g.Account.AddFriend(null, () => calls++, _ => calls++);
@@ -23,9 +21,7 @@ public class FriendsTests
     [Fact]
     public void FriendsAreListedWithTheGuestNameFallback()
     {
-        using var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
+        using var g = AccountGame.LoggedIn();
         g.Transport.Answer("GetFriendsList", _ => ScriptedTransport.Reply(new FriendsListResult
         {
             Friends = { new FriendInfo { PlayerId = "A1", DisplayName = "Ann", SocialNetworkId = "sn-1" }, new FriendInfo { PlayerId = "B2" } },

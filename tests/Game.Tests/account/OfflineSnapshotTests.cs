@@ -32,9 +32,7 @@ public class OfflineSnapshotTests
     [Fact]
     public void ALoginWithoutUsageSendsNothingAndWritesTheSnapshot()
     {
-        using var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
+        using var g = AccountGame.LoggedIn();
 
         Assert.Empty(g.ScriptArguments("AccountOffline"));
         Assert.Equal(g.Account.userProfile.userPlayerAccountID, Store.getString("OfflineAccount_UserID", ""));
@@ -44,9 +42,7 @@ public class OfflineSnapshotTests
     [Fact]
     public void UsageIsReportedAfterLoginAndClearedOnlyWhenTheReportSucceeds()
     {
-        using var g = new AccountGame();
-        g.StandardScripts();
-        Assert.Null(g.DeviceLogin().Error);
+        using var g = AccountGame.LoggedIn();
         g.Account.userProfile.userVirtualCurrency["LI"] = 500;
         g.Account.userProfile.userVirtualCurrency["PT"] = 10;
         Store.setInt("OfflineAccount_CurrencyUsage_LI", 30);

@@ -323,11 +323,6 @@ public class OperationsTests
         Assert.NotNull(g.Account.review);
     }
 
-    sealed class FrozenTime(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
-
     [Theory]
     // weapon, mech (seconds to delivery; 0 none), supply seconds (0 none) -> seconds, title, text (none: cancelled)
     [InlineData(7200, 3600, 1800, 1800, "New Supply available", "A new supply drop is available!")]
@@ -338,8 +333,9 @@ public class OperationsTests
     public void TheOneLocalNotificationIsTheEarliestCompletion(int weaponIn, int mechIn, int supplyIn, int seconds, string? title, string? text)
     {
         using var g = LoggedIn();
-        var start = new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
-        using var local = new LocalNotifications(new FrozenTime(start), (_, _) => { });
+        var time = new ManualTimeProvider();
+        var start = time.GetUtcNow();
+        using var local = new LocalNotifications(time, (_, _) => { });
         GameEnginePushNotification.UsePlugins(new PushMessaging(g.Game.DataDirectory, g.Game.Runtime.MainThread), local);
         local.Schedule(99, "old", "old");
         var hangar = new FakeHangar();

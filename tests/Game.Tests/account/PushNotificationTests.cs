@@ -6,11 +6,6 @@ namespace Steelbay.Game.Tests;
 
 public class PushNotificationTests
 {
-    sealed class FrozenTime(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-    }
-
     static readonly DateTimeOffset Start = new(2030, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
     static (AccountGame Game, PushMessaging Push, LocalNotifications Local) Setup(bool pushSupported)
@@ -18,7 +13,9 @@ public class PushNotificationTests
         var g = new AccountGame(pushSupported: pushSupported);
         g.StandardScripts();
         var push = new PushMessaging(g.Game.DataDirectory, g.Game.Runtime.MainThread);
-        var local = new LocalNotifications(new FrozenTime(Start), (_, _) => { });
+        var time = new ManualTimeProvider();
+        time.Advance(Start - time.GetUtcNow());
+        var local = new LocalNotifications(time, (_, _) => { });
         GameEnginePushNotification.UsePlugins(push, local);
         return (g, push, local);
     }

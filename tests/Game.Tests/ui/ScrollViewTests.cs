@@ -1,6 +1,5 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Input;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
 
@@ -210,19 +209,7 @@ public sealed class ScrollViewTests : IDisposable
             .With<GameEngineOnDragPropagator>(f => { f.threshold = 50; f.targets.Add(target); });
         UiWorld.PixelCanvas().Add(pad);
         new GameObject("Events").AddComponent<UiEventSystem>();
-        var mouse = w.Runtime.Input.Mouse;
-        mouse.Present = true;
-        mouse.MoveTo(new Vector2(10, 100));
-        w.Frames();
-        mouse.SetButton(MouseButton.Left, true);
-        w.Frames();
-        foreach (var x in path)
-        {
-            mouse.MoveTo(new Vector2(10 + x, 100));
-            w.Frames();
-        }
-        mouse.SetButton(MouseButton.Left, false);
-        w.Frames();
+        w.MouseDrag(new Vector2(10, 100), path.Select(x => new Vector2(10 + x, 100)));
         Assert.Equal(expected, target.Calls);
         Assert.False(pad.Get<GameEngineOnDragPropagator>().BeginCalled);
     }

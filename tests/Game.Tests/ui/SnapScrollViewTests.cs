@@ -1,6 +1,5 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Input;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
 using Steelbay.Engine.UI.Selectables;
@@ -332,19 +331,7 @@ public sealed class SnapScrollViewTests : IDisposable
     {
         var v = Build(10, 3);
         new GameObject("Events").AddComponent<UiEventSystem>();
-        var mouse = w.Runtime.Input.Mouse;
-        mouse.Present = true;
-        mouse.MoveTo(new Vector2(350, 150));
-        w.Frames();
-        mouse.SetButton(MouseButton.Left, true);
-        w.Frames();
-        foreach (var x in new[] { 330f, 300f, 270f, 250f })
-        {
-            mouse.MoveTo(new Vector2(x, 150));
-            w.Frames();
-        }
-        mouse.SetButton(MouseButton.Left, false);
-        w.Frames();
+        w.MouseDrag(new Vector2(350, 150), new[] { 330f, 300f, 270f, 250f }.Select(x => new Vector2(x, 150)));
         Assert.Equal(new[] { 3 }, v.Reported);
         w.Frames(60);
         Assert.Equal(-300, v.ContentX, 2);

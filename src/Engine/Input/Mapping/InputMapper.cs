@@ -215,25 +215,10 @@ public sealed class InputMapper
         }
     }
 
-    static void Raise(Action? handlers)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action)h)(); }
-            catch (Exception e) { Log.Error("InputMapper: a handler failed: " + e); }
-        }
-    }
+    static void Raise(Action? handlers) => Listeners.Raise(handlers, "InputMapper: a handler");
 
-    static void Raise(Action<InputController>? handlers, InputController c)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action<InputController>)h)(c); }
-            catch (Exception e) { Log.Error("InputMapper: a controller handler failed: " + e); }
-        }
-    }
+    static void Raise(Action<InputController>? handlers, InputController c) =>
+        Listeners.Raise(handlers, c, "InputMapper: a controller handler");
 
     // ---- queries across players (-1 = every player, answers joined by "or") ----
 

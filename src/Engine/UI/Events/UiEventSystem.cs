@@ -263,8 +263,7 @@ public sealed class UiEventSystem : Component
         pe.upSent = false;
         pe.PressHit = over;
         pe.SceneHit = null;
-        if (pe.Hit is UiBackdrop backdrop && pe.RaycastScene(backdrop.SceneCamera, out var hit, backdrop.SceneMaxDistance, backdrop.SceneLayerMask))
-            pe.SceneHit = hit;
+        HitScene(pe);
 
         // A press on nothing selectable clears the selection; selectables select themselves on press.
         if (FindUpward<IUiSelect>(over) == null) ClearSelection();
@@ -288,8 +287,7 @@ public sealed class UiEventSystem : Component
             double now = GameObject.Runtime.Clock.UnscaledTime;
             pe.ClickCount = now - pe.LastClickTime <= MultiClickTime ? pe.ClickCount + 1 : 1;
             pe.LastClickTime = now;
-            if (pe.Hit is UiBackdrop backdrop && pe.RaycastScene(backdrop.SceneCamera, out var hit, backdrop.SceneMaxDistance, backdrop.SceneLayerMask))
-                pe.SceneHit = hit;
+            HitScene(pe);
             Send<IUiClick>(pe.ClickTarget!, h => h.OnClick(pe));
         }
         if (pe.Dragging && pe.DragTarget.IsAlive()) Send<IUiEndDrag>(pe.DragTarget!, h => h.OnEndDrag(pe));
@@ -297,6 +295,13 @@ public sealed class UiEventSystem : Component
         pe.EligibleForClick = false;
         pe.PressTarget = pe.DragTarget = pe.ClickTarget = null;
         if (cancelled) UpdateHover(pe, null);
+    }
+
+    // A press or click on a backdrop is meant for the 3D scene behind the screen.
+    static void HitScene(PointerEvent pe)
+    {
+        if (pe.Hit is UiBackdrop backdrop && pe.RaycastScene(backdrop.SceneCamera, out var hit, backdrop.SceneMaxDistance, backdrop.SceneLayerMask))
+            pe.SceneHit = hit;
     }
 
     // Enter and exit follow the chain of objects from the hit up to its root.

@@ -22,13 +22,5 @@ public class UiButton : UiSelectable, IUiClick, IUiSubmit
     }
 
     /// <summary>Raises the click as if the player had clicked (key handlers that act through a button).</summary>
-    public void RaiseClicked()
-    {
-        if (Clicked == null) return;
-        foreach (var h in Clicked.GetInvocationList())
-        {
-            try { ((Action)h)(); }
-            catch (Exception ex) { Log.Error("UiButton: a click handler of " + Name + " failed: " + ex); }
-        }
-    }
+    public void RaiseClicked() => Listeners.Raise(Clicked, "UiButton: a click handler of " + Name);
 }

@@ -234,15 +234,7 @@ public class UiInputField : UiSelectable, IUiSubmit, IUiSelectedUpdate, IUiKeybo
         if (changed && notify) Raise(ValueChanged, text);
     }
 
-    void Raise(Action<string>? handlers, string value)
-    {
-        if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList())
-        {
-            try { ((Action<string>)h)(value); }
-            catch (Exception ex) { Log.Error("UiInputField: a handler of " + Name + " failed: " + ex); }
-        }
-    }
+    void Raise(Action<string>? handlers, string value) => Listeners.Raise(handlers, value, "UiInputField: a handler of " + Name);
 
     protected internal override void OnStart() => Show();
 

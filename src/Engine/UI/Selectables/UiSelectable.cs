@@ -254,7 +254,7 @@ public class UiSelectable : Component, IUiPointerEnter, IUiPointerExit, IUiPoint
         {
             case UiTransition.ColorTint:
                 var c = Colors.For(state);
-                shownColor = new Color(baseColor.R * c.R, baseColor.G * c.G, baseColor.B * c.B, baseColor.A * c.A);
+                shownColor = baseColor * c;
                 if (instant || Colors.FadeSeconds <= 0 || !IsActiveAndEnabled) { target.Color = shownColor; fadeTime = -1; }
                 else { fadeFrom = target.Color; fadeTime = 0; }
                 break;

@@ -48,12 +48,7 @@ public class UiSlider : UiSelectable, IUiDrag, IUiBeginDrag
         bool changed = v != value;
         value = v;
         ShowValue();
-        if (!changed || !notify || ValueChanged == null) return;
-        foreach (var h in ValueChanged.GetInvocationList())
-        {
-            try { ((Action<float>)h)(v); }
-            catch (Exception ex) { Log.Error("UiSlider: a change handler of " + Name + " failed: " + ex); }
-        }
+        if (changed && notify) Listeners.Raise(ValueChanged, v, "UiSlider: a change handler of " + Name);
     }
 
     void ShowValue()

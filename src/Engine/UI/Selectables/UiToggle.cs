@@ -37,12 +37,7 @@ public class UiToggle : UiSelectable, IUiClick, IUiSubmit
         isOn = value;
         if (value) group?.TurnOthersOff(this);
         ShowCheck();
-        if (notify && ValueChanged != null)
-            foreach (var h in ValueChanged.GetInvocationList())
-            {
-                try { ((Action<bool>)h)(value); }
-                catch (Exception ex) { Log.Error("UiToggle: a change handler of " + Name + " failed: " + ex); }
-            }
+        if (notify) Listeners.Raise(ValueChanged, value, "UiToggle: a change handler of " + Name);
     }
 
     void ShowCheck()

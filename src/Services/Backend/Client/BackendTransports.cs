@@ -63,12 +63,12 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         if (content.Headers.ContentLength is not long length || length > MaxExactBody)
             return Unwrap(await content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false), reply.IsSuccessStatusCode);
         using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        int head = DataStart.Length;
+        int head = BackendHttpServer.DataStart.Length;
         if (reply.IsSuccessStatusCode && length > head + 1)
         {
             var start = new byte[head];
             await stream.ReadExactlyAsync(start, cancel).ConfigureAwait(false);
-            if (start.AsSpan().SequenceEqual(DataStart))
+            if (start.AsSpan().SequenceEqual(BackendHttpServer.DataStart))
             {
                 var data = new byte[length - head - 1];
                 await stream.ReadExactlyAsync(data, cancel).ConfigureAwait(false);
@@ -88,8 +88,6 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         return Unwrap(bytes, reply.IsSuccessStatusCode);
     }
 
-    static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;
-
     // Larger announced bodies are read as they come rather than trusted for one allocation.
     const long MaxExactBody = 16 * 1024 * 1024;
 
@@ -102,8 +100,8 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
     {
         // Our server's success form is exactly {"Data":...}: its data is taken as it stands and
         // checked once, by the decoding into the reply's type.
-        if (success && bytes.AsSpan().StartsWith(DataStart) && bytes.Length > DataStart.Length + 1 && bytes[^1] == (byte)'}')
-            return new BackendResponse(bytes.AsSpan(DataStart.Length, bytes.Length - DataStart.Length - 1).ToArray(), null);
+        if (success && bytes.AsSpan().StartsWith(BackendHttpServer.DataStart) && bytes.Length > BackendHttpServer.DataStart.Length + 1 && bytes[^1] == (byte)'}')
+            return new BackendResponse(bytes.AsSpan(BackendHttpServer.DataStart.Length, bytes.Length - BackendHttpServer.DataStart.Length - 1).ToArray(), null);
         var reader = new Utf8JsonReader(bytes);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
         BackendError? error = null;

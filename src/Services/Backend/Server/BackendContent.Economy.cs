@@ -143,8 +143,7 @@ public sealed partial class BackendContent
         string version = Text(root, "CatalogVersion", "the catalog");
         if (version != CatalogVersion) throw new InvalidDataException("the catalog version is \"" + version + "\", the game reads \"" + CatalogVersion + "\"");
         if (!root.TryGetProperty("Items", out var items) || items.ValueKind != JsonValueKind.Array) throw new InvalidDataException("the catalog needs an Items list");
-        var list = new List<CatalogItem>();
-        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var map = new Dictionary<string, CatalogItem>(StringComparer.Ordinal);
         int i = 0;
         foreach (var e in items.EnumerateArray())
         {
@@ -152,7 +151,7 @@ public sealed partial class BackendContent
             string id = Text(e, "ItemId", where);
             where = "catalog item \"" + id + "\"";
             if (!BackendRules.IsKey(id, 64)) throw new InvalidDataException(where + ": the id may hold only letters, digits and _ - . :");
-            if (!ids.Add(id)) throw new InvalidDataException("the catalog item \"" + id + "\" appears twice");
+            if (map.ContainsKey(id)) throw new InvalidDataException("the catalog item \"" + id + "\" appears twice");
             var item = new CatalogItem
             {
                 ItemId = id, CatalogVersion = version, ItemClass = OptionalText(e, "ItemClass"), DisplayName = OptionalText(e, "DisplayName"),
@@ -174,10 +173,8 @@ public sealed partial class BackendContent
                 if (cd.ValueKind != JsonValueKind.Object) throw new InvalidDataException(where + ": CustomData must be an object");
                 item.CustomData = JsonSerializer.Serialize(cd);
             }
-            list.Add(item);
+            map.Add(id, item);
         }
-        var map = new Dictionary<string, CatalogItem>(StringComparer.Ordinal);
-        foreach (var item in list) map.Add(item.ItemId, item);
         return map;
     }
 

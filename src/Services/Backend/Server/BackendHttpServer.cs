@@ -16,6 +16,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
 {
     public const string TicketHeader = "X-Session-Ticket";
     public const string PathPrefix = "/backend/";
+    const int MaxRequestBody = 256 * 1024;
 
     readonly BackendService service;
     readonly IPAddress address;
@@ -34,7 +35,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
 
     public async Task StartAsync(CancellationToken cancel = default)
     {
-        app = LoopbackWebHost.Create(address, port, maxRequestBody: 256 * 1024);
+        app = LoopbackWebHost.Create(address, port, MaxRequestBody);
         app.MapPost(PathPrefix + "{operation}", Handle);
         await app.StartAsync(cancel).ConfigureAwait(false);
         BaseAddress = LoopbackWebHost.BoundAddress(app);
@@ -49,7 +50,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
         }
         catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
         {
-            await Reply(http, new BackendResponse(null, new BackendError(BackendErrorCode.RequestTooLarge, "The request could not be read"))).ConfigureAwait(false);
+            await ReplyError(http, new BackendError(BackendErrorCode.RequestTooLarge, "The request could not be read")).ConfigureAwait(false);
             return;
         }
         // The first value as it stands, without enumerating the header's values.
@@ -71,7 +72,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
             }
             else
             {
-                await Reply(http, response).ConfigureAwait(false);
+                await ReplyError(http, response.Error).ConfigureAwait(false);
                 return;
             }
         }
@@ -96,7 +97,7 @@ public sealed class BackendHttpServer : IAsyncDisposable
     static async Task<byte[]> ReadBody(HttpRequest request, CancellationToken cancel)
     {
         // A body of known size goes straight into its array; Kestrel has already refused one over the limit.
-        if (request.ContentLength is long length && length <= 256 * 1024)
+        if (request.ContentLength is long length && length <= MaxRequestBody)
         {
             var body = new byte[length];
             await request.Body.ReadExactlyAsync(body, cancel).ConfigureAwait(false);
@@ -107,39 +108,19 @@ public sealed class BackendHttpServer : IAsyncDisposable
         return buffer.ToArray();
     }
 
-    static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;
+    /// <summary>How every success reply begins; the client reads its data straight after it.</summary>
+    internal static ReadOnlySpan<byte> DataStart => "{\"Data\":"u8;
 
-    static async Task Reply(HttpContext http, BackendResponse response)
+    static async Task ReplyError(HttpContext http, BackendError error)
     {
         http.Response.ContentType = "application/json";
-        if (response.Error == null)
-        {
-            // The reply is already JSON from the service's own serializer: wrapped as it stands, in one write.
-            // Straight into the server's own pooled output buffer.
-            byte[] data = response.Data!;
-            http.Response.ContentLength = DataStart.Length + data.Length + 1;
-            var output = http.Response.BodyWriter;
-            output.Write(DataStart);
-            output.Write(data);
-            output.Write("}"u8);
-            await output.FlushAsync().ConfigureAwait(false);
-            return;
-        }
+        http.Response.StatusCode = StatusFor(error.Code);
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream))
         {
             writer.WriteStartObject();
-            if (response.Error is BackendError error)
-            {
-                http.Response.StatusCode = StatusFor(error.Code);
-                writer.WritePropertyName("Error");
-                JsonSerializer.Serialize(writer, error, BackendJson.Options);
-            }
-            else
-            {
-                writer.WritePropertyName("Data");
-                writer.WriteRawValue(response.Data!, skipInputValidation: true);
-            }
+            writer.WritePropertyName("Error");
+            JsonSerializer.Serialize(writer, error, BackendJson.Options);
             writer.WriteEndObject();
         }
         http.Response.ContentLength = stream.Length;

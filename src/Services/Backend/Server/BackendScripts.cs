@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
 using Steelbay.Engine.Diagnostics;
 
 namespace Steelbay.Services.Backend.Server;
@@ -134,7 +133,7 @@ public sealed partial class BackendService
     /// <summary>The insufficient-funds reply with the player's current inventory and balances.</summary>
     internal JsonObject InsufficientFundsReply(string playerId, string currency, int price, DateTimeOffset now)
     {
-        var snapshot = Read((db, _) => new Ledger(Content, db, playerId, now, canWrite: false).Snapshot());
+        var snapshot = ReadInventory(playerId, now);
         return new JsonObject
         {
             ["InsufficientFunds"] = true,

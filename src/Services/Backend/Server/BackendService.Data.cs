@@ -50,7 +50,7 @@ public sealed partial class BackendService
         if (keys == null) return allTitleData ??= PreEncodedTextMapConverter.Freeze(new Dictionary<string, string>(Content.TitleData, StringComparer.Ordinal));
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (k, v) in Content.TitleData)
-            if (keys == null || keys.Contains(k)) data[k] = v;
+            if (keys.Contains(k)) data[k] = v;
         return data;
     }
 
@@ -264,19 +264,22 @@ public sealed partial class BackendService
             if (!BackendRules.IsKey(key, UserDataKeyLength)) throw Invalid("Data", "The key \"" + Shorten(key) + "\" may hold only letters, digits and _ - . :");
         Write(playerId, (db, tx) =>
         {
-            foreach (var (key, value) in data)
-            {
-                if (value == null)
-                    db.Execute("DELETE FROM user_data WHERE player_id = $p AND read_only = $r AND key = $k", tx, ("$p", playerId), ("$r", readOnly ? 1 : 0), ("$k", key));
-                else
-                    db.Execute(@"INSERT INTO user_data (player_id, read_only, key, value, permission, updated) VALUES ($p, $r, $k, $v, $perm, $now)
-                                 ON CONFLICT (player_id, read_only, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated", tx,
-                        ("$p", playerId), ("$r", readOnly ? 1 : 0), ("$k", key), ("$v", value), ("$perm", (int)permission), ("$now", Unix(now)));
-            }
+            foreach (var (key, value) in data) StoreUserData(db, tx, playerId, readOnly, key, value, permission, now);
             if (db.Scalar<long>("SELECT COUNT(*) FROM user_data WHERE player_id = $p AND read_only = $r", tx, ("$p", playerId), ("$r", readOnly ? 1 : 0)) > MaxUserDataKeys)
                 throw Invalid("Data", "A player may keep at most " + MaxUserDataKeys + " keys");
             return 0;
         });
+    }
+
+    /// <summary>Writes one user-data key, or with a null value removes it.</summary>
+    internal static void StoreUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, string key, string? value, UserDataPermission permission, DateTimeOffset now)
+    {
+        if (value == null)
+            db.Execute("DELETE FROM user_data WHERE player_id = $p AND read_only = $r AND key = $k", tx, ("$p", playerId), ("$r", readOnly ? 1 : 0), ("$k", key));
+        else
+            db.Execute(@"INSERT INTO user_data (player_id, read_only, key, value, permission, updated) VALUES ($p, $r, $k, $v, $perm, $now)
+                         ON CONFLICT (player_id, read_only, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated", tx,
+                ("$p", playerId), ("$r", readOnly ? 1 : 0), ("$k", key), ("$v", value), ("$perm", (int)permission), ("$now", Unix(now)));
     }
 
     /// <summary>Writes read-only user data: only server code (scripts) may, players never.</summary>

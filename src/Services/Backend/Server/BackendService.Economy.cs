@@ -18,7 +18,7 @@ public sealed partial class BackendService
             if (!Content.Stores.TryGetValue(storeId, out var entries)) throw new BackendException(BackendErrorCode.ItemNotFound, "No store is named " + Shorten(storeId), "StoreId");
             return new StoreResult { StoreId = storeId, CatalogVersion = BackendContent.CatalogVersion, Store = entries.ToList() };
         });
-        Register("GetUserInventory", true, (c, r) => Read((db, tx) => new Ledger(Content, db, c.Id, c.Now, canWrite: false).Snapshot()));
+        Register("GetUserInventory", true, (c, r) => ReadInventory(c.Id, c.Now));
         Register("PurchaseItem", true, (c, r) =>
         {
             CheckCatalogVersion(r);
@@ -80,5 +80,7 @@ public sealed partial class BackendService
         });
 
     /// <summary>A player's inventory and balances, for server code and tools.</summary>
-    public InventoryResult ReadInventory(string playerId) => Read((db, tx) => new Ledger(Content, db, playerId, Now, canWrite: false).Snapshot());
+    public InventoryResult ReadInventory(string playerId) => ReadInventory(playerId, Now);
+
+    InventoryResult ReadInventory(string playerId, DateTimeOffset now) => Read((db, tx) => new Ledger(Content, db, playerId, now, canWrite: false).Snapshot());
 }

@@ -87,28 +87,34 @@ public sealed partial class BackendService
     public List<StatisticValue> UpdateStatistics(string playerId, IReadOnlyList<StatisticUpdate> updates)
     {
         var now = Now;
-        foreach (var u in updates)
-            if (!BackendRules.IsKey(u.StatisticName, MaxStatisticName)) throw Invalid("StatisticName", "The statistic name \"" + Shorten(u.StatisticName) + "\" is not valid");
+        foreach (var u in updates) RequireStatisticName(u.StatisticName);
         var versions = updates.Select(u => u.StatisticName).Distinct().ToDictionary(n => n, n => StatisticVersion(n, now).Version);
         return Write(playerId, (db, tx) =>
         {
             RequirePlayer(db, tx, playerId);
             var result = new List<StatisticValue>();
-            foreach (var u in updates)
-            {
-                int version = versions[u.StatisticName];
-                var current = db.Query("SELECT value, version FROM statistics WHERE player_id = $p AND name = $n", tx,
-                    x => (x.GetInt64(0), x.GetInt64(1)), ("$p", playerId), ("$n", u.StatisticName));
-                long old = current.Count == 1 && current[0].Item2 == version ? current[0].Item1 : 0;
-                long value = Math.Clamp(u.Add ? old + u.Value : u.Value, int.MinValue, int.MaxValue);
-                db.Execute(@"INSERT INTO statistics (player_id, name, value, version, updated) VALUES ($p, $n, $v, $ver, $now)
-                             ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, version = excluded.version, updated = excluded.updated", tx,
-                    ("$p", playerId), ("$n", u.StatisticName), ("$v", value), ("$ver", version), ("$now", Unix(now)));
-                result.RemoveAll(s => s.StatisticName == u.StatisticName);
-                result.Add(new StatisticValue { StatisticName = u.StatisticName, Value = (int)value, Version = version });
-            }
+            foreach (var u in updates) ApplyStatistic(db, tx, playerId, u, versions[u.StatisticName], now, result);
             return result;
         });
+    }
+
+    static void RequireStatisticName(string name)
+    {
+        if (!BackendRules.IsKey(name, MaxStatisticName)) throw Invalid("StatisticName", "The statistic name \"" + Shorten(name) + "\" is not valid");
+    }
+
+    /// <summary>One change at the given version; its new value replaces an earlier one of the same name in <paramref name="result"/>.</summary>
+    static void ApplyStatistic(SqliteConnection db, SqliteTransaction? tx, string playerId, StatisticUpdate u, int version, DateTimeOffset now, List<StatisticValue> result)
+    {
+        var current = db.Query("SELECT value, version FROM statistics WHERE player_id = $p AND name = $n", tx,
+            x => (x.GetInt64(0), x.GetInt64(1)), ("$p", playerId), ("$n", u.StatisticName));
+        long old = current.Count == 1 && current[0].Item2 == version ? current[0].Item1 : 0;
+        long value = Math.Clamp(u.Add ? old + u.Value : u.Value, int.MinValue, int.MaxValue);
+        db.Execute(@"INSERT INTO statistics (player_id, name, value, version, updated) VALUES ($p, $n, $v, $ver, $now)
+                     ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, version = excluded.version, updated = excluded.updated", tx,
+            ("$p", playerId), ("$n", u.StatisticName), ("$v", value), ("$ver", version), ("$now", Unix(now)));
+        result.RemoveAll(s => s.StatisticName == u.StatisticName);
+        result.Add(new StatisticValue { StatisticName = u.StatisticName, Value = (int)value, Version = version });
     }
 
     const string BoardOrder = "s.value DESC, s.updated ASC, s.player_id ASC";
@@ -147,10 +153,7 @@ public sealed partial class BackendService
             return result;
         });
     }
-}
 
-public sealed partial class BackendService
-{
     /// <summary>The current version of a statistic inside an open transaction, without writing (scripts run after EnsureStatisticsCurrent).</summary>
     internal int CurrentStatisticVersion(SqliteConnection db, string name, DateTimeOffset now)
     {
@@ -164,17 +167,8 @@ public sealed partial class BackendService
         var result = new List<StatisticValue>();
         foreach (var u in updates)
         {
-            if (!BackendRules.IsKey(u.StatisticName, MaxStatisticName)) throw Invalid("StatisticName", "The statistic name \"" + Shorten(u.StatisticName) + "\" is not valid");
-            int version = CurrentStatisticVersion(db, u.StatisticName, now);
-            var current = db.Query("SELECT value, version FROM statistics WHERE player_id = $p AND name = $n", null,
-                x => (x.GetInt64(0), x.GetInt64(1)), ("$p", playerId), ("$n", u.StatisticName));
-            long old = current.Count == 1 && current[0].Item2 == version ? current[0].Item1 : 0;
-            long value = Math.Clamp(u.Add ? old + u.Value : u.Value, int.MinValue, int.MaxValue);
-            db.Execute(@"INSERT INTO statistics (player_id, name, value, version, updated) VALUES ($p, $n, $v, $ver, $now)
-                         ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, version = excluded.version, updated = excluded.updated", null,
-                ("$p", playerId), ("$n", u.StatisticName), ("$v", value), ("$ver", version), ("$now", Unix(now)));
-            result.RemoveAll(s => s.StatisticName == u.StatisticName);
-            result.Add(new StatisticValue { StatisticName = u.StatisticName, Value = (int)value, Version = version });
+            RequireStatisticName(u.StatisticName);
+            ApplyStatistic(db, null, playerId, u, CurrentStatisticVersion(db, u.StatisticName, now), now, result);
         }
         return result;
     }

@@ -84,8 +84,6 @@ internal sealed class Ledger
         return result;
     }
 
-    public Dictionary<string, RechargeTime> RechargeTimes() => RechargeTimes(Rows());
-
     Dictionary<string, RechargeTime> RechargeTimes(Dictionary<string, (long Amount, long? Since)> rows)
     {
         var result = new Dictionary<string, RechargeTime>(StringComparer.Ordinal);
@@ -112,10 +110,16 @@ internal sealed class Ledger
     public (Dictionary<string, int> Balances, Dictionary<string, RechargeTime> RechargeTimes) BalancesAndRechargeTimes(Dictionary<string, (long Amount, long? Since)> rows) =>
         (Balances(rows), RechargeTimes(rows));
 
-    void Store(string code, long amount, long? since) =>
+    /// <summary>Stores a balance and, for a self-refilling one below its top, since when its next step counts.</summary>
+    void StoreBalance(string code, long amount, long? since)
+    {
+        var def = content.Currencies[code];
+        // A full balance starts its recharge clock when it drops below the top.
+        long? recharged = def.Recharges && amount < def.RechargeMax ? since ?? NowMs : null;
         db.Execute(@"INSERT INTO currencies (player_id, code, amount, recharged) VALUES ($p, $c, $a, $s)
                      ON CONFLICT (player_id, code) DO UPDATE SET amount = excluded.amount, recharged = excluded.recharged", null,
-            ("$p", PlayerId), ("$c", code), ("$a", amount), ("$s", since));
+            ("$p", PlayerId), ("$c", code), ("$a", amount), ("$s", recharged));
+    }
 
     void RequireCurrency(string code)
     {
@@ -130,8 +134,7 @@ internal sealed class Ledger
         if (amount < 0) throw new ArgumentOutOfRangeException(nameof(amount), "use Spend to take currency away");
         var (current, since) = Accrued(code, Row(code));
         long next = Math.Min(int.MaxValue, current + amount);
-        var def = content.Currencies[code];
-        Store(code, next, def.Recharges && next < def.RechargeMax ? since ?? NowMs : null);
+        StoreBalance(code, next, since);
         return (int)next;
     }
 
@@ -144,9 +147,7 @@ internal sealed class Ledger
         var (current, since) = Accrued(code, Row(code));
         if (current < amount) throw new InsufficientFundsException(code, amount, (int)current);
         long next = current - amount;
-        var def = content.Currencies[code];
-        // A full balance starts its recharge clock when it drops below the top.
-        Store(code, next, def.Recharges && next < def.RechargeMax ? since ?? NowMs : null);
+        StoreBalance(code, next, since);
         return (int)next;
     }
 

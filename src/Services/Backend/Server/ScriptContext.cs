@@ -108,12 +108,7 @@ public sealed class ScriptContext
     {
         MustWrite();
         if (!BackendRules.IsKey(key, 64)) throw new ArgumentException("not a data key: " + key, nameof(key));
-        if (value == null)
-            Db.Execute("DELETE FROM user_data WHERE player_id = $p AND read_only = 1 AND key = $k", null, ("$p", PlayerId), ("$k", key));
-        else
-            Db.Execute(@"INSERT INTO user_data (player_id, read_only, key, value, permission, updated) VALUES ($p, 1, $k, $v, $perm, $now)
-                         ON CONFLICT (player_id, read_only, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated = excluded.updated", null,
-                ("$p", PlayerId), ("$k", key), ("$v", value), ("$perm", (int)permission), ("$now", Now.ToUnixTimeMilliseconds()));
+        BackendService.StoreUserData(Db, null, PlayerId, readOnly: true, key, value, permission, Now);
     }
 
     public int Statistic(string name)

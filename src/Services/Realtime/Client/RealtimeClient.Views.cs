@@ -113,20 +113,13 @@ public sealed partial class RealtimeClient
         bool buffered = targets is NetworkTargets.AllBuffered or NetworkTargets.AllBufferedViaServer;
         if (buffered) delivery = Delivery.Reliable;
 
+        int hash = NetworkCallTable.Hash(method);
+        bool shortCall = args.Length < 16;
         var w = new WireWriter(64);
-        if (args.Length < 16)
-        {
-            w.WriteByte((byte)((byte)ViewKind.ShortCall | args.Length));
-            w.WriteCount(view.ViewId);
-            w.WriteInt(NetworkCallTable.Hash(method));
-        }
-        else
-        {
-            w.WriteByte((byte)ViewKind.Call);
-            w.WriteCount(view.ViewId);
-            w.WriteInt(NetworkCallTable.Hash(method));
-            w.WriteCount(args.Length);
-        }
+        w.WriteByte(shortCall ? (byte)((byte)ViewKind.ShortCall | args.Length) : (byte)ViewKind.Call);
+        w.WriteCount(view.ViewId);
+        w.WriteInt(hash);
+        if (!shortCall) w.WriteCount(args.Length);
         if (!TryWrite(w, () => { foreach (var a in args) w.WriteValue(a); }, "call " + method)) return false;
 
         if (!Networked)
@@ -137,13 +130,12 @@ public sealed partial class RealtimeClient
             {
                 // As through a server: later, in send order, and held while the queue is paused.
                 var later = (object?[])args.Clone();
-                int hash = NetworkCallTable.Hash(method);
                 int id = view.ViewId;
                 int me = LocalActorNumber;
                 Deliver(() => DispatchCall(id, hash, later, me));
                 return true;
             }
-            InvokeLocal(view, method, args);
+            InvokeLocal(view, hash, method, args);
             return true;
         }
 
@@ -152,12 +144,12 @@ public sealed partial class RealtimeClient
         {
             case NetworkTargets.All:
             case NetworkTargets.AllBuffered:
-                InvokeLocal(view, method, args);
+                InvokeLocal(view, hash, method, args);
                 to = EventTargets.Others;
                 break;
             case NetworkTargets.Others: to = EventTargets.Others; break;
             case NetworkTargets.MasterClient:
-                if (LocalPlayer!.IsMasterClient) { InvokeLocal(view, method, args); return true; }
+                if (LocalPlayer!.IsMasterClient) { InvokeLocal(view, hash, method, args); return true; }
                 to = EventTargets.Master;
                 break;
             default: to = EventTargets.All; break;
@@ -166,8 +158,8 @@ public sealed partial class RealtimeClient
         return true;
     }
 
-    void InvokeLocal(NetworkView view, string method, object?[] args) =>
-        Invoke(view, NetworkCallTable.Hash(method), args, LocalActorNumber, method);
+    void InvokeLocal(NetworkView view, int hash, string method, object?[] args) =>
+        Invoke(view, hash, args, LocalActorNumber, method);
 
     void SendView(EventTargets targets, int[]? actors, ViewCache cache, int viewId, int owner, ReadOnlySpan<byte> payload, Delivery delivery)
     {

@@ -69,7 +69,11 @@ public sealed class WireWriter
     public void WriteCount(int n)
     {
         if (n < 0) throw new WireFormatException("negative count");
-        uint v = (uint)n;
+        WriteVarUInt((uint)n);
+    }
+
+    void WriteVarUInt(uint v)
+    {
         while (v >= 0x80) { WriteByte((byte)(v | 0x80)); v >>= 7; }
         WriteByte((byte)v);
     }
@@ -94,21 +98,19 @@ public sealed class WireWriter
     public void WriteVector3(Vector3 v) { WriteFloat(v.X); WriteFloat(v.Y); WriteFloat(v.Z); }
     public void WriteQuaternion(Quaternion q) { WriteFloat(q.X); WriteFloat(q.Y); WriteFloat(q.Z); WriteFloat(q.W); }
 
+    // Zigzag: 0, -1, 1, -2 ... become 0, 1, 2, 3 ..., so small numbers of either sign stay short.
+    static uint ZigZag(int v) => (uint)((v << 1) ^ (v >> 31));
+
     public static int VarIntSize(int v)
     {
-        uint z = (uint)((v << 1) ^ (v >> 31));
+        uint z = ZigZag(v);
         int n = 1;
         while (z >= 0x80) { z >>= 7; n++; }
         return n;
     }
 
     /// <summary>A zigzag varint: small numbers of either sign take one or two bytes.</summary>
-    public void WriteVarInt(int v)
-    {
-        uint z = (uint)((v << 1) ^ (v >> 31));
-        while (z >= 0x80) { WriteByte((byte)(z | 0x80)); z >>= 7; }
-        WriteByte((byte)z);
-    }
+    public void WriteVarInt(int v) => WriteVarUInt(ZigZag(v));
 
     // A packed float is its high bytes down to the last non-zero one (at least two, so two bits
     // say how many); +0 is none at all. The dropped bytes are zero: the value is exact.
