@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Backend.Server;
 using static Steelbay.Server.SettingsSection;
 

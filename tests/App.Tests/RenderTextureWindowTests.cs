@@ -4,6 +4,7 @@ using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
 using Steelbay.Engine.Platform;
 using Steelbay.Engine.Rendering;
+using Steelbay.Common;
 
 namespace Steelbay.App.Tests;
 

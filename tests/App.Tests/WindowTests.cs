@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Steelbay.Engine.Platform;
+using Steelbay.Common;
 
 namespace Steelbay.App.Tests;
 
@@ -23,7 +24,7 @@ public class WindowTests
             Assert.Contains("in scene " + scene, output);
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
 
-            var image = ImageCodec.Decode(File.ReadAllBytes(shot));
+            var image = ImageDecoder.Decode(File.ReadAllBytes(shot));
             Assert.NotNull(image);
             Assert.Equal((1136, 640), (image!.Width, image.Height));
             Assert.True(CountPixelsUnlikeTheCorner(image) > 300, "the screenshot is blank");

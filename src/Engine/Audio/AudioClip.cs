@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Raylib_cs;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Engine.Audio;
 

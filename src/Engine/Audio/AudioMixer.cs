@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Engine.Audio;

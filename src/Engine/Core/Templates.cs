@@ -1,5 +1,5 @@
 using System.Numerics;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Engine.Core;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.UI;
 using EngineColor = Steelbay.Engine.Core.Color;
 

@@ -121,8 +121,8 @@ public sealed class Gamepads
         ConnectedCount = count;
         for (int i = 0; i < MaxSlots; i++)
         {
-            if (changes[i] > 0) Diagnostics.Listeners.Raise(Connected, pads[i], "Gamepads: a connected handler");
-            else if (changes[i] < 0) Diagnostics.Listeners.Raise(Disconnected, pads[i], "Gamepads: a disconnected handler");
+            if (changes[i] > 0) Steelbay.Common.Listeners.Raise(Connected, pads[i], "Gamepads: a connected handler");
+            else if (changes[i] < 0) Steelbay.Common.Listeners.Raise(Disconnected, pads[i], "Gamepads: a disconnected handler");
         }
     }
 }

@@ -61,7 +61,7 @@ public sealed class InputSystem
     internal void BeginFrame()
     {
         try { Feed?.Feed(this); }
-        catch (Exception e) { Diagnostics.Log.Error("InputSystem: the input feed failed: " + e.Message); }
+        catch (Exception e) { Steelbay.Common.Log.Error("InputSystem: the input feed failed: " + e.Message); }
         Keyboard.Latch(runtime.Clock.UnscaledTime);
         Mouse.Latch();
         Touches.Latch(Mouse);
@@ -71,7 +71,7 @@ public sealed class InputSystem
         for (int i = 0; i < frameSteps.Count; i++)
         {
             try { frameSteps[i](); }
-            catch (Exception e) { Diagnostics.Log.Error("InputSystem: a frame step failed: " + e); }
+            catch (Exception e) { Steelbay.Common.Log.Error("InputSystem: a frame step failed: " + e); }
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using EngineColor = Steelbay.Engine.Core.Color;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using EngineColor = Steelbay.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;

@@ -1,5 +1,6 @@
 using Steelbay.Engine.Platform;
 using EngineColor = Steelbay.Engine.Core.Color;
+using Steelbay.Common;
 
 namespace Steelbay.Engine.Rendering;
 
@@ -160,7 +161,7 @@ public sealed class Texture2D
     /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (texture unchanged) when the data is neither.</summary>
     public bool LoadImage(byte[] data)
     {
-        var image = ImageCodec.Decode(data);
+        var image = ImageDecoder.Decode(data);
         if (image == null) return false;
         FromPixelImage(image);
         return true;
@@ -168,7 +169,7 @@ public sealed class Texture2D
 
     public static Texture2D? Decode(byte[] data, string name = "Texture")
     {
-        var image = ImageCodec.Decode(data);
+        var image = ImageDecoder.Decode(data);
         if (image == null) return null;
         var t = new Texture2D(image.Width, image.Height, TextureFormat.RGBA32, name);
         t.FromPixelImage(image);

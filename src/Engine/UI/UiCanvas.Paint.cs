@@ -42,7 +42,7 @@ public sealed partial class UiCanvas
             if (masking && !mask!.ShowGraphic) continue;
             SetClip(paint, gr.Maskable ? clip : null);
             try { gr.Paint(paint); }
-            catch (Exception ex) { Diagnostics.Log.Error(gr.GetType().Name + ": painting failed: " + ex.Message); }
+            catch (Exception ex) { Steelbay.Common.Log.Error(gr.GetType().Name + ": painting failed: " + ex.Message); }
         }
         if (masking && go.GetComponent<UiRect>() is { } mr)
         {

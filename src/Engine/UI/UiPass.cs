@@ -117,7 +117,7 @@ public static class UiPass
             var c = go.Components[ci];
             if (c is not UiElement e || !e.IsActiveAndEnabled) continue;
             try { e.Paint(painter); }
-            catch (Exception ex) { Diagnostics.Log.Error(e.GetType().Name + ": painting failed: " + ex.Message); }
+            catch (Exception ex) { Steelbay.Common.Log.Error(e.GetType().Name + ": painting failed: " + ex.Message); }
         }
         for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); PaintElements(child.GameObject, painter); }
     }

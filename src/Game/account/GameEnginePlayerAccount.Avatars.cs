@@ -1,5 +1,5 @@
 using System.Collections;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Services.FileHost;
 
@@ -122,7 +122,7 @@ public abstract partial class GameEnginePlayerAccount<T>
             Log.Warning("GetAvatarFromURL_: failed to download '" + url + "' with an answer of " + (fetch.bytes?.Length ?? 0) + " bytes");
         else
         {
-            picture = ImageCodec.Decode(fetch.bytes);
+            picture = ImageDecoder.Decode(fetch.bytes);
             if (picture == null) Log.Warning("GetAvatarFromURL_: failed to download '" + url + "' with an answer that is no picture");
             else if (!avatarCache.ContainsKey(url))
             {

@@ -1,4 +1,4 @@
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Services.Backend;
 

@@ -1,5 +1,6 @@
 using Steelbay.Engine.Platform;
 using Steelbay.Services.Backend;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Services.Backend;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Backend;
 
 namespace Steelbay.Game;

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Platform;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

@@ -1,6 +1,7 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Platform;
 using Steelbay.Services.Backend;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

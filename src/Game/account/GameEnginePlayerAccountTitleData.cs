@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Backend;
 
 namespace Steelbay.Game;

@@ -11,7 +11,7 @@ public partial class PlayerAccount : GameEnginePlayerAccount<PlayerAccount>
         var account = Instantiated() ? Instance : null;
         if (account != null) return account.FormatError(error);
         var record = new GameEnginePlayerAccountError { backendError = error, errorMessage = string.IsNullOrEmpty(error.Message) ? "Unknown Error" : error.Message };
-        Steelbay.Engine.Diagnostics.Log.Info("GameEnginePlayerAccount: Error '" + record.errorMessage + "'");
+        Steelbay.Common.Log.Info("GameEnginePlayerAccount: Error '" + record.errorMessage + "'");
         return record;
     }
 }

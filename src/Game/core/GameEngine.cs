@@ -1,5 +1,5 @@
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Platform;
 
 namespace Steelbay.Game;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Steelbay.Engine.Animation;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

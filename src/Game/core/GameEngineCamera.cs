@@ -1,6 +1,6 @@
 using System.Globalization;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Game;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Security.Cryptography;
 using System.Text;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 
 namespace Steelbay.Game;
@@ -52,7 +52,7 @@ public sealed class GameEngineDownload : GameEngineSingleton<GameEngineDownload>
                 cachePath = CachePath(url);
                 if (File.Exists(cachePath))
                 {
-                    var cached = ImageCodec.Decode(File.ReadAllBytes(cachePath));
+                    var cached = ImageDecoder.Decode(File.ReadAllBytes(cachePath));
                     if (cached != null)
                     {
                         callback(cached);
@@ -75,7 +75,7 @@ public sealed class GameEngineDownload : GameEngineSingleton<GameEngineDownload>
         PixelImage? image = null;
         if (fetch.Succeeded)
         {
-            image = ImageCodec.Decode(fetch.bytes);
+            image = ImageDecoder.Decode(fetch.bytes);
             if (image == null) Log.Warning("GameEngineDownload, failed to download '" + url + "' with an answer that is no PNG or JPEG picture");
             else if (cachePath != null)
             {

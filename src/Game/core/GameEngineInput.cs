@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Input;
 using Steelbay.Engine.Input.Mapping;
 using Steelbay.Engine.UI.Events;

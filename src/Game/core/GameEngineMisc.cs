@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 
 namespace Steelbay.Game;
@@ -60,7 +60,7 @@ public static class GameEngineMisc
         byte[] bytes;
         try { bytes = Convert.FromBase64String(text); }
         catch (FormatException) { return null; }
-        return ImageCodec.Decode(bytes);
+        return ImageDecoder.Decode(bytes);
     }
 
     /// <summary>Writes the picture as PNG into the persistent data folder; every error is swallowed.</summary>
@@ -83,7 +83,7 @@ public static class GameEngineMisc
         try
         {
             string? path = DataFile(filename);
-            return path == null || !File.Exists(path) ? null : ImageCodec.Decode(File.ReadAllBytes(path));
+            return path == null || !File.Exists(path) ? null : ImageDecoder.Decode(File.ReadAllBytes(path));
         }
         catch (Exception) { return null; }
     }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Ads;
 
 namespace Steelbay.Game;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Store;
 
 namespace Steelbay.Game;

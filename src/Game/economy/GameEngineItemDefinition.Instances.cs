@@ -1,5 +1,5 @@
 using System.Globalization;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Backend;
 
 namespace Steelbay.Game;

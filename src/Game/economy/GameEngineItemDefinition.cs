@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 using Steelbay.Services.Backend;
 

@@ -1,4 +1,5 @@
 using Steelbay.Engine.Platform;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

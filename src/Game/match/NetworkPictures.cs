@@ -2,6 +2,7 @@ using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Platform;
 using Steelbay.Engine.Rendering;
+using Steelbay.Common;
 
 namespace Steelbay.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.UI;
 
 namespace Steelbay.Game;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Game;

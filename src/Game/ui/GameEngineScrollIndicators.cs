@@ -22,7 +22,7 @@ public sealed class GameEngineScrollIndicators : Component
         {
             if (content.ChildCount == 0)
             {
-                Steelbay.Engine.Diagnostics.Log.Warning("GameEngineScrollIndicators: no dot to copy under " + content.GameObject.Name);
+                Steelbay.Common.Log.Warning("GameEngineScrollIndicators: no dot to copy under " + content.GameObject.Name);
                 return;
             }
             var first = content.GetChild(0);

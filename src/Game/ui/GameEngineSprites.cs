@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Game;

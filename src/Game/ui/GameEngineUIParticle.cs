@@ -107,7 +107,7 @@ public sealed class GameEngineUIParticleEffect : Component
             try { copy = GameObject.Runtime.Templates.Instantiate(templateParticle); }
             catch (Exception e)
             {
-                Steelbay.Engine.Diagnostics.Log.Warning("GameEngineUIParticleEffect: copying " + templateParticle + " failed: " + e.Message);
+                Steelbay.Common.Log.Warning("GameEngineUIParticleEffect: copying " + templateParticle + " failed: " + e.Message);
                 continue;
             }
             if (copy == null) continue;

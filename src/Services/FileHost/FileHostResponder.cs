@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Steelbay.Engine.Platform;
+using Steelbay.Common;
 
 namespace Steelbay.Services.FileHost;
 

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Platform;
 

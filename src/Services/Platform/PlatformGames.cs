@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services.FileHost;
 

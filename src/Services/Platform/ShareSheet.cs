@@ -1,4 +1,4 @@
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Platform;
 

@@ -1,4 +1,5 @@
 using Steelbay.Engine.Platform;
+using Steelbay.Common;
 
 namespace Steelbay.Engine.Tests.Platform;
 
@@ -10,7 +11,7 @@ public sealed class ImageCodecTests
         // Not square and every pixel different, so a swapped axis or a flipped row order shows.
         var image = Fill(5, 3, (x, y) => ((byte)(x * 50), (byte)(y * 100), (byte)(x * 7 + y * 31), (byte)(255 - x * 60 - y * 5)));
 
-        var decoded = ImageCodec.Decode(ImageCodec.EncodePng(image));
+        var decoded = ImageDecoder.Decode(ImageCodec.EncodePng(image));
 
         Assert.NotNull(decoded);
         Assert.Equal((5, 3), (decoded.Width, decoded.Height));
@@ -25,7 +26,7 @@ public sealed class ImageCodecTests
         var image = Fill(37, 23, (x, y) => ((byte)(x * 255 / 36), (byte)(y * 255 / 22), (byte)(200 - x * 2 - y * 3), 255));
 
         byte[] jpeg = ImageCodec.EncodeJpeg(image, quality: 90);
-        var decoded = ImageCodec.Decode(jpeg);
+        var decoded = ImageDecoder.Decode(jpeg);
 
         Assert.NotNull(decoded);
         Assert.Equal((37, 23), (decoded.Width, decoded.Height));
@@ -45,7 +46,7 @@ public sealed class ImageCodecTests
         var results = new[] { 1, 30, 75, 100 }.Select(q =>
         {
             byte[] jpeg = ImageCodec.EncodeJpeg(image, q);
-            var decoded = ImageCodec.Decode(jpeg);
+            var decoded = ImageDecoder.Decode(jpeg);
             Assert.NotNull(decoded);
             Assert.Equal((64, 40), (decoded.Width, decoded.Height));
             return (Size: jpeg.Length, Error: Difference(image, decoded).Mean);
@@ -80,7 +81,7 @@ public sealed class ImageCodecTests
     [MemberData(nameof(Garbage))]
     public void Garbage_decodes_to_null(string what, byte[]? data)
     {
-        Assert.True(ImageCodec.Decode(data) == null, what);
+        Assert.True(ImageDecoder.Decode(data) == null, what);
     }
 
     static PixelImage Fill(int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)

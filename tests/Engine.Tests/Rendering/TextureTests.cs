@@ -3,6 +3,7 @@ using Steelbay.Engine.Core;
 using Steelbay.Engine.Platform;
 using Steelbay.Engine.Rendering;
 using Steelbay.Engine.Tests.Core;
+using Steelbay.Common;
 
 namespace Steelbay.Engine.Tests.Rendering;
 
@@ -16,7 +17,7 @@ public sealed class TextureTests
         t.SetPixel32(2, 1, new Color32(0, 0, 255, 128));
         t.SetPixel32(5, 5, new Color32(1, 2, 3)); // off the edge: ignored
 
-        var picture = ImageCodec.Decode(t.EncodeToPNG())!;
+        var picture = ImageDecoder.Decode(t.EncodeToPNG())!;
         // The picture's first row is the top: our row 1.
         Assert.Equal(new byte[] { 0, 0, 255, 128 }, picture.Rgba[8..12]);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, picture.Rgba[12..16]);

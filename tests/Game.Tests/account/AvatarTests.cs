@@ -1,5 +1,5 @@
 using System.Net;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Game;
 

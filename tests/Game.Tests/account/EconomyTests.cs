@@ -1,4 +1,4 @@
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Game;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;

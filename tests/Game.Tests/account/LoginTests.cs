@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Game;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;

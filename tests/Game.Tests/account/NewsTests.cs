@@ -90,6 +90,6 @@ public class NewsTests
         g.RunFrames(3);
         Assert.Empty(g.Account.titleNews!);
         Assert.Equal(0, g.Account.HasUnreadNews());
-        Assert.Contains("GetTitleNews: offline", g.Lines(Steelbay.Engine.Diagnostics.LogLevel.Warning));
+        Assert.Contains("GetTitleNews: offline", g.Lines(Steelbay.Common.LogLevel.Warning));
     }
 }

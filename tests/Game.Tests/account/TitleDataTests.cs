@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Game;
 using Steelbay.Services.Backend;
 

@@ -1,5 +1,5 @@
 using System.Net;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Game;
 
@@ -112,8 +112,8 @@ public class DownloadTests
         var sharing = GameEngineSharing.Instance!;
         Assert.True(sharing.IsSupported());
         sharing.ShareTexture2D("s", "t", new PixelImage(2, 2, new byte[16]));
-        sharing.ShareTexture2D("s", "t", ImageCodec.Decode(Png(99))!);
-        Assert.Equal(99, ImageCodec.Decode(File.ReadAllBytes(Path.Combine(game.DataDirectory, "shareImage.png")))!.Rgba[0]);
+        sharing.ShareTexture2D("s", "t", ImageDecoder.Decode(Png(99))!);
+        Assert.Equal(99, ImageDecoder.Decode(File.ReadAllBytes(Path.Combine(game.DataDirectory, "shareImage.png")))!.Rgba[0]);
 
         var record = GameEngineRecord.Instance!;
         record.StartRecording();

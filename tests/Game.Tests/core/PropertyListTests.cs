@@ -1,5 +1,5 @@
 using System.Collections;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Game;
 
 namespace Steelbay.Game.Tests;

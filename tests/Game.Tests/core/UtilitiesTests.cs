@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Game;
 

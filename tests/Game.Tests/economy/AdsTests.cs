@@ -15,13 +15,13 @@ public class AdsTests
         {
             GameEngineAds.mediationOptions = new AdMediationOptions { FillRate = fill, LoadDelaySeconds = 0.5f, WatchSeconds = watch, Seed = 3 };
             GameProfile.Instance!.debugAnalytics = true;
-            Steelbay.Engine.Diagnostics.Log.Written += OnLog;
+            Steelbay.Common.Log.Written += OnLog;
             GameEngineAds.OnShowInterstitial += () => Shown.Add("show");
             GameEngineAds.OnHideInterstitial += () => Shown.Add("hide");
             _ = Ads;
         }
 
-        void OnLog(Steelbay.Engine.Diagnostics.LogLevel level, string text)
+        void OnLog(Steelbay.Common.LogLevel level, string text)
         {
             const string prefix = "GameEngineAnalytics: DesignEvent: ";
             if (text.StartsWith(prefix)) Design.Add(text[prefix.Length..]);
@@ -34,7 +34,7 @@ public class AdsTests
 
         public void Dispose()
         {
-            Steelbay.Engine.Diagnostics.Log.Written -= OnLog;
+            Steelbay.Common.Log.Written -= OnLog;
             Run.Dispose();
         }
     }

@@ -34,7 +34,7 @@ public class NetworkChatTests
         b.Manager.chatClient!.Disconnect();
         f.Pump(() => a.Log.Has("status b 0"));
         Assert.Equal(0, a.Manager.CountOnlineChatFriends());
-        Assert.Contains(f.Game.Lines(Steelbay.Engine.Diagnostics.LogLevel.Error), l => l == "GameEngineNetworkManager: chat disconnected");
+        Assert.Contains(f.Game.Lines(Steelbay.Common.LogLevel.Error), l => l == "GameEngineNetworkManager: chat disconnected");
 
         // Within five seconds the dropped client is replaced, announces the kept status and refills the friends list.
         f.Run(5.1);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Platform;
 using Steelbay.Engine.Rendering;
 using Steelbay.Game;

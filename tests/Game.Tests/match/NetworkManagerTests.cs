@@ -2,6 +2,7 @@ using System.Numerics;
 using Steelbay.Engine.Platform;
 using Steelbay.Game;
 using Steelbay.Services.Realtime;
+using Steelbay.Common;
 
 namespace Steelbay.Game.Tests;
 

@@ -220,15 +220,15 @@ public sealed class ScrollViewTests : IDisposable
         var node = Ui.Panel("Bare").Size(100, 100);
         UiWorld.PixelCanvas().Add(node);
         var lines = new List<string>();
-        void OnLog(Steelbay.Engine.Diagnostics.LogLevel level, string text) => lines.Add(text);
-        Steelbay.Engine.Diagnostics.Log.Written += OnLog;
+        void OnLog(Steelbay.Common.LogLevel level, string text) => lines.Add(text);
+        Steelbay.Common.Log.Written += OnLog;
         try
         {
             node.With<GameEngineScrollView>();
             node.Get<GameEngineScrollView>().Scroll(GameEngineScrollView.ScrollTo.End, animated: false);
             w.Frames(2);
         }
-        finally { Steelbay.Engine.Diagnostics.Log.Written -= OnLog; }
+        finally { Steelbay.Common.Log.Written -= OnLog; }
         Assert.Contains("Warning: content of GameEngineNavigatableContent not set", lines);
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Hosting;
 using Steelbay.Services.Chat;
 using Steelbay.Services.Realtime;

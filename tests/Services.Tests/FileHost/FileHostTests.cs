@@ -3,6 +3,7 @@ using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
 using Steelbay.Engine.Platform;
 using Steelbay.Services.FileHost;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Tests.FileHost;
 
@@ -61,7 +62,7 @@ public sealed class FileHostTests : IAsyncLifetime
 
         var picture = Fetch("news/welcome.png");
         Assert.Equal(200, picture.StatusCode);
-        Assert.Equal(4, ImageCodec.Decode(picture.Bytes)!.Width);
+        Assert.Equal(4, ImageDecoder.Decode(picture.Bytes)!.Width);
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public sealed class FileHostTests : IAsyncLifetime
         var again = Fetch("avatars/sn-alice.png");
         var b = Fetch("avatars/sn-bob.png");
         Assert.Equal(200, a.StatusCode);
-        Assert.Equal(128, ImageCodec.Decode(a.Bytes)!.Width);
+        Assert.Equal(128, ImageDecoder.Decode(a.Bytes)!.Width);
         Assert.Equal(a.Bytes, again.Bytes);
         Assert.NotEqual(a.Bytes, b.Bytes);
         // The social network's picture address names the same identity.
@@ -99,7 +100,7 @@ public sealed class FileHostTests : IAsyncLifetime
         server.Responder.Script.Answer("news/", FileHostBehaviour.BrokenImage).Answer("appconfig", FileHostBehaviour.NotFound);
         var broken = Fetch("news/welcome.png");
         Assert.Equal(200, broken.StatusCode);
-        Assert.Null(ImageCodec.Decode(broken.Bytes));
+        Assert.Null(ImageDecoder.Decode(broken.Bytes));
         Assert.Equal(404, Fetch("appconfig_v1.android.plist").StatusCode);
 
         server.Responder.Script.Clear();

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Services.Tests.Realtime;

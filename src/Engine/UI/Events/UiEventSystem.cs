@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Input;
 
 namespace Steelbay.Engine.UI.Events;

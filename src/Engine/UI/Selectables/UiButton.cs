@@ -1,4 +1,4 @@
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.UI.Events;
 
 namespace Steelbay.Engine.UI.Selectables;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 using Steelbay.Engine.Input;
 using Steelbay.Engine.UI.Events;
 

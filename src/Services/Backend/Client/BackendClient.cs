@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text.Json;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Backend.Client;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Backend.Server;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Realtime;
 

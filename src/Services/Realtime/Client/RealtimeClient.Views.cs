@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Realtime;
 

@@ -1,5 +1,5 @@
 using System.Net;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Realtime;
 

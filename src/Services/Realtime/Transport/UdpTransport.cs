@@ -4,7 +4,7 @@ using System.Threading.Channels;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Realtime;
 

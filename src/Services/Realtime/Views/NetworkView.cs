@@ -1,5 +1,5 @@
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Diagnostics;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Realtime;
 

@@ -1,4 +1,4 @@
-namespace Steelbay.Engine.Platform;
+namespace Steelbay.Common;
 
 /// <summary>A picture in memory: 8-bit RGBA, four bytes a pixel, rows from the top down.</summary>
 public sealed class PixelImage

@@ -1,7 +1,7 @@
-namespace Steelbay.Engine.Diagnostics;
+namespace Steelbay.Common;
 
 /// <summary>Raises an event handler by handler: one that throws is logged, and the rest still hear it.</summary>
-internal static class Listeners
+public static class Listeners
 {
     /// <param name="who">Names the handler in the log line, which goes on " failed: " and the exception.</param>
     public static void Raise(Action? handlers, string who)

@@ -1,9 +1,9 @@
-namespace Steelbay.Engine.Diagnostics;
+namespace Steelbay.Common;
 
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The engine log. Lines go to the console and, once a file is opened, to a log file as well.
+/// The log of every program. Lines go to the console and, once a file is opened, to a log file as well.
 /// Game code prefixes its lines with the class name and a colon; the log adds only the level.
 /// </summary>
 public static class Log
