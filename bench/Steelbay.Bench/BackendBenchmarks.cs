@@ -7,6 +7,7 @@ using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services.Backend.Storage;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.Bench;
 
@@ -447,6 +448,7 @@ static class BenchBackend
             DatabasePath = Path.Combine(folder, "backend.db"),
             OutboxFolder = Path.Combine(folder, "outbox"),
             ContentFolder = ShippedContent(),
+            ScriptModules = { new GameScripts() },
         });
     }
 

@@ -21,12 +21,12 @@ static class PlatformSample
         string secret = PlatformSigningKey.LoadOrCreate(data);
         if (Environment.GetEnvironmentVariable("STEELBAY_PLATFORM_SHOW") == "games")
         {
-            var games = new PlatformGamesStandIn(data, secret, FileHostHandler.DefaultBaseAddress);
+            var games = new PlatformGamesStandIn(data, secret, FileHostAddresses.DefaultBaseAddress);
             games.Activate("profile");
             games.Authenticate(s => ToastQueue.Show("Platform games: " + s));
             return;
         }
-        var social = new SocialNetworkStandIn(data, secret, FileHostHandler.DefaultBaseAddress);
+        var social = new SocialNetworkStandIn(data, secret, FileHostAddresses.DefaultBaseAddress);
         if (social.Identities.All.Count == 0) { social.Identities.Create("Rook"); social.Identities.Create("Vesper"); }
         social.Initialize();
         social.LogIn(["public_profile"], r => ToastQueue.Show(r.Cancelled ? "Login cancelled" : "Logged in as " + social.User!.Name, longDuration: true));

@@ -16,7 +16,7 @@ static class DesktopServices
 {
     /// <summary>Files under the file host's address come from the content folder; everything else goes to the network.</summary>
     public static FileHostHandler FileHost() =>
-        new(new FileHostResponder(Path.Combine(AppContext.BaseDirectory, "Content", "FileHost")), FileHostHandler.DefaultBaseAddress);
+        new(new FileHostResponder(Path.Combine(AppContext.BaseDirectory, "Content", "FileHost")), FileHostAddresses.DefaultBaseAddress);
 
     /// <summary>
     /// The secret the sign-in stand-ins sign their tokens with and the embedded backend checks them
@@ -47,9 +47,9 @@ static class DesktopServices
     {
         string folder = Path.Combine(runtime.Platform.Paths.PersistentDataPath, "platform");
         GameEnginePlayerAccountNeighbours.socialNetwork =
-            new SocialNetworkSeam(new SocialNetworkStandIn(folder, signingSecret, FileHostHandler.DefaultBaseAddress));
+            new SocialNetworkSeam(new SocialNetworkStandIn(folder, signingSecret, FileHostAddresses.DefaultBaseAddress));
         GameEngineGameCenter.client =
-            new GameEngineGameCenterPlatformGames(new PlatformGamesStandIn(folder, signingSecret, FileHostHandler.DefaultBaseAddress));
+            new GameEngineGameCenterPlatformGames(new PlatformGamesStandIn(folder, signingSecret, FileHostAddresses.DefaultBaseAddress));
     }
 
     sealed class SocialNetworkSeam(SocialNetworkStandIn standIn) : IPlayerAccountSocialNetwork

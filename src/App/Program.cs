@@ -5,8 +5,8 @@ using Steelbay.Engine.Platform;
 using Steelbay.Game;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
-using Steelbay.Services.Chat;
-using Steelbay.Services.Realtime;
+using Steelbay.Services;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.App;
 
@@ -48,6 +48,7 @@ public static class Program
             HttpHandler = DesktopServices.FileHost(),
         };
 
+        EmbeddedServices.Install();
         try
         {
             return launch.Headless ? RunHeadless(launch, options) : RunWindow(launch, options);
@@ -60,8 +61,7 @@ public static class Program
         finally
         {
             // The embedded services run on threads of their own; they stop with the program.
-            EmbeddedRealtime.Shutdown();
-            EmbeddedChat.Shutdown();
+            EmbeddedServices.Shutdown();
             Log.CloseFile();
         }
     }
@@ -109,7 +109,7 @@ public static class Program
     {
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
-        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime));
+        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime), [new GameScripts()]);
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
         Log.Info("Steelbay: embedded backend at " + service.DatabasePath);

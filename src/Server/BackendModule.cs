@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Steelbay.Common;
+using Steelbay.Game.Backend;
+using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;
 using static Steelbay.Server.SettingsSection;
 
@@ -45,6 +47,7 @@ public sealed class BackendModule : IServerModule
             // The store's public key (base64 SubjectPublicKeyInfo); without it every receipt is refused.
             ReceiptPublicKey = Text(s, "receiptPublicKey"),
             ReceiptPackageName = Text(s, "receiptPackageName"),
+            ScriptModules = { new GameScripts() },
         };
         if (s.TryGetProperty("fileHostAddresses", out var hosts) && hosts.ValueKind == JsonValueKind.Array)
             foreach (var h in hosts.EnumerateArray())

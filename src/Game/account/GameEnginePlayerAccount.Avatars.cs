@@ -31,7 +31,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         string value = Engine.Core.Runtime.HasCurrent
             ? Engine.Core.Runtime.Current.Platform.Settings.GetString(GraphEndpointSetting, "")
             : "";
-        if (string.IsNullOrEmpty(value)) value = FileHostHandler.DefaultBaseAddress.AbsoluteUri + "graph/";
+        if (string.IsNullOrEmpty(value)) value = Steelbay.Services.FileHost.FileHostAddresses.DefaultBaseAddress.AbsoluteUri + "graph/";
         return value.EndsWith('/') ? value : value + "/";
     }
 
@@ -54,7 +54,7 @@ public abstract partial class GameEnginePlayerAccount<T>
 
     static IEnumerable<string> FileHostAddresses()
     {
-        yield return FileHostHandler.DefaultBaseAddress.AbsoluteUri;
+        yield return Steelbay.Services.FileHost.FileHostAddresses.DefaultBaseAddress.AbsoluteUri;
         string configured = GameEngine.buildConfiguration?.appConfigHostURL ?? "";
         if (configured.Length > 0) yield return configured.EndsWith('/') ? configured : configured + "/";
     }

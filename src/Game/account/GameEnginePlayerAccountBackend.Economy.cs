@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Steelbay.Common;
 using Steelbay.Services.Backend;
+using Steelbay.Services.Store;
 
 namespace Steelbay.Game;
 
@@ -66,27 +67,6 @@ public partial class GameEnginePlayerAccountBackend
         Account.OnVirtualCurrencyChanged();
     }
 
-    /// <summary>What the store's receipt text holds for the backend; null when it is not readable JSON.</summary>
-    public static (string ReceiptJson, string Signature)? ReadReceipt(string? receipt)
-    {
-        if (string.IsNullOrEmpty(receipt)) return null;
-        try
-        {
-            using var outer = JsonDocument.Parse(receipt);
-            if (outer.RootElement.ValueKind != JsonValueKind.Object) return null;
-            if (!outer.RootElement.TryGetProperty("Payload", out var payload)) return ("", "");
-            string? payloadText = payload.ValueKind == JsonValueKind.String ? payload.GetString() : payload.GetRawText();
-            if (string.IsNullOrEmpty(payloadText)) return ("", "");
-            using var inner = JsonDocument.Parse(payloadText);
-            if (inner.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var root = inner.RootElement;
-            string json = root.TryGetProperty("json", out var j) && j.ValueKind == JsonValueKind.String ? j.GetString()! : "";
-            string signature = root.TryGetProperty("signature", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString()! : "";
-            return (json, signature);
-        }
-        catch (JsonException) { return null; }
-    }
-
     /// <summary>
     /// Hands a store receipt to the backend. A receipt that is not readable is not sent: the purchase
     /// stays pending (code 0 settles nothing) and the failure is reported.
@@ -109,7 +89,7 @@ public partial class GameEnginePlayerAccountBackend
             return;
         }
         var product = result.product;
-        var read = ReadReceipt(product?.Receipt);
+        var read = StoreReceipt.Read(product?.Receipt);
         if (read == null)
         {
             Log.Error(LogPrefix + "Invalid receipt for " + result.productId + "; kept pending, not sent");

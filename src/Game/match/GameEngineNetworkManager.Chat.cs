@@ -52,7 +52,7 @@ public abstract partial class GameEngineNetworkManager<T>
         }
         if (!loggedIn) return;
 
-        var client = (chatClientFactory ?? EmbeddedChat.CreateClient)(this);
+        var client = (chatClientFactory ?? ChatClient.DefaultFactory)?.Invoke(this);
         if (client == null)
         {
             Log.Warning("GameEngineNetworkManager: no chat service to connect to");

@@ -54,8 +54,8 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
         networkView = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
         challengeRequests = new List<GameEngineChallengeRequest>();
 
-        // With none set by the program, play against the service embedded in this process.
-        var client = networkView.Client ?? RealtimeClient.Default ?? EmbeddedRealtime.CreateClient(GameObject.Runtime.MainThread);
+        // With none set by the program, its default: the service embedded in this process when it runs one.
+        var client = networkView.Client ?? RealtimeClient.Default ?? RealtimeClient.DefaultFactory(GameObject.Runtime.MainThread);
         RealtimeClient.Default ??= client;
         realtimeClient = client;
         networkView.Client = client;

@@ -7,6 +7,7 @@ using Steelbay.Game;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -161,6 +162,7 @@ sealed class AccountGame : IDisposable
             Content = new BackendContent { TitleData = TitleData },
             SocialNetworkVerifier = SocialSigner,
             PlatformGamesVerifier = GamesSigner,
+            ScriptModules = { new GameScripts() },
         });
         Transport = new ScriptedTransport(new InProcessBackendTransport(Service));
         Client = new BackendClient(Transport, Game.Runtime.MainThread);

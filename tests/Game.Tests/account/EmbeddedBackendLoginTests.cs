@@ -1,6 +1,7 @@
 using Steelbay.Game;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -11,7 +12,7 @@ public class EmbeddedBackendLoginTests
     {
         using var game = new TestGame();
         game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0" });
-        var service = BackendService.OpenEmbedded(game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "embedded-login-secret");
+        var service = BackendService.OpenEmbedded(game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "embedded-login-secret", null, [new GameScripts()]);
         try
         {
             GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), game.Runtime.MainThread));

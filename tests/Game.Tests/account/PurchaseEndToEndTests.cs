@@ -4,6 +4,7 @@ using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services.Store;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -51,7 +52,7 @@ sealed class StoreRun : IDisposable
         Game = new TestGame(dataDirectory: dataFolder);
         string publicKey;
         using (var keys = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(Game.Runtime), null)) publicKey = keys.PublicKeyBase64;
-        Service = BackendService.OpenEmbedded(dataFolder, Path.Combine(TestGame.ShippedContent, "Backend"), "purchase-tests", publicKey);
+        Service = BackendService.OpenEmbedded(dataFolder, Path.Combine(TestGame.ShippedContent, "Backend"), "purchase-tests", publicKey, [new GameScripts()]);
         Transport = new LossyTransport(new InProcessBackendTransport(Service));
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(Transport, Game.Runtime.MainThread));
         Game.Runtime.Platform.Reachability.Override = InternetReachability.ViaLocalAreaNetwork;

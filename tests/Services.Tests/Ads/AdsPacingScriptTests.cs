@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend.Client;
-using Steelbay.Services.Backend.Scripts;
+using Steelbay.Game.Backend;
 using Steelbay.Services.Tests.Backend;
 
 namespace Steelbay.Services.Tests.Ads;

@@ -3,6 +3,7 @@ using Steelbay.Engine.Hosting;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Game.Backend;
 
 namespace Steelbay.Services.Tests.Backend;
 
@@ -41,6 +42,7 @@ public sealed class BackendFixture : IDisposable
             SocialNetworkVerifier = Social,
             PlatformGamesVerifier = PlatformGames,
             FileHostAddresses = { "http://127.0.0.1:8090/files/" },
+            ScriptModules = { new GameScripts() },
         };
         configure?.Invoke(options);
         Service = new BackendService(options);

@@ -53,7 +53,7 @@ public sealed class ReceiptTests : IDisposable
         using var f = NewFixture(transport);
         var client = Player(f, "buyer");
         string json = Purchase("GPA.1000-1", "steelbay.platinum.medium");
-        var (receiptJson, signature) = BackendClient.ReadStoreReceipt(StoreReceipt(json, Sign(store, json)));
+        var (receiptJson, signature) = Steelbay.Services.Store.StoreReceipt.Read(StoreReceipt(json, Sign(store, json)))!.Value;
         Assert.Equal(json, receiptJson);
 
         var granted = f.Ok<ReceiptResult>((r, e) => client.ValidateAndroidReceipt(receiptJson, signature, "EUR", 499, r, e));
@@ -98,7 +98,7 @@ public sealed class ReceiptTests : IDisposable
         string signature = kind == "forged signature" ? Sign(forger, json) : Sign(store, json);
         string sent = kind == "tampered data" ? json.Replace("platinum.small", "platinum.large") : json;
         if (kind == "signature not base64") signature = "not*base64";
-        if (kind == "no receipt") (sent, signature) = BackendClient.ReadStoreReceipt("this is not JSON");
+        if (kind == "no receipt") (sent, signature) = Steelbay.Services.Store.StoreReceipt.Read("{\"Store\": \"GooglePlay\"}")!.Value;
         string currency = kind == "bad currency code" ? "euro" : "EUR";
 
         f.Fails<ReceiptResult>(code, (r, e) => client.ValidateAndroidReceipt(sent, signature, currency, 199, r, e));

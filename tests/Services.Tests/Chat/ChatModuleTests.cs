@@ -35,7 +35,7 @@ public sealed class ChatModuleTests
     public async Task With_a_backend_in_the_process_chat_takes_its_session_tickets()
     {
         string folder = Path.Combine(Path.GetTempPath(), "steelbay-chatmodule-" + Guid.NewGuid().ToString("N"));
-        var backend = BackendService.OpenEmbedded(folder, Path.Combine(folder, "none"), "chat-module-test");
+        var backend = BackendService.OpenEmbedded(folder, Path.Combine(folder, "none"), "chat-module-test", null, []);
         var module = ChatModule.FromSettings(Settings("""{ "chat": { "port": 0 } }"""), () => backend)!;
         await module.StartAsync(CancellationToken.None);
         try

@@ -21,7 +21,7 @@ public sealed class FileHostTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Directory.CreateDirectory(Path.Combine(content, "news"));
-        File.WriteAllText(Path.Combine(content, FileHostResponder.AppConfigDocument("1", "android")), "<plist version=\"1.0\"><dict/></plist>");
+        File.WriteAllText(Path.Combine(content, FileHostAddresses.AppConfigDocument("1", "android")), "<plist version=\"1.0\"><dict/></plist>");
         File.WriteAllBytes(Path.Combine(content, "news", "welcome.png"), ImageCodec.EncodePng(new PixelImage(4, 4)));
         File.WriteAllText(Path.Combine(data, "secret.txt"), "outside the content folder");
         host = new HeadlessHost(options: new RuntimeOptions { PersistentDataPath = Path.Combine(data, "player") });
@@ -141,11 +141,11 @@ public sealed class FileHostTests : IAsyncLifetime
     [Fact]
     public void The_embedded_host_answers_the_same_files_without_a_server()
     {
-        using var handler = new FileHostHandler(new FileHostResponder(content), FileHostHandler.DefaultBaseAddress);
+        using var handler = new FileHostHandler(new FileHostResponder(content), FileHostAddresses.DefaultBaseAddress);
         using var embedded = new HttpService(host.Runtime.MainThread, handler, time);
         HttpRequest Get(string path)
         {
-            var r = embedded.Get(new Uri(FileHostHandler.DefaultBaseAddress, path).AbsoluteUri);
+            var r = embedded.Get(new Uri(FileHostAddresses.DefaultBaseAddress, path).AbsoluteUri);
             var watch = Stopwatch.StartNew();
             while (!r.IsDone && watch.Elapsed.TotalSeconds < 10) { host.RunFrame(); Thread.Yield(); }
             return r;

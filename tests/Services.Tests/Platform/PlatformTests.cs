@@ -4,6 +4,7 @@ using Steelbay.Engine.Hosting;
 using Steelbay.Engine.UI;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services.Platform;
+using Steelbay.Services.Backend;
 
 namespace Steelbay.Services.Tests.Platform;
 
