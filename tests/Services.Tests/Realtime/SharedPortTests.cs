@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Net;
 using System.Diagnostics;
 using Steelbay.Engine.Core;
@@ -9,6 +10,27 @@ namespace Steelbay.Services.Tests.Realtime;
 /// <summary>Several sockets on one UDP port: every client must land on one of them and be told apart.</summary>
 public sealed class SharedPortTests
 {
+    [Theory]
+    [InlineData("127.0.0.1", false)]
+    [InlineData("::1", true)]
+    public void A_server_listens_only_on_the_address_it_is_given(string address, bool expectIPv6)
+    {
+        using var server = new RealtimeServer(new DevelopmentTicketValidator("bind-" + Guid.NewGuid().ToString("N")));
+        var transport = new UdpServerTransport(IPAddress.Parse(address), 0, sockets: 1);
+        server.Listen(transport);
+        // A socket of our own gets the port on every interface the server did not take.
+        Assert.Equal(!expectIPv6, CanBind(AddressFamily.InterNetworkV6, IPAddress.IPv6Any, transport.Port));
+        Assert.True(CanBind(AddressFamily.InterNetwork, IPAddress.Parse("127.0.0.2"), transport.Port) || !OperatingSystem.IsLinux());
+    }
+
+    static bool CanBind(AddressFamily family, IPAddress address, int port)
+    {
+        using var socket = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
+        if (family == AddressFamily.InterNetworkV6) socket.DualMode = false;
+        try { socket.Bind(new IPEndPoint(address, port)); return true; }
+        catch (SocketException) { return false; }
+    }
+
     [Fact]
     public void ClientsSpreadOverSharedSocketsKeepTheirSenderAndOrder()
     {

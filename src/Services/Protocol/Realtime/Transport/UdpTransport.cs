@@ -139,9 +139,11 @@ public sealed class UdpServerTransport : IServerTransport
     public void Start(IServerTransportHandler handler)
     {
         this.handler = handler;
+        // Only where we are told: the sockets always hold an IPv4 one, so an IPv6 address other than
+        // "any" puts that on loopback; an IPv4 address opens no IPv6 socket at all.
         bool ipv6 = address.AddressFamily == AddressFamily.InterNetworkV6;
-        var v4 = ipv6 ? IPAddress.Any : address;
-        var v6 = ipv6 ? address : IPAddress.IPv6None;
+        var v4 = !ipv6 ? address : address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : IPAddress.Loopback;
+        var v6 = ipv6 ? address : IPAddress.IPv6Loopback;
         // Connection numbers are (peer id * stride + socket index): unique across the sockets.
         stride = wantedSockets;
         var first = NewManager(0, shared: wantedSockets > 1);
@@ -178,6 +180,7 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = 10_000,
             UpdateTime = 5,
             ReuseAddress = shared,
+            IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6 && !address.IsIPv4MappedToIPv6,
             // Straight system calls on the hot path, without per-datagram address objects.
             UseNativeSockets = true,
         };
