@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Steelbay.Server;
 
 /// <summary>
 /// Hosts the online services on loopback ports for several game processes at once. Settings come
-/// from server.json beside the program (or the file given as the first argument). Ctrl-C stops it.
+/// from server.json beside the program (or the file given as the first argument). Ctrl-C or SIGTERM
+/// stops every service in the reverse order of their start.
 /// </summary>
 public static class Program
 {
@@ -41,11 +43,14 @@ public static class Program
         }
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        // Ctrl-C and SIGTERM (a service manager's stop) both stop every module in order.
+        void Stop(PosixSignalContext signal)
         {
-            e.Cancel = true;
+            signal.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
         try
         {

@@ -13,7 +13,9 @@ public class ServerProcessTests
     {
         readonly Process process;
 
-        public ServerProcess(string settingsPath)
+        readonly List<string> output = new();
+
+        public ServerProcess(string settingsPath, string ready = "BackendModule: listening on ")
         {
             string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
             var start = new ProcessStartInfo(dotnet)
@@ -28,8 +30,11 @@ public class ServerProcessTests
             process = new Process { StartInfo = start };
             process.OutputDataReceived += (_, e) =>
             {
-                const string marker = "BackendModule: listening on ";
-                if (e.Data != null && e.Data.Contains(marker)) address.TrySetResult(new Uri(e.Data[(e.Data.IndexOf(marker) + marker.Length)..].Trim()));
+                if (e.Data == null) return;
+                lock (output) output.Add(e.Data);
+                if (!e.Data.Contains(ready)) return;
+                string rest = e.Data[(e.Data.IndexOf(ready) + ready.Length)..].Trim();
+                address.TrySetResult(Uri.TryCreate(rest, UriKind.Absolute, out var uri) ? uri : new Uri("http://unused/"));
             };
             process.ErrorDataReceived += (_, _) => { };
             process.Start();
@@ -46,6 +51,20 @@ public class ServerProcessTests
         }
 
         public Uri Address { get; }
+
+        public IReadOnlyList<string> Output { get { lock (output) return output.ToList(); } }
+
+        /// <summary>Asks the process to stop, as a service manager does, and answers its exit code.</summary>
+        public int Terminate()
+        {
+            Assert.Equal(0, kill(process.Id, 15));
+            Assert.True(process.WaitForExit(30_000), "the server did not stop on SIGTERM");
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        static extern int kill(int pid, int signal);
 
         /// <summary>Ends the process at once, as a crash would: no shutdown code runs.</summary>
         public void Kill()
@@ -89,6 +108,29 @@ public class ServerProcessTests
                 Assert.Equal(20, data.Count);
                 Assert.Equal("19", data["K19"].Value);
             }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "backend": { "port": 0, "database": "db/backend.db", "developmentTokenSecret": "process-test" }, "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "t" } }""", "BackendModule: listening on ", new[] { "realtime", "backend" })]
+    [InlineData("""{ "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "t" } }""", "Steelbay.Server: realtime started", new[] { "realtime" })]
+    public void SIGTERM_stops_every_module_in_order_and_exits_cleanly(string settingsText, string ready, string[] modules)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Directory.CreateTempSubdirectory("steelbay-server-").FullName;
+        try
+        {
+            string settings = Path.Combine(folder, "server.json");
+            File.WriteAllText(settings, settingsText);
+            using var server = new ServerProcess(settings, ready);
+            Assert.Equal(0, server.Terminate());
+            var stopped = server.Output.Where(l => l.EndsWith(" stopped", StringComparison.Ordinal)).ToList();
+            // Stopped in the reverse order of their start.
+            Assert.Equal(modules.Reverse().Select(m => "Steelbay.Server: " + m + " stopped"), stopped);
         }
         finally
         {

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Steelbay.Services.Hosting;
@@ -17,6 +18,9 @@ static class LoopbackWebHost
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Request logging could write a password or a ticket; each service logs what it must itself.
         builder.Logging.ClearProviders();
+        // The hosting program owns Ctrl-C and SIGTERM and stops its services in order; the framework's
+        // console lifetime would take the signal and leave the program running.
+        builder.Services.AddSingleton<IHostLifetime, ProgramOwnedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -24,6 +28,12 @@ static class LoopbackWebHost
             k.Listen(address, port);
         });
         return builder.Build();
+    }
+
+    sealed class ProgramOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancel) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
     }
 
     /// <summary>The address clients use once started, ending in "/" (the port may have been picked by the system).</summary>
