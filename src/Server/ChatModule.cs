@@ -28,6 +28,7 @@ public sealed class ChatModule(ChatHostSettings settings, string? developmentTic
         if (Number(s, "privateMessagesPerSecond") is double rate) settings.Server.PrivateMessagesPerSecond = Math.Max(0.01, rate);
         if (Number(s, "privateMessageBurst") is double burst) settings.Server.PrivateMessageBurst = (int)Math.Max(1, burst);
         if (Number(s, "maxMessageBytes") is double max) settings.Server.MaxMessageBytes = (int)Math.Clamp(max, 64, 1 << 20);
+        RequireOwnSecretOffLoopback("chat", settings.Address, Text(s, "developmentTicketSecret"));
         return new ChatModule(settings, Text(s, "developmentTicketSecret"), backend);
     }
 

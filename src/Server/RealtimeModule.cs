@@ -25,6 +25,7 @@ public sealed class RealtimeModule(RealtimeHostSettings settings) : IServerModul
             DevelopmentTicketSecret = Text(s, "developmentTicketSecret") ?? throw new InvalidDataException("realtime: developmentTicketSecret is required"),
         };
         if (!System.Net.IPAddress.TryParse(settings.Address, out _)) throw new InvalidDataException("realtime: address is not an IP address");
+        RequireOwnSecretOffLoopback("realtime", settings.Address, settings.DevelopmentTicketSecret);
         if (!s.TryGetProperty("regions", out var regions) || regions.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("realtime: regions must map region codes to ports");
         foreach (var r in regions.EnumerateObject())

@@ -36,6 +36,9 @@ public class RealtimeModuleTests
     [InlineData("""{ "realtime": { "regions": {}, "developmentTicketSecret": "x" } }""", false)]
     [InlineData("""{ "realtime": { "regions": { "eu": 70000 }, "developmentTicketSecret": "x" } }""", false)]
     [InlineData("""{ "realtime": { "address": "nowhere", "regions": { "eu": 0 }, "developmentTicketSecret": "x" } }""", false)]
+    // The shipped secret is public: it serves loopback only.
+    [InlineData("""{ "realtime": { "address": "0.0.0.0", "regions": { "eu": 0 }, "developmentTicketSecret": "steelbay-development-ticket-secret" } }""", false)]
+    [InlineData("""{ "realtime": { "address": "::", "regions": { "eu": 0 }, "developmentTicketSecret": "steelbay-development-ticket-secret" } }""", false)]
     public void Missing_sections_are_skipped_and_bad_ones_refused(string json, bool absent)
     {
         if (absent) Assert.Null(RealtimeModule.FromSettings(Settings(json)));
@@ -49,5 +52,13 @@ public class RealtimeModuleTests
         var module = RealtimeModule.FromSettings(Settings(File.ReadAllText(path)));
         Assert.NotNull(module);
         Assert.Contains(module!.Settings.Regions, r => r.Code == "eu");
+    }
+
+    [Fact]
+    public void A_secret_of_its_own_serves_beyond_loopback()
+    {
+        var module = RealtimeModule.FromSettings(Settings("""{ "realtime": { "address": "0.0.0.0", "regions": { "eu": 0 }, "developmentTicketSecret": "ours" } }"""));
+        Assert.Equal("0.0.0.0", module!.Settings.Address);
+        Assert.Throws<InvalidDataException>(() => ChatModule.FromSettings(Settings("""{ "chat": { "address": "10.0.0.5", "developmentTicketSecret": "steelbay-development-chat-secret" } }"""), () => null));
     }
 }
