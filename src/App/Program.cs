@@ -101,7 +101,7 @@ public static class Program
     static void Stopped(Runtime runtime, BackendService backend)
     {
         Log.Info("Steelbay: stopped after " + runtime.Clock.FrameCount + " frames in scene " + runtime.Scenes.ActiveSceneName);
-        backend.CloseIdleConnections();
+        backend.Dispose();
     }
 
     /// <summary>The backend inside this process, so one program plays offline; the game's account talks to it.</summary>

@@ -70,5 +70,6 @@ public sealed class BackendModule : IServerModule
     {
         if (http != null) await http.DisposeAsync();
         http = null;
+        Service?.Dispose();
     }
 }

@@ -23,6 +23,8 @@ public sealed class BackendOptions
     public int MaxRequestBytes { get; set; } = 64 * 1024;
     /// <summary>Flush the database to the disk at every commit: survives a power loss too, at the cost of every write's speed.</summary>
     public bool SyncEveryCommit { get; set; }
+    /// <summary>How large the database's write-ahead log may grow before a checkpoint empties it.</summary>
+    public long MaxLogBytes { get; set; } = Storage.BackendDatabase.DefaultMaxLogBytes;
     /// <summary>The store's receipt-signing public key, base64 SubjectPublicKeyInfo; null refuses every receipt.</summary>
     public string? ReceiptPublicKey { get; set; }
     /// <summary>The game's package name that receipts must carry; null accepts any.</summary>

@@ -13,7 +13,7 @@ namespace Steelbay.Services.Backend.Server;
 /// session ticket and the JSON body; every operation answers with a reply or an error record.
 /// Thread-safe: requests run on any thread. Writes run one at a time, each in one transaction.
 /// </summary>
-public sealed partial class BackendService
+public sealed partial class BackendService : IDisposable
 {
     delegate object Operation(Caller caller, RequestReader request);
 
@@ -32,7 +32,7 @@ public sealed partial class BackendService
     {
         this.options = options;
         Content = options.Content ?? (options.ContentFolder != null ? BackendContent.Load(options.ContentFolder) : BackendContent.Empty);
-        db = new BackendDatabase(options.DatabasePath, options.SyncEveryCommit);
+        db = new BackendDatabase(options.DatabasePath, options.SyncEveryCommit, options.MaxLogBytes);
         db.Migrate();
         Scripts = new BackendScripts(this);
         RegisterAccountOperations();
@@ -63,6 +63,30 @@ public sealed partial class BackendService
     public IReadOnlyCollection<string> OperationNames => operations.Keys;
 
     DateTimeOffset Now => options.Time.GetUtcNow();
+
+    /// <summary>At stop, once no request runs: the database is checkpointed and closed.</summary>
+    public void Dispose()
+    {
+        TakeCheckpointTurn();
+        db.Close();
+    }
+
+    /// <summary>Runs a checkpoint on the calling thread, as the writes start one every so often.</summary>
+    internal void Checkpoint()
+    {
+        TakeCheckpointTurn();
+        try { db.Checkpoint(); }
+        finally { Volatile.Write(ref checkpointing, 0); }
+    }
+
+    // One checkpoint at a time: two would find each other busy and neither would empty the log.
+    void TakeCheckpointTurn()
+    {
+        while (Interlocked.CompareExchange(ref checkpointing, 1, 0) != 0) Thread.Sleep(1);
+    }
+
+    /// <summary>The write-ahead log's size on the disk now.</summary>
+    internal long DatabaseLogBytes => db.LogBytes;
 
     /// <summary>Closes the database connections kept between requests; later requests open new ones.</summary>
     public void CloseIdleConnections() => db.CloseIdle();

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
+using Steelbay.Common;
 
 namespace Steelbay.Services.Backend.Storage;
 
@@ -13,12 +14,17 @@ public sealed class BackendDatabase
     readonly string connectionString;
 
     readonly bool syncEveryCommit;
+    readonly long maxLogBytes;
+
+    public const long DefaultMaxLogBytes = 64L << 20;
 
     /// <param name="syncEveryCommit">Flush to the disk at every commit. Off, a commit survives a killed
     /// process but the last ones may be lost if the machine itself loses power.</param>
-    public BackendDatabase(string path, bool syncEveryCommit = false)
+    /// <param name="maxLogBytes">How large the write-ahead log may grow before a checkpoint empties it.</param>
+    public BackendDatabase(string path, bool syncEveryCommit = false, long maxLogBytes = DefaultMaxLogBytes)
     {
         this.syncEveryCommit = syncEveryCommit;
+        this.maxLogBytes = maxLogBytes;
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         connectionString = new SqliteConnectionStringBuilder
@@ -60,6 +66,8 @@ public sealed class BackendDatabase
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         connection.Execute(syncEveryCommit ? "PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0" : "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0");
+        // A log that was rewound is cut back to this size rather than kept at its largest.
+        connection.Execute("PRAGMA journal_size_limit = " + maxLogBytes.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return connection;
     }
 
@@ -105,11 +113,35 @@ public sealed class BackendDatabase
         while (idleWriters.TryTake(out var c)) { Interlocked.Decrement(ref idleWriterCount); c.Dispose(); }
     }
 
-    /// <summary>Copies committed pages from the log into the file, without waiting for readers or writers.</summary>
+    /// <summary>
+    /// Copies committed pages from the log into the file, without waiting for readers or writers.
+    /// Under steady writes that never catches up with the log, and a log never caught up is never
+    /// rewound: past its bound it is emptied outright, writers waiting for that moment.
+    /// </summary>
     public void Checkpoint()
     {
         using var connection = Open();
         connection.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+        if (LogBytes > maxLogBytes) Empty(connection);
+    }
+
+    /// <summary>Waits for the readers of older snapshots (requests are short), then empties the log.</summary>
+    static void Empty(SqliteConnection connection)
+    {
+        connection.Execute("PRAGMA busy_timeout = 10000");
+        bool busy = connection.Scalar<long>("PRAGMA wal_checkpoint(TRUNCATE)") != 0;
+        if (busy) Log.Warning("BackendDatabase: the log could not be emptied; readers held it past the wait");
+    }
+
+    /// <summary>The write-ahead log's size on the disk now.</summary>
+    public long LogBytes => new FileInfo(Path + "-wal") is { Exists: true } log ? log.Length : 0;
+
+    /// <summary>At stop: everything committed goes into the file, the log is emptied and every connection closed.</summary>
+    public void Close()
+    {
+        CloseIdle();
+        using (var connection = Open()) Empty(connection);
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
     }
 
     /// <summary>The schema, in order. Append a step to change it; never edit a step that shipped.</summary>
