@@ -269,7 +269,7 @@ public class PropertyListTests
     [Fact]
     public void AFileWrittenByAnotherToolLoads()
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "core", "Fixtures", "written-by-plistlib.plist");
+        string path = Path.Combine(AppContext.BaseDirectory, "Core", "Storage", "Fixtures", "written-by-plistlib.plist");
         var list = new GameEnginePropertyList();
 
         Assert.True(list.LoadFromFile(path, null));
