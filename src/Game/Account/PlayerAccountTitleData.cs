@@ -63,43 +63,6 @@ public class PlayerAccountTitleData : GameEnginePlayerAccountTitleData
     }
 }
 
-// The title data's mech, weapon and hangar entries. They are read by the hangar model and the mech
-// definitions; they sit here until those are built.
-
-/// <summary>One entry of "Mechs": a purchasable mech with its minimum rank and default weapons.</summary>
-public sealed class MechTitleData
-{
-    public string MechItemID = "";
-    public int Rank;
-    public List<MechTitleDataWeapon>? Weapons;
-}
-
-public sealed class MechTitleDataWeapon
-{
-    public string WeaponItemID = "";
-    /// <summary>A mount-point position by name ("ShoulderLeft" ... "Back").</summary>
-    public string Mountpoint = "";
-}
-
-/// <summary>One entry of "Weapons": a purchasable weapon with its minimum rank.</summary>
-public sealed class WeaponTitleData
-{
-    public string WeaponItemID = "";
-    public int Rank;
-}
-
-/// <summary>"Hanger": the price and currency of each hangar slot.</summary>
-public sealed class HangerTitleData
-{
-    public List<SlotTitleData>? Slots;
-}
-
-public sealed class SlotTitleData
-{
-    public int Price;
-    public string Currency = "";
-}
-
 /// <summary>"ProgressRewards": entry r holds the rewards for reaching rank r (0 and 1 are never shown).</summary>
 public sealed class ProgressRewardsTitleData
 {
