@@ -68,7 +68,7 @@ public abstract partial class GameEnginePlayerAccount<T>
             return GraphEndpoint() + Uri.EscapeDataString(profile.FacebookID()!) + "/picture?type=square&width=128&height=128";
         if (profile.IsGooglePlayAccount() || profile.IsGameCenterAccount())
         {
-            var games = GameEnginePlayerAccountNeighbours.gameCenter as GameEngineGameCenter
+            var games = PlayerAccountNeighbours.gameCenter as GameEngineGameCenter
                         ?? (GameEngineGameCenter.Instantiated() ? GameEngineGameCenter.Instance : null);
             return games?.GetAvatarURL();
         }

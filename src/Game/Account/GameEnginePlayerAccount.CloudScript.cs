@@ -163,8 +163,8 @@ public abstract partial class GameEnginePlayerAccount<T>
         foreach (var entry in analytics)
         {
             if (entry == null || string.IsNullOrEmpty(entry.Event)) continue;
-            if (float.IsPositiveInfinity(entry.Value)) GameEnginePlayerAccountNeighbours.SendDesignEvent(entry.Event);
-            else GameEnginePlayerAccountNeighbours.SendDesignEvent(entry.Event, entry.Value);
+            if (float.IsPositiveInfinity(entry.Value)) PlayerAccountNeighbours.SendDesignEvent(entry.Event);
+            else PlayerAccountNeighbours.SendDesignEvent(entry.Event, entry.Value);
         }
     }
 

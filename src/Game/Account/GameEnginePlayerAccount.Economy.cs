@@ -37,12 +37,12 @@ public abstract partial class GameEnginePlayerAccount<T>
         CreateStores();
         InitializeLeaderboard();
         InitializeAvatarCache();
-        purchasesInProgress = new List<GameEnginePlayerAccountPurchase>();
+        purchasesInProgress = new List<PlayerAccountPurchase>();
         GameEngineInAppPurchase.productPurchasedEvent += OnValidatePurchaseSuccess;
         GameEngineInAppPurchase.productFailedEvent += OnProductPurchaseFailed;
-        GameEngineEconomyAccount.Current = new PlayerAccountEconomyAdapter();
-        GameEnginePlayerAccountNeighbours.storeLookup = GetStore;
-        GameEnginePlayerAccountNeighbours.getResetTime = (leaderboard, result, error) => GetResetTime(leaderboard, result, _ => error());
+        EconomyAccount.Current = new PlayerAccountEconomyAdapter();
+        PlayerAccountNeighbours.storeLookup = GetStore;
+        PlayerAccountNeighbours.getResetTime = (leaderboard, result, error) => GetResetTime(leaderboard, result, _ => error());
         InvokeRepeating(PurchaseTimeoutCheckMethod, 1f, 1f);
     }
 

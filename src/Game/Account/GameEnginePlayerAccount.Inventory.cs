@@ -91,11 +91,11 @@ public abstract partial class GameEnginePlayerAccount<T>
     public void WriteRewardEvent(string? analyticsName, string? playerEventName, string rewardItem)
     {
         if (!string.IsNullOrEmpty(analyticsName))
-            GameEnginePlayerAccountNeighbours.SendDesignEvent("Reward:" + analyticsName + ":" + rewardItem);
+            PlayerAccountNeighbours.SendDesignEvent("Reward:" + analyticsName + ":" + rewardItem);
         if (!string.IsNullOrEmpty(playerEventName))
         {
             var body = new Dictionary<string, object?> { ["ItemID"] = rewardItem };
-            GameEnginePlayerAccountNeighbours.AddMenuLocationData(body);
+            PlayerAccountNeighbours.AddMenuLocationData(body);
             Backend.WritePlayerEvent(playerEventName, body);
         }
     }

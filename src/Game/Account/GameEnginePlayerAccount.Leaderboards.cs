@@ -29,28 +29,28 @@ public sealed class GameEnginePlayerAccountLeaderboardResults
 }
 
 /// <summary>A row of the backend's leaderboard form, as the combined-leaderboard script sends it.</summary>
-public sealed class GameEnginePlayerAccountLeaderboardRow
+public sealed class PlayerAccountLeaderboardRow
 {
     public string PlayerId = "";
     public string? DisplayName;
     public int Position;
     public int StatValue;
-    public GameEnginePlayerAccountLeaderboardRowProfile? Profile;
+    public PlayerAccountLeaderboardRowProfile? Profile;
 }
 
-public sealed class GameEnginePlayerAccountLeaderboardRowProfile
+public sealed class PlayerAccountLeaderboardRowProfile
 {
     public string? AvatarUrl;
-    public List<GameEnginePlayerAccountLeaderboardRowLocation>? Locations;
-    public List<GameEnginePlayerAccountLeaderboardRowStatistic>? Statistics;
+    public List<PlayerAccountLeaderboardRowLocation>? Locations;
+    public List<PlayerAccountLeaderboardRowStatistic>? Statistics;
 }
 
-public sealed class GameEnginePlayerAccountLeaderboardRowLocation
+public sealed class PlayerAccountLeaderboardRowLocation
 {
     public string? CountryCode;
 }
 
-public sealed class GameEnginePlayerAccountLeaderboardRowStatistic
+public sealed class PlayerAccountLeaderboardRowStatistic
 {
     public string? Name;
     /// <summary>The backend's own statistic records name it so.</summary>
@@ -61,9 +61,9 @@ public sealed class GameEnginePlayerAccountLeaderboardRowStatistic
 }
 
 /// <summary>The backend's leaderboard result form: rows, an optional next reset and a version.</summary>
-public sealed class GameEnginePlayerAccountLeaderboardPart
+public sealed class PlayerAccountLeaderboardPart
 {
-    public List<GameEnginePlayerAccountLeaderboardRow>? Leaderboard;
+    public List<PlayerAccountLeaderboardRow>? Leaderboard;
     public DateTimeOffset? NextReset;
     public int Version;
 }
@@ -71,8 +71,8 @@ public sealed class GameEnginePlayerAccountLeaderboardPart
 /// <summary>The reply of "GetCombinedLeaderboard".</summary>
 public sealed class GameEnginePlayerAccountGetCombinedLeadeboardResult
 {
-    public GameEnginePlayerAccountLeaderboardPart? Leaderboard;
-    public GameEnginePlayerAccountLeaderboardPart? Player;
+    public PlayerAccountLeaderboardPart? Leaderboard;
+    public PlayerAccountLeaderboardPart? Player;
     public string? Location;
 }
 
@@ -92,7 +92,7 @@ public abstract partial class GameEnginePlayerAccount<T>
 
     /// <summary>Strictly older than the title data's maximum age; a result without a cache time never expires.</summary>
     bool IsExpired(GameEnginePlayerAccountLeaderboardResults cached) =>
-        cached.timeCached is DateTime t && (GameEngineClock.UtcNow - t).TotalSeconds > LeaderboardMaxAge;
+        cached.timeCached is DateTime t && (GameClock.UtcNow - t).TotalSeconds > LeaderboardMaxAge;
 
     public virtual void GetLeaderboardEntries(string leaderboard, bool useCachedVersion,
         Action<GameEnginePlayerAccountLeaderboardResults>? result, Action<GameEnginePlayerAccountError>? error)
@@ -106,12 +106,12 @@ public abstract partial class GameEnginePlayerAccount<T>
             (top, player) =>
             {
                 var fresh = new GameEnginePlayerAccountLeaderboardResults { nextReset = player?.NextReset?.UtcDateTime };
-                foreach (var row in top?.Leaderboard ?? new List<GameEnginePlayerAccountLeaderboardRow>())
+                foreach (var row in top?.Leaderboard ?? new List<PlayerAccountLeaderboardRow>())
                     if (row != null && row.StatValue > 0) fresh.entries.Add(BuildLeaderboardEntry(row));
                 var own = player?.Leaderboard;
                 if (own != null && own.Count == 1 && own[0] != null && own[0].StatValue > 0) fresh.playerEntry = BuildLeaderboardEntry(own[0]);
                 leaderboardCache.Remove(leaderboard);
-                fresh.timeCached = GameEngineClock.UtcNow;
+                fresh.timeCached = GameClock.UtcNow;
                 leaderboardCache[leaderboard] = fresh;
                 result?.Invoke(fresh);
             },
@@ -134,7 +134,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     }
 
     public virtual void GetCombinedLeaderboardEntries(string leaderboard,
-        Action<GameEnginePlayerAccountLeaderboardPart?, GameEnginePlayerAccountLeaderboardPart?>? result,
+        Action<PlayerAccountLeaderboardPart?, PlayerAccountLeaderboardPart?>? result,
         Action<GameEnginePlayerAccountErrorExecuteCloudScript>? error)
     {
         if (ErrorOnInvalidState("GetCombinedLeaderboardEntries", error)) return;
@@ -144,7 +144,7 @@ public abstract partial class GameEnginePlayerAccount<T>
             error);
     }
 
-    public virtual GameEnginePlayerAccountLeaderboardEntry BuildLeaderboardEntry(GameEnginePlayerAccountLeaderboardRow row)
+    public virtual GameEnginePlayerAccountLeaderboardEntry BuildLeaderboardEntry(PlayerAccountLeaderboardRow row)
     {
         var entry = new GameEnginePlayerAccountLeaderboardEntry { avatarURL = row.Profile?.AvatarUrl ?? "" };
         var locations = row.Profile?.Locations;
@@ -153,7 +153,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         entry.userDisplayName = string.IsNullOrEmpty(row.DisplayName) ? "Guest_" + entry.playerID : row.DisplayName;
         entry.position = row.Position + 1;
         entry.value = row.StatValue;
-        foreach (var statistic in row.Profile?.Statistics ?? new List<GameEnginePlayerAccountLeaderboardRowStatistic>())
+        foreach (var statistic in row.Profile?.Statistics ?? new List<PlayerAccountLeaderboardRowStatistic>())
         {
             if (statistic?.StatName != PlayerAccountProfile.XPStatistic) continue;
             entry.rank = GameProfile.Instance?.rankDefinition?.xpToRank(statistic.Value) ?? 0;
@@ -171,7 +171,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         if (leaderboardCacheResetTime.TryGetValue(leaderboard, out var cached))
         {
             result?.Invoke(cached);
-            if (cached > GameEngineClock.UtcNow) return;
+            if (cached > GameClock.UtcNow) return;
         }
         if (ErrorOnInvalidState("GetResetTime", error)) return;
         Backend.GetLeaderboardResetTime(leaderboard,

@@ -43,7 +43,7 @@ public abstract partial class GameEnginePlayerAccount<T>
             error?.Invoke(FormatError("Facebook SDK not supported on this platform"));
             return;
         }
-        var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
+        var sdk = PlayerAccountNeighbours.socialNetwork;
         if (sdk == null)
         {
             error?.Invoke(FormatError("Failed to initialize Facebook"));
@@ -60,7 +60,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     public virtual void UpdateFacebook()
     {
         if (!(GameEngine.buildConfiguration?.isFacebookSDKSupported ?? false)) return;
-        var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
+        var sdk = PlayerAccountNeighbours.socialNetwork;
         if (sdk == null) return;
         // The SDK's own failures never stop the account layer.
         WhenSocialNetworkReady(sdk, () =>
@@ -112,7 +112,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     public virtual void LogOut(Action<GameEnginePlayerAccountLogOutResult>? result, Action<GameEnginePlayerAccountError>? error)
     {
         GameEngineMisc.RemoveTexture(GameEnginePlayerAccountProfile.CachedPictureFile);
-        var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
+        var sdk = PlayerAccountNeighbours.socialNetwork;
         try
         {
             if (sdk?.IsLoggedIn == true) sdk.LogOut();
@@ -139,7 +139,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     /// <summary>The social network's own login; with <paramref name="loginToBackend"/> the backend login follows.</summary>
     public void FacebookLoginUser(bool loginToBackend, Action<GameEnginePlayerAccountLoginResult>? result, Action<GameEnginePlayerAccountError>? error)
     {
-        var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
+        var sdk = PlayerAccountNeighbours.socialNetwork;
         if (sdk == null)
         {
             error?.Invoke(FormatError("Failed to initialize Facebook"));
@@ -166,7 +166,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         try
         {
             if (!(GameEngine.buildConfiguration?.isFacebookSDKSupported ?? false)) return;
-            var sdk = GameEnginePlayerAccountNeighbours.socialNetwork;
+            var sdk = PlayerAccountNeighbours.socialNetwork;
             if (sdk == null || sdk.IsInitialized) return;
             sdk.Init(() =>
             {

@@ -83,7 +83,7 @@ public sealed class GameEnginePlayerAccountTitleNewsEntry
     {
         var storage = GameEngineStorage.Instance;
         if (storage == null) return;
-        storage.plist.setDate(ReadMarkKey, GameEngineClock.Now);
+        storage.plist.setDate(ReadMarkKey, GameClock.Now);
         storage.Save();
     }
 }

@@ -61,7 +61,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     {
         var storage = GameEngineStorage.Instance;
         if (storage == null) return;
-        storage.plist.setDate(LastOfferShowTimeKey, GameEngineClock.UtcNow);
+        storage.plist.setDate(LastOfferShowTimeKey, GameClock.UtcNow);
         storage.Save();
     }
 

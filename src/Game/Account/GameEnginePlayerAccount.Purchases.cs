@@ -7,7 +7,7 @@ namespace Steelbay.Game;
 /// One purchase started by a caller, with that caller's callbacks. Each call keeps its own pair, so
 /// a second purchase never takes over the first one's outcome.
 /// </summary>
-public sealed class GameEnginePlayerAccountPurchase
+public sealed class PlayerAccountPurchase
 {
     /// <summary>The store product id of a real-money purchase; empty for a virtual one.</summary>
     public string productId = "";
@@ -32,14 +32,14 @@ public abstract partial class GameEnginePlayerAccount<T>
     /// </summary>
     public float purchaseTimeoutSeconds = 120f;
 
-    public List<GameEnginePlayerAccountPurchase> purchasesInProgress = new();
+    public List<PlayerAccountPurchase> purchasesInProgress = new();
 
     double RealNow => GameObject.Runtime.Clock.RealTimeSinceStart;
 
-    GameEnginePlayerAccountPurchase SetPurchaseCallbacks(string productId, GameEngineItemDefinition? definition,
+    PlayerAccountPurchase SetPurchaseCallbacks(string productId, GameEngineItemDefinition? definition,
         Action<GameEnginePurchaseItemResult>? success, Action<GameEnginePlayerAccountErrorPurchase>? failed)
     {
-        var purchase = new GameEnginePlayerAccountPurchase
+        var purchase = new PlayerAccountPurchase
         {
             productId = productId ?? "", itemDefinition = definition, success = success, failed = failed, startedAt = RealNow,
         };
@@ -48,21 +48,21 @@ public abstract partial class GameEnginePlayerAccount<T>
     }
 
     /// <summary>Ends the purchase with success; false when it had already ended (timed out).</summary>
-    public bool PerformPurchaseCallback(GameEnginePlayerAccountPurchase purchase, GameEnginePurchaseItemResult result)
+    public bool PerformPurchaseCallback(PlayerAccountPurchase purchase, GameEnginePurchaseItemResult result)
     {
         if (!Finish(purchase)) return false;
         purchase.success?.Invoke(result);
         return true;
     }
 
-    public bool PerformPurchaseCallbackFailed(GameEnginePlayerAccountPurchase purchase, GameEnginePlayerAccountErrorPurchase error)
+    public bool PerformPurchaseCallbackFailed(PlayerAccountPurchase purchase, GameEnginePlayerAccountErrorPurchase error)
     {
         if (!Finish(purchase)) return false;
         purchase.failed?.Invoke(error);
         return true;
     }
 
-    bool Finish(GameEnginePlayerAccountPurchase purchase)
+    bool Finish(PlayerAccountPurchase purchase)
     {
         if (purchase == null || purchase.finished) return false;
         purchase.finished = true;
@@ -70,14 +70,14 @@ public abstract partial class GameEnginePlayerAccount<T>
         return true;
     }
 
-    void Fail(GameEnginePlayerAccountPurchase purchase, string message, bool insufficientFunds = false)
+    void Fail(PlayerAccountPurchase purchase, string message, bool insufficientFunds = false)
     {
         var e = (GameEnginePlayerAccountErrorPurchase)FormatError(new GameEnginePlayerAccountErrorPurchase(), message);
         e.insufficientFunds = insufficientFunds;
         PerformPurchaseCallbackFailed(purchase, e);
     }
 
-    void Fail(GameEnginePlayerAccountPurchase purchase, BackendError error)
+    void Fail(PlayerAccountPurchase purchase, BackendError error)
     {
         var e = (GameEnginePlayerAccountErrorPurchase)FormatError(new GameEnginePlayerAccountErrorPurchase(), error);
         e.insufficientFunds = error.Code == BackendErrorCode.InsufficientFunds;
@@ -85,7 +85,7 @@ public abstract partial class GameEnginePlayerAccount<T>
     }
 
     /// <summary>The oldest real-money purchase of the product still waiting for its outcome.</summary>
-    GameEnginePlayerAccountPurchase? WaitingPurchase(string productId) =>
+    PlayerAccountPurchase? WaitingPurchase(string productId) =>
         purchasesInProgress.FirstOrDefault(p => !p.finished && p.productId.Length > 0 && p.productId == productId);
 
     /// <summary>Ends every purchase that waited longer than the time limit.</summary>
@@ -127,7 +127,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         else PurchaseItemWithRealCurrency(definition, success, failed);
     }
 
-    void PurchaseItemWithVirtualCurrency(GameEnginePlayerAccountPurchase purchase, GameEngineItemDefinition definition,
+    void PurchaseItemWithVirtualCurrency(PlayerAccountPurchase purchase, GameEngineItemDefinition definition,
         GameEngineStoreItemPrices prices, GameEngineStoreItem? storeItem)
     {
         if (!IsItemFundable(definition, prices))
@@ -170,7 +170,7 @@ public abstract partial class GameEnginePlayerAccount<T>
                 ["InAppItem"] = productId,
                 ["SessionTime"] = SessionSeconds(),
             };
-            GameEnginePlayerAccountNeighbours.AddMenuLocationData(body);
+            PlayerAccountNeighbours.AddMenuLocationData(body);
             Backend.WritePlayerEvent("player_realmoney_purchase_invoked", body);
         }
         var purchase = SetPurchaseCallbacks(productId, definition, success, failed);
@@ -240,7 +240,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         };
         if (!string.IsNullOrEmpty(reason)) body["Reason"] = reason;
         body["SessionTime"] = SessionSeconds();
-        GameEnginePlayerAccountNeighbours.AddMenuLocationData(body);
+        PlayerAccountNeighbours.AddMenuLocationData(body);
         Backend.WritePlayerEvent("player_realmoney_purchase_result", body);
     }
 }

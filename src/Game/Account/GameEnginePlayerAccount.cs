@@ -84,7 +84,7 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
     // ---- Hooks and event raisers ----
     public virtual void OnPlayerLoggedIn(GameEnginePlayerAccountLoginResult loginResult)
     {
-        loginTime = GameEngineClock.Now;
+        loginTime = GameClock.Now;
         loginRealTime = GameObject.Runtime.Clock.RealTimeSinceStart;
     }
 
@@ -200,7 +200,7 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
     /// </summary>
     public virtual bool IsReLoginRequired(bool realtimeMustBeConnected, bool checkOnly)
     {
-        bool spinnerHolds = !checkOnly && GameEngineSpinners.IsAnySpinnerActive;
+        bool spinnerHolds = !checkOnly && Spinners.IsAnySpinnerActive;
         bool loggedIn = IsUserLoggedIn();
 
         if (invalidGameVersion && Found(ReloginReason.GameVersionChanged)) return true;
@@ -208,7 +208,7 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
         if (invalidSession && Found(ReloginReason.SessionExpired)) return true;
         if (loginTime != DateTime.MinValue && SecondsSinceLogin > loginSessionDurationInSeconds && loggedIn
             && Found(ReloginReason.LoginTimeExpired)) return true;
-        if (realtimeMustBeConnected && GameEnginePlayerAccountNeighbours.networkManager is { } network
+        if (realtimeMustBeConnected && PlayerAccountNeighbours.networkManager is { } network
             && network.IsSupported() && !network.IsConnected())
         {
             Log.Warning("GameEnginePlayerAccountLogin: the real-time connection is lost");
@@ -229,11 +229,11 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
         if (reloginReasonReported) return;
         reloginReasonReported = true;
         Log.Warning("GameEnginePlayerAccountLogin: " + reason);
-        GameEnginePlayerAccountNeighbours.SendDesignEvent("Relogin:" + reason);
+        PlayerAccountNeighbours.SendDesignEvent("Relogin:" + reason);
         if (IsUserLoggedIn())
         {
             var body = new Dictionary<string, object?> { ["Reason"] = reason };
-            GameEnginePlayerAccountNeighbours.AddMenuLocationData(body);
+            PlayerAccountNeighbours.AddMenuLocationData(body);
             Backend.WritePlayerEvent("player_relogin_required", body);
         }
         Backend.loginReason = GameEnginePlayerAccountBackend.LoginReasonReloginPrefix + reason;
@@ -257,7 +257,7 @@ public abstract partial class GameEnginePlayerAccount<T> : GameEngineSingleton<T
         if (IsUserLoggedIn())
         {
             var body = new Dictionary<string, object?>();
-            GameEnginePlayerAccountNeighbours.AddMenuLocationData(body);
+            PlayerAccountNeighbours.AddMenuLocationData(body);
             Backend.WritePlayerEvent("player_relogin", body);
         }
         showLoginMenu?.Invoke();

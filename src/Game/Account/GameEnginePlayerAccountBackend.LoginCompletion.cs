@@ -108,7 +108,7 @@ public partial class GameEnginePlayerAccountBackend
                 }
                 account.UpdateCatalog(null, null);
                 ReceivedAccountInfo(userProfile, payload);
-                GameEnginePlayerAccountNeighbours.processPendingPurchases?.Invoke();
+                PlayerAccountNeighbours.processPendingPurchases?.Invoke();
                 PlayerMaintenance(generation, loginResult, result, error, 0);
             },
             e =>
@@ -171,7 +171,7 @@ public partial class GameEnginePlayerAccountBackend
                         return;
                     }
                     Log.Error(LogPrefix + "PlayerMaintenance still asks to run again after " + count + " repeats; the login goes on without it");
-                    GameEnginePlayerAccountNeighbours.SendDesignEvent("Login:PlayerMaintenance:TooManyRepeats");
+                    PlayerAccountNeighbours.SendDesignEvent("Login:PlayerMaintenance:TooManyRepeats");
                 }
                 FinishLogin(loginResult, result);
             },
@@ -183,7 +183,7 @@ public partial class GameEnginePlayerAccountBackend
                 else
                 {
                     Log.Error(LogPrefix + "PlayerMaintenance failed: " + scriptError.errorMessage);
-                    GameEnginePlayerAccountNeighbours.SendDesignEvent("Login:PlayerMaintenance:Failed");
+                    PlayerAccountNeighbours.SendDesignEvent("Login:PlayerMaintenance:Failed");
                 }
                 FinishLogin(loginResult, result);
             });
@@ -193,7 +193,7 @@ public partial class GameEnginePlayerAccountBackend
     {
         PlayerAccount.LogStep("logged in as " + userProfile.userPlayerAccountID + " (" + userProfile.userDisplayName + ")");
         PlayerAccount.Instance!.OnPlayerLogin(new GameEnginePlayerAccountLoginResult { newPlayerAccount = false });
-        GameEnginePlayerAccountNeighbours.networkManager?.PlayerAccountChanged();
+        PlayerAccountNeighbours.networkManager?.PlayerAccountChanged();
         result?.Invoke(loginResult);
     }
 
@@ -229,7 +229,7 @@ public partial class GameEnginePlayerAccountBackend
         account.UpdateLocalUserAvatar();
         if (userProfile.IsFacebookAccount()) account.UpdateFacebook();
         account.OnAccountInfoUpdated();
-        GameEnginePlayerAccountNeighbours.networkManager?.ConnectChat();
+        PlayerAccountNeighbours.networkManager?.ConnectChat();
         return true;
     }
 
@@ -263,7 +263,7 @@ public partial class GameEnginePlayerAccountBackend
         if (!string.IsNullOrEmpty(info.SocialNetwork?.FullName)) return info.SocialNetwork!.FullName!;
         if (profile.isLocalUser)
         {
-            var games = GameEnginePlayerAccountNeighbours.gameCenter;
+            var games = PlayerAccountNeighbours.gameCenter;
             bool hasGamesId = !string.IsNullOrEmpty(info.PlatformGames?.Id) || !string.IsNullOrEmpty(profile.GameCenterID());
             if (hasGamesId && games != null && games.IsAuthenticated() && games.GetLocalPlayerName() is { Length: > 0 } gamesName)
                 return gamesName;

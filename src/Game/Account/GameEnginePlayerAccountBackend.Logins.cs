@@ -279,7 +279,7 @@ public partial class GameEnginePlayerAccountBackend
 
     static void RequestServerAuthCode(Action<string> callback, Action<string> error)
     {
-        var service = GameEnginePlayerAccountNeighbours.gameCenter;
+        var service = PlayerAccountNeighbours.gameCenter;
         if (service == null || !service.IsAuthenticated())
         {
             error("GooglePlayAccessToken: Not singed in");

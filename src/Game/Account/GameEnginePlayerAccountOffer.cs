@@ -68,7 +68,7 @@ public class GameEnginePlayerAccountOffer
     /// <summary>Whole seconds until the offer ends (the fraction cut off); -1 from its end on.</summary>
     public int ExpiresInSeconds()
     {
-        var now = GameEngineClock.UtcNow;
+        var now = GameClock.UtcNow;
         var end = Utc(ExpireTime);
         if (now >= end) return -1;
         return (int)Math.Min(int.MaxValue, Math.Floor((end - now).TotalSeconds));
@@ -85,7 +85,7 @@ public class GameEnginePlayerAccountOffer
         return ExpiresInSeconds() >= 0 && !Redeemed;
     }
 
-    public bool ShouldShowNewBadge() => (GameEngineClock.UtcNow - Utc(PostedTime)).TotalSeconds < NewBadgeSeconds;
+    public bool ShouldShowNewBadge() => (GameClock.UtcNow - Utc(PostedTime)).TotalSeconds < NewBadgeSeconds;
 
     internal DateTime PostedTimeUtc => Utc(PostedTime);
 }

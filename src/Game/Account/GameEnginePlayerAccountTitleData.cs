@@ -25,9 +25,9 @@ public class GameEnginePlayerAccountTitleData
         Stores ??= new List<string>();
         var account = PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
         if (account != null) account.loginSessionDurationInSeconds = Network.ReLoginTimeout;
-        GameEnginePlayerAccountNeighbours.connectProtocol?.Invoke(
+        PlayerAccountNeighbours.connectProtocol?.Invoke(
             GameEnginePlayerAccountAppSpecificData<RealtimeTransportProtocol>.GetValue(Network.RealtimeProtocols, RealtimeTransportProtocol.Udp));
-        GameEnginePlayerAccountNeighbours.realtimeSettings?.Invoke(Network.RealtimeAlternativeUdpPorts, Network.RealtimeMaxResends, Network.RealtimeQuickResends);
+        PlayerAccountNeighbours.realtimeSettings?.Invoke(Network.RealtimeAlternativeUdpPorts, Network.RealtimeMaxResends, Network.RealtimeQuickResends);
     }
 
     /// <summary>

@@ -29,13 +29,13 @@ public partial class PlayerAccount
     public override void OnTitleDataReceived()
     {
         base.OnTitleDataReceived();
-        GameEnginePlayerAccountNeighbours.hangar?.OnTitleDataReceived();
+        PlayerAccountNeighbours.hangar?.OnTitleDataReceived();
     }
 
     public override void OnUserDataReceived(Dictionary<string, UserDataRecord>? userData, Dictionary<string, UserDataRecord>? userReadOnlyData)
     {
         base.OnUserDataReceived(userData, userReadOnlyData);
-        GameEnginePlayerAccountNeighbours.hangar?.OnUserDataReceived(userData, userReadOnlyData);
+        PlayerAccountNeighbours.hangar?.OnUserDataReceived(userData, userReadOnlyData);
     }
 
     public override void ExecuteCloudScriptParseResultArguments(Dictionary<string, object?> dictionary)
@@ -70,7 +70,7 @@ public partial class PlayerAccount
     {
         int best = int.MaxValue;
         string title = "", text = "";
-        var hangar = GameEnginePlayerAccountNeighbours.hangar;
+        var hangar = PlayerAccountNeighbours.hangar;
         if (hangar != null)
         {
             foreach (var weapon in hangar.weapons ?? Enumerable.Empty<IPlayerAccountUpgradeable>())
@@ -78,7 +78,7 @@ public partial class PlayerAccount
             foreach (var mech in hangar.mechs ?? Enumerable.Empty<IPlayerAccountUpgradeable>())
                 Consider(mech, "Mech upgrade complete", "Mech ");
         }
-        int supply = GameEnginePlayerAccountNeighbours.nextSupplyAvailability?.Invoke() ?? int.MaxValue;
+        int supply = PlayerAccountNeighbours.nextSupplyAvailability?.Invoke() ?? int.MaxValue;
         if (supply > NotificationMinimumSeconds && supply < best)
         {
             best = supply;

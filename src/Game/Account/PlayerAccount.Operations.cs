@@ -197,7 +197,7 @@ public partial class PlayerAccount
     public void StartBattle(Enum gameMode)
     {
         if (ErrorOnInvalidState()) return;
-        var battle = GameEnginePlayerAccountNeighbours.battle;
+        var battle = PlayerAccountNeighbours.battle;
         ExecuteCloudScript("StartBattle", new Dictionary<string, object?>
         {
             ["GameMode"] = gameMode.ToString(),
@@ -215,7 +215,7 @@ public partial class PlayerAccount
         Plain(nameof(GetMatchConfiguration), "GetMatchConfiguration", new()
         {
             ["BattlePlayerConfiguration"] = JsonText(battlePlayerConfiguration),
-            ["BestCloudRegion"] = GameEnginePlayerAccountNeighbours.battle?.bestCloudRegion ?? "none",
+            ["BestCloudRegion"] = PlayerAccountNeighbours.battle?.bestCloudRegion ?? "none",
         }, onError, map => onReady?.Invoke(map == null ? null : CloudScriptValues.Read<TConfiguration>(map, "MatchConfiguration")));
 
     /// <summary>The bots of the battle, read as <typeparamref name="TConfigurations"/> from "Bots".</summary>
@@ -253,8 +253,8 @@ public partial class PlayerAccount
     public void ReportDisconnect()
     {
         if (ErrorOnInvalidState()) return;
-        GameEnginePlayerAccountNeighbours.SendDesignEvent("Disconnect");
-        var battle = GameEnginePlayerAccountNeighbours.battle;
+        PlayerAccountNeighbours.SendDesignEvent("Disconnect");
+        var battle = PlayerAccountNeighbours.battle;
         ExecuteCloudScript("ReportDisconnect", new Dictionary<string, object?>
         {
             ["RoundTripTime"] = battle?.roundTripTime ?? 0,
@@ -337,7 +337,7 @@ public partial class PlayerAccount
 
     void StorePurchaseEvent(string storeID, string itemID)
     {
-        var entry = GameEnginePlayerAccountNeighbours.storeLookup?.Invoke(storeID)?.GetStoreItem(itemID);
+        var entry = PlayerAccountNeighbours.storeLookup?.Invoke(storeID)?.GetStoreItem(itemID);
         if (entry == null) return;
         CurrencyEvent(-entry.prices.purchasePrice, entry.prices.purchaseCurrencyID, entry.itemDefinition, null, null);
     }

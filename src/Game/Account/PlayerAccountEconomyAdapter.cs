@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Steelbay.Game;
 
 /// <summary>The game's account as the item, purchase, analytics and ad services see it.</summary>
-public sealed class PlayerAccountEconomyAdapter : IGameEngineEconomyAccount
+public sealed class PlayerAccountEconomyAdapter : IEconomyAccount
 {
     static PlayerAccount? Account => PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
 

@@ -71,7 +71,7 @@ public interface IPlayerAccountBattle
 
 // The seams of the game's account part: the hangar, the match, the real-time client, the stores,
 // the supply panel and the tournaments' reset times. Each is optional and set per runtime.
-public static partial class GameEnginePlayerAccountNeighbours
+public static partial class PlayerAccountNeighbours
 {
     static readonly RuntimeLocal<Action<RealtimeTransportProtocol>?> protocol = new();
     static readonly RuntimeLocal<Action<bool, int, int>?> realtime = new();

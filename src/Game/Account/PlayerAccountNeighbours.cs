@@ -40,7 +40,7 @@ public interface IPlayerAccountNetworkManager
 /// account layer behaves as if the feature were absent (no SDK, not signed in, no network manager).
 /// Set per runtime, so tests set their own.
 /// </summary>
-public static partial class GameEnginePlayerAccountNeighbours
+public static partial class PlayerAccountNeighbours
 {
     static readonly RuntimeLocal<IPlayerAccountSocialNetwork?> social = new();
     static readonly RuntimeLocal<IPlayerAccountPlatformGames?> platformGames = new();

@@ -48,7 +48,7 @@ public class PlayerAccountTitleData : GameEnginePlayerAccountTitleData
     public void UpdateResetTimes()
     {
         if (Tournaments == null) return;
-        var lookup = GameEnginePlayerAccountNeighbours.getResetTime;
+        var lookup = PlayerAccountNeighbours.getResetTime;
         if (lookup == null) return;
         if (!updatingWeekly && Tournaments.WeeklyTournament is { } weekly)
         {

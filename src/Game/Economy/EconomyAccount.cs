@@ -4,10 +4,10 @@ namespace Steelbay.Game;
 
 /// <summary>
 /// What the item, purchase, analytics and ad services need of the player's account. The account layer
-/// implements it and installs itself in <see cref="GameEngineEconomyAccount.Current"/>; until then the
+/// implements it and installs itself in <see cref="EconomyAccount.Current"/>; until then the
 /// services see a player who is not logged in, owns nothing and can afford nothing.
 /// </summary>
-public interface IGameEngineEconomyAccount
+public interface IEconomyAccount
 {
     /// <summary>A logged-in session with a player id.</summary>
     bool IsUserLoggedIn();
@@ -35,12 +35,12 @@ public interface IGameEngineEconomyAccount
 }
 
 /// <summary>Where the economy services reach the account, per runtime.</summary>
-public static class GameEngineEconomyAccount
+public static class EconomyAccount
 {
-    static readonly RuntimeLocal<IGameEngineEconomyAccount?> current = new();
+    static readonly RuntimeLocal<IEconomyAccount?> current = new();
 
     /// <summary>The installed account, or a logged-out stand-in that refuses everything.</summary>
-    public static IGameEngineEconomyAccount Current
+    public static IEconomyAccount Current
     {
         get => current.Value ?? LoggedOut.Instance;
         set => current.Value = value;
@@ -48,7 +48,7 @@ public static class GameEngineEconomyAccount
 
     public static bool IsInstalled => current.Value != null;
 
-    sealed class LoggedOut : IGameEngineEconomyAccount
+    sealed class LoggedOut : IEconomyAccount
     {
         public static readonly LoggedOut Instance = new();
 

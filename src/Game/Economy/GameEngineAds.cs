@@ -95,7 +95,7 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
         InvokeRepeating(CheckOfferwallMethod, 5f, 5f);
     }
 
-    static IGameEngineEconomyAccount Account => GameEngineEconomyAccount.Current;
+    static IEconomyAccount Account => EconomyAccount.Current;
 
     internal void SendDesignEvent(string path) => GameEngineAnalytics.Instance?.DesignEvent(path);
 

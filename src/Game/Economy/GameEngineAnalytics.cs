@@ -33,12 +33,12 @@ public sealed class GameEngineAnalytics : GameEngineSingleton<GameEngineAnalytic
         if (!(Profile?.isDebugBuild ?? false))
         {
             var path = Path.Combine(GameObject.Runtime.Platform.Paths.PersistentDataPath, EventFileName);
-            sdk = new AnalyticsSdk(path, () => new DateTimeOffset(GameEngineClock.UtcNow, TimeSpan.Zero));
+            sdk = new AnalyticsSdk(path, () => new DateTimeOffset(GameClock.UtcNow, TimeSpan.Zero));
             var build = GameEngine.buildConfiguration;
             sdk.Initialize(build?.appName ?? "", build?.gameVersion ?? "");
         }
         DesignEvents.Sent += DesignEvent;
-        GameEnginePlayerAccountNeighbours.designEvent = (path, value) =>
+        PlayerAccountNeighbours.designEvent = (path, value) =>
         {
             if (value is float v) DesignEvent(path, v);
             else DesignEvent(path);
@@ -74,7 +74,7 @@ public sealed class GameEngineAnalytics : GameEngineSingleton<GameEngineAnalytic
     public void PurchaseFailed(string productId, string reason)
     {
         if (disabled) return;
-        GameEngineEconomyAccount.Current.WritePurchaseEvent(false, productId, "IAP, " + reason);
+        EconomyAccount.Current.WritePurchaseEvent(false, productId, "IAP, " + reason);
         if (passesSendGate) DesignEvent("Purchase:Failed:" + reason + ":" + productId);
     }
 
@@ -84,9 +84,9 @@ public sealed class GameEngineAnalytics : GameEngineSingleton<GameEngineAnalytic
         if (disabled || purchaseResult == null) return;
         string productId = purchaseResult.productId;
         string name = productId;
-        if (GameEngineItemRegistry.Current?.GetItemDefinitionByID(productId) is GameEngineItemDefinition item) name = item.itemName;
+        if (ItemRegistry.Current?.GetItemDefinitionByID(productId) is GameEngineItemDefinition item) name = item.itemName;
         if (debugLog) Log.Info("GameEngineAnalytics: PurchaseSuccess for " + name);
-        GameEngineEconomyAccount.Current.WritePurchaseEvent(true, productId, "IAP, Success");
+        EconomyAccount.Current.WritePurchaseEvent(true, productId, "IAP, Success");
         if (!passesSendGate) return;
         var product = purchaseResult.product;
         sdk?.BusinessEvent(product?.CurrencyCode ?? "", PriceInCents(product?.Price ?? 0m),

@@ -4,17 +4,17 @@ using Steelbay.Services.Platform;
 namespace Steelbay.Game;
 
 /// <summary>Which rows a leaderboard load starts from.</summary>
-public enum GameEngineLeaderboardStart { TopScores, PlayerCentered }
+public enum LeaderboardStart { TopScores, PlayerCentered }
 
 /// <summary>One row as the platform games service answers a leaderboard load.</summary>
-public readonly record struct GameEngineGameCenterRow(int Rank, string UserId, long Score);
+public readonly record struct GameCenterRow(int Rank, string UserId, long Score);
 
 /// <summary>
 /// The platform games service's client library as this game uses it. Answers arrive on the main
 /// thread. Statuses are the library's own names; "Success" is success. The leaderboard and achievement
 /// members default to a service that has none.
 /// </summary>
-public interface IGameEngineGameCenterClient
+public interface IGameCenterClient
 {
     void Activate(params string[] scopes);
     bool IsAuthenticated { get; }
@@ -27,12 +27,12 @@ public interface IGameEngineGameCenterClient
     void ReportProgress(string achievementId, double percent) { }
     void ShowLeaderboard(string? leaderboardId) { }
     void ShowAchievements() { }
-    void LoadScores(string leaderboardId, GameEngineLeaderboardStart start, bool friendsOnly, int count, Action<IReadOnlyList<GameEngineGameCenterRow>> done) => done(Array.Empty<GameEngineGameCenterRow>());
+    void LoadScores(string leaderboardId, LeaderboardStart start, bool friendsOnly, int count, Action<IReadOnlyList<GameCenterRow>> done) => done(Array.Empty<GameCenterRow>());
     void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<(string id, string name)>> done) => done(Array.Empty<(string, string)>());
 }
 
 /// <summary>The desktop's platform games stand-in behind the client interface (sign-in and auth codes; it keeps no leaderboards).</summary>
-public sealed class GameEngineGameCenterPlatformGames(PlatformGamesStandIn standIn) : IGameEngineGameCenterClient
+public sealed class GameCenterPlatformGames(PlatformGamesStandIn standIn) : IGameCenterClient
 {
     public void Activate(params string[] scopes) => standIn.Activate(scopes);
     public bool IsAuthenticated => standIn.IsAuthenticated;
@@ -52,12 +52,12 @@ public sealed class GameEngineGameCenter : GameEngineSingleton<GameEngineGameCen
     public const string LoginCancelled = "Google Play login cancelled";
     public const string NotSignedIn = "GooglePlayAccessToken: Not singed in";
 
-    static readonly RuntimeLocal<IGameEngineGameCenterClient?> installedClient = new();
+    static readonly RuntimeLocal<IGameCenterClient?> installedClient = new();
     static readonly RuntimeLocal<Action?> submitFinished = new();
     static readonly RuntimeLocal<Action?> scoresChanged = new();
 
     /// <summary>The client library; without one nobody can sign in.</summary>
-    public static IGameEngineGameCenterClient? client
+    public static IGameCenterClient? client
     {
         get => installedClient.Value;
         set => installedClient.Value = value;
@@ -101,7 +101,7 @@ public sealed class GameEngineGameCenter : GameEngineSingleton<GameEngineGameCen
     protected override void OnCreate()
     {
         // The account layer signs in through this service unless a test gave it its own.
-        GameEnginePlayerAccountNeighbours.gameCenter ??= this;
+        PlayerAccountNeighbours.gameCenter ??= this;
     }
 
     protected override void OnStart() => client?.Activate("profile");
@@ -196,17 +196,17 @@ public sealed class GameEngineGameCenter : GameEngineSingleton<GameEngineGameCen
         _amountPlayerCentered = amountPlayerCentered;
         var c = client;
         if (c == null) return;
-        if (amountPlayerCentered > 0) c.LoadScores(leaderboardID, GameEngineLeaderboardStart.PlayerCentered, false, amountPlayerCentered, OnScoresLoaded);
-        if (amountTopScores > 0) c.LoadScores(leaderboardID, GameEngineLeaderboardStart.TopScores, false, amountTopScores, OnScoresLoaded);
-        if (amountFriends > 0) c.LoadScores(leaderboardID, GameEngineLeaderboardStart.TopScores, true, amountFriends, OnScoresLoaded);
+        if (amountPlayerCentered > 0) c.LoadScores(leaderboardID, LeaderboardStart.PlayerCentered, false, amountPlayerCentered, OnScoresLoaded);
+        if (amountTopScores > 0) c.LoadScores(leaderboardID, LeaderboardStart.TopScores, false, amountTopScores, OnScoresLoaded);
+        if (amountFriends > 0) c.LoadScores(leaderboardID, LeaderboardStart.TopScores, true, amountFriends, OnScoresLoaded);
     }
 
-    void OnScoresLoaded(IReadOnlyList<GameEngineGameCenterRow> rows)
+    void OnScoresLoaded(IReadOnlyList<GameCenterRow> rows)
     {
         // A late answer of an earlier load joins the list of the newest one.
         var list = leaderboardScores ??= new List<GameEngineLeaderboardScore>();
         var added = new List<string>();
-        foreach (var row in rows ?? Array.Empty<GameEngineGameCenterRow>())
+        foreach (var row in rows ?? Array.Empty<GameCenterRow>())
         {
             if (!list.Any(s => s.userID == row.UserId))
             {

@@ -63,7 +63,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
     protected override void OnCreate()
     {
         pendingPurchases = new List<StoreProduct>();
-        GameEnginePlayerAccountNeighbours.processPendingPurchases = ProcessPendingPurchases;
+        PlayerAccountNeighbours.processPendingPurchases = ProcessPendingPurchases;
     }
 
     protected override void OnStart()
@@ -83,7 +83,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
             PrivateKeyPemPath = runtime.Platform.Settings.GetString(SigningKeySetting, ""),
             PackageName = GameEngine.buildConfiguration?.bundleID is { Length: > 0 } bundle ? bundle : "com.steelbay.game",
             Listings = Listings(),
-            Clock = () => new DateTimeOffset(GameEngineClock.UtcNow, TimeSpan.Zero),
+            Clock = () => new DateTimeOffset(GameClock.UtcNow, TimeSpan.Zero),
         });
         store.Initialize(wanted, this);
     }
@@ -101,7 +101,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
             if (error != null) Log.Warning("GameEngineInAppPurchase: store listing " + file + " unreadable: " + error);
             else return listed;
         }
-        var registry = GameEngineItemRegistry.Current as Items;
+        var registry = ItemRegistry.Current as Items;
         var result = new List<StoreListing>();
         foreach (var d in Definitions)
         {
@@ -149,7 +149,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
     {
         if (pendingPurchases.Any(p => p.StoreSpecificId == product.StoreSpecificId))
         {
-            GameEngineEconomyAccount.Current.WritePurchaseEvent(false, product.StoreSpecificId, "Purchase already processing, ignoring");
+            EconomyAccount.Current.WritePurchaseEvent(false, product.StoreSpecificId, "Purchase already processing, ignoring");
             return PurchaseProcessingResult.Pending;
         }
         pendingPurchases.Add(product);

@@ -93,7 +93,7 @@ public partial class GameEngineItemDefinition
             if (ids == null || ids.Count == 0) return 0;
             string first = ids[0];
             if (ids.Any(id => id != first)) return 0;
-            var item = GameEngineItemRegistry.Current?.GetItemDefinitionByID(first);
+            var item = ItemRegistry.Current?.GetItemDefinitionByID(first);
             // A bundle naming itself would recurse for ever; it has bundle content, so it answers 0.
             return item != null && !item.HasBundleContent() ? item.RemainingUses() : 0;
         }
@@ -114,7 +114,7 @@ public partial class GameEngineItemDefinition
     /// <summary>Whole seconds from now to the UTC time, 0 once it has passed.</summary>
     static int WholeSecondsUntil(DateTime utc)
     {
-        double seconds = (DateTime.SpecifyKind(utc, DateTimeKind.Utc) - GameEngineClock.UtcNow).TotalSeconds;
+        double seconds = (DateTime.SpecifyKind(utc, DateTimeKind.Utc) - GameClock.UtcNow).TotalSeconds;
         return seconds <= 0 ? 0 : seconds >= int.MaxValue ? int.MaxValue : (int)seconds;
     }
 

@@ -39,13 +39,13 @@ public partial class GameEngineItemDefinition
         if (currencies != null && !currencies.Contains(p.purchaseCurrencyID)) return false;
         if (itemPurchasable == ItemAvailable.DoesntOwnInstanceAndHasVirtualCurrency && instancesCount > 0) return false;
         if (IsMaxiumumOwned(p)) return false;
-        return GameEngineEconomyAccount.Current.IsItemFundable(this, p);
+        return EconomyAccount.Current.IsItemFundable(this, p);
     }
 
     public virtual bool IsFundable(GameEngineStoreItemPrices? prices = null)
     {
         var p = PricesOr(prices);
-        if (p.purchaseWithVirtualCurrency) return GameEngineEconomyAccount.Current.IsItemFundable(this, p);
+        if (p.purchaseWithVirtualCurrency) return EconomyAccount.Current.IsItemFundable(this, p);
         return p.purchaseWithRealCurrency;
     }
 
@@ -83,7 +83,7 @@ public partial class GameEngineItemDefinition
     {
         get
         {
-            var account = GameEngineEconomyAccount.Current;
+            var account = EconomyAccount.Current;
             string currency = catalogPrices.purchaseCurrencyID;
             if (account.GetVirtualCurrencyBalance(currency) >= catalogPrices.purchasePrice)
                 return catalogPrices.purchasePrice == 0 ? -1 : 0;
@@ -126,7 +126,7 @@ public partial class GameEngineItemDefinition
 
     int? Compare(string gameVersion, string bound)
     {
-        if (GameEngineDottedVersion.TryCompare(gameVersion, bound, out int order)) return order;
+        if (DottedVersion.TryCompare(gameVersion, bound, out int order)) return order;
         // A bound that is no version cannot be met or missed: it disables nothing.
         Log.Warning("GameEngineItemDefinition: filter of " + itemID + " compares '" + gameVersion + "' with '" + bound + "', not both versions; ignored");
         return null;
@@ -142,7 +142,7 @@ public partial class GameEngineItemDefinition
 }
 
 /// <summary>Dotted versions of two to four non-negative whole numbers; a missing field is lower than any present one.</summary>
-public static class GameEngineDottedVersion
+public static class DottedVersion
 {
     public static bool TryParse(string? text, out int[] fields)
     {

@@ -138,7 +138,7 @@ public partial class GameEngineItemDefinition
             bundledVirtualCurrencies = new Dictionary<string, uint>(bundle.BundledVirtualCurrencies, StringComparer.Ordinal);
 
         bundledItems = new List<GameEngineItemDefinition>();
-        var registry = GameEngineItemRegistry.Current;
+        var registry = ItemRegistry.Current;
         if (bundle?.BundledItems != null)
             foreach (var id in bundle.BundledItems)
                 if (registry?.GetItemDefinitionByID(id) is GameEngineItemDefinition bundled) bundledItems.Add(bundled);
@@ -158,7 +158,7 @@ public partial class GameEngineItemDefinition
 
     void ReadCustomData(string text)
     {
-        var parsed = GameEngineJson.ParseObject(text, out var error);
+        var parsed = CatalogJson.ParseObject(text, out var error);
         if (parsed == null)
         {
             // The earlier custom data stays: a broken refresh must not wipe what the shop shows.
@@ -197,9 +197,9 @@ public partial class GameEngineItemDefinition
             }
             keys.Add(new GameEnginePlatformFilterKey
             {
-                platform = GameEngineJson.Text(e, "platform"),
-                minVersion = GameEngineJson.Text(e, "minVersion"),
-                maxVersion = GameEngineJson.Text(e, "maxVersion"),
+                platform = CatalogJson.Text(e, "platform"),
+                minVersion = CatalogJson.Text(e, "minVersion"),
+                maxVersion = CatalogJson.Text(e, "maxVersion"),
             });
         }
         return keys.ToArray();
@@ -218,12 +218,12 @@ public partial class GameEngineItemDefinition
             foreach (var (name, entryValue) in map)
             {
                 if (name != attributeName || entryValue is not Dictionary<string, object?> entry) continue;
-                attribute.value = entry.TryGetValue("Value", out var v) && float.TryParse(GameEngineJson.AsText(v), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
-                attribute.display = entry.TryGetValue("Display", out var d) && bool.TryParse(GameEngineJson.AsText(d), out var b) && b;
+                attribute.value = entry.TryGetValue("Value", out var v) && float.TryParse(CatalogJson.AsText(v), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : 0f;
+                attribute.display = entry.TryGetValue("Display", out var d) && bool.TryParse(CatalogJson.AsText(d), out var b) && b;
                 if (entry.TryGetValue("Name", out var n) && n is string shown) attribute.name = shown;
             }
         }
-        GameEngineItemRegistry.Current?.UpdateMinMax(this, attribute);
+        ItemRegistry.Current?.UpdateMinMax(this, attribute);
     }
 
     /// <summary>A catalog item made from the design data, for the catalog upload tooling.</summary>
@@ -252,18 +252,18 @@ public partial class GameEngineItemDefinition
 }
 
 /// <summary>The registry the definitions reach for bundle lookups and attribute ranges.</summary>
-public interface IGameEngineItemRegistry
+public interface IItemRegistry
 {
     GameEngineItemDefinition? GetItemDefinitionByID(string itemID);
     void UpdateMinMax(GameEngineItemDefinition definition, GameEngineItemAttribute attribute);
 }
 
-public static class GameEngineItemRegistry
+public static class ItemRegistry
 {
-    static readonly RuntimeLocal<IGameEngineItemRegistry?> current = new();
+    static readonly RuntimeLocal<IItemRegistry?> current = new();
 
     /// <summary>The registry of this runtime: the one made last.</summary>
-    public static IGameEngineItemRegistry? Current
+    public static IItemRegistry? Current
     {
         get => current.Value;
         set => current.Value = value;
@@ -271,7 +271,7 @@ public static class GameEngineItemRegistry
 }
 
 /// <summary>JSON of the catalog read as plain values: texts, numbers (long or double), booleans, maps and lists.</summary>
-public static class GameEngineJson
+public static class CatalogJson
 {
     public static Dictionary<string, object?>? ParseObject(string? text, out string? error)
     {

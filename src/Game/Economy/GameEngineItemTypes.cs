@@ -27,7 +27,7 @@ public sealed class GameEngineItemAttribute
     public GameEngineItemAttribute(string name) { this.name = name ?? ""; }
 
     /// <summary>Widens the registry's range for this attribute in the item's category.</summary>
-    public void UpdateMinMax(GameEngineItemDefinition definition) => GameEngineItemRegistry.Current?.UpdateMinMax(definition, this);
+    public void UpdateMinMax(GameEngineItemDefinition definition) => ItemRegistry.Current?.UpdateMinMax(definition, this);
 }
 
 /// <summary>The range of one attribute over a category; starts inverted so that the first value sets both ends.</summary>

@@ -5,7 +5,7 @@ namespace Steelbay.Game;
 /// id (each a scan in registration order, the first match wins), and the attribute ranges per category.
 /// </summary>
 [Template]
-public abstract class GameEngineItems<T> : GameEngineSingleton<T>, IGameEngineItemRegistry where T : GameEngineItems<T>
+public abstract class GameEngineItems<T> : GameEngineSingleton<T>, IItemRegistry where T : GameEngineItems<T>
 {
     public List<GameEngineItemDefinition> items = new();
     public Dictionary<string, GameEngineItemAttributeMinMax> dictMinMaxAttributes = new(StringComparer.Ordinal);
@@ -14,7 +14,7 @@ public abstract class GameEngineItems<T> : GameEngineSingleton<T>, IGameEngineIt
     {
         items = new List<GameEngineItemDefinition>();
         dictMinMaxAttributes = new Dictionary<string, GameEngineItemAttributeMinMax>(StringComparer.Ordinal);
-        GameEngineItemRegistry.Current = this;
+        ItemRegistry.Current = this;
     }
 
     /// <summary>Registers a definition (resetting its run-time state); null is ignored, repeats are not tested.</summary>
@@ -87,6 +87,6 @@ public abstract class GameEngineItems<T> : GameEngineSingleton<T>, IGameEngineIt
     // Breaking the static slot lets the next runtime make its own registry.
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(GameEngineItemRegistry.Current, this)) GameEngineItemRegistry.Current = null;
+        if (ReferenceEquals(ItemRegistry.Current, this)) ItemRegistry.Current = null;
     }
 }

@@ -61,7 +61,7 @@ public class GameEngineStoreItem
         prices.SetFromVirtualCurrencyPrices(backendEntry.VirtualCurrencyPrices);
         if (!string.IsNullOrEmpty(backendEntry.CustomData))
         {
-            var parsed = GameEngineJson.ParseObject(backendEntry.CustomData, out var error);
+            var parsed = CatalogJson.ParseObject(backendEntry.CustomData, out var error);
             if (parsed != null) customData = parsed;
             else Log.Warning("GameEngineStoreItem: custom data of " + backendEntry.ItemId + " in " + store?.storeID + " is not a JSON object (" + error + ")");
         }

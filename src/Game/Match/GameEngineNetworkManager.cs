@@ -62,16 +62,16 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
         networkView.ViewId = ViewId;
         client.AddListener(this);
 
-        if (GameEnginePlayerAccountNeighbours.networkManager is not Component { } other || !other.IsAlive())
-            GameEnginePlayerAccountNeighbours.networkManager = this;
+        if (PlayerAccountNeighbours.networkManager is not Component { } other || !other.IsAlive())
+            PlayerAccountNeighbours.networkManager = this;
     }
 
     protected override void OnDestroyed()
     {
         realtimeClient?.RemoveListener(this);
         DropChatClient();
-        if (ReferenceEquals(GameEnginePlayerAccountNeighbours.networkManager, this))
-            GameEnginePlayerAccountNeighbours.networkManager = null;
+        if (ReferenceEquals(PlayerAccountNeighbours.networkManager, this))
+            PlayerAccountNeighbours.networkManager = null;
     }
 
     // ---- listeners ----

@@ -6,11 +6,11 @@ using Steelbay.Engine.Rendering;
 namespace Steelbay.Game;
 
 /// <summary>A sprite load in progress: done once the sprite (or nothing, for an unknown path) has arrived on the main thread.</summary>
-public sealed class GameEngineSpriteLoad : IAsyncOperation
+public sealed class SpriteLoad : IAsyncOperation
 {
-    Action<GameEngineSpriteLoad>? completed;
+    Action<SpriteLoad>? completed;
 
-    public GameEngineSpriteLoad(string path) { Path = path; }
+    public SpriteLoad(string path) { Path = path; }
 
     public string Path { get; }
     public bool IsDone { get; private set; }
@@ -18,7 +18,7 @@ public sealed class GameEngineSpriteLoad : IAsyncOperation
     public Sprite? Asset { get; private set; }
 
     /// <summary>Runs when the load is done (at once when it already is).</summary>
-    public event Action<GameEngineSpriteLoad> Completed
+    public event Action<SpriteLoad> Completed
     {
         add { if (IsDone) value(this); else completed += value; }
         remove => completed -= value;
@@ -40,7 +40,7 @@ public sealed class GameEngineSpriteLoad : IAsyncOperation
 /// The built-in sprites, made by code registered under a path. Loads run on a worker thread and land
 /// on the main thread.
 /// </summary>
-public static class GameEngineSprites
+public static class BuiltInSprites
 {
     static readonly ConcurrentDictionary<string, Func<Sprite?>> makers = new(StringComparer.Ordinal);
 
@@ -49,11 +49,11 @@ public static class GameEngineSprites
     public static bool Contains(string path) => makers.ContainsKey(path);
 
     /// <summary>Starts a background load; replaceable so tests can hold loads and finish them in any order.</summary>
-    public static Func<string, GameEngineSpriteLoad> StartLoad { get; set; } = LoadInBackground;
+    public static Func<string, SpriteLoad> StartLoad { get; set; } = LoadInBackground;
 
-    public static GameEngineSpriteLoad LoadInBackground(string path)
+    public static SpriteLoad LoadInBackground(string path)
     {
-        var load = new GameEngineSpriteLoad(path);
+        var load = new SpriteLoad(path);
         var runtime = Runtime.Current;
         if (!makers.TryGetValue(path ?? "", out var make))
         {
@@ -64,7 +64,7 @@ public static class GameEngineSprites
         {
             Sprite? sprite = null;
             try { sprite = make(); }
-            catch (Exception e) { Log.Warning("GameEngineSprites: making " + path + " failed: " + e.Message); }
+            catch (Exception e) { Log.Warning("BuiltInSprites: making " + path + " failed: " + e.Message); }
             runtime.MainThread.Post(() => load.Complete(sprite));
         });
         return load;

@@ -10,7 +10,7 @@ namespace Steelbay.Game;
 /// Arguments by name: "alpha" or "amount" (wins), "canvas" (a colour whose alpha is the target),
 /// "time", "delay", "includechildren" (default true), "easetype" (default linear).
 /// </summary>
-public static class GameEngineCanvasTween
+public static class CanvasTween
 {
     public static void CanvasTo(GameObject target, float alpha, float time) =>
         CanvasTo(target, new Hashtable { ["alpha"] = alpha, ["time"] = time });

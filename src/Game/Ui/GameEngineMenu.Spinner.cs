@@ -20,7 +20,7 @@ public partial class GameEngineMenu
             var spinner = GameEnginePanelSpinner.Create(Transform);
             if (spinner == null) return;
             panelSpinner = spinner;
-            GameEngineSpinners.Show();
+            Spinners.Show();
         }
         if (text != null) panelSpinner.SetLabel(text);
     }
@@ -37,11 +37,11 @@ public partial class GameEngineMenu
         SetInput(true);
         if (panelSpinner.IsAlive()) Destroy(panelSpinner.GameObject);
         panelSpinner = null;
-        GameEngineSpinners.Hide();
+        Spinners.Hide();
     }
 
     public virtual bool IsSpinnerActive() => panelSpinner != null;
 
     /// <summary>Some menu shows a spinner.</summary>
-    public static bool IsAnySpinnerActive() => GameEngineSpinners.IsAnySpinnerActive;
+    public static bool IsAnySpinnerActive() => Spinners.IsAnySpinnerActive;
 }

@@ -12,7 +12,7 @@ namespace Steelbay.Game;
 /// animations; its state behaviours report the phases back through the hooks below. A menu starts
 /// hidden and inert, and only the manager brings it up.
 /// </summary>
-public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
+public partial class GameEngineMenu : Component, IAutoplayMenu
 {
     public const string IsOpenParameter = "IsOpen";
     public const string DidOpenParameter = "DidOpen";
@@ -108,7 +108,7 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
         if (panelSpinner != null)
         {
             panelSpinner = null;
-            GameEngineSpinners.Hide();
+            Spinners.Hide();
         }
     }
 
@@ -246,7 +246,7 @@ public partial class GameEngineMenu : Component, IGameEngineAutoplayMenu
         Invoke(DisableMenuAnimator, 0f);
         if (!string.IsNullOrEmpty(location) && GameEngine.Instance is { } engine) engine.location = location;
         SetInput(true);
-        if (!dontShowNewsFeed) GameEngineMenuNewsfeed.Show();
+        if (!dontShowNewsFeed) MenuNewsfeed.Show();
         FocusInitialSelectable();
     }
 

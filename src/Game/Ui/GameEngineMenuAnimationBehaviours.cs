@@ -51,7 +51,7 @@ public sealed class GameEngineMenuAnimationBehaviourClose : StateBehaviour
 /// On the "Closed" state of a menu that skips its animation: a jump there while the menu is closing
 /// finishes the closing at once, so the menu hides instead of staying on screen.
 /// </summary>
-public sealed class GameEngineMenuAnimationBehaviourClosed : StateBehaviour
+public sealed class MenuAnimationBehaviourClosed : StateBehaviour
 {
     public override void OnStateEnter(Animator animator, AnimatorStateInfo state)
     {

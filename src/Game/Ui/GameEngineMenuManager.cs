@@ -36,7 +36,7 @@ public class GameEngineMenuManager : Component
     protected override void OnCreate()
     {
         menuManager = this;
-        GameEnginePlayerAccountNeighbours.addMenuLocationData = body => AddMenuLocationData(body);
+        PlayerAccountNeighbours.addMenuLocationData = body => AddMenuLocationData(body);
         canvasLoading?.SetActive(false);
     }
 
@@ -205,7 +205,7 @@ public class GameEngineMenuManager : Component
     {
         var manager = menuManager;
         if (menu != null && manager != null && !ReferenceEquals(manager.CurrentMenu, menu)) return false;
-        if (GameEngineMenuNewsfeed.IsShowing) return false;
+        if (MenuNewsfeed.IsShowing) return false;
         return menu != null || manager?.CurrentMenu == null;
     }
 

@@ -14,7 +14,7 @@ public sealed class GameEngineSpriteResource : Component
     public UiPicture? image;
     public Sprite? originalSprite;
     string _spritePath = "";
-    GameEngineSpriteLoad? resourceRequest;
+    SpriteLoad? resourceRequest;
     public bool animatedRotate = true;
     public bool isLoading;
     public Action? onCompleted;
@@ -50,12 +50,12 @@ public sealed class GameEngineSpriteResource : Component
         TakeImage();
         if (loadedSpriteName != null && loadedSpriteName == _spritePath) return;
         isLoading = true;
-        var request = GameEngineSprites.StartLoad(_spritePath);
+        var request = BuiltInSprites.StartLoad(_spritePath);
         resourceRequest = request;
         request.Completed += OnLoaded;
     }
 
-    void OnLoaded(GameEngineSpriteLoad load)
+    void OnLoaded(SpriteLoad load)
     {
         // A superseded load, or one that lands after the component is gone, changes nothing.
         if (load != resourceRequest || !this.IsAlive()) return;

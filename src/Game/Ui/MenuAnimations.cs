@@ -6,7 +6,7 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 /// <summary>How a menu comes in and goes out.</summary>
-public enum GameEngineMenuAnimation
+public enum MenuAnimation
 {
     /// <summary>Alpha from 0 to 1.</summary>
     Fade,
@@ -26,21 +26,21 @@ public enum GameEngineMenuAnimation
 /// The opening clip stays on its last pose once played, so the open behaviour reports the opened
 /// phase once and the menu switches its animator off.
 /// </summary>
-public static class GameEngineMenuAnimations
+public static class MenuAnimations
 {
     public const string OpeningState = "Opening";
     public const string ClosingState = "Closing";
     public const float DefaultSeconds = 0.25f;
     const float SlideDistance = 240f, ScaleInset = 60f;
 
-    public static AnimatorController Create(GameEngineMenuAnimation kind, float seconds = DefaultSeconds)
+    public static AnimatorController Create(MenuAnimation kind, float seconds = DefaultSeconds)
     {
         var c = new AnimatorController("Menu" + kind)
             .AddBool(GameEngineMenu.IsOpenParameter)
             .AddBool(GameEngineMenu.DidOpenParameter);
-        if (kind == GameEngineMenuAnimation.Immediate)
+        if (kind == MenuAnimation.Immediate)
         {
-            c.AddState(GameEngineMenu.ClosedState).AddBehaviour<GameEngineMenuAnimationBehaviourClosed>();
+            c.AddState(GameEngineMenu.ClosedState).AddBehaviour<MenuAnimationBehaviourClosed>();
             return c;
         }
         seconds = Math.Max(seconds, 0.01f);
@@ -53,23 +53,23 @@ public static class GameEngineMenuAnimations
         return c;
     }
 
-    static AnimationClip Clip(GameEngineMenuAnimation kind, float seconds, bool opening)
+    static AnimationClip Clip(MenuAnimation kind, float seconds, bool opening)
     {
         float from = opening ? 0f : 1f, to = opening ? 1f : 0f;
         var clip = new AnimationClip((opening ? "Open" : "Close") + kind)
             .BindField<UiGroup>("", nameof(UiGroup.Alpha), AnimationCurve.EaseInOut(0, from, seconds, to));
         switch (kind)
         {
-            case GameEngineMenuAnimation.Scale:
-                clip.BindField<GameEngineMenuAnimationOffset>("", nameof(GameEngineMenuAnimationOffset.inset),
+            case MenuAnimation.Scale:
+                clip.BindField<MenuAnimationOffset>("", nameof(MenuAnimationOffset.inset),
                     AnimationCurve.EaseInOut(0, opening ? ScaleInset : 0, seconds, opening ? 0 : ScaleInset));
                 break;
-            case GameEngineMenuAnimation.SlideRight:
-                clip.BindField<GameEngineMenuAnimationOffset>("", nameof(GameEngineMenuAnimationOffset.offsetX),
+            case MenuAnimation.SlideRight:
+                clip.BindField<MenuAnimationOffset>("", nameof(MenuAnimationOffset.offsetX),
                     AnimationCurve.EaseInOut(0, opening ? SlideDistance : 0, seconds, opening ? 0 : -SlideDistance));
                 break;
-            case GameEngineMenuAnimation.SlideUp:
-                clip.BindField<GameEngineMenuAnimationOffset>("", nameof(GameEngineMenuAnimationOffset.offsetY),
+            case MenuAnimation.SlideUp:
+                clip.BindField<MenuAnimationOffset>("", nameof(MenuAnimationOffset.offsetY),
                     AnimationCurve.EaseInOut(0, opening ? -SlideDistance : 0, seconds, opening ? 0 : -SlideDistance));
                 break;
         }
@@ -81,12 +81,12 @@ public static class GameEngineMenuAnimations
     /// Gives a menu object what its animation needs: a canvas group, an animator with the controller,
     /// and for the moving kinds the offset the clips drive. Add it before the menu component.
     /// </summary>
-    public static Animator Attach(GameObject menuObject, GameEngineMenuAnimation kind, float seconds = DefaultSeconds)
+    public static Animator Attach(GameObject menuObject, MenuAnimation kind, float seconds = DefaultSeconds)
     {
         if (menuObject.GetComponent<UiGroup>() == null) menuObject.AddComponent<UiGroup>();
-        if (kind is GameEngineMenuAnimation.Scale or GameEngineMenuAnimation.SlideRight or GameEngineMenuAnimation.SlideUp
-            && menuObject.GetComponent<GameEngineMenuAnimationOffset>() == null)
-            menuObject.AddComponent<GameEngineMenuAnimationOffset>();
+        if (kind is MenuAnimation.Scale or MenuAnimation.SlideRight or MenuAnimation.SlideUp
+            && menuObject.GetComponent<MenuAnimationOffset>() == null)
+            menuObject.AddComponent<MenuAnimationOffset>();
         var animator = menuObject.GetComponent<Animator>() ?? menuObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         animator.Controller = Create(kind, seconds);
@@ -98,7 +98,7 @@ public static class GameEngineMenuAnimations
 /// Moves or shrinks a menu's rectangle from where it rests, for clips to drive: the interface draws
 /// no transform scale, so a popup "grows" by its rectangle's inset shrinking to nothing.
 /// </summary>
-public sealed class GameEngineMenuAnimationOffset : Component
+public sealed class MenuAnimationOffset : Component
 {
     float x, y, inner;
 

@@ -4,7 +4,7 @@ namespace Steelbay.Game;
 /// What the menus ask of the news feed: whether it is on show, and to show itself for the current
 /// location. The news feed service sets both when it comes up; until then there is no feed.
 /// </summary>
-public static class GameEngineMenuNewsfeed
+public static class MenuNewsfeed
 {
     static readonly RuntimeLocal<Func<bool>?> showing = new();
     static readonly RuntimeLocal<Action?> show = new();

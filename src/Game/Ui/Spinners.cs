@@ -5,7 +5,7 @@ namespace Steelbay.Game;
 /// and <see cref="Hide"/> once each, so one menu hiding its spinner does not clear another's.
 /// The account layer's relogin check reads <see cref="IsAnySpinnerActive"/>.
 /// </summary>
-public static class GameEngineSpinners
+public static class Spinners
 {
     static readonly RuntimeLocal<int> count = new();
 

@@ -166,7 +166,7 @@ sealed class AccountGame : IDisposable
         Client = new BackendClient(Transport, Game.Runtime.MainThread);
         GameEnginePlayerAccountBackend.UseBackendClient(Client);
         Game.Runtime.Platform.Reachability.Override = InternetReachability.ViaLocalAreaNetwork;
-        GameEnginePlayerAccountNeighbours.designEvent = (path, value) => DesignEventsSent.Add(value is float v ? path + "=" + v : path);
+        PlayerAccountNeighbours.designEvent = (path, value) => DesignEventsSent.Add(value is float v ? path + "=" + v : path);
     }
 
     public PlayerAccount Account => PlayerAccount.Instance!;

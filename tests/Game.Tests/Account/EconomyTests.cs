@@ -25,7 +25,7 @@ public class EconomyTests
         Assert.Null(account.GetCurrencyConfiguration(new Dictionary<string, uint> { ["XX"] = 1 }));
         Assert.Equal("Platinum", account.GetCurrencyConfiguration("PT")?.name);
         Assert.Same(account, PlayerAccount.Instance);
-        Assert.Equal(250, GameEngineEconomyAccount.Current.GetVirtualCurrencyBalance("LI"));
+        Assert.Equal(250, EconomyAccount.Current.GetVirtualCurrencyBalance("LI"));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class EconomyTests
         Assert.Empty(broken!.storeItems!);
         Assert.Contains("GameEnginePlayerAccount: Store 'Broken' not available", g.Lines(LogLevel.Warning));
         Assert.Contains("GameEnginePlayerAccount: Store item 'mech_unknown' for store 'Mechs' not available in game client", g.Lines(LogLevel.Warning));
-        Assert.Same(mechs, GameEnginePlayerAccountNeighbours.storeLookup!("Mechs"));
+        Assert.Same(mechs, PlayerAccountNeighbours.storeLookup!("Mechs"));
 
         // A store the title data no longer names keeps its store and its last entries.
         g.Account.titleData.Stores = new List<string>();
@@ -136,7 +136,7 @@ public class EconomyTests
     public void TheEconomyServicesReachTheAccountThroughTheInstalledAdapter()
     {
         using var g = AccountGame.LoggedIn(withGameProfile: true);
-        var economy = GameEngineEconomyAccount.Current;
+        var economy = EconomyAccount.Current;
         Assert.IsType<PlayerAccountEconomyAdapter>(economy);
         Assert.True(economy.IsUserLoggedIn());
         Assert.False(economy.ErrorOnInvalidState());

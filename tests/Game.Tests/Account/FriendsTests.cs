@@ -40,7 +40,7 @@ public class FriendsTests
         using var g = new AccountGame(facebookSupported: true);
         g.StandardScripts();
         Assert.Null(g.DeviceLogin().Error);
-        GameEnginePlayerAccountNeighbours.socialNetwork = new FakeSocialNetwork(g.SocialToken("fb-1", "Ada Lovelace"));
+        PlayerAccountNeighbours.socialNetwork = new FakeSocialNetwork(g.SocialToken("fb-1", "Ada Lovelace"));
         bool social = false;
         g.Account.LoginWithFacebook(_ => social = true, null);
         g.RunUntil(() => social);

@@ -129,7 +129,7 @@ public class LeaderboardTests
     {
         using var g = LoggedIn(new JsonArray(), new JsonArray());
         g.Transport.Answer("GetLeaderboard", _ => ScriptedTransport.Reply(new LeaderboardResult { StatisticName = "Weekly", NextReset = NextReset }));
-        var cached = GameEngineClock.UtcNow.AddSeconds(cachedIn);
+        var cached = GameClock.UtcNow.AddSeconds(cachedIn);
         g.Account.leaderboardCacheResetTime["Weekly"] = cached;
         var heard = new List<DateTime?>();
         g.Account.GetResetTime("Weekly", heard.Add, null);

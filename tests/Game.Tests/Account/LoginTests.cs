@@ -200,7 +200,7 @@ public class LoginTests
         g.StandardScripts();
         g.DeviceLogin();
         string guestId = g.Account.userProfile.userPlayerAccountID;
-        GameEnginePlayerAccountNeighbours.socialNetwork = new FakeSocialNetwork(g.SocialToken("fb-1", "Ada Lovelace"));
+        PlayerAccountNeighbours.socialNetwork = new FakeSocialNetwork(g.SocialToken("fb-1", "Ada Lovelace"));
 
         var results = new List<GameEnginePlayerAccountLoginResult>();
         GameEnginePlayerAccountError? error = null;
@@ -226,7 +226,7 @@ public class LoginTests
         g.StandardScripts();
         g.DeviceLogin();
         var games = new FakePlatformGames(() => g.GamesSigner.Sign("pg-7", "Grace", DateTimeOffset.UtcNow.AddMinutes(5), nonce: Guid.NewGuid().ToString("N")), "Grace H");
-        GameEnginePlayerAccountNeighbours.gameCenter = games;
+        PlayerAccountNeighbours.gameCenter = games;
 
         GameEnginePlayerAccountLoginResult? result = null;
         g.Account.LoginWithGooglePlay(r => result = r, e => Assert.Fail(e.errorMessage));

@@ -28,7 +28,7 @@ public class OfferTests
     public void EligibilityFollowsTheInclusiveVersionBounds(string gameVersion, string min, string max, bool eligible)
     {
         using var g = new AccountGame(gameVersion: gameVersion);
-        GameEngineClock.Set(Now);
+        GameClock.Set(Now);
         Assert.Equal(eligible, At(3600, min: min, max: max).IsEgliable());
     }
 
@@ -36,7 +36,7 @@ public class OfferTests
     public void AnOfferCountsDownAndEndsAtItsExpireTime()
     {
         using var g = new AccountGame();
-        GameEngineClock.Set(Now);
+        GameClock.Set(Now);
         var soon = At(0.5);
         Assert.Equal(0, soon.ExpiresInSeconds());
         Assert.True(soon.IsEgliable());
@@ -55,7 +55,7 @@ public class OfferTests
     public void TheNewBadgeShowsForAnHourAfterPosting(double postedAgo, bool badge)
     {
         using var g = new AccountGame();
-        GameEngineClock.Set(Now);
+        GameClock.Set(Now);
         Assert.Equal(badge, At(7200, postedAgo: postedAgo).ShouldShowNewBadge());
     }
 
@@ -63,7 +63,7 @@ public class OfferTests
     public void OffersArriveWithTheReadOnlyDataAndCountAsNewUntilTheMenuMarksTheShowTime()
     {
         using var g = new AccountGame();
-        GameEngineClock.Set(Now);
+        GameClock.Set(Now);
         string Posted(double agoSeconds) => Now.AddSeconds(-agoSeconds).ToString("O");
         string offers = "[" +
             "{\"Name\": \"a\", \"ExpireTime\": \"" + Now.AddHours(5).ToString("O") + "\", \"PostedTime\": \"" + Posted(600) + "\", \"Width\": 0," +

@@ -142,7 +142,7 @@ public class OperationsTests
         GameEngineAnalytics.Initialize();
         GameProfile.Instance!.rankDefinition.UpdateRankDefinition(Enumerable.Repeat(100, 20).ToList());
         g.Account.userProfile.userStatistics["XP"] = 900;
-        GameEnginePlayerAccountNeighbours.battle = new FakeBattle { bestCloudRegion = "eu", levelName = "Arena", roundTripTime = 80, resentReliableCommands = 4 };
+        PlayerAccountNeighbours.battle = new FakeBattle { bestCloudRegion = "eu", levelName = "Arena", roundTripTime = 80, resentReliableCommands = 4 };
         return g;
     }
 
@@ -224,7 +224,7 @@ public class OperationsTests
         using var g = LoggedIn();
         g.Script("StartBattle", _ => null);
         g.Script("ReportDisconnect", _ => null);
-        GameEnginePlayerAccountNeighbours.battle = new FakeBattle
+        PlayerAccountNeighbours.battle = new FakeBattle
         {
             playersConfiguration = new { playerConfigurations = new[] { new { playerName = "Ann", mechConfigurations = Array.Empty<object>() } } },
             levelName = "Arena", roundTripTime = 80, resentReliableCommands = 4,
@@ -341,8 +341,8 @@ public class OperationsTests
         var hangar = new FakeHangar();
         hangar.weaponList.Add(new FakeItem { itemName = "Laser", purchasedUpgradeLevel = 1, deliveryIn = weaponIn });
         hangar.mechList.Add(new FakeItem { itemName = "Sprinter", purchasedUpgradeLevel = 3, deliveryIn = mechIn });
-        GameEnginePlayerAccountNeighbours.hangar = hangar;
-        GameEnginePlayerAccountNeighbours.nextSupplyAvailability = () => supplyIn == 0 ? int.MaxValue : supplyIn;
+        PlayerAccountNeighbours.hangar = hangar;
+        PlayerAccountNeighbours.nextSupplyAvailability = () => supplyIn == 0 ? int.MaxValue : supplyIn;
 
         g.Account.RescheduleLocalPushNotifications();
 
@@ -361,11 +361,11 @@ public class OperationsTests
         var hangar = new FakeHangar();
         using var g = new AccountGame();
         g.StandardScripts();
-        GameEnginePlayerAccountNeighbours.hangar = hangar;
+        PlayerAccountNeighbours.hangar = hangar;
         Assert.Null(g.DeviceLogin().Error);
         Assert.Equal((1, 1), (hangar.titleDataCalls, hangar.userDataCalls));
         int supplyAsked = 0;
-        GameEnginePlayerAccountNeighbours.nextSupplyAvailability = () => { supplyAsked++; return int.MaxValue; };
+        PlayerAccountNeighbours.nextSupplyAvailability = () => { supplyAsked++; return int.MaxValue; };
         g.Game.Runtime.NotifyPause(true);
         g.Game.Runtime.NotifyPause(false);
         g.RunFrames(2);

@@ -9,7 +9,7 @@ public class ProfileTests
     internal static GameEngineItemDefinition Package(int secondsLeft, string id = "vip")
     {
         var package = new GameEngineItemDefinition { itemID = id };
-        package.AddInstance(new ItemInstance { ItemInstanceId = id + "-1", ItemId = id, Expiration = new DateTimeOffset(GameEngineClock.UtcNow).AddSeconds(secondsLeft) });
+        package.AddInstance(new ItemInstance { ItemInstanceId = id + "-1", ItemId = id, Expiration = new DateTimeOffset(GameClock.UtcNow).AddSeconds(secondsLeft) });
         return package;
     }
 

@@ -73,8 +73,8 @@ public class ReloginTests
         using var g = AccountGame.LoggedIn();
         int raised = 0;
         PlayerAccount.onReLoginRequired += () => raised++;
-        GameEngineSpinners.Show();
-        GameEngineSpinners.Show();
+        Spinners.Show();
+        Spinners.Show();
         g.Account.invalidGameVersion = true;
         g.Account.FormatError(new BackendError(PlayerAccountErrorCodes.InvalidSessionTicket, "expired"));
 
@@ -84,12 +84,12 @@ public class ReloginTests
         Assert.Equal(new[] { "Relogin:" + ReloginReason.GameVersionChanged }, g.DesignEventsSent.Where(e => e.StartsWith("Relogin:")));
 
         // One menu hiding its spinner leaves the other's showing.
-        GameEngineSpinners.Hide();
+        Spinners.Hide();
         g.RunFrames(70);
         Assert.Equal(0, raised);
-        GameEngineSpinners.Hide();
-        GameEngineSpinners.Hide();
-        Assert.Equal(0, GameEngineSpinners.ActiveCount);
+        Spinners.Hide();
+        Spinners.Hide();
+        Assert.Equal(0, Spinners.ActiveCount);
         g.RunFrames(70);
         Assert.True(raised >= 1);
     }

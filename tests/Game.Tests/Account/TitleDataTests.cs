@@ -65,8 +65,8 @@ public class TitleDataTests
         g.TitleData["Broken"] = "{not json";
         var protocols = new List<RealtimeTransportProtocol>();
         var settings = new List<(bool, int, int)>();
-        GameEnginePlayerAccountNeighbours.connectProtocol = protocols.Add;
-        GameEnginePlayerAccountNeighbours.realtimeSettings = (ports, resends, quick) => settings.Add((ports, resends, quick));
+        PlayerAccountNeighbours.connectProtocol = protocols.Add;
+        PlayerAccountNeighbours.realtimeSettings = (ports, resends, quick) => settings.Add((ports, resends, quick));
 
         Assert.Null(g.DeviceLogin().Error);
 
@@ -107,7 +107,7 @@ public class TitleDataTests
         g.StandardScripts();
         g.TitleData["Network"] = "{\"RealtimeProtocols\": [{\"Value\": \"Tcp\"}, {\"Platform\": \"iOS\", \"Value\": \"WebSocket\"}]}";
         RealtimeTransportProtocol? chosen = null;
-        GameEnginePlayerAccountNeighbours.connectProtocol = p => chosen = p;
+        PlayerAccountNeighbours.connectProtocol = p => chosen = p;
         Assert.Null(g.DeviceLogin().Error);
         Assert.Equal(RealtimeTransportProtocol.Tcp, chosen);
     }

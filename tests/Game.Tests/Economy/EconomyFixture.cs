@@ -5,7 +5,7 @@ using Steelbay.Services.Backend;
 namespace Steelbay.Game.Tests;
 
 /// <summary>An account the economy services talk to: balances, login state and scripted cloud-script answers.</summary>
-sealed class FakeEconomyAccount : IGameEngineEconomyAccount
+sealed class FakeEconomyAccount : IEconomyAccount
 {
     public bool LoggedIn = true;
     public bool InvalidSession;
@@ -56,8 +56,8 @@ sealed class EconomyRun : IDisposable
 
     public EconomyRun()
     {
-        GameEngineClock.Set(Start);
-        GameEngineEconomyAccount.Current = Account;
+        GameClock.Set(Start);
+        EconomyAccount.Current = Account;
     }
 
     public Items Registry => Items.Instance!;

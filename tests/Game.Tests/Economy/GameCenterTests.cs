@@ -5,13 +5,13 @@ namespace Steelbay.Game.Tests;
 
 public class GameCenterTests
 {
-    sealed class FakeClient : IGameEngineGameCenterClient
+    sealed class FakeClient : IGameCenterClient
     {
         public bool SignedIn;
         public string SignInAnswer = "Success";
         public string CodeStatus = "Success";
         public int CodeRequests, Reports;
-        public readonly List<Action<IReadOnlyList<GameEngineGameCenterRow>>> Loads = new();
+        public readonly List<Action<IReadOnlyList<GameCenterRow>>> Loads = new();
         public readonly List<Action<IReadOnlyList<(string, string)>>> UserLoads = new();
 
         public void Activate(params string[] scopes) { }
@@ -21,7 +21,7 @@ public class GameCenterTests
         public void Authenticate(Action<string> done) { SignedIn = SignInAnswer == "Success"; done(SignInAnswer); }
         public void RequestServerAuthCode(Action<string, string?> done) { CodeRequests++; done(CodeStatus, CodeStatus == "Success" ? "code-1" : null); }
         public void ReportScore(string leaderboardId, long score, Action<bool> done) { Reports++; done(true); }
-        public void LoadScores(string id, GameEngineLeaderboardStart start, bool friendsOnly, int count, Action<IReadOnlyList<GameEngineGameCenterRow>> done) => Loads.Add(done);
+        public void LoadScores(string id, LeaderboardStart start, bool friendsOnly, int count, Action<IReadOnlyList<GameCenterRow>> done) => Loads.Add(done);
         public void LoadUsers(IReadOnlyList<string> ids, Action<IReadOnlyList<(string, string)>> done) => UserLoads.Add(done);
     }
 
@@ -38,7 +38,7 @@ public class GameCenterTests
         center.GetGooglePlayAccessToken(c => calls.Add("code " + c), e => calls.Add(e));
         Assert.Equal(new[] { "GooglePlayAccessToken: Not singed in" }, calls);
         Assert.Equal(0, client.CodeRequests);
-        Assert.Same(center, GameEnginePlayerAccountNeighbours.gameCenter);
+        Assert.Same(center, PlayerAccountNeighbours.gameCenter);
     }
 
     [Theory]
@@ -91,8 +91,8 @@ public class GameCenterTests
         center.LoadLeaderboardScores("lb_xp", 3, 3, 0);
         Assert.Equal(2, client.Loads.Count);
 
-        client.Loads[1](new[] { new GameEngineGameCenterRow(4, "p4", 40), new GameEngineGameCenterRow(1, "p1", 100) });
-        client.Loads[0](new[] { new GameEngineGameCenterRow(1, "p1", 100), new GameEngineGameCenterRow(2, "p2", 90) });
+        client.Loads[1](new[] { new GameCenterRow(4, "p4", 40), new GameCenterRow(1, "p1", 100) });
+        client.Loads[0](new[] { new GameCenterRow(1, "p1", 100), new GameCenterRow(2, "p2", 90) });
         var rows = center.GetLeaderboardScores()!;
         Assert.Equal(new[] { ("p1", "???"), ("p2", "???"), ("p4", "???") }, rows.Select(r => (r.userID, r.userName)));
 

@@ -34,7 +34,7 @@ public class ItemDefinitionTests
     [InlineData("0.9", "1.0", -1)]
     public void DottedVersionsCompareFieldByField(string a, string b, int order)
     {
-        Assert.True(GameEngineDottedVersion.TryCompare(a, b, out int o));
+        Assert.True(DottedVersion.TryCompare(a, b, out int o));
         Assert.Equal(order, o);
     }
 
@@ -44,7 +44,7 @@ public class ItemDefinitionTests
     [InlineData("1.x")]
     [InlineData("-1.2")]
     [InlineData("")]
-    public void TextsThatAreNoVersionDoNotCompare(string text) => Assert.False(GameEngineDottedVersion.TryCompare(text, "1.0", out _));
+    public void TextsThatAreNoVersionDoNotCompare(string text) => Assert.False(DottedVersion.TryCompare(text, "1.0", out _));
 
     [Theory]
     // game version, filter JSON, disabled
@@ -169,7 +169,7 @@ public class ItemDefinitionTests
         Assert.True(vip.IsMaxiumumOwned());
         Assert.False(vip.CanPurchaseItem());
 
-        GameEngineClock.Set(Start.AddHours(102));
+        GameClock.Set(Start.AddHours(102));
         Assert.Equal(0, vip.ExpiresInSeconds());
         Assert.True(vip.IsMaxiumumOwned(), "the purchase rule still sees the instance");
 

@@ -348,7 +348,7 @@ public class NetworkManagerServiceTests
             Assert.Same(manager.GameObject, manager.networkView.GameObject);
             Assert.Same(RealtimeClient.Default, manager.realtimeClient);
             Assert.Same(manager.networkView, manager.realtimeClient!.GetView(999));
-            Assert.Same(manager, GameEnginePlayerAccountNeighbours.networkManager);
+            Assert.Same(manager, PlayerAccountNeighbours.networkManager);
             Assert.True(manager.IsSupported());
             Assert.True(manager.IsInvoking(NetworkManager.CheckConnectionMethod));
             // Nobody logged in: no chat client is made.

@@ -31,6 +31,6 @@ sealed class GameUiWorld : UiWorld
     {
         GameUiInput.Reset();
         GameEngineSafeArea.ScreenSafeRect = null;
-        GameEngineSprites.StartLoad = GameEngineSprites.LoadInBackground;
+        BuiltInSprites.StartLoad = BuiltInSprites.LoadInBackground;
     }
 }

@@ -68,7 +68,7 @@ public class KeyHandlerTests
             case Situation.NotSelected: f.Input.SelectObject_(s.Other.GameObject); break;
             case Situation.Covered: f.Manager.PushMenu(s.Popup); break;
             case Situation.MenuInert: s.Menu._canvasGroup!.Interactable = false; break;
-            case Situation.NewsfeedShowing: GameEngineMenuNewsfeed.IsShowingSource = () => true; break;
+            case Situation.NewsfeedShowing: MenuNewsfeed.IsShowingSource = () => true; break;
         }
         f.Runtime.Input.Keyboard.Press(Key.Escape);
         if (situation == Situation.JustUncovered)

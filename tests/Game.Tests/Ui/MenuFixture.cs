@@ -47,12 +47,12 @@ sealed class MenuFixture : IDisposable
     public GameEngineInput Input => GameEngineInput.Instance!;
     public GameObject? Selected => Events.SelectedObject;
 
-    public LoggingMenu Menu(string name, GameEngineMenuAnimation kind = GameEngineMenuAnimation.Fade, Action<UiNode>? content = null)
+    public LoggingMenu Menu(string name, MenuAnimation kind = MenuAnimation.Fade, Action<UiNode>? content = null)
     {
         var node = Ui.Panel(name).Anchors(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One);
         Canvas.Add(node);
         content?.Invoke(node);
-        GameEngineMenuAnimations.Attach(node.GameObject, kind);
+        MenuAnimations.Attach(node.GameObject, kind);
         var menu = node.GameObject.AddComponent<LoggingMenu>();
         menu.Log = Log;
         menu.initialCanvasAlpha = 0f;

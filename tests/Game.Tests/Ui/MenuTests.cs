@@ -151,7 +151,7 @@ public class MenuTests
     {
         using var f = new MenuFixture();
         var a = f.Menu("A");
-        var p = f.Menu("P", GameEngineMenuAnimation.Scale);
+        var p = f.Menu("P", MenuAnimation.Scale);
         int closedNotes = 0;
         f.Manager.ShowMenu(a);
         f.Settle();
@@ -275,7 +275,7 @@ public class MenuTests
     public void A_menu_that_skips_its_animation_opens_in_the_same_call_without_the_callers_notifications()
     {
         using var f = new MenuFixture();
-        var a = f.Menu("A", GameEngineMenuAnimation.Immediate);
+        var a = f.Menu("A", MenuAnimation.Immediate);
         var b = f.Menu("B");
         a.openImmediateAndSkipAnimation = true;
         int notes = 0;
@@ -311,7 +311,7 @@ public class MenuTests
         Assert.True(a.IsSpinnerActive());
         Assert.False(a.IsInteractable());
         Assert.False(a._canvasGroup!.Interactable);
-        Assert.Equal(1, GameEngineSpinners.ActiveCount);
+        Assert.Equal(1, Spinners.ActiveCount);
         var canvas = a.panelSpinner.GetComponent<UiCanvas>()!;
         Assert.True(canvas.OverrideSorting);
         Assert.Equal(200, canvas.SortingOrder);
@@ -319,14 +319,14 @@ public class MenuTests
         f.Manager.PushMenu(p);
         p.ShowPurchasingSpinner("ignored");
         Assert.Equal(GameEngineMenu.PurchasingText, p.panelSpinner!.labelText!.Text);
-        Assert.Equal(2, GameEngineSpinners.ActiveCount);
+        Assert.Equal(2, Spinners.ActiveCount);
 
         a.HideSpinner();
         Assert.True(GameEngineMenu.IsAnySpinnerActive()); // P still shows its spinner
         Assert.False(a.IsSpinnerActive());
         Assert.True(a._canvasGroup.Interactable);
         a.HideSpinner();                                  // nothing to hide: the count stays
-        Assert.Equal(1, GameEngineSpinners.ActiveCount);
+        Assert.Equal(1, Spinners.ActiveCount);
         p.HideSpinner();
         Assert.False(GameEngineMenu.IsAnySpinnerActive());
         f.Frames();
@@ -349,7 +349,7 @@ public class MenuTests
         if (second is { } limit) a.ShowSpinner(null, limit);
         f.Frames(15);                 // a quarter more
         Assert.Equal(showingAfter, a.IsSpinnerActive());
-        Assert.Equal(showingAfter ? 1 : 0, GameEngineSpinners.ActiveCount);
+        Assert.Equal(showingAfter ? 1 : 0, Spinners.ActiveCount);
         Assert.Equal(!showingAfter, a._canvasGroup!.Interactable);
     }
 
@@ -361,7 +361,7 @@ public class MenuTests
         f.Manager.ShowMenu(a);
         a.ShowSpinner();
         EngineObject.DestroyImmediate(a.GameObject);
-        Assert.Equal(0, GameEngineSpinners.ActiveCount);
+        Assert.Equal(0, Spinners.ActiveCount);
     }
 
     [Fact]
@@ -382,7 +382,7 @@ public class MenuTests
 
         p.location = "";
         data.Clear();
-        GameEnginePlayerAccountNeighbours.addMenuLocationData!(data); // the account layer's way in
+        PlayerAccountNeighbours.addMenuLocationData!(data); // the account layer's way in
         Assert.False(data.ContainsKey("CurrentMenu"));
         Assert.Equal("Hub", data["OwnerMenu"]);
     }

@@ -10,7 +10,7 @@ namespace Steelbay.Game.Tests.UI;
 public sealed class UtilitiesTests : IDisposable
 {
     readonly GameUiWorld w = new();
-    readonly List<GameEngineSpriteLoad> loads = new();
+    readonly List<SpriteLoad> loads = new();
     public void Dispose() => w.Dispose();
 
     static Sprite MakeSprite(string name) => Sprite.Create(new Texture2D(2, 2, name: name));
@@ -18,7 +18,7 @@ public sealed class UtilitiesTests : IDisposable
     /// <summary>A picture with a sprite resource whose loads wait until the test finishes them.</summary>
     (GameEngineSpriteResource resource, UiPicture picture, Sprite original) Loader()
     {
-        GameEngineSprites.StartLoad = path => { var l = new GameEngineSpriteLoad(path); loads.Add(l); return l; };
+        BuiltInSprites.StartLoad = path => { var l = new SpriteLoad(path); loads.Add(l); return l; };
         var original = MakeSprite("Original");
         var node = Ui.Picture("Icon", Color.White).Size(64, 64).With<UiPicture>(p => p.Sprite = original).With<GameEngineSpriteResource>();
         UiWorld.PixelCanvas().Add(node);
@@ -90,7 +90,7 @@ public sealed class UtilitiesTests : IDisposable
     public void Background_loads_make_registered_sprites_and_leave_unknown_paths_empty()
     {
         var made = MakeSprite("Made");
-        GameEngineSprites.Register("Test/Made", () => made);
+        BuiltInSprites.Register("Test/Made", () => made);
         var node = Ui.Picture("Icon", Color.White).With<GameEngineSpriteResource>();
         UiWorld.PixelCanvas().Add(node);
         var resource = node.Get<GameEngineSpriteResource>();
@@ -116,7 +116,7 @@ public sealed class UtilitiesTests : IDisposable
     public void Amount_wins_over_alpha_and_children_fade_too()
     {
         var (parent, child) = Groups();
-        GameEngineCanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["alpha"] = 0.2f, ["amount"] = 0.5f, ["time"] = 1f });
+        CanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["alpha"] = 0.2f, ["amount"] = 0.5f, ["time"] = 1f });
         w.Frames(30);
         Assert.InRange(parent.Get<UiGroup>().Alpha, 0.72f, 0.78f); // halfway, linear
         w.Frames(40);
@@ -128,7 +128,7 @@ public sealed class UtilitiesTests : IDisposable
     public void Without_children_only_the_target_fades()
     {
         var (parent, child) = Groups();
-        GameEngineCanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["alpha"] = 0f, ["time"] = 0.5f, ["includechildren"] = false });
+        CanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["alpha"] = 0f, ["time"] = 0.5f, ["includechildren"] = false });
         w.Frames(40);
         Assert.Equal(0f, parent.Get<UiGroup>().Alpha);
         Assert.Equal(1f, child.Get<UiGroup>().Alpha);
@@ -138,7 +138,7 @@ public sealed class UtilitiesTests : IDisposable
     public void The_start_alpha_is_read_when_the_delay_ends_and_a_colour_gives_the_target()
     {
         var (parent, _) = Groups();
-        GameEngineCanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["canvas"] = new Color(0, 0, 0, 0.6f), ["time"] = 0.5f, ["delay"] = 0.5f, ["easetype"] = "InQuad" });
+        CanvasTween.CanvasTo(parent.GameObject, new Hashtable { ["canvas"] = new Color(0, 0, 0, 0.6f), ["time"] = 0.5f, ["delay"] = 0.5f, ["easetype"] = "InQuad" });
         parent.Get<UiGroup>().Alpha = 0.2f;
         w.Frames(20);
         Assert.Equal(0.2f, parent.Get<UiGroup>().Alpha);
@@ -152,7 +152,7 @@ public sealed class UtilitiesTests : IDisposable
         var child = Ui.Panel("Child").Group(alpha: 1);
         var parent = Ui.Panel("Plain").Add(child);
         UiWorld.PixelCanvas().Add(parent);
-        GameEngineCanvasTween.CanvasTo(parent.GameObject, 0.25f, 0.2f);
+        CanvasTween.CanvasTo(parent.GameObject, 0.25f, 0.2f);
         w.Frames(30);
         Assert.Equal(0.25f, child.Get<UiGroup>().Alpha, 4);
         Assert.False(Tweening.IsTweening(parent.GameObject));

@@ -55,7 +55,7 @@ public sealed class GameEngineAppConfig : GameEngineSingleton<GameEngineAppConfi
         appConfigFile = fromFileHostFolder ? documentName : BaseAddress(host, GameEngine.buildConfiguration?.appConfigBucket ?? "") + documentName;
 
         if (platform == GameEngineDevice.Platform.WebGL) return;
-        double seconds = (GameEngineClock.Now - new DateTime(1970, 1, 1)).TotalSeconds;
+        double seconds = (GameClock.Now - new DateTime(1970, 1, 1)).TotalSeconds;
         appConfigFile += "?nocache=" + seconds.ToString(CultureInfo.InvariantCulture);
         CheckForDownload("App Start");
     }
@@ -88,14 +88,14 @@ public sealed class GameEngineAppConfig : GameEngineSingleton<GameEngineAppConfi
             DateTime last;
             try { last = storage.plist.getDate(LastDownloadDateKey, DateTime.MinValue); }
             catch (Exception e) when (e is InvalidCastException or FormatException) { last = DateTime.MinValue; }
-            if ((GameEngineClock.Now - last).TotalSeconds < SecondsBetweenDownloads)
+            if ((GameClock.Now - last).TotalSeconds < SecondsBetweenDownloads)
             {
                 Log.Info("GameEngineAppConfig: don't downloaded appconfig, too early");
                 return;
             }
         }
         isDownloading = true;
-        storage?.plist.setDate(LastDownloadDateKey, GameEngineClock.Now);
+        storage?.plist.setDate(LastDownloadDateKey, GameClock.Now);
         DesignEvents.Send("App:AppConfig:Download:Request:" + reason);
         StartRoutine(DownloadAppConfig());
     }

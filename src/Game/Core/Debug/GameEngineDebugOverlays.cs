@@ -8,7 +8,7 @@ using EngineColor = Steelbay.Engine.Core.Color;
 namespace Steelbay.Game;
 
 /// <summary>The frame-rate smoothing all three overlays share.</summary>
-public static class GameEngineFrameRate
+public static class FrameRate
 {
     /// <summary>Moves a tenth of the way to this frame's time: about ten frames cover two thirds of a change.</summary>
     public static float Smooth(float smoothed, float frameTime) => smoothed + (frameTime - smoothed) * 0.1f;
@@ -63,7 +63,7 @@ public sealed class GameEngineRuntimeDebug : Component
 
     protected override void OnUpdate()
     {
-        smoothedFrameTime = GameEngineFrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
+        smoothedFrameTime = FrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
         DrawGui();
     }
 
@@ -76,7 +76,7 @@ public sealed class GameEngineRuntimeDebug : Component
         // A toggle's box is as tall as its row; rows of one and a half font sizes read well.
         float row = MathF.Max(style.FontSize * 1.5f, 12f);
         var toggle = toggleRect with { Height = MathF.Max(toggleRect.Height, row) };
-        showMenu = gui.Toggle(toggle, showMenu, "FPS: " + GameEngineFrameRate.Shown(smoothedFrameTime), toggleStyle);
+        showMenu = gui.Toggle(toggle, showMenu, "FPS: " + FrameRate.Shown(smoothedFrameTime), toggleStyle);
         if (!showMenu) return;
 
         float x = panelRect.X, w = panelRect.Width, y = panelRect.Y;
@@ -201,8 +201,8 @@ public sealed class GameEnginePerformanceDebug : Component
 
     protected override void OnUpdate()
     {
-        smoothedFrameTime = GameEngineFrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
-        labelFPS = GameEngineFrameRate.Shown(smoothedFrameTime).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        smoothedFrameTime = FrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
+        labelFPS = FrameRate.Shown(smoothedFrameTime).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (showPanel) DrawPanel();
     }
 
@@ -276,8 +276,8 @@ public sealed class GameEngineFPSDisplay : Component
     protected override void OnUpdate()
     {
         if (labelText == null && ScreenChanged()) RefreshStyle();
-        smoothedFrameTime = GameEngineFrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
-        int rate = GameEngineFrameRate.Shown(smoothedFrameTime);
+        smoothedFrameTime = FrameRate.Smooth(smoothedFrameTime, GameObject.Runtime.Clock.UnscaledDelta);
+        int rate = FrameRate.Shown(smoothedFrameTime);
         if (labelText != null)
         {
             if (labelText.IsAlive()) labelText.Text = rate.ToString(System.Globalization.CultureInfo.InvariantCulture);

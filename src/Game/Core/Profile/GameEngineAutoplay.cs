@@ -3,7 +3,7 @@ using Steelbay.Engine.Core;
 namespace Steelbay.Game;
 
 /// <summary>What the self-play driver asks of a menu before it acts in it; the menu base answers it.</summary>
-public interface IGameEngineAutoplayMenu
+public interface IAutoplayMenu
 {
     bool IsOpen { get; }
     bool IsInteractable();
@@ -44,7 +44,7 @@ public abstract class GameEngineAutoplay<T> : GameEngineSingleton<T> where T : G
     /// With the driver on: the menu exists, is open and interactable and shows no spinner. With it
     /// off: what the caller allows.
     /// </summary>
-    public bool IsMenuInteractable(IGameEngineAutoplayMenu? menu, bool allowedIfAutoplayDisabled)
+    public bool IsMenuInteractable(IAutoplayMenu? menu, bool allowedIfAutoplayDisabled)
     {
         if (!isAutoplayActive) return allowedIfAutoplayDisabled;
         if (menu == null || (menu is EngineObject engineObject && !engineObject.IsAlive())) return false;

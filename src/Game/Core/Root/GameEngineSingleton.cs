@@ -23,7 +23,7 @@ public abstract class GameEngineSingleton<T> : Component where T : GameEngineSin
 
     /// <summary>
     /// The living instance, created on demand. Null only while the application quits and no
-    /// instance lives. Throws <see cref="GameEngineSingletonException"/> when the loaded scenes
+    /// instance lives. Throws <see cref="SingletonException"/> when the loaded scenes
     /// hold more than one.
     /// </summary>
     public static T? Instance => SingletonLookup.Find(ref _instance, quitting, "GameEngineSingleton", "Singleton");

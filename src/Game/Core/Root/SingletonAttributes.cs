@@ -20,9 +20,9 @@ public sealed class SceneLoadShouldDestroyInstance : Attribute
 }
 
 /// <summary>Raised when more than one instance of a service lives in the loaded scenes.</summary>
-public sealed class GameEngineSingletonException : InvalidOperationException
+public sealed class SingletonException : InvalidOperationException
 {
-    public GameEngineSingletonException(string message, int count, string typeName) : base(message)
+    public SingletonException(string message, int count, string typeName) : base(message)
     {
         Count = count;
         TypeName = typeName;

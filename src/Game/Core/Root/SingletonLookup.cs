@@ -34,7 +34,7 @@ internal static class SingletonLookup
             if (count > 1)
             {
                 Log.Error(duplicatePrefix + ": there are " + count + " of " + name);
-                throw new GameEngineSingletonException(
+                throw new SingletonException(
                     owner + ": too many singletons of type " + name + " (there are " + count + " of " + name + ")", count, name);
             }
         }

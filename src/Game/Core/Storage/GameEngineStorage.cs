@@ -42,7 +42,7 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
 
         string gameVersion = GameEngine.buildConfiguration?.gameVersion ?? "0.0.0";
         string lastVersion = plist.getString("LastPlayedVersion", "");
-        DateTime now = GameEngineClock.Now;
+        DateTime now = GameClock.Now;
         if (string.IsNullOrEmpty(lastVersion))
         {
             lastVersion = plist.setString("LastPlayedVersion", "0.0");
@@ -127,7 +127,7 @@ public sealed class GameEngineStorage : GameEngineSingleton<GameEngineStorage>
     public int playedSeconds => lastPlayedSeconds + playedSecondsSession;
 
     /// <summary>Whole seconds since this run's storage was created.</summary>
-    public int playedSecondsSession => (int)Math.Max(0, (GameEngineClock.Now - startDate).TotalSeconds);
+    public int playedSecondsSession => (int)Math.Max(0, (GameClock.Now - startDate).TotalSeconds);
 
     /// <summary>Writes the list, enciphered, to the internal storage path. False when nothing reached the disk.</summary>
     public bool Save()

@@ -7,7 +7,7 @@ namespace Steelbay.Game;
 /// so the date is the wall time at the runtime's first question plus the real seconds its clock has
 /// moved since: a manual clock moves the date with its frames, and tests can set where it starts.
 /// </summary>
-public static class GameEngineClock
+public static class GameClock
 {
     sealed class Anchor
     {

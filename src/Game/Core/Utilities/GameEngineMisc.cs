@@ -229,7 +229,7 @@ public static class GameEngineMisc
         timeRemaining = "00:00:00";
         if (utcTime == null) return -1;
         var until = utcTime.Value.Kind == DateTimeKind.Local ? utcTime.Value.ToUniversalTime() : utcTime.Value;
-        var now = GameEngineClock.UtcNow;
+        var now = GameClock.UtcNow;
         if (until < now) return -1;
         double t = (until - now).TotalSeconds;
         if (t == 0) return 0;

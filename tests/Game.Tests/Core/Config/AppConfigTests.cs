@@ -38,7 +38,7 @@ public class AppConfigTests
         public Run(Action<GameEngineBuildConfiguration>? configure = null, FakeFileHost? host = null, string? contentRoot = null)
         {
             Game = new TestGame(httpHandler: host, contentRoot: contentRoot);
-            GameEngineClock.Set(Start);
+            GameClock.Set(Start);
             configure?.Invoke(GameEngine.buildConfiguration!);
             DesignEvents.Sent += Events.Add;
         }

@@ -15,16 +15,16 @@ public class DebugOverlayTests
     public void TheShownRateSettlesOnTheFrameRateAndIsCappedAt99(double frame, int frames, int expected)
     {
         float smoothed = 0f;
-        Assert.Equal(99, GameEngineFrameRate.Shown(smoothed));
-        for (int i = 0; i < frames; i++) smoothed = GameEngineFrameRate.Smooth(smoothed, (float)frame);
-        Assert.InRange(GameEngineFrameRate.Shown(smoothed), expected - 1, expected);
+        Assert.Equal(99, FrameRate.Shown(smoothed));
+        for (int i = 0; i < frames; i++) smoothed = FrameRate.Smooth(smoothed, (float)frame);
+        Assert.InRange(FrameRate.Shown(smoothed), expected - 1, expected);
     }
 
     [Fact]
     public void TenFramesCoverAboutTwoThirdsOfAChange()
     {
         float smoothed = 1f / 60;
-        for (int i = 0; i < 10; i++) smoothed = GameEngineFrameRate.Smooth(smoothed, 1f / 30);
+        for (int i = 0; i < 10; i++) smoothed = FrameRate.Smooth(smoothed, 1f / 30);
         float covered = (smoothed - 1f / 60) / (1f / 30 - 1f / 60);
         Assert.InRange(covered, 0.6f, 0.7f);
     }

@@ -4,7 +4,7 @@ namespace Steelbay.Game.Tests;
 
 public class AutoplayTests
 {
-    sealed class Menu : IGameEngineAutoplayMenu
+    sealed class Menu : IAutoplayMenu
     {
         public bool IsOpen { get; set; } = true;
         public bool Spinner;

@@ -104,7 +104,7 @@ public class GameEngineSingletonTests
         });
         game.Runtime.Scenes.Load("Twice");
 
-        var error = Assert.Throws<GameEngineSingletonException>(() => instance());
+        var error = Assert.Throws<SingletonException>(() => instance());
         Assert.Equal(2, error.Count);
         Assert.Contains("too many singletons", error.Message);
         Assert.Contains(error.TypeName, error.Message);

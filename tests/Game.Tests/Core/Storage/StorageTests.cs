@@ -19,7 +19,7 @@ public class StorageTests : IDisposable
     TestGame Run(string version = "1.0.0", DateTime? start = null)
     {
         var game = new TestGame(dataDirectory: data);
-        GameEngineClock.Set(start ?? new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
+        GameClock.Set(start ?? new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc));
         GameEngine.buildConfiguration!.gameVersion = version;
         key = GameEngine.buildConfiguration.storageKey;
         GameEngineStorage.Initialize();

@@ -145,7 +145,7 @@ public class UtilitiesTests
     {
         using var game = new TestGame();
         var now = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
-        GameEngineClock.Set(now);
+        GameClock.Set(now);
 
         Assert.Equal(-1, GameEngineMisc.GetTimeUntilString(null, out string text));
         Assert.Equal("00:00:00", text);
