@@ -25,13 +25,13 @@ static class MenusSample
         var manager = new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<GameEngineMenuManager>();
         var canvas = Ui.Canvas("Menus");
 
-        var main = Menu(canvas, "MainMenu", "STEELBAY", GameEngineMenuAnimation.Fade, out var mainBody);
+        var main = Menu(canvas, "MainMenu", "STEELBAY", MenuAnimation.Fade, out var mainBody);
         var play = Button(mainBody, "PLAY", 0, 70);
         var hangarButton = Button(mainBody, "HANGAR", 0, 0);
         var options = Button(mainBody, "OPTIONS", 0, -70);
         main.AddInitialSelectable(play);
 
-        var hangar = Menu(canvas, "Hangar", "HANGAR", GameEngineMenuAnimation.SlideRight, out var hangarBody);
+        var hangar = Menu(canvas, "Hangar", "HANGAR", MenuAnimation.SlideRight, out var hangarBody);
         var grid = Ui.Panel("Bays").Anchor(0.5f, 0.5f).Size(520, 300).At(0, -20)
             .With<GameEngineFlowLayoutGroup>(g => { g.SpacingX = 20; g.SpacingY = 20; g.ChildAlignment = UiAlign.UpperCenter; });
         hangarBody.Add(grid);
@@ -43,13 +43,13 @@ static class MenusSample
         hangar.AddInitialSelectable(tiles[0]);
         hangar.RebuildGridOnOpen = navigation;
 
-        var garage = Menu(canvas, "Garage", "GARAGE", GameEngineMenuAnimation.SlideUp, out var garageBody);
+        var garage = Menu(canvas, "Garage", "GARAGE", MenuAnimation.SlideUp, out var garageBody);
         garageBody.Add(Ui.Text("Mech", "LANCER  MK II", 34, Color.White).Anchor(0.5f, 0.5f).Size(600, 50).At(0, 80));
         var upgrade = Button(garageBody, "UPGRADE", 0, -10);
         var paint = Button(garageBody, "PAINT", 0, -80);
         garage.AddInitialSelectable(upgrade);
 
-        var popup = Menu(canvas, "UpgradePopup", "", GameEngineMenuAnimation.Scale, out var popupBody, dim: true);
+        var popup = Menu(canvas, "UpgradePopup", "", MenuAnimation.Scale, out var popupBody, dim: true);
         var card = Ui.Picture("Card", Steel).Anchor(0.5f, 0.5f).Size(520, 260);
         popupBody.Add(card);
         card.Add(Ui.Text("Question", "UPGRADE LANCER FOR 1200?", 26, Color.White).Anchor(0.5f, 1f).Size(500, 50).At(0, -30));
@@ -98,7 +98,7 @@ static class MenusSample
         }
     }
 
-    static SampleMenu Menu(UiNode canvas, string name, string title, GameEngineMenuAnimation kind, out UiNode body, bool dim = false)
+    static SampleMenu Menu(UiNode canvas, string name, string title, MenuAnimation kind, out UiNode body, bool dim = false)
     {
         body = Ui.Picture(name, dim ? Color.FromBytes(0, 0, 0, 150) : Back).Anchors(Vector2.Zero, Vector2.One);
         canvas.Add(body);
@@ -106,7 +106,7 @@ static class MenusSample
             body.Add(Ui.Text("Title", title, 48, Amber).Anchor(0.5f, 1f).Size(800, 70).At(0, -40),
                 Ui.Text("Hint", "ARROWS MOVE   ENTER SELECTS   ESC GOES BACK", 16, Color.FromBytes(150, 160, 180))
                     .Anchor(0.5f, 0f).Size(800, 30).At(0, 24));
-        GameEngineMenuAnimations.Attach(body.GameObject, kind);
+        MenuAnimations.Attach(body.GameObject, kind);
         var menu = body.GameObject.AddComponent<SampleMenu>();
         return menu;
     }

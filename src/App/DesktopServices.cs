@@ -46,10 +46,10 @@ static class DesktopServices
     public static void InstallSignIns(Runtime runtime, string signingSecret)
     {
         string folder = Path.Combine(runtime.Platform.Paths.PersistentDataPath, "platform");
-        GameEnginePlayerAccountNeighbours.socialNetwork =
+        PlayerAccountNeighbours.socialNetwork =
             new SocialNetworkSeam(new SocialNetworkStandIn(folder, signingSecret, FileHostAddresses.DefaultBaseAddress));
         GameEngineGameCenter.client =
-            new GameEngineGameCenterPlatformGames(new PlatformGamesStandIn(folder, signingSecret, FileHostAddresses.DefaultBaseAddress));
+            new GameCenterPlatformGames(new PlatformGamesStandIn(folder, signingSecret, FileHostAddresses.DefaultBaseAddress));
     }
 
     sealed class SocialNetworkSeam(SocialNetworkStandIn standIn) : IPlayerAccountSocialNetwork
