@@ -11,24 +11,37 @@ namespace Steelbay.Services.Tests.Realtime;
 public sealed class SharedPortTests
 {
     [Theory]
-    [InlineData("127.0.0.1", false)]
-    [InlineData("::1", true)]
-    public void A_server_listens_only_on_the_address_it_is_given(string address, bool expectIPv6)
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void A_server_on_a_loopback_address_listens_on_no_other_interface(string address)
     {
+        if (!OperatingSystem.IsLinux()) return;
         using var server = new RealtimeServer(new DevelopmentTicketValidator("bind-" + Guid.NewGuid().ToString("N")));
         var transport = new UdpServerTransport(IPAddress.Parse(address), 0, sockets: 1);
         server.Listen(transport);
-        // A socket of our own gets the port on every interface the server did not take.
-        Assert.Equal(!expectIPv6, CanBind(AddressFamily.InterNetworkV6, IPAddress.IPv6Any, transport.Port));
-        Assert.True(CanBind(AddressFamily.InterNetwork, IPAddress.Parse("127.0.0.2"), transport.Port) || !OperatingSystem.IsLinux());
+        var bound = BoundAddresses(transport.Port);
+        Assert.NotEmpty(bound);
+        Assert.All(bound, a => Assert.True(IPAddress.IsLoopback(a), a + " is not loopback"));
     }
 
-    static bool CanBind(AddressFamily family, IPAddress address, int port)
+    /// <summary>The local addresses of this process's UDP sockets on a port, as the kernel lists them.</summary>
+    static List<IPAddress> BoundAddresses(int port)
     {
-        using var socket = new Socket(family, SocketType.Dgram, ProtocolType.Udp);
-        if (family == AddressFamily.InterNetworkV6) socket.DualMode = false;
-        try { socket.Bind(new IPEndPoint(address, port)); return true; }
-        catch (SocketException) { return false; }
+        var found = new List<IPAddress>();
+        foreach (var (file, v6) in new[] { ("/proc/net/udp", false), ("/proc/net/udp6", true) })
+        {
+            if (!File.Exists(file)) continue;
+            foreach (var line in File.ReadLines(file).Skip(1))
+            {
+                var local = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries)[1].Split(':');
+                if (Convert.ToInt32(local[1], 16) != port) continue;
+                // The kernel writes each 32-bit word in host order.
+                var bytes = Convert.FromHexString(local[0]);
+                for (int w = 0; w < bytes.Length; w += 4) Array.Reverse(bytes, w, 4);
+                found.Add(new IPAddress(bytes));
+            }
+        }
+        return found;
     }
 
     [Fact]

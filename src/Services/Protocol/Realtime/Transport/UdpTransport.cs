@@ -139,8 +139,8 @@ public sealed class UdpServerTransport : IServerTransport
     public void Start(IServerTransportHandler handler)
     {
         this.handler = handler;
-        // Only where we are told: the sockets always hold an IPv4 one, so an IPv6 address other than
-        // "any" puts that on loopback; an IPv4 address opens no IPv6 socket at all.
+        // Never on every interface unless told: the manager always opens both families, so the one
+        // not named goes on loopback (an IPv4-only manager delivers far more slowly here).
         bool ipv6 = address.AddressFamily == AddressFamily.InterNetworkV6;
         var v4 = !ipv6 ? address : address.Equals(IPAddress.IPv6Any) ? IPAddress.Any : address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : IPAddress.Loopback;
         var v6 = ipv6 ? address : IPAddress.IPv6Loopback;
@@ -180,7 +180,6 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = 10_000,
             UpdateTime = 5,
             ReuseAddress = shared,
-            IPv6Enabled = address.AddressFamily == AddressFamily.InterNetworkV6 && !address.IsIPv4MappedToIPv6,
             // Straight system calls on the hot path, without per-datagram address objects.
             UseNativeSockets = true,
         };
