@@ -39,7 +39,7 @@ public sealed partial class BackendClient
     public void ExecuteScript(string functionName, object? arguments, Action<ScriptResult>? result, Action<BackendError>? error) =>
         Call(new ExecuteScriptRequest(functionName, AsJson(arguments) ?? ExecuteScriptRequest.NoArguments), result, error);
 
-    /// <summary>What the game hands as JSON as it is (the game's scripts call with JSON already); anything else encoded.</summary>
+    /// <summary>Arguments the game already holds as JSON go as they are; anything else is encoded.</summary>
     static JsonElement? AsJson(object? value) => value switch
     {
         null => null,

@@ -81,7 +81,7 @@ public sealed record WritePlayerEventRequest(string EventName, JsonElement? Body
     {
         string name = r.RequiredString(nameof(EventName), 64);
         var body = r.Object(nameof(Body))?.Body;
-        // The body is kept as its text: measured in characters of that text, without making it here.
+        // Measured as the text the server stores, without making that text a second time.
         if (body is JsonElement b && Encoding.UTF8.GetCharCount(JsonMarshal.GetRawUtf8Value(b)) > MaxBody)
             throw new BackendException(BackendErrorCode.RequestTooLarge, "The event body is larger than " + MaxBody + " bytes", nameof(Body));
         return new(name, body);
