@@ -370,7 +370,7 @@ public class BackendHandlerBenchmarks
     string[] tickets = null!, playerIds = null!;
     readonly System.Buffers.ArrayBufferWriter<byte> reply = new(32 * 1024);
     // What the client sends for InfoRequest.All().
-    readonly byte[] body = System.Text.Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(new { InfoRequest = InfoRequest.All() }, BackendJson.Options));
+    readonly byte[] body = BackendRequest.Encode(new GetPlayerCombinedInfoRequest(null, InfoRequest.All()));
     SqliteConnection bare = null!;
     SqliteCommand begin = null!, end = null!;
     SqliteCommand[] statements = null!;

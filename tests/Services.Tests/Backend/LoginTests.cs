@@ -31,6 +31,27 @@ public class LoginTests
     }
 
     [Theory]
+    [InlineData("nul\0id", false)]
+    [InlineData("\0", false)]
+    [InlineData("line\r\nBreak", false)]
+    [InlineData("tab\there", false)]
+    [InlineData("del\u007F", false)]
+    [InlineData("next\u0085line", false)]
+    [InlineData("Client 7", true)]
+    [InlineData("Pilot_Ünal-Σ", true)]
+    public void ACustomIdWithControlCharactersIsRefusedAsAnInvalidField(string customId, bool accepted)
+    {
+        using var f = new BackendFixture();
+        if (accepted)
+        {
+            Assert.True(f.Ok<LoginResult>((r, e) => f.NewClient().LoginWithCustomId(customId, true, null, r, e)).NewlyCreated);
+            return;
+        }
+        var refused = f.Fails<LoginResult>(BackendErrorCode.InvalidParameters, (r, e) => f.NewClient().LoginWithCustomId(customId, true, null, r, e));
+        Assert.Equal("CustomId", Assert.Single(refused.Details!.Keys));
+    }
+
+    [Theory]
     [InlineData(Transport.InProcess)]
     [InlineData(Transport.Http)]
     public void UserNameRegistrationAndLoginNeverKeepThePasswordInTheClear(Transport transport)

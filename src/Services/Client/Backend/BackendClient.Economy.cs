@@ -7,14 +7,14 @@ public sealed partial class BackendClient
     public const string CatalogVersion = "1.0";
 
     public void GetCatalogItems(Action<CatalogResult>? result, Action<BackendError>? error) =>
-        Call("GetCatalogItems", new { CatalogVersion }, true, result, error);
+        Call(new GetCatalogItemsRequest(CatalogVersion), result, error);
 
     public void GetStoreItems(string storeId, Action<StoreResult>? result, Action<BackendError>? error) =>
-        Call("GetStoreItems", new { StoreId = storeId, CatalogVersion }, true, result, error);
+        Call(new GetStoreItemsRequest(storeId, CatalogVersion), result, error);
 
     /// <summary>The session's inventory, balances and recharge times.</summary>
     public void GetUserInventory(Action<InventoryResult>? result, Action<BackendError>? error) =>
-        Call("GetUserInventory", new { }, true, result, error);
+        Call(new GetUserInventoryRequest(), result, error);
 
     /// <summary>
     /// Buys an item with a virtual currency at the store entry's price (or the catalog's without a
@@ -22,15 +22,15 @@ public sealed partial class BackendClient
     /// balance answers 1059.
     /// </summary>
     public void PurchaseItem(string itemId, string virtualCurrency, int price, string? storeId, Action<PurchaseResult>? result, Action<BackendError>? error) =>
-        Call("PurchaseItem", new { ItemId = itemId, VirtualCurrency = virtualCurrency, Price = price, StoreId = storeId, CatalogVersion }, true, result, error);
+        Call(new PurchaseItemRequest(itemId, virtualCurrency, price, storeId, CatalogVersion), result, error);
 
     public void ConsumeItem(string itemInstanceId, int consumeCount, Action<ConsumeResult>? result, Action<BackendError>? error) =>
-        Call("ConsumeItem", new { ItemInstanceId = itemInstanceId, ConsumeCount = consumeCount }, true, result, error);
+        Call(new ConsumeItemRequest(itemInstanceId, consumeCount), result, error);
 
     /// <summary>
     /// Hands a store purchase to the backend: the purchase data exactly as the store signed it, its
     /// signature, and the local price's ISO currency code and amount in cents (both informative).
     /// </summary>
     public void ValidateAndroidReceipt(string receiptJson, string signature, string currencyCode, uint purchasePrice, Action<ReceiptResult>? result, Action<BackendError>? error) =>
-        Call("ValidateAndroidReceipt", new { ReceiptJson = receiptJson, Signature = signature, CurrencyCode = currencyCode, PurchasePrice = purchasePrice }, true, result, error);
+        Call(new ValidateAndroidReceiptRequest(receiptJson, signature, currencyCode, purchasePrice), result, error);
 }

@@ -45,27 +45,26 @@ public sealed partial class BackendClient
         SessionTicket = ticket;
     }
 
-    void Login(string operation, object request, Action<LoginResult>? result, Action<BackendError>? error) =>
-        Call<LoginResult>(operation, request, false, login =>
+    void Login<TRequest>(TRequest request, Action<LoginResult>? result, Action<BackendError>? error) where TRequest : IBackendRequest<TRequest> =>
+        Call<TRequest, LoginResult>(request, login =>
         {
             SessionTicket = login.SessionTicket;
             PlayerId = login.PlayerId;
             TicketExpires = login.TicketExpires;
         }, result, error);
 
-    void Call<T>(string operation, object request, bool needsSession, Action<T>? result, Action<BackendError>? error) =>
-        Call(operation, request, needsSession, null, result, error);
+    void Call<TRequest, T>(TRequest request, Action<T>? result, Action<BackendError>? error) where TRequest : IBackendRequest<TRequest> =>
+        Call(request, null, result, error);
 
-    void Call<T>(string operation, object request, bool needsSession, Action<T>? apply, Action<T>? result, Action<BackendError>? error)
+    void Call<TRequest, T>(TRequest request, Action<T>? apply, Action<T>? result, Action<BackendError>? error) where TRequest : IBackendRequest<TRequest>
     {
         string? ticket = SessionTicket;
-        if (needsSession && ticket == null)
+        if (TRequest.NeedsSession && ticket == null)
         {
             Deliver(default, new BackendError(BackendErrorCode.NotAuthenticated, "Not logged in"), apply, result, error);
             return;
         }
-        byte[] body = JsonSerializer.SerializeToUtf8Bytes(request, request.GetType(), BackendJson.Options);
-        _ = Send(operation, ticket, body, Timeout, apply, result, error);
+        _ = Send(TRequest.Operation, ticket, BackendRequest.Encode(request), Timeout, apply, result, error);
     }
 
     // Started on the caller's thread without a hop to the pool: a transport never blocks its caller

@@ -136,6 +136,26 @@ public sealed class InfoRequest
 
     public static InfoRequest AccountOnly() => new();
 
+    /// <summary>The InfoRequest field of a request; without one, the account alone.</summary>
+    public static InfoRequest Read(RequestReader? field)
+    {
+        if (field is not RequestReader o) return AccountOnly();
+        return new InfoRequest
+        {
+            AccountInfo = o.Bool(nameof(AccountInfo), true),
+            VirtualCurrency = o.Bool(nameof(VirtualCurrency)),
+            Statistics = o.Bool(nameof(Statistics)),
+            UserData = o.Bool(nameof(UserData)),
+            ReadOnlyData = o.Bool(nameof(ReadOnlyData)),
+            Inventory = o.Bool(nameof(Inventory)),
+            TitleData = o.Bool(nameof(TitleData)),
+            Profile = o.Bool(nameof(Profile)),
+            StatisticNames = o.StringList(nameof(StatisticNames), BackendLimits.KeysPerRead, BackendLimits.StatisticName),
+            UserDataKeys = o.StringList(nameof(UserDataKeys), BackendLimits.KeysPerRead, BackendLimits.UserDataKey),
+            TitleDataKeys = o.StringList(nameof(TitleDataKeys), BackendLimits.KeysPerRead, BackendLimits.TitleDataKey),
+        };
+    }
+
     public static InfoRequest All() => new()
     {
         VirtualCurrency = true, Statistics = true, UserData = true, ReadOnlyData = true,

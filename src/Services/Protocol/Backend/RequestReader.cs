@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Steelbay.Services.Backend.Server;
+namespace Steelbay.Services.Backend;
 
 /// <summary>
 /// Reads one request body field by field: unknown fields are ignored, a field of the wrong type or
@@ -14,7 +14,8 @@ public readonly struct RequestReader
 
     public JsonElement Body => body;
 
-    static BackendException Invalid(string field, string message) => new(BackendErrorCode.InvalidParameters, message, field);
+    /// <summary>The refusal of a field, as every check of a request makes it.</summary>
+    internal static BackendException Invalid(string field, string message) => new(BackendErrorCode.InvalidParameters, message, field);
 
     bool TryGet(string field, out JsonElement value)
     {

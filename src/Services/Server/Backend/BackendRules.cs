@@ -7,9 +7,9 @@ public static class BackendRules
 {
     public const int DisplayNameMin = 3, DisplayNameMax = 25;
     public const int UserNameMin = 3, UserNameMax = 20;
-    public const int PasswordMin = 6, PasswordMax = 100;
-    public const int EmailMax = 254;
-    public const int AvatarUrlMax = 512;
+    public const int PasswordMin = 6, PasswordMax = BackendLimits.Password;
+    public const int EmailMax = BackendLimits.Email;
+    public const int AvatarUrlMax = BackendLimits.AvatarUrl;
 
     /// <summary>Letters and digits of any script, single blanks between words, and _ - . ; nothing a text renderer could read as markup.</summary>
     public static string? DisplayNameProblem(string name)
@@ -75,9 +75,6 @@ public static class BackendRules
 
 public sealed partial class BackendService
 {
-    const int MaxPasswordLength = BackendRules.PasswordMax, MaxEmailLength = BackendRules.EmailMax;
-    const int UserDataKeyLength = 64;
-
     static string CheckUserName(string s) => BackendRules.UserNameProblem(s) is string p ? throw Invalid("UserName", p) : s;
     static string CheckPassword(string s) => BackendRules.PasswordProblem(s) is string p ? throw Invalid("Password", p) : s;
     static string CheckEmail(string s) => BackendRules.EmailProblem(s) is string p ? throw Invalid("Email", p) : s;

@@ -122,12 +122,7 @@ public sealed partial class BackendService
 {
     void RegisterScriptOperations()
     {
-        Register("ExecuteScript", true, (c, r) =>
-        {
-            string name = r.RequiredString("FunctionName", 128);
-            var arguments = r.Any("FunctionParameter") ?? JsonDocument.Parse("{}").RootElement;
-            return Scripts.Run(name, c.Id, arguments, c.Now);
-        });
+        Register<ExecuteScriptRequest>((c, q) => Scripts.Run(q.FunctionName, c.Id, q.FunctionParameter, c.Now));
     }
 
     /// <summary>The insufficient-funds reply with the player's current inventory and balances.</summary>

@@ -16,72 +16,45 @@ public static class IdentityKind
 // Logins, links, registration, recovery, bans and session tickets.
 public sealed partial class BackendService
 {
-    const int MaxIdLength = 128;
-
     void RegisterAccountOperations()
     {
-        Register("LoginWithDeviceId", false, (c, r) =>
-            LoginWithIdentity(c, IdentityKind.Device, r.RequiredString("DeviceId", MaxIdLength), null, r.Bool("CreateAccount"), ReadInfoRequest(r)));
-        Register("LoginWithCustomId", false, (c, r) =>
-            LoginWithIdentity(c, IdentityKind.Custom, r.RequiredString("CustomId", MaxIdLength), null, r.Bool("CreateAccount"), ReadInfoRequest(r)));
+        Register<LoginWithDeviceIdRequest>((c, q) => LoginWithIdentity(c, IdentityKind.Device, q.DeviceId, null, q.CreateAccount, q.InfoRequest));
+        Register<LoginWithCustomIdRequest>((c, q) => LoginWithIdentity(c, IdentityKind.Custom, q.CustomId, null, q.CreateAccount, q.InfoRequest));
         // Tokens are verified before anything is looked up; these kinds never create an account.
-        Register("LoginWithSocialNetwork", false, (c, r) =>
+        Register<LoginWithSocialNetworkRequest>((c, q) =>
         {
-            var who = VerifyToken(options.SocialNetworkVerifier, r.RequiredString("AccessToken", 4096), c.Now, BackendErrorCode.SocialNetworkLoginRequired, "social-network");
-            return LoginWithIdentity(c, IdentityKind.SocialNetwork, who.Subject, who.FullName, false, ReadInfoRequest(r), (db, tx, id) => StoreSocialFriends(db, tx, id, who));
+            var who = VerifyToken(options.SocialNetworkVerifier, q.AccessToken, c.Now, BackendErrorCode.SocialNetworkLoginRequired, "social-network");
+            return LoginWithIdentity(c, IdentityKind.SocialNetwork, who.Subject, who.FullName, false, q.InfoRequest, (db, tx, id) => StoreSocialFriends(db, tx, id, who));
         });
-        Register("LoginWithPlatformGames", false, (c, r) =>
+        Register<LoginWithPlatformGamesRequest>((c, q) =>
         {
-            var who = RedeemServerAuthCode(r.RequiredString("ServerAuthCode", 4096), c.Now);
-            return LoginWithIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, false, ReadInfoRequest(r));
+            var who = RedeemServerAuthCode(q.ServerAuthCode, c.Now);
+            return LoginWithIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, false, q.InfoRequest);
         });
-        Register("LoginWithUserName", false, LoginWithUserName);
-        Register("RegisterUser", false, RegisterUser);
-        Register("LinkSocialNetwork", true, (c, r) =>
+        Register<LoginWithUserNameRequest>(LoginWithUserName);
+        Register<RegisterUserRequest>(RegisterUser);
+        Register<LinkSocialNetworkRequest>((c, q) =>
         {
-            var who = VerifyToken(options.SocialNetworkVerifier, r.RequiredString("AccessToken", 4096), c.Now, BackendErrorCode.SocialNetworkLoginRequired, "social-network");
-            return LinkIdentity(c, IdentityKind.SocialNetwork, who.Subject, who.FullName, r.Bool("ForceLink"), onePerAccount: true, (db, tx, id) => StoreSocialFriends(db, tx, id, who));
+            var who = VerifyToken(options.SocialNetworkVerifier, q.AccessToken, c.Now, BackendErrorCode.SocialNetworkLoginRequired, "social-network");
+            return LinkIdentity(c, IdentityKind.SocialNetwork, who.Subject, who.FullName, q.ForceLink, onePerAccount: true, (db, tx, id) => StoreSocialFriends(db, tx, id, who));
         });
-        Register("LinkPlatformGames", true, (c, r) =>
+        Register<LinkPlatformGamesRequest>((c, q) =>
         {
-            var who = RedeemServerAuthCode(r.RequiredString("ServerAuthCode", 4096), c.Now);
-            return LinkIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, r.Bool("ForceLink"), onePerAccount: true);
+            var who = RedeemServerAuthCode(q.ServerAuthCode, c.Now);
+            return LinkIdentity(c, IdentityKind.PlatformGames, who.Subject, who.FullName, q.ForceLink, onePerAccount: true);
         });
-        Register("LinkDeviceId", true, (c, r) =>
-            LinkIdentity(c, IdentityKind.Device, r.RequiredString("DeviceId", MaxIdLength), null, r.Bool("ForceLink"), onePerAccount: false));
-        Register("UnlinkDeviceId", true, UnlinkDeviceId);
-        Register("AddUserNamePassword", true, AddUserNamePassword);
-        Register("SendAccountRecoveryEmail", false, SendAccountRecoveryEmail);
-        Register("AuthenticateSessionTicket", false, (c, r) => ValidateTicket(r.RequiredString("SessionTicket", 256), c.Now));
-        Register("RevokeSessionTicket", true, (c, r) =>
+        Register<LinkDeviceIdRequest>((c, q) => LinkIdentity(c, IdentityKind.Device, q.DeviceId, null, q.ForceLink, onePerAccount: false));
+        Register<UnlinkDeviceIdRequest>(UnlinkDeviceId);
+        Register<AddUserNamePasswordRequest>(AddUserNamePassword);
+        Register<SendAccountRecoveryEmailRequest>(SendAccountRecoveryEmail);
+        Register<AuthenticateSessionTicketRequest>((c, q) => ValidateTicket(q.SessionTicket, c.Now));
+        Register<RevokeSessionTicketRequest>((c, q) =>
         {
-            string ticket = r.RequiredString("SessionTicket", 256);
-            string key = Convert.ToBase64String(HashTicket(ticket));
-            EndSessions(() => Write(c.Id, (db, tx) => db.Execute("DELETE FROM sessions WHERE ticket_hash = $h AND player_id = $p", tx, ("$h", HashTicket(ticket)), ("$p", c.Id))),
+            string key = Convert.ToBase64String(HashTicket(q.SessionTicket));
+            EndSessions(() => Write(c.Id, (db, tx) => db.Execute("DELETE FROM sessions WHERE ticket_hash = $h AND player_id = $p", tx, ("$h", HashTicket(q.SessionTicket)), ("$p", c.Id))),
                 (k, player) => k == key && player == c.Id);
             return new EmptyResult();
         });
-    }
-
-    static InfoRequest ReadInfoRequest(RequestReader request)
-    {
-        var r = request.Object("InfoRequest");
-        if (r == null) return InfoRequest.AccountOnly();
-        var o = r.Value;
-        return new InfoRequest
-        {
-            AccountInfo = o.Bool("AccountInfo", true),
-            VirtualCurrency = o.Bool("VirtualCurrency"),
-            Statistics = o.Bool("Statistics"),
-            UserData = o.Bool("UserData"),
-            ReadOnlyData = o.Bool("ReadOnlyData"),
-            Inventory = o.Bool("Inventory"),
-            TitleData = o.Bool("TitleData"),
-            Profile = o.Bool("Profile"),
-            StatisticNames = o.StringList("StatisticNames", 100, 64),
-            UserDataKeys = o.StringList("UserDataKeys", 100, UserDataKeyLength),
-            TitleDataKeys = o.StringList("TitleDataKeys", 100, 256),
-        };
     }
 
     static VerifiedIdentity VerifyToken(IIdentityTokenVerifier? verifier, string token, DateTimeOffset now, int code, string what)
@@ -134,27 +107,23 @@ public sealed partial class BackendService
         return FinishLogin(c, playerId, created, info, also);
     }
 
-    object LoginWithUserName(Caller c, RequestReader r)
+    object LoginWithUserName(Caller c, LoginWithUserNameRequest q)
     {
-        string userName = r.RequiredString("UserName", 64);
-        string password = r.RequiredString("Password", MaxPasswordLength);
-        var info = ReadInfoRequest(r);
+        string userName = q.UserName, password = q.Password;
         var row = Read((db, tx) => db.Query("SELECT id, password_hash FROM players WHERE user_name = $u", tx,
             x => (Id: x.GetString(0), Hash: x.StringOrNull(1)), ("$u", userName))).FirstOrDefault();
         if (row.Id == null) PasswordHasher.VerifyDecoy(password);
         if (row.Id == null || !PasswordHasher.Verify(password, row.Hash))
             throw new BackendException(BackendErrorCode.InvalidCredentials, "User name or password is not correct");
-        return FinishLogin(c, row.Id, false, info);
+        return FinishLogin(c, row.Id, false, q.InfoRequest);
     }
 
-    object RegisterUser(Caller c, RequestReader r)
+    object RegisterUser(Caller c, RegisterUserRequest q)
     {
-        string userName = CheckUserName(r.RequiredString("UserName", 64));
-        string password = CheckPassword(r.RequiredString("Password", MaxPasswordLength));
-        string email = CheckEmail(r.RequiredString("Email", MaxEmailLength));
-        string? displayName = r.OptionalString("DisplayName", 64);
-        if (displayName != null) displayName = CheckDisplayName(displayName);
-        var info = ReadInfoRequest(r);
+        string userName = CheckUserName(q.UserName);
+        string password = CheckPassword(q.Password);
+        string email = CheckEmail(q.Email);
+        string? displayName = q.DisplayName == null ? null : CheckDisplayName(q.DisplayName);
         // The slow hash is made before any lock is taken.
         string hash = PasswordHasher.Hash(password, options.PasswordIterations);
         string playerId = Write("user:" + userName.ToUpperInvariant(), (db, tx) =>
@@ -165,7 +134,7 @@ public sealed partial class BackendService
                 ("$u", userName), ("$e", email), ("$h", hash), ("$d", displayName), ("$p", id));
             return id;
         });
-        return FinishLogin(c, playerId, true, info);
+        return FinishLogin(c, playerId, true, q.InfoRequest);
     }
 
     LoginResult FinishLogin(Caller c, string playerId, bool created, InfoRequest info, LoginWrite? also = null)
@@ -249,20 +218,20 @@ public sealed partial class BackendService
         return new EmptyResult();
     }
 
-    object UnlinkDeviceId(Caller c, RequestReader r)
+    object UnlinkDeviceId(Caller c, UnlinkDeviceIdRequest q)
     {
-        string deviceId = r.RequiredString("DeviceId", MaxIdLength);
+        string deviceId = q.DeviceId;
         int removed = Write(c.Id, (db, tx) => db.Execute("DELETE FROM identities WHERE kind = $k AND subject = $s AND player_id = $p", tx,
             ("$k", IdentityKind.Device), ("$s", deviceId), ("$p", c.Id)));
         if (removed == 0) throw new BackendException(BackendErrorCode.NotFound, "This device id is not linked to the account", "DeviceId");
         return new EmptyResult();
     }
 
-    object AddUserNamePassword(Caller c, RequestReader r)
+    object AddUserNamePassword(Caller c, AddUserNamePasswordRequest q)
     {
-        string userName = CheckUserName(r.RequiredString("UserName", 64));
-        string password = CheckPassword(r.RequiredString("Password", MaxPasswordLength));
-        string email = CheckEmail(r.RequiredString("Email", MaxEmailLength));
+        string userName = CheckUserName(q.UserName);
+        string password = CheckPassword(q.Password);
+        string email = CheckEmail(q.Email);
         string hash = PasswordHasher.Hash(password, options.PasswordIterations);
         Write(c.Id, (db, tx) =>
         {
@@ -284,9 +253,9 @@ public sealed partial class BackendService
             throw new BackendException(BackendErrorCode.NameNotAvailable, "The e-mail address is in use", "Email");
     }
 
-    object SendAccountRecoveryEmail(Caller c, RequestReader r)
+    object SendAccountRecoveryEmail(Caller c, SendAccountRecoveryEmailRequest q)
     {
-        string email = CheckEmail(r.RequiredString("Email", MaxEmailLength));
+        string email = CheckEmail(q.Email);
         string? userName = Read((db, tx) => db.Scalar<string>("SELECT user_name FROM players WHERE email = $e", tx, ("$e", email)));
         if (userName == null) throw new BackendException(BackendErrorCode.NotFound, "No account has this e-mail address", "Email");
         // The address passed CheckEmail (no line breaks), so it cannot add headers; the file name is ours.
@@ -306,10 +275,10 @@ public sealed partial class BackendService
 
     string Authenticate(string? ticket, DateTimeOffset now)
     {
-        if (string.IsNullOrEmpty(ticket) || ticket.Length > 256)
+        if (string.IsNullOrEmpty(ticket) || ticket.Length > BackendLimits.SessionTicket)
             throw new BackendException(BackendErrorCode.InvalidSessionTicket, "Invalid session ticket");
         // Hashed on the stack: every request of a session comes through here.
-        Span<byte> utf8 = stackalloc byte[256 * 3];
+        Span<byte> utf8 = stackalloc byte[BackendLimits.SessionTicket * 3];
         Span<byte> digest = stackalloc byte[32];
         SHA256.HashData(utf8[..Encoding.UTF8.GetBytes(ticket, utf8)], digest);
         string key = Convert.ToBase64String(digest);

@@ -6,45 +6,45 @@ namespace Steelbay.Services.Backend.Server;
 // Combined account info, title data, news and user data.
 public sealed partial class BackendService
 {
-    const int MaxUserDataValue = 10_000, MaxUserDataPerRequest = 10, MaxUserDataKeys = 200;
+    const int MaxUserDataKeys = 200;
 
     void RegisterDataOperations()
     {
-        Register("GetPlayerCombinedInfo", true, (c, r) =>
+        Register<GetPlayerCombinedInfoRequest>((c, q) =>
         {
-            string playerId = r.OptionalString("PlayerId", MaxIdLength) ?? c.Id;
-            var info = ReadInfoRequest(r);
+            string playerId = q.PlayerId ?? c.Id;
             EnsureStatisticsCurrent(c.Now);
             // Whose account is read follows from the ticket; the id sent only picks another player's public view.
-            return ReadInOneStatement(db => BuildInfo(db, playerId, info, own: playerId == c.Id, c.Now));
+            return ReadInOneStatement(db => BuildInfo(db, playerId, q.InfoRequest, own: playerId == c.Id, c.Now));
         });
-        Register("GetTitleData", false, (c, r) => new TitleDataResult { Data = TitleDataFor(r.StringList("Keys", 100, 256)) });
-        Register("GetTitleNews", false, (c, r) => new TitleNewsResult { News = Content.News.Take(r.Int("Count", 10, 1, 100)).ToList() });
-        Register("GetUserData", true, (c, r) =>
+        Register<GetTitleDataRequest>((c, q) => new TitleDataResult { Data = TitleDataFor(q.Keys) });
+        Register<GetTitleNewsRequest>((c, q) => new TitleNewsResult { News = Content.News.Take(q.Count).ToList() });
+        Register<GetUserDataRequest>((c, q) =>
         {
-            string playerId = r.OptionalString("PlayerId", MaxIdLength) ?? c.Id;
-            var keys = r.StringList("Keys", 100, UserDataKeyLength);
-            return new UserDataResult { Data = Read((db, tx) => { RequirePlayer(db, tx, playerId); return ReadUserData(db, tx, playerId, false, keys, publicOnly: playerId != c.Id); }) };
+            string playerId = q.PlayerId ?? c.Id;
+            return new UserDataResult { Data = Read((db, tx) => { RequirePlayer(db, tx, playerId); return ReadUserData(db, tx, playerId, false, q.Keys, publicOnly: playerId != c.Id); }) };
         });
-        Register("GetUserReadOnlyData", true, (c, r) =>
+        Register<GetUserReadOnlyDataRequest>((c, q) =>
+            new UserDataResult { Data = Read((db, tx) => ReadUserData(db, tx, c.Id, true, q.Keys, publicOnly: false)) });
+        Register<UpdateUserDataRequest>((c, q) =>
         {
-            var keys = r.StringList("Keys", 100, UserDataKeyLength);
-            return new UserDataResult { Data = Read((db, tx) => ReadUserData(db, tx, c.Id, true, keys, publicOnly: false)) };
-        });
-        Register("UpdateUserData", true, (c, r) =>
-        {
-            var data = r.StringMap("Data", MaxUserDataPerRequest, UserDataKeyLength, MaxUserDataValue) ?? new();
-            foreach (var key in r.StringList("KeysToRemove", MaxUserDataPerRequest, UserDataKeyLength) ?? new()) data[key] = null;
-            var permission = r.Enum("Permission", UserDataPermission.Private);
-            if (data.Count == 0) throw Invalid("Data", "Data or KeysToRemove must name at least one key");
-            WriteUserData(c.Id, readOnly: false, data, permission, c.Now);
+            WriteUserData(c.Id, readOnly: false, Changes(q), q.Permission, c.Now);
             return new EmptyResult();
         });
     }
 
+    /// <summary>The keys a request writes, with those it removes as null values.</summary>
+    static IReadOnlyDictionary<string, string?> Changes(UpdateUserDataRequest q)
+    {
+        if (q.KeysToRemove is not { Count: > 0 } remove) return q.Data!;
+        var changes = q.Data == null ? new Dictionary<string, string?>(StringComparer.Ordinal) : new Dictionary<string, string?>(q.Data, StringComparer.Ordinal);
+        foreach (var key in remove) changes[key] = null;
+        return changes;
+    }
+
     Dictionary<string, string>? allTitleData;
 
-    Dictionary<string, string> TitleDataFor(List<string>? keys)
+    Dictionary<string, string> TitleDataFor(IReadOnlyList<string>? keys)
     {
         // The whole title data is the same for everyone: built and encoded once.
         if (keys == null) return allTitleData ??= PreEncodedTextMapConverter.Freeze(new Dictionary<string, string>(Content.TitleData, StringComparer.Ordinal));
@@ -243,7 +243,7 @@ public sealed partial class BackendService
         data.Add((key, new UserDataRecord { Value = x.GetString(2), Permission = permission, LastUpdated = FromUnix(x.GetInt64(4)) }));
     }
 
-    internal static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, List<string>? keys, bool publicOnly)
+    internal static Dictionary<string, UserDataRecord> ReadUserData(SqliteConnection db, SqliteTransaction? tx, string playerId, bool readOnly, IReadOnlyList<string>? keys, bool publicOnly)
     {
         var all = db.Query("SELECT key, value, permission, updated FROM user_data WHERE player_id = $p AND read_only = $r ORDER BY key", tx,
             x => (Key: x.GetString(0), Record: new UserDataRecord { Value = x.GetString(1), Permission = (UserDataPermission)x.GetInt64(2), LastUpdated = FromUnix(x.GetInt64(3)) }),
@@ -261,7 +261,7 @@ public sealed partial class BackendService
     void WriteUserData(string playerId, bool readOnly, IReadOnlyDictionary<string, string?> data, UserDataPermission permission, DateTimeOffset now)
     {
         foreach (var key in data.Keys)
-            if (!BackendRules.IsKey(key, UserDataKeyLength)) throw Invalid("Data", "The key \"" + Shorten(key) + "\" may hold only letters, digits and _ - . :");
+            if (!BackendRules.IsKey(key, BackendLimits.UserDataKey)) throw Invalid("Data", "The key \"" + Shorten(key) + "\" may hold only letters, digits and _ - . :");
         Write(playerId, (db, tx) =>
         {
             foreach (var (key, value) in data) StoreUserData(db, tx, playerId, readOnly, key, value, permission, now);
@@ -286,7 +286,7 @@ public sealed partial class BackendService
     public void UpdateReadOnlyData(string playerId, IReadOnlyDictionary<string, string?> data, UserDataPermission permission = UserDataPermission.Private)
     {
         foreach (var (key, value) in data)
-            if (value != null && value.Length > MaxUserDataValue) throw Invalid("Data", "The value of " + key + " is longer than " + MaxUserDataValue + " characters");
+            if (value != null && value.Length > BackendLimits.UserDataValue) throw Invalid("Data", "The value of " + key + " is longer than " + BackendLimits.UserDataValue + " characters");
         Write(playerId, (db, tx) => { RequirePlayer(db, tx, playerId); return 0; });
         WriteUserData(playerId, readOnly: true, data, permission, Now);
     }

@@ -6,28 +6,25 @@ public sealed partial class BackendService
 {
     void RegisterEconomyOperations()
     {
-        Register("GetCatalogItems", true, (c, r) =>
+        Register<GetCatalogItemsRequest>((c, q) =>
         {
-            CheckCatalogVersion(r);
+            CheckCatalogVersion(q.CatalogVersion);
             return new CatalogResult { Catalog = Content.CatalogItems.ToList() };
         });
-        Register("GetStoreItems", true, (c, r) =>
+        Register<GetStoreItemsRequest>((c, q) =>
         {
-            CheckCatalogVersion(r);
-            string storeId = r.RequiredString("StoreId", 64);
+            CheckCatalogVersion(q.CatalogVersion);
+            string storeId = q.StoreId;
             if (!Content.Stores.TryGetValue(storeId, out var entries)) throw new BackendException(BackendErrorCode.ItemNotFound, "No store is named " + Shorten(storeId), "StoreId");
             return new StoreResult { StoreId = storeId, CatalogVersion = BackendContent.CatalogVersion, Store = entries.ToList() };
         });
-        Register("GetUserInventory", true, (c, r) => ReadInventory(c.Id, c.Now));
-        Register("PurchaseItem", true, (c, r) =>
+        Register<GetUserInventoryRequest>((c, q) => ReadInventory(c.Id, c.Now));
+        Register<PurchaseItemRequest>((c, q) =>
         {
-            CheckCatalogVersion(r);
-            string itemId = r.RequiredString("ItemId", 64);
-            string currency = r.RequiredString("VirtualCurrency", 8);
-            int price = r.Int("Price", -1, 0, int.MaxValue);
-            if (price < 0) throw Invalid("Price", "Price is required");
-            string? storeId = r.OptionalString("StoreId", 64);
-            int charged = PriceOf(itemId, currency, storeId);
+            CheckCatalogVersion(q.CatalogVersion);
+            string itemId = q.ItemId, currency = q.VirtualCurrency;
+            int price = q.Price;
+            int charged = PriceOf(itemId, currency, q.StoreId);
             // The client's price is only a check that the player saw what they pay.
             if (price != charged) throw new BackendException(BackendErrorCode.WrongPrice, "The price of " + itemId + " is " + charged + " " + currency + ", not " + price, "Price");
             return Write(c.Id, (db, tx) =>
@@ -38,19 +35,16 @@ public sealed partial class BackendService
                 return new PurchaseResult { Items = ledger.Grant(itemId, charged, currency) };
             });
         });
-        Register("ConsumeItem", true, (c, r) =>
+        Register<ConsumeItemRequest>((c, q) =>
         {
-            string instanceId = r.RequiredString("ItemInstanceId", 64);
-            int count = r.Int("ConsumeCount", 1, 1, 1_000_000);
-            int left = Write(c.Id, (db, tx) => new Ledger(Content, db, c.Id, c.Now, canWrite: true).Consume(instanceId, count));
-            return new ConsumeResult { ItemInstanceId = instanceId, RemainingUses = left };
+            int left = Write(c.Id, (db, tx) => new Ledger(Content, db, c.Id, c.Now, canWrite: true).Consume(q.ItemInstanceId, q.ConsumeCount));
+            return new ConsumeResult { ItemInstanceId = q.ItemInstanceId, RemainingUses = left };
         });
         RegisterReceiptOperations();
     }
 
-    static void CheckCatalogVersion(RequestReader r)
+    static void CheckCatalogVersion(string? version)
     {
-        string? version = r.OptionalString("CatalogVersion", 16);
         if (version != null && version != BackendContent.CatalogVersion)
             throw Invalid("CatalogVersion", "The backend holds the catalog " + BackendContent.CatalogVersion + " only");
     }

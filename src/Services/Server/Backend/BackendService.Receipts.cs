@@ -17,13 +17,7 @@ public sealed partial class BackendService
 
     void RegisterReceiptOperations()
     {
-        Register("ValidateAndroidReceipt", true, (c, r) =>
-        {
-            string receiptJson = r.OptionalString("ReceiptJson", 8192) ?? "";
-            string signature = r.OptionalString("Signature", 2048) ?? "";
-            string currencyCode = r.OptionalString("CurrencyCode", 8) ?? "";
-            return ValidateReceipt(c, receiptJson, signature, currencyCode);
-        });
+        Register<ValidateAndroidReceiptRequest>((c, q) => ValidateReceipt(c, q.ReceiptJson, q.Signature, q.CurrencyCode));
     }
 
     RSA ReceiptKey()

@@ -6,35 +6,29 @@ namespace Steelbay.Services.Backend.Server;
 // Display names, avatars, friends, push tokens and player events.
 public sealed partial class BackendService
 {
-    const int MaxFriends = 200, MaxEventBody = 8 * 1024, MaxPushToken = 1024;
-    static readonly string[] PushPlatforms = { "Android", "iOS" };
+    const int MaxFriends = 200;
 
     void RegisterSocialOperations()
     {
         RegisterStatisticOperations();
-        Register("UpdateUserTitleDisplayName", true, (c, r) =>
+        Register<UpdateUserTitleDisplayNameRequest>((c, q) =>
         {
-            string name = CheckDisplayName(r.RequiredString("DisplayName", 64));
+            string name = CheckDisplayName(q.DisplayName);
             Write(c.Id, (db, tx) => db.Execute("UPDATE players SET display_name = $d WHERE id = $p", tx, ("$d", name), ("$p", c.Id)));
             return new DisplayNameResult { DisplayName = name };
         });
-        Register("UpdateAvatarUrl", true, (c, r) =>
+        Register<UpdateAvatarUrlRequest>((c, q) =>
         {
-            string url = r.OptionalString("ImageUrl", BackendRules.AvatarUrlMax) ?? "";
+            string url = q.ImageUrl;
             if (url.Length > 0 && BackendRules.AvatarUrlProblem(url, options.FileHostAddresses) is string problem) throw Invalid("ImageUrl", problem);
             Write(c.Id, (db, tx) => db.Execute("UPDATE players SET avatar_url = $u WHERE id = $p", tx, ("$u", url.Length == 0 ? null : url), ("$p", c.Id)));
             return new EmptyResult();
         });
-        Register("GetFriendsList", true, (c, r) =>
+        Register<GetFriendsListRequest>((c, q) =>
+            new FriendsListResult { Friends = Read((db, tx) => FriendsOf(db, tx, c.Id, q.IncludeSocialNetworkFriends, c.Now)) });
+        Register<AddFriendRequest>((c, q) =>
         {
-            bool withSocial = r.Bool("IncludeSocialNetworkFriends");
-            return new FriendsListResult { Friends = Read((db, tx) => FriendsOf(db, tx, c.Id, withSocial, c.Now)) };
-        });
-        Register("AddFriend", true, (c, r) =>
-        {
-            string? byId = r.OptionalString("FriendPlayerId", MaxIdLength);
-            string? byName = r.OptionalString("FriendUserName", 64);
-            if (string.IsNullOrEmpty(byId) && string.IsNullOrEmpty(byName)) throw Invalid("FriendPlayerId", "FriendPlayerId or FriendUserName is required");
+            string? byId = q.FriendPlayerId, byName = q.FriendUserName;
             Write(c.Id, (db, tx) =>
             {
                 string? friend = !string.IsNullOrEmpty(byId)
@@ -51,30 +45,25 @@ public sealed partial class BackendService
             });
             return new EmptyResult();
         });
-        Register("RemoveFriend", true, (c, r) =>
+        Register<RemoveFriendRequest>((c, q) =>
         {
-            string friend = r.RequiredString("FriendPlayerId", MaxIdLength);
+            string friend = q.FriendPlayerId;
             int n = Write(c.Id, (db, tx) => db.Execute("DELETE FROM friends WHERE player_id = $p AND friend_id = $f", tx, ("$p", c.Id), ("$f", friend)));
             if (n == 0) throw new BackendException(BackendErrorCode.NotFound, "The player is not a friend", "FriendPlayerId");
             return new EmptyResult();
         });
-        Register("RegisterPushToken", true, (c, r) =>
+        Register<RegisterPushTokenRequest>((c, q) =>
         {
-            string platform = r.OptionalString("Platform", 16) ?? "Android";
-            if (!PushPlatforms.Contains(platform)) throw Invalid("Platform", "Platform must be one of " + string.Join(", ", PushPlatforms));
-            string token = r.RequiredString("Token", MaxPushToken);
             Write(c.Id, (db, tx) => db.Execute(@"INSERT INTO push_tokens (player_id, platform, token, updated) VALUES ($p, $pl, $t, $now)
                 ON CONFLICT (player_id, platform) DO UPDATE SET token = excluded.token, updated = excluded.updated", tx,
-                ("$p", c.Id), ("$pl", platform), ("$t", token), ("$now", Unix(c.Now))));
+                ("$p", c.Id), ("$pl", q.Platform), ("$t", q.Token), ("$now", Unix(c.Now))));
             return new EmptyResult();
         });
-        Register("WritePlayerEvent", true, (c, r) =>
+        Register<WritePlayerEventRequest>((c, q) =>
         {
-            string name = r.RequiredString("EventName", 64);
+            string name = q.EventName;
             if (!BackendRules.IsKey(name, 64)) throw Invalid("EventName", "The event name may hold only letters, digits and _ - . :");
-            var body = r.Object("Body");
-            string text = body?.Body.GetRawText() ?? "{}";
-            if (text.Length > MaxEventBody) throw new BackendException(BackendErrorCode.RequestTooLarge, "The event body is larger than " + MaxEventBody + " bytes", "Body");
+            string text = q.Body?.GetRawText() ?? "{}";
             long id = Write(c.Id, (db, tx) =>
             {
                 db.Execute("INSERT INTO player_events (player_id, name, body, created) VALUES ($p, $n, $b, $now)", tx,

@@ -11,30 +11,18 @@ public readonly record struct StatisticUpdate(string StatisticName, int Value, b
 // the statistic's version; rows of older versions stay as the record of past seasons.
 public sealed partial class BackendService
 {
-    const int MaxStatisticName = 64;
+    const int MaxStatisticName = BackendLimits.StatisticName;
     readonly ConcurrentDictionary<string, (int Version, DateTimeOffset? NextReset)> statisticVersions = new(StringComparer.Ordinal);
 
     void RegisterStatisticOperations()
     {
-        Register("GetPlayerStatistics", true, (c, r) =>
+        Register<GetPlayerStatisticsRequest>((c, q) =>
         {
-            var names = r.StringList("StatisticNames", 100, MaxStatisticName);
             EnsureStatisticsCurrent(c.Now);
-            return new CombinedInfo { PlayerId = c.Id, Statistics = Read((db, tx) => ReadStatistics(db, tx, c.Id, names, publicOnly: false)) };
+            return new CombinedInfo { PlayerId = c.Id, Statistics = Read((db, tx) => ReadStatistics(db, tx, c.Id, q.StatisticNames, publicOnly: false)) };
         });
-        Register("GetLeaderboard", true, (c, r) =>
-        {
-            string name = r.RequiredString("StatisticName", MaxStatisticName);
-            int start = r.Int("StartPosition", 0, 0, 1_000_000);
-            int max = r.Int("MaxResultsCount", 10, 1, 100);
-            return Leaderboard(name, start, max, null, c.Now);
-        });
-        Register("GetLeaderboardAroundPlayer", true, (c, r) =>
-        {
-            string name = r.RequiredString("StatisticName", MaxStatisticName);
-            int max = r.Int("MaxResultsCount", 10, 1, 100);
-            return Leaderboard(name, 0, max, c.Id, c.Now);
-        });
+        Register<GetLeaderboardRequest>((c, q) => Leaderboard(q.StatisticName, q.StartPosition, q.MaxResultsCount, null, c.Now));
+        Register<GetLeaderboardAroundPlayerRequest>((c, q) => Leaderboard(q.StatisticName, 0, q.MaxResultsCount, c.Id, c.Now));
     }
 
     /// <summary>Raises the version of every defined statistic whose reset time has passed.</summary>
@@ -64,7 +52,7 @@ public sealed partial class BackendService
         return state;
     }
 
-    internal List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction? tx, string playerId, List<string>? names, bool publicOnly)
+    internal List<StatisticValue> ReadStatistics(SqliteConnection db, SqliteTransaction? tx, string playerId, IReadOnlyList<string>? names, bool publicOnly)
     {
         var rows = db.Query(@"SELECT s.name, s.value, s.version FROM statistics s
                               LEFT JOIN statistic_versions v ON v.name = s.name
@@ -77,7 +65,7 @@ public sealed partial class BackendService
         return chosen;
     }
 
-    bool KeepStatistic(string name, List<string>? names, bool publicOnly) =>
+    bool KeepStatistic(string name, IReadOnlyList<string>? names, bool publicOnly) =>
         (names == null || names.Contains(name)) && (!publicOnly || Content.Statistics.GetValueOrDefault(name)?.Public == true);
 
     /// <summary>

@@ -91,7 +91,9 @@ public sealed partial class BackendService : IDisposable
     /// <summary>Closes the database connections kept between requests; later requests open new ones.</summary>
     public void CloseIdleConnections() => db.CloseIdle();
 
-    void Register(string name, bool needsSession, Operation run) => operations.Add(name, (needsSession, run));
+    /// <summary>An operation by its request record: its name and session need come from the record, its handler gets the record read.</summary>
+    void Register<TRequest>(Func<Caller, TRequest, object> run) where TRequest : IBackendRequest<TRequest> =>
+        operations.Add(TRequest.Operation, (TRequest.NeedsSession, (c, r) => run(c, TRequest.Read(r))));
 
     /// <summary>Runs one request. Never throws: every failure comes back as an error record.</summary>
     public Task<BackendResponse> ExecuteAsync(string operation, string? ticket, ReadOnlyMemory<byte> body, CancellationToken cancel = default)
