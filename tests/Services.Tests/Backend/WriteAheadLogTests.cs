@@ -13,10 +13,11 @@ public class WriteAheadLogTests
     public void The_log_is_kept_within_its_bound_and_emptied_at_stop()
     {
         using var f = new BackendFixture(configure: o => o.MaxLogBytes = Bound);
-        // A write a commit, each with an index entry: several pages of log per commit.
-        for (int i = 0; i < 600; i++)
+        // A write a commit, each with an index entry: several pages of log per commit. The backend
+        // checkpoints by itself every 200 commits; the 90 after the last one outgrow the bound again.
+        for (int i = 0; i < 690; i++)
             f.Service.WriteUnlocked((db, _) => db.Execute("INSERT INTO player_events (player_id, name, body, created) VALUES ('p', $n, $b, 0)", null,
-                ("$n", "e" + i), ("$b", new string('x', 2000))));
+                ("$n", "e" + i), ("$b", new string('x', 3000))));
         Assert.True(f.Service.DatabaseLogBytes > Bound, "the writes should have outgrown the bound");
 
         f.Service.Checkpoint();
@@ -27,6 +28,6 @@ public class WriteAheadLogTests
         // Nothing was lost on the way.
         using var check = new SqliteConnection("Data Source=" + f.Service.DatabasePath);
         check.Open();
-        Assert.Equal(600L, check.Scalar<long>("SELECT COUNT(*) FROM player_events"));
+        Assert.Equal(690L, check.Scalar<long>("SELECT COUNT(*) FROM player_events"));
     }
 }
