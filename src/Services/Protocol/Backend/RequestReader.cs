@@ -117,3 +117,27 @@ public readonly struct RequestReader
         return parsed;
     }
 }
+
+/// <summary>
+/// Whether every text of a body can be read: JSON admits bytes that are no UTF-8 and escapes of half
+/// a character ("\udc00"), which no handler or script could read. Checked once, before any handler runs.
+/// </summary>
+public static class RequestText
+{
+    /// <summary>Why a body's texts cannot be read, or null when they all can.</summary>
+    public static string? Problem(ReadOnlySpan<byte> body)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(body)) return "The request is not valid UTF-8";
+        // Only an escape can make half a character; most bodies have none, and are not walked.
+        if (body.IndexOf("\\u"u8) < 0) return null;
+        var reader = new Utf8JsonReader(body);
+        try
+        {
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.String or JsonTokenType.PropertyName && reader.ValueIsEscaped) reader.GetString();
+        }
+        catch (InvalidOperationException) { return "The request holds a text that is not valid Unicode"; }
+        catch (JsonException) { return "The request is not JSON"; }
+        return null;
+    }
+}

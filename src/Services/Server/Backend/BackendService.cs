@@ -166,6 +166,11 @@ public sealed partial class BackendService : IDisposable
             JsonDocument doc;
             try { doc = JsonDocument.Parse(body.Length == 0 ? "{}"u8.ToArray() : body); }
             catch (JsonException) { return Fail(BackendErrorCode.InvalidParameters, "The request is not JSON"); }
+            if (RequestText.Problem(body.Span) is string problem)
+            {
+                doc.Dispose();
+                return Fail(BackendErrorCode.InvalidParameters, problem);
+            }
             using (doc)
             {
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(BackendErrorCode.InvalidParameters, "The request must be a JSON object");
