@@ -106,13 +106,13 @@ public class CombinedReadTests
     }
 
     [Fact]
-    public void AMissingPlayerIsNotFoundAndTheConnectionStaysUsable()
+    public async Task AMissingPlayerIsNotFoundAndTheConnectionStaysUsable()
     {
         using var f = new BackendFixture();
         var (ticket, _, _) = Seed(f);
         for (int i = 0; i < 3; i++)
         {
-            var r = f.Service.ExecuteAsync("GetPlayerCombinedInfo", ticket, """{"PlayerId":"nobody","InfoRequest":{"Statistics":true}}"""u8.ToArray()).GetAwaiter().GetResult();
+            var r = await f.Service.ExecuteAsync("GetPlayerCombinedInfo", ticket, """{"PlayerId":"nobody","InfoRequest":{"Statistics":true}}"""u8.ToArray());
             Assert.Equal(BackendErrorCode.NotFound, r.Error!.Code);
             Data(f.Service, "GetPlayerCombinedInfo", ticket, "{\"InfoRequest\":" + AllParts + "}");
         }
@@ -148,7 +148,7 @@ public class CombinedReadTests
     }
 
     [Fact]
-    public void HttpRepliesAreTheServiceRepliesWrappedThroughKeptBuffers()
+    public async Task HttpRepliesAreTheServiceRepliesWrappedThroughKeptBuffers()
     {
         using var f = new BackendFixture(Transport.Http);
         var (ticket, _, _) = Seed(f);
@@ -168,9 +168,9 @@ public class CombinedReadTests
                 using var request = new HttpRequestMessage(HttpMethod.Post, BackendHttpServer.PathPrefix + op) { Content = new StringContent(body) };
                 if (t != null) request.Headers.Add(BackendHttpServer.TicketHeader, t);
                 using var reply = http.Send(request);
-                byte[] got = reply.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+                byte[] got = await reply.Content.ReadAsByteArrayAsync();
                 Assert.Equal(got.Length, reply.Content.Headers.ContentLength);
-                var direct = f.Service.ExecuteAsync(op, t, Encoding.UTF8.GetBytes(body)).GetAwaiter().GetResult();
+                var direct = await f.Service.ExecuteAsync(op, t, Encoding.UTF8.GetBytes(body));
                 if (direct.Error != null)
                 {
                     Assert.Equal(404, (int)reply.StatusCode);

@@ -16,7 +16,7 @@ public class ReplyEncodingTests
     [Theory]
     [InlineData(Transport.InProcess)]
     [InlineData(Transport.Http)]
-    public void WholeTitleDataIsSentAsThePlainEncodingOfTheContent(Transport transport)
+    public async Task WholeTitleDataIsSentAsThePlainEncodingOfTheContent(Transport transport)
     {
         using var f = new BackendFixture(transport);
         var client = f.NewClient();
@@ -29,7 +29,7 @@ public class ReplyEncodingTests
         {
             var all = f.Ok<CombinedInfo>((r, e) => client.GetPlayerCombinedInfo(null, new InfoRequest { TitleData = true }, r, e));
             Assert.Equal(plain, JsonSerializer.Serialize(all.TitleData, BackendJson.Options));
-            var raw = Data(f.Service.ExecuteAsync("GetTitleData", null, "{}"u8.ToArray()).GetAwaiter().GetResult());
+            var raw = Data(await f.Service.ExecuteAsync("GetTitleData", null, "{}"u8.ToArray());
             Assert.Equal(plain, raw.GetProperty("Data").GetRawText());
         }
         // A chosen key still gets only that key.

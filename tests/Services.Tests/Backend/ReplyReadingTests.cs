@@ -75,7 +75,7 @@ public class ReplyReadingTests
     }
 
     [Fact]
-    public void RepliesCarryTextAsItIsMeantWithoutSixByteEscapes()
+    public async Task RepliesCarryTextAsItIsMeantWithoutSixByteEscapes()
     {
         using var f = new BackendFixture(Transport.Http);
         var client = f.NewClient();
@@ -87,7 +87,7 @@ public class ReplyReadingTests
         Assert.Equal(tricky, read.Data["Note"].Value);
 
         // The raw reply: quotes inside values as \" and no \u escapes for what JSON lets stand.
-        var raw = f.Service.ExecuteAsync("GetUserData", client.SessionTicket, "{}"u8.ToArray()).GetAwaiter().GetResult();
+        var raw = await f.Service.ExecuteAsync("GetUserData", client.SessionTicket, "{}"u8.ToArray());
         string text = Encoding.UTF8.GetString(raw.Data!);
         Assert.DoesNotContain("\\u0022", text);
         Assert.DoesNotContain("\\u003C", text);

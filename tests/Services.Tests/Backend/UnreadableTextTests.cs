@@ -22,7 +22,7 @@ public class UnreadableTextTests
 
     [Theory]
     [MemberData(nameof(Bodies))]
-    public void An_unreadable_text_is_refused_as_bad_input_without_an_error_log(string operation, byte[] body)
+    public async Task An_unreadable_text_is_refused_as_bad_input_without_an_error_log(string operation, byte[] body)
     {
         using var f = new BackendFixture(Transport.Http);
         var client = f.NewClient();
@@ -32,7 +32,7 @@ public class UnreadableTextTests
         Log.Written += Listen;
         try
         {
-            var direct = f.Service.ExecuteAsync(operation, client.SessionTicket, body).GetAwaiter().GetResult();
+            var direct = await f.Service.ExecuteAsync(operation, client.SessionTicket, body);
             Assert.Equal(BackendErrorCode.InvalidParameters, direct.Error?.Code);
 
             using var http = new HttpClient { BaseAddress = f.HttpAddress };

@@ -30,7 +30,8 @@ public sealed class PlatformTests : IDisposable
         string id = DeviceFacts.SecureDeviceId(data);
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, DeviceFacts.SecureDeviceId(data));
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "device.id")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "device.id")));
         // A damaged file is replaced, not trusted.
         File.WriteAllText(Path.Combine(data, "device.id"), "../../etc");
         Assert.Matches("^[0-9a-f]{32}$", DeviceFacts.SecureDeviceId(data));
