@@ -29,7 +29,7 @@ public class ReplyEncodingTests
         {
             var all = f.Ok<CombinedInfo>((r, e) => client.GetPlayerCombinedInfo(null, new InfoRequest { TitleData = true }, r, e));
             Assert.Equal(plain, JsonSerializer.Serialize(all.TitleData, BackendJson.Options));
-            var raw = Data(await f.Service.ExecuteAsync("GetTitleData", null, "{}"u8.ToArray());
+            var raw = Data(await f.Service.ExecuteAsync("GetTitleData", null, "{}"u8.ToArray()));
             Assert.Equal(plain, raw.GetProperty("Data").GetRawText());
         }
         // A chosen key still gets only that key.
