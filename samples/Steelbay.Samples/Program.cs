@@ -1,5 +1,6 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
+using Steelbay.Game;
 
 namespace Steelbay.Samples;
 
@@ -49,6 +50,8 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "steelbay-samples");
         Directory.CreateDirectory(data);
         using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, 960, 540);
+        // The game's templates (build settings, spinner, network manager) as the program has them.
+        GameSetup.Install(host.Runtime);
         host.Runtime.Scenes.Register(args[0], sample.build);
         host.OpenWindow();
         host.Runtime.Scenes.Load(args[0]);
