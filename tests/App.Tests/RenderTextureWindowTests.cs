@@ -125,9 +125,9 @@ sealed class InProcessWindow : IDisposable
     readonly XvfbDisplay display;
     readonly string dir = Path.Combine(Path.GetTempPath(), "steelbay-window-" + Guid.NewGuid().ToString("N"));
 
-    public InProcessWindow(string title)
+    public InProcessWindow(string title, bool ownDisplay = false)
     {
-        display = XvfbDisplay.Open();
+        display = XvfbDisplay.Open(ownDisplay);
         try
         {
             // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.

@@ -15,7 +15,7 @@ public class WindowInputTests
     [Fact]
     public void ClicksWhosePressAndReleaseReachOnePollEachClickAButton()
     {
-        using var window = new InProcessWindow("clicks");
+        using var window = new InProcessWindow("clicks", ownDisplay: true);
         var host = window.Host;
         new GameObject("Events").AddComponent<UiEventSystem>();
         var node = Ui.Picture("Button", Color.White).Stretch().With<UiButton>();
@@ -38,7 +38,7 @@ public class WindowInputTests
     [Fact]
     public void EscapeReachesTheGameAndTheCloseRequestEndsTheRun()
     {
-        using var window = new InProcessWindow("escape");
+        using var window = new InProcessWindow("escape", ownDisplay: true);
         var host = window.Host;
         var keys = new GameObject("Keys").AddComponent<EscapeCount>();
         using var user = new XInputSender(window.DisplayName);
