@@ -1,4 +1,5 @@
 using System.Numerics;
+using Steelbay.Common;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Input;
 using Steelbay.Engine.UI;
@@ -11,6 +12,7 @@ namespace Steelbay.Samples;
 /// <summary>
 /// Three menus in a chain and a popup with a busy spinner, walked with the arrow keys, Enter and
 /// Escape as a controller would: main menu, hangar grid, garage, the upgrade popup, then back.
+/// A scripted walk shows every step until the player presses a key, a button or the wheel.
 /// </summary>
 static class MenusSample
 {
@@ -49,12 +51,14 @@ static class MenusSample
         var paint = Button(garageBody, "PAINT", 0, -80);
         garage.AddInitialSelectable(upgrade);
 
+        // The menu's spinner sits at the screen's centre, its label below it: the card keeps that
+        // band free, with the question above and the buttons below.
         var popup = Menu(canvas, "UpgradePopup", "", MenuAnimation.Scale, out var popupBody, dim: true);
-        var card = Ui.Picture("Card", Steel).Anchor(0.5f, 0.5f).Size(520, 260);
+        var card = Ui.Picture("Card", Steel).Anchor(0.5f, 0.5f).Size(520, 320);
         popupBody.Add(card);
-        card.Add(Ui.Text("Question", "UPGRADE LANCER FOR 1200?", 26, Color.White).Anchor(0.5f, 1f).Size(500, 50).At(0, -30));
-        var confirm = Button(card, "CONFIRM", -120, -40, 200);
-        var cancel = Button(card, "CANCEL", 120, -40, 200);
+        card.Add(Ui.Text("Question", "UPGRADE LANCER FOR 1200?", 26, Color.White).Anchor(0.5f, 1f).Size(500, 50).At(0, -35));
+        var confirm = Button(card, "CONFIRM", -120, -112, 200);
+        var cancel = Button(card, "CANCEL", 120, -112, 200);
         popup.AddInitialSelectable(confirm);
 
         // Back on Escape (the cancel action) from every menu but the first; covered menus stay silent.
@@ -127,7 +131,10 @@ static class MenusSample
         return node.Get<UiButton>();
     }
 
-    /// <summary>Presses keys on a timeline, as a player with a pad would, so a short run shows every step.</summary>
+    /// <summary>
+    /// Presses keys on a timeline, as a player with a pad would, so a short run shows every step;
+    /// it stops for good once the player gives any input of their own.
+    /// </summary>
     sealed class ControllerWalk : Component
     {
         static readonly (int frame, Key key)[] Script =
@@ -141,18 +148,40 @@ static class MenusSample
         };
 
         int frame, next;
+        Key? tapped;
 
         protected override void OnUpdate()
         {
             frame++;
-            var keys = GameObject.Runtime.Input.Keyboard;
+            var input = GameObject.Runtime.Input;
+            var keys = input.Keyboard;
+            if (PlayerGaveInput(input))
+            {
+                Log.Info("MenusSample: the player has the controls; the scripted walk stops");
+                Destroy(this);
+                return;
+            }
+            tapped = null;
             while (next < Script.Length && Script[next].frame <= frame)
             {
                 // A tap: down in the next frame, up in the one after.
                 keys.Press(Script[next].key);
                 keys.Release(Script[next].key);
+                tapped = Script[next].key;
                 next++;
             }
+        }
+
+        // The key the walk tapped last frame goes down now; any other press is the player's.
+        bool PlayerGaveInput(InputSystem input)
+        {
+            var keys = input.Keyboard;
+            if (keys.AnyKeyDown && !(tapped is { } own && keys.WentDown(own))) return true;
+            var m = input.Mouse;
+            if (m.WentDown(MouseButton.Left) || m.WentDown(MouseButton.Right) || m.WentDown(MouseButton.Middle) || m.Wheel != Vector2.Zero) return true;
+            foreach (var pad in input.Gamepads.ConnectedPads())
+                if (pad.AnyButtonDown) return true;
+            return false;
         }
     }
 }

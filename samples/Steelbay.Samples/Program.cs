@@ -1,5 +1,6 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
+using Steelbay.Game;
 
 namespace Steelbay.Samples;
 
@@ -41,13 +42,25 @@ public static class Program
                 return 2;
             }
         }
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("Steelbay.Samples: " + noDisplay + "; the samples draw in a window: run them on a desktop or under xvfb-run -a");
+            return 2;
+        }
         var data = Path.Combine(Path.GetTempPath(), "steelbay-samples");
         Directory.CreateDirectory(data);
         using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, 960, 540);
+        // The game's templates (build settings, spinner, network manager) as the program has them.
+        GameSetup.Install(host.Runtime);
         host.Runtime.Scenes.Register(args[0], sample.build);
         host.OpenWindow();
         host.Runtime.Scenes.Load(args[0]);
-        host.Run(frames, shot);
+        try { host.Run(frames, shot); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("Steelbay.Samples: " + e.Message);
+            return 1;
+        }
         return 0;
     }
 }

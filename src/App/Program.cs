@@ -37,6 +37,8 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        // Checked before anything starts: the window library cannot fail gently without a display.
+        if (!launch.Headless && DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
 
         var options = new RuntimeOptions
         {
@@ -53,6 +55,10 @@ public static class Program
         {
             return launch.Headless ? RunHeadless(launch, options) : RunWindow(launch, options);
         }
+        catch (NoDisplayException e)
+        {
+            return NoDisplay(e.Message);
+        }
         catch (Exception e)
         {
             Log.Error("Steelbay: " + e);
@@ -64,6 +70,14 @@ public static class Program
             EmbeddedServices.Shutdown();
             Log.CloseFile();
         }
+    }
+
+    static int NoDisplay(string reason)
+    {
+        Console.Error.WriteLine("Steelbay: " + reason + ".");
+        Console.Error.WriteLine("The game's window needs a desktop, or a virtual one: xvfb-run -a dotnet run --project src/App");
+        Console.Error.WriteLine("To run without a window: dotnet run --project src/App -- --headless");
+        return 2;
     }
 
     static int RunHeadless(LaunchOptions launch, RuntimeOptions options)
@@ -84,9 +98,13 @@ public static class Program
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
         var backend = StartGame(host.Runtime);
-        host.Run(launch.Frames, launch.ScreenshotFile);
+        string? failure = null;
+        try { host.Run(launch.Frames, launch.ScreenshotFile); }
+        catch (IOException e) { failure = e.Message; }
         Stopped(host.Runtime, backend);
-        return 0;
+        if (failure == null) return 0;
+        Log.Error("Steelbay: " + failure);
+        return 1;
     }
 
     /// <summary>What both hosts do once the game is installed: the embedded backend, the first scene, the login.</summary>

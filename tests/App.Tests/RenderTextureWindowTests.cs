@@ -9,6 +9,7 @@ using Steelbay.Common;
 namespace Steelbay.App.Tests;
 
 // Reading a render texture back needs a GL context, so this one opens a window in the test process.
+[Collection(InProcessWindow.Collection)]
 public class RenderTextureWindowTests
 {
     [Fact]
@@ -112,18 +113,21 @@ public class RenderTextureWindowTests
 
 /// <summary>
 /// A small window in this process on a display of its own, with a data folder that goes with it.
+/// The process has one window at a time, so the classes that open one share a collection.
 /// </summary>
 sealed class InProcessWindow : IDisposable
 {
+    public const string Collection = "In-process window";
+
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
     readonly XvfbDisplay display;
     readonly string dir = Path.Combine(Path.GetTempPath(), "steelbay-window-" + Guid.NewGuid().ToString("N"));
 
-    public InProcessWindow(string title)
+    public InProcessWindow(string title, bool ownDisplay = false)
     {
-        display = XvfbDisplay.Open();
+        display = XvfbDisplay.Open(ownDisplay);
         try
         {
             // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
@@ -140,6 +144,7 @@ sealed class InProcessWindow : IDisposable
     }
 
     public RaylibHost Host { get; }
+    public string DisplayName => display.Name;
 
     public void Dispose()
     {
@@ -148,3 +153,6 @@ sealed class InProcessWindow : IDisposable
         display.Dispose();
     }
 }
+
+[CollectionDefinition(InProcessWindow.Collection, DisableParallelization = true)]
+public sealed class InProcessWindowCollection { }

@@ -13,8 +13,7 @@ public class WindowTests
     public void TheProgramDrawsTheSceneItReached(int frames, string scene)
     {
         using var display = XvfbDisplay.Open();
-        var dir = Path.Combine(Path.GetTempPath(), "steelbay-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempDir();
         try
         {
             var shot = Path.Combine(dir, "frame.png");
@@ -29,10 +28,54 @@ public class WindowTests
             Assert.Equal((1136, 640), (image!.Width, image.Height));
             Assert.True(CountPixelsUnlikeTheCorner(image) > 300, "the screenshot is blank");
         }
-        finally
+        finally { DeleteDir(dir); }
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndHowToRunHeadless()
+    {
+        var dir = TempDir();
+        try
         {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            var (exit, output) = RunProgram(null, dir, "--frames", "2");
+            Assert.True(exit == 2, "exit " + exit + ":\n" + output);
+            Assert.Contains("DISPLAY is not set", output);
+            Assert.Contains("--headless", output);
+            Assert.Contains("xvfb-run", output);
         }
+        finally { DeleteDir(dir); }
+    }
+
+    // Where a screenshot cannot go: under a plain file, or onto a folder of that name.
+    [Theory]
+    [InlineData("a-file/frame.png", "its folder cannot be made")]
+    [InlineData("a-folder", "it is a folder")]
+    public void AScreenshotThatCannotBeWrittenFailsTheRunWithTheReason(string target, string reason)
+    {
+        using var display = XvfbDisplay.Open();
+        var dir = TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a-file"), "");
+            Directory.CreateDirectory(Path.Combine(dir, "a-folder"));
+            var (exit, output) = RunProgram(display.Name, dir, "--frames", "2", "--screenshot", Path.Combine(dir, target));
+            Assert.True(exit == 1, "exit " + exit + ":\n" + output);
+            Assert.Contains("could not write the screenshot", output);
+            Assert.Contains(reason, output);
+        }
+        finally { DeleteDir(dir); }
+    }
+
+    static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "steelbay-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static void DeleteDir(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     static int CountPixelsUnlikeTheCorner(PixelImage image)
@@ -47,7 +90,8 @@ public class WindowTests
         return differing;
     }
 
-    static (int exit, string output) RunProgram(string display, string dataDir, params string[] args)
+    /// <summary>Runs the program on a display, or with none when it is null.</summary>
+    static (int exit, string output) RunProgram(string? display, string dataDir, params string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -58,7 +102,12 @@ public class WindowTests
         };
         psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.Environment["STEELBAY_DATA_DIR"] = dataDir;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -14,17 +14,18 @@ sealed class XvfbDisplay : IDisposable
 
     public string Name { get; private set; } = "";
 
-    public static XvfbDisplay Open()
+    /// <summary>The display to draw on; with <paramref name="own"/> always a private server (tests that send input must not reach a person's desktop).</summary>
+    public static XvfbDisplay Open(bool own = false)
     {
         var d = new XvfbDisplay();
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             d.Name = existing;
             return d;
         }
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-            "Xvfb is not installed and DISPLAY is not set: install it with 'apt-get install -y xvfb xauth libgl1-mesa-dri' to run the window test");
+            "Xvfb is not installed" + (own ? "" : " and DISPLAY is not set") + ": install it with 'apt-get install -y xvfb xauth libgl1-mesa-dri' to run the window test");
 
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
         // -displayfd 1: Xvfb chooses a free display and writes its number on standard output.

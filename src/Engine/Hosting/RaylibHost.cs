@@ -15,7 +15,9 @@ public sealed class RaylibHost : Host
     RaylibPainter? painter;
     RaylibRenderer? renderer;
     bool windowOpen, minimised, focused = true;
-    string? screenshotPath;
+    string? screenshotPath, screenshotFailure;
+    bool screenshotWritten;
+    Input.RaylibInputFeed? feed;
 
     public RaylibHost(string title, RuntimeOptions? options = null, int width = 1136, int height = 640) : base(new RealClock(), options)
     {
@@ -28,10 +30,14 @@ public sealed class RaylibHost : Host
     public string Title { get; set; }
     public Core.Color Background { get; set; } = Core.Color.FromBytes(16, 18, 24);
 
-    /// <summary>Opens the window. Call before the first frame so that the scenes see the real screen.</summary>
+    /// <summary>
+    /// Opens the window. Call before the first frame so that the scenes see the real screen.
+    /// Throws <see cref="NoDisplayException"/> when there is no display to open it on.
+    /// </summary>
     public void OpenWindow()
     {
         if (windowOpen) return;
+        if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling and vertical sync are chosen with the window; the quality settings say which.
         var flags = ConfigFlags.ResizableWindow;
@@ -41,11 +47,14 @@ public sealed class RaylibHost : Host
         Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibHost: the window did not open (is a display available?)");
         windowOpen = true;
+        // Escape is the game's back key; the window closes from its close button or the game's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
         painter = new RaylibPainter();
         renderer = new RaylibRenderer(Runtime, RaylibPainter.SystemFont);
         Runtime.Graphics.Backend = renderer;
         Runtime.Audio.OpenDevice();
-        Runtime.Input.Feed = new Input.RaylibInputFeed();
+        Runtime.Input.Feed = feed = new Input.RaylibInputFeed();
+        Runtime.Input.AddFrameStep(FeedPointer);
         Runtime.Input.Clipboard = new Input.RaylibClipboard();
         ApplyFrameRate();
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -65,29 +74,55 @@ public sealed class RaylibHost : Host
 
     /// <summary>
     /// Runs frames until the window closes, the game asks to quit or the frame limit is reached;
-    /// with a screenshot path the last frame is written there as PNG.
+    /// with a screenshot path the last frame is written there as PNG. Throws <see cref="IOException"/>
+    /// with the reason when the screenshot was asked for and not written.
     /// </summary>
     public void Run(int? maxFrames = null, string? screenshotFile = null)
     {
+        // A folder that cannot be made fails now, not after the whole run.
+        string? shot = screenshotFile == null ? null : PrepareScreenshot(screenshotFile);
         OpenWindow();
         long frames = 0;
+        screenshotWritten = false;
+        screenshotFailure = null;
         while (true)
         {
             if (Raylib.WindowShouldClose() || Runtime.QuitRequested) break;
             if (maxFrames.HasValue && frames >= maxFrames.Value) break;
             bool last = maxFrames.HasValue && frames == maxFrames.Value - 1;
-            screenshotPath = last ? screenshotFile : null;
+            screenshotPath = last ? shot : null;
             RunFrame();
             frames++;
         }
+        screenshotPath = null;
+        if (shot == null || screenshotWritten) return;
+        throw new IOException("could not write the screenshot " + shot + ": " + (screenshotFailure
+            ?? (maxFrames.HasValue ? "the run ended after " + frames + " of " + maxFrames + " frames" : "no frame limit says which frame is the last")));
+    }
+
+    static string PrepareScreenshot(string file)
+    {
+        var full = Path.GetFullPath(file);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException("could not write the screenshot " + full + ": its folder cannot be made: " + e.Message, e);
+        }
+        return full;
     }
 
     public override void RunFrame()
     {
         PollWindow();
-        UiPointer.For(Runtime).Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         ApplyFrameRate();
         Runtime.RunFrame();
+    }
+
+    // The screen code's pointer follows the latched mouse, so it sees the clicks the devices kept.
+    void FeedPointer()
+    {
+        var m = Runtime.Input.Mouse;
+        UiPointer.For(Runtime).Feed(new System.Numerics.Vector2(m.Position.X, Runtime.Screen.Height - m.Position.Y), m.IsHeld(Input.MouseButton.Left));
     }
 
     void PollWindow()
@@ -144,17 +179,19 @@ public sealed class RaylibHost : Host
         Raylib.EndDrawing();
     }
 
-    static void SaveScreenshot(string path)
+    void SaveScreenshot(string path)
     {
         // Draw calls wait in Raylib's batch until the frame ends; flush them so the capture sees them.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!Raylib.ExportImage(image, full)) Log.Error("RaylibHost: could not write screenshot " + full);
-            else Log.Info("RaylibHost: screenshot written to " + full);
+            // Raylib says only yes or no; a folder that is not there or not writable is the usual no.
+            screenshotWritten = Raylib.ExportImage(image, path);
+            if (screenshotWritten) Log.Info("RaylibHost: screenshot written to " + path);
+            else screenshotFailure = Directory.Exists(path) ? "it is a folder"
+                : !Directory.Exists(Path.GetDirectoryName(path)) ? "its folder is not there"
+                : "the file could not be written (is the folder writable and the name a .png?)";
         }
         finally { Raylib.UnloadImage(image); }
     }
@@ -162,6 +199,9 @@ public sealed class RaylibHost : Host
     public override void Dispose()
     {
         Runtime.Input.Feed = null;
+        Runtime.Input.RemoveFrameStep(FeedPointer);
+        feed?.Dispose();
+        feed = null;
         Runtime.Input.Clipboard = new Input.MemoryClipboard();
         base.Dispose();
         painter?.Dispose();
@@ -175,4 +215,10 @@ public sealed class RaylibHost : Host
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
+}
+
+/// <summary>There is no display to open a window on; the message says why.</summary>
+public sealed class NoDisplayException : InvalidOperationException
+{
+    public NoDisplayException(string reason) : base(reason) { }
 }

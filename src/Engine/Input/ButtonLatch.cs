@@ -1,18 +1,21 @@
 namespace Steelbay.Engine.Input;
 
 /// <summary>
-/// Buttons fed at any time and latched once a frame, so every reader in a frame agrees. A button
-/// pressed and let go between two frames still counts as one press: down in the next frame, up in
-/// the one after.
+/// Buttons fed at any time and latched once a frame, so every reader in a frame agrees. Every
+/// press fed counts once, however short: a button pressed and let go between two frames is down
+/// in the next frame and up in the one after, and presses that come faster than that wait their
+/// turn rather than merge into one.
 /// </summary>
 internal sealed class ButtonLatch
 {
-    readonly bool[] pending, tapped, releaseNext, held, was;
+    readonly bool[] pending, releaseNext, held, was;
+    // Presses fed since they were last shown; each one takes a latch down (and one up after it).
+    readonly int[] presses;
 
     public ButtonLatch(int count)
     {
         pending = new bool[count];
-        tapped = new bool[count];
+        presses = new int[count];
         releaseNext = new bool[count];
         held = new bool[count];
         was = new bool[count];
@@ -20,7 +23,7 @@ internal sealed class ButtonLatch
 
     public void Set(int i, bool down)
     {
-        if (down && !pending[i]) tapped[i] = true;
+        if (down && !pending[i]) presses[i]++;
         pending[i] = down;
     }
 
@@ -39,21 +42,30 @@ internal sealed class ButtonLatch
     public void Latch(int i)
     {
         was[i] = held[i];
-        if (releaseNext[i]) { held[i] = false; releaseNext[i] = false; }
-        else
+        // A press shown already and let go before this frame, or a new press while one is held:
+        // up in this frame, so the next press reads as one.
+        if (releaseNext[i] || (held[i] && presses[i] > 0))
         {
-            held[i] = pending[i] || tapped[i];
-            // Pressed and let go before this frame: down now, up in the next one.
-            if (tapped[i] && !pending[i]) releaseNext[i] = true;
+            held[i] = false;
+            releaseNext[i] = false;
+            return;
         }
-        tapped[i] = false;
+        if (presses[i] > 0)
+        {
+            presses[i]--;
+            held[i] = true;
+            // Only the last press fed can still be held; any before it were let go.
+            releaseNext[i] = presses[i] > 0 || !pending[i];
+        }
+        else held[i] = pending[i];
     }
 
-    /// <summary>Latches a button as up at once, dropping a press still to show (its device went away).</summary>
+    /// <summary>Latches a button as up at once, dropping presses still to show (its device went away).</summary>
     public void LatchReleased(int i)
     {
         was[i] = held[i];
         held[i] = false;
-        tapped[i] = releaseNext[i] = false;
+        presses[i] = 0;
+        releaseNext[i] = false;
     }
 }

@@ -9,8 +9,9 @@ namespace Steelbay.Engine.Input;
 /// Feeds the devices from the open Raylib window: keys, typed characters, the mouse (flipped to
 /// a lower-left origin), the wheel, game controllers, and applies the game's cursor lock and
 /// visibility. The mouse is the desktop's one touch, so Raylib's own touch points are not read.
+/// Mouse clicks too short for Raylib's state come from the X server's own events.
 /// </summary>
-internal sealed class RaylibInputFeed : IInputFeed
+internal sealed class RaylibInputFeed : IInputFeed, IDisposable
 {
     static readonly (Key Key, RlKey Raylib)[] keys = BuildKeys();
     static readonly (GamepadButton Ours, RlPad Raylib)[] padButtons =
@@ -24,7 +25,15 @@ internal sealed class RaylibInputFeed : IInputFeed
         (GamepadButton.DpadLeft, RlPad.LeftFaceLeft), (GamepadButton.DpadRight, RlPad.LeftFaceRight),
     };
 
+    static readonly (MouseButton Ours, Raylib_cs.MouseButton Raylib)[] mouseButtons =
+    {
+        (MouseButton.Left, Raylib_cs.MouseButton.Left), (MouseButton.Right, Raylib_cs.MouseButton.Right),
+        (MouseButton.Middle, Raylib_cs.MouseButton.Middle),
+    };
+
     static readonly Dictionary<int, Key> byRaylib = keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+    readonly X11ButtonEvents? x11 = X11ButtonEvents.TryOpen();
+    readonly List<(MouseButton Button, bool Down)> raw = new();
     bool locked, hidden;
 
     static (Key, RlKey)[] BuildKeys()
@@ -72,9 +81,10 @@ internal sealed class RaylibInputFeed : IInputFeed
             m.AddDelta(new Vector2(d.X, -d.Y));
         }
         else m.MoveTo(new Vector2(p.X, h - p.Y));
-        m.SetButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        m.SetButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        m.SetButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        raw.Clear();
+        x11?.Read(raw);
+        bool overWindow = Raylib.IsCursorOnScreen();
+        foreach (var (ours, r) in mouseButtons) FeedButton(m, ours, raw, overWindow, Raylib.IsMouseButtonDown(r));
         m.AddWheel(Raylib.GetMouseWheelMoveV());
 
         for (int i = 0; i < Gamepads.MaxSlots; i++)
@@ -92,6 +102,37 @@ internal sealed class RaylibInputFeed : IInputFeed
             pad.SetAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(i, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
         }
     }
+
+    /// <summary>
+    /// Writes one button from Raylib's state and the server's events read since the last frame.
+    /// Raylib's state is the truth for what is held; the events add the clicks it cannot show,
+    /// those whose press and release came together: every such pair read now, less the last one
+    /// when Raylib still shows its press (its release reaches Raylib in the next poll). Presses
+    /// made with the pointer off the window are not ours.
+    /// </summary>
+    internal static void FeedButton(Mouse mouse, MouseButton button, List<(MouseButton Button, bool Down)> events, bool overWindow, bool raylibDown)
+    {
+        int pairs = 0;
+        bool open = false, endsPair = false;
+        foreach (var (b, down) in events)
+        {
+            if (b != button) continue;
+            endsPair = !down && open;
+            if (endsPair) pairs++;
+            open = down && overWindow;
+        }
+        if (raylibDown && endsPair) pairs--;
+        for (int i = 0; i < pairs; i++)
+        {
+            // A press Raylib showed held was let go before this one came.
+            mouse.SetButton(button, false);
+            mouse.SetButton(button, true);
+            mouse.SetButton(button, false);
+        }
+        mouse.SetButton(button, raylibDown);
+    }
+
+    public void Dispose() => x11?.Dispose();
 
     void ApplyCursor(Mouse m)
     {

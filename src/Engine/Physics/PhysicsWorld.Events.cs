@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
             var oriA = bodyA.Orientation;
             var sa = s;
             var sb = otherShape;
-            if (NarrowPhase.Overlap(ref sa, ref sb, ref oriA, ref oriB, ref posA, ref posB)) return true;
+            if (NarrowPhase.Overlap(in sa, in sb, in oriA, in oriB, in posA, in posB)) return true;
         }
         return false;
     }

@@ -286,7 +286,7 @@ public sealed partial class PhysicsWorld
             hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * t, Normal = n, Distance = t, Collider = c, TriangleIndex = tri.SourceIndex };
             return true;
         }
-        if (!shape.RayCast(ref o, ref d, out var normal, out float lambda)) return false;
+        if (!shape.RayCast(in o, in d, out var normal, out float lambda)) return false;
         // Zero means the ray starts inside: a collider around the origin is not in the way.
         if (lambda <= 0f || lambda > maxDistance) return false;
         hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * lambda, Normal = Conv.V(normal), Distance = lambda, Collider = c, TriangleIndex = -1 };
@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld
         var jo = Conv.J(origin);
         var jd = Conv.J(direction);
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        bool ok = world.DynamicTree.SweepCastSphere(radius, ref jo, ref jd, max, sweepPre, sweepPost,
+        bool ok = world.DynamicTree.SweepCastSphere(radius, in jo, in jd, max, sweepPre, sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         qExclude = null;
         if (!ok || proxy is not IColliderShape owned) return false;
@@ -424,7 +424,7 @@ public sealed partial class PhysicsWorld
         {
             int index = boxStack[--top];
             var nodeBox = nodes[index].ExpandedBox;
-            if (nodeBox.Disjoint(ref b)) continue;
+            if (nodeBox.Disjoint(in b)) continue;
             ref readonly var node = ref nodes[index];
             if (node.IsLeaf)
             {
@@ -449,7 +449,7 @@ public sealed partial class PhysicsWorld
         var support = SupportPrimitives.CreatePoint();
         var ori = JQuaternion.Identity;
         var pos = Conv.J(point);
-        if (!shape.Distance(ref support, ref ori, ref pos, out _, out var pointB, out _, out float distance))
+        if (!shape.Distance(in support, in ori, in pos, out _, out var pointB, out _, out float distance))
         {
             closest = point;
             return 0f;

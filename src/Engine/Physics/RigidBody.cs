@@ -208,7 +208,7 @@ public sealed class RigidBody : Component
         {
             // A body without shapes is a small ball, so it still turns sensibly.
             var inertia = JSymmetricMatrix.Identity * (0.4f * mass * 0.25f);
-            jbody.SetMassInertia(ref inertia, mass, false);
+            jbody.SetMassInertia(in inertia, mass, false);
         }
     }
 

@@ -201,7 +201,7 @@ public sealed class AnimatorTests : IDisposable
     sealed class Fader : Component, IAlphaTarget
     {
         public float Alpha { get; set; } = 1f;
-        public float heat;
+        public float heat = 0f; // written by the clip, through its name
         public bool Lit { get; set; }
     }
 

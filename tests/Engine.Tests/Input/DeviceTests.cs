@@ -31,6 +31,39 @@ public class DeviceTests
         Assert.True(kb.WentUp(Key.Space));
     }
 
+    // The window's mouse: each frame is the server's events read (P press, R release) and, after
+    // the colon, what Raylib's state shows (D down, U up), which lags a burst by up to one poll.
+    [Theory]
+    [InlineData("P:D :D R:U", true, 1)]   // a held click: both agree
+    [InlineData("PR:U", true, 1)]         // pressed and let go inside one poll: only the events saw it
+    [InlineData("PR:D :U", true, 1)]      // the release reached Raylib one poll later
+    [InlineData("PRPRPR:U", true, 3)]
+    [InlineData("PRP:D RPR:U", true, 3)]  // a burst split across two polls
+    [InlineData("P:D RPR:U", true, 2)]    // held, then let go and clicked again inside one poll
+    [InlineData("PR:U", false, 0)]        // a click off the window is someone else's
+    public void TheWindowFeedKeepsEveryClickRaylibsStateMisses(string frames, bool overWindow, int presses)
+    {
+        var mouse = new Mouse();
+        var events = new List<(MouseButton, bool)>();
+        int seen = 0;
+        foreach (var frame in frames.Split(' '))
+        {
+            var (read, state) = (frame.Split(':')[0], frame.Split(':')[1]);
+            events.Clear();
+            foreach (var c in read) events.Add((MouseButton.Left, c == 'P'));
+            RaylibInputFeed.FeedButton(mouse, MouseButton.Left, events, overWindow, state == "D");
+            mouse.Latch();
+            if (mouse.WentDown(MouseButton.Left)) seen++;
+        }
+        for (int i = 0; i < 2 * presses; i++)
+        {
+            mouse.Latch();
+            if (mouse.WentDown(MouseButton.Left)) seen++;
+        }
+        Assert.Equal(presses, seen);
+        Assert.False(mouse.IsHeld(MouseButton.Left));
+    }
+
     [Fact]
     public void TypedTextLastsOneFrameAndDropsControlCharacters()
     {

@@ -5,6 +5,7 @@ using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
+using Steelbay.Engine.UI.Selectables;
 
 namespace Steelbay.Engine.Tests.UI;
 
@@ -44,6 +45,30 @@ public sealed class UiEventSystemTests : IDisposable
         w.MouseTo(400, 400);
         w.MouseUp();
         Assert.Equal(new[] { "A:enter", "A:down", "A:exit", "A:up" }, log);
+    }
+
+    // P and R press and let go of the button; a space is a frame. Every press fed counts once,
+    // however many come between two frames.
+    [Theory]
+    [InlineData("P R", 1)]            // held over a frame
+    [InlineData("PR", 1)]             // pressed and let go between two frames
+    [InlineData("PR PR PR PR PR", 5)] // one such click before each of five frames in a row
+    [InlineData("PRPRPR", 3)]         // three before one frame
+    [InlineData("P RP R", 2)]         // held, then let go and pressed again between two frames
+    public void ClicksShorterThanAFrameEachClickAButtonOnce(string feed, int clicks)
+    {
+        var button = w.Box("B", 0, 0, 100, 100).With<UiButton>().Get<UiButton>();
+        int seen = 0;
+        button.Clicked += () => seen++;
+        w.MouseTo(50, 50);
+
+        foreach (var frame in feed.Split(' '))
+        {
+            foreach (var c in frame) w.Input.Mouse.SetButton(MouseButton.Left, c == 'P');
+            w.Frames();
+        }
+        w.Frames(2 * clicks);
+        Assert.Equal(clicks, seen);
     }
 
     [Theory]
