@@ -215,6 +215,9 @@ sealed class AccountGame : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return;
+            // Replies come from the pool; a headless frame is far quicker than one, so a frame
+            // waits a moment for work to be posted rather than running ahead of it.
+            SpinWait.SpinUntil(() => Game.Runtime.MainThread.Count > 0, 20);
             Game.Host.RunFrame();
         }
         Assert.True(done(), "the condition did not hold within " + maxFrames + " frames");
