@@ -202,6 +202,8 @@ public class AppConfigTests
         run.Game.Host.RunSeconds(29);
         Assert.True(config.isDownloading);
         run.Game.Host.RunSeconds(1.1);
+        // The time-out's failure is reported from the pool, a moment after the clock passes it.
+        run.Settle();
 
         Assert.False(config.isDownloading);
         Assert.Contains(run.Events, e => e == "App:AppConfig:Download:Fail:timed out after 30 s");
