@@ -15,6 +15,7 @@ public sealed class PhysicsMaterial(string name)
     public override string ToString() => name;
 }
 
+/// <summary>The material each collider was given; none until one is.</summary>
 public static class ColliderMaterials
 {
     // Weak keys: a collider's material goes with the collider, whichever run it belonged to.
