@@ -89,11 +89,11 @@ public abstract partial class GameEnginePlayerAccount<T>
             e => error?.Invoke(e));
     }
 
-    /// <summary>The social network's app invite; the stand-in SDK has no dialog, so the invite is only logged.</summary>
+    /// <summary>Opens the social network's app-invite dialog with the build's invite link and preview picture; its outcome is not awaited.</summary>
     public virtual void InviteFacebookFriends()
     {
         var build = GameEngine.buildConfiguration;
-        Log.Info("GameEnginePlayerAccount: app invite " + build?.facebookInviteURL + " (preview " + build?.facebookInvitePreviewURL + ")");
+        PlayerAccountNeighbours.socialNetwork?.AppInvite(build?.facebookInviteURL ?? "", build?.facebookInvitePreviewURL ?? "");
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Steelbay.Common;
 using Steelbay.Services.Backend;
 
@@ -16,12 +17,33 @@ public partial class GameEnginePlayerAccountBackend
     }
 
     /// <summary>Sends one script request; a failed request reaches <paramref name="error"/>, then is logged.</summary>
-    public void ExecuteCloudScript(string methodName, System.Text.Json.JsonElement arguments, Action<ScriptResult>? result, Action<BackendError>? error)
+    public void ExecuteCloudScript(string methodName, JsonElement arguments, Action<ScriptResult>? result, Action<BackendError>? error)
     {
-        backendClient!.ExecuteScript(methodName, arguments, result, e =>
+        var request = BuildCloudScriptRequest(methodName, arguments);
+        // The backend client's script request has no fields for the activity event and the revision
+        // yet: they stop here until it does.
+        backendClient!.ExecuteScript(request.FunctionName, request.FunctionParameter, result, e =>
         {
             error?.Invoke(e);
             Log.Warning("ExecuteCloudScript: " + e.Message);
         });
     }
+
+    /// <summary>
+    /// One script request: every execution asks for a player-activity event; a debug build runs the
+    /// latest revision of the scripts, any other build the live one.
+    /// </summary>
+    public GameEnginePlayerAccountCloudScriptRequest BuildCloudScriptRequest(string methodName, JsonElement arguments)
+    {
+        bool debugBuild = GameProfile.Instantiated() && GameProfile.Instance?.isDebugBuild == true;
+        return new GameEnginePlayerAccountCloudScriptRequest(methodName, arguments, EmitPlayerActivityEvent: true,
+            Revision: debugBuild ? CloudScriptRevision.Latest : null);
+    }
 }
+
+/// <summary>Which revision of the server scripts a request runs; none asked for runs the live one.</summary>
+public enum CloudScriptRevision { Latest }
+
+/// <summary>A script request as the adapter sends it.</summary>
+public sealed record GameEnginePlayerAccountCloudScriptRequest(string FunctionName, JsonElement FunctionParameter,
+    bool EmitPlayerActivityEvent, CloudScriptRevision? Revision);

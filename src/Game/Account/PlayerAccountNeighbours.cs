@@ -1,3 +1,5 @@
+using Steelbay.Common;
+
 namespace Steelbay.Game;
 
 /// <summary>The social network's SDK as the account layer uses it.</summary>
@@ -13,6 +15,9 @@ public interface IPlayerAccountSocialNetwork
     /// <summary>Asks the player to log in; <paramref name="onDone"/> runs when the SDK answers (then read <see cref="IsLoggedIn"/>).</summary>
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action onDone);
     void LogOut();
+    /// <summary>Opens the SDK's app-invite dialog; an SDK without one only says so.</summary>
+    void AppInvite(string appLink, string previewImageUrl) =>
+        Log.Warning("GameEnginePlayerAccount: the social network offers no app invites");
 }
 
 /// <summary>The platform games service as the account layer uses it.</summary>

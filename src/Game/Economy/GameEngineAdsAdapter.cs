@@ -48,7 +48,7 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
         // The SDK logs a consent file it cannot write and carries on.
         sdk.ConsentPromptEnabled = false;
         sdk.SetUserConsent(true);
-        sdk.Start(GameEngine.buildConfiguration?.adMediationKey ?? "");
+        sdk.Start(GameEngine.buildConfiguration?.mediationAppKey ?? "");
 
         interstitialAd = sdk.Interstitial;
         rewardedVideoAd = sdk.Rewarded;

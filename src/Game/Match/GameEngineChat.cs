@@ -39,7 +39,7 @@ public class GameEngineChatMessage
         dictionary[ReceiverPlayerIDKey] = receiverPlayerID ?? "";
         if (sendPicture)
         {
-            string? picture = GameEngineMisc.TextureToString(from.profilePicture, true, NetworkPictures.MaxTextLength);
+            string? picture = GameEngineMisc.TextureToString(from.profilePicture, TextureFormat.RGB24, true, NetworkPictures.MaxTextLength);
             if (picture != null) dictionary[SenderPlayerImageKey] = picture;
         }
     }

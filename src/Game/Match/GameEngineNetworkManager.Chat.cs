@@ -133,6 +133,10 @@ public abstract partial class GameEngineNetworkManager<T>
 
     public void SendAbortChallengeRequest(GameEngineChallengeRequest request) => SendChallengeMessage(ChallengeAbortMessage, request);
 
+    /// <summary>Reaches a challenged player who is not in the game: a push through the backend.</summary>
+    public void SendChallengeRequestInvitationPush(string playerID) =>
+        GameEnginePushNotification.Instance?.SendPushNotification(playerID, account.displayName + " wants to challenge you!");
+
     /// <summary>Takes the oldest pending incoming challenge; none when there is none.</summary>
     public GameEngineChallengeRequest? GetChallengeRequest()
     {

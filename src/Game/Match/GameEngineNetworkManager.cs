@@ -24,12 +24,23 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
     public NetworkPlayer? localPlayer;
     public NetworkView? networkView;
     public List<GameEngineChallengeRequest> challengeRequests = new();
-    public ConnectionProtocol connectProtocol = ConnectionProtocol.Udp;
+    /// <summary>The transport the next connect asks for; the title data chooses it at every login.</summary>
+    public RealtimeTransportProtocol connectProtocol = RealtimeTransportProtocol.Udp;
     public float switchMasterClientHeartbeatAge = 3f;
     public Dictionary<string, object?>? matchProperties;
 
-    /// <summary>The realtime client this manager drives; the network view's, or the game's default.</summary>
+    /// <summary>The realtime client this manager drives; the network view's, or the one made for this run.</summary>
     public RealtimeClient? realtimeClient { get; private set; }
+
+    // The client made for this run when the view came without one. Kept per runtime: a client belongs to
+    // the main-thread queue it was made with, so one from an earlier run must never be picked up again.
+    static readonly RuntimeLocal<RealtimeClient?> runClient = new();
+    bool ownsClient;
+
+    /// <summary>The title data's connection settings for the realtime client, as last applied.</summary>
+    public bool realtimeAlternativeUdpPorts;
+    public int realtimeMaxResends = 10;
+    public int realtimeQuickResends = 3;
 
     /// <summary>The application id clients meet under (with the multiplayer version).</summary>
     public string realtimeAppId = "steelbay";
@@ -54,16 +65,28 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
         networkView = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
         challengeRequests = new List<GameEngineChallengeRequest>();
 
-        // With none set by the program, its default: the service embedded in this process when it runs one.
-        var client = networkView.Client ?? RealtimeClient.Default ?? RealtimeClient.DefaultFactory(GameObject.Runtime.MainThread);
-        RealtimeClient.Default ??= client;
+        // Without a client on the view: this run's, made on first need by the program's factory (the
+        // service embedded in this process when it runs one). Views made later without a client use it.
+        var client = networkView.Client ?? runClient.Value;
+        if (client == null)
+        {
+            client = RealtimeClient.DefaultFactory(GameObject.Runtime.MainThread);
+            runClient.Set(GameObject.Runtime, client);
+            ownsClient = true;
+        }
+        if (ReferenceEquals(client, runClient.Value)) RealtimeClient.Default = client;
+        else RealtimeClient.Default ??= client;
         realtimeClient = client;
         networkView.Client = client;
         networkView.ViewId = ViewId;
         client.AddListener(this);
 
         if (PlayerAccountNeighbours.networkManager is not Component { } other || !other.IsAlive())
+        {
             PlayerAccountNeighbours.networkManager = this;
+            PlayerAccountNeighbours.connectProtocol = protocol => connectProtocol = protocol;
+            PlayerAccountNeighbours.realtimeSettings = SetRealtimeSettings;
+        }
     }
 
     protected override void OnDestroyed()
@@ -71,7 +94,29 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
         realtimeClient?.RemoveListener(this);
         DropChatClient();
         if (ReferenceEquals(PlayerAccountNeighbours.networkManager, this))
+        {
             PlayerAccountNeighbours.networkManager = null;
+            PlayerAccountNeighbours.connectProtocol = null;
+            PlayerAccountNeighbours.realtimeSettings = null;
+        }
+        if (ownsClient && realtimeClient != null)
+        {
+            if (ReferenceEquals(RealtimeClient.Default, realtimeClient)) RealtimeClient.Default = null;
+            runClient.Set(GameObject.Runtime, null);
+            realtimeClient.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The title data's alternative-UDP-ports flag, maximum resends before disconnect and quick resends.
+    /// Our realtime client has no knob for any of them (its transport resends at a fixed delay on the
+    /// one port of its region), so they are only kept here.
+    /// </summary>
+    public virtual void SetRealtimeSettings(bool alternativeUdpPorts, int maxResends, int quickResends)
+    {
+        realtimeAlternativeUdpPorts = alternativeUdpPorts;
+        realtimeMaxResends = maxResends;
+        realtimeQuickResends = quickResends;
     }
 
     // ---- listeners ----
@@ -125,7 +170,15 @@ public abstract partial class GameEngineNetworkManager<T> : GameEngineSingleton<
 
         string code = string.IsNullOrEmpty(region) ? RealtimeRegions.Best : region;
         string version = GameEngine.buildConfiguration?.gameVersionMultiplayerBase ?? "0.0.0";
-        client.Connect(realtimeAppId, version, code, connectProtocol);
+        client.Connect(realtimeAppId, version, code, ClientProtocol(connectProtocol));
+    }
+
+    /// <summary>The client's transport for the chosen protocol: it speaks UDP only, so any other choice connects over UDP.</summary>
+    static ConnectionProtocol ClientProtocol(RealtimeTransportProtocol protocol)
+    {
+        if (protocol != RealtimeTransportProtocol.Udp)
+            Log.Warning("GameEngineNetworkManager: the realtime client has no " + protocol + " transport; connecting over UDP");
+        return ConnectionProtocol.Udp;
     }
 
     public virtual void Disconnect() => realtimeClient?.Disconnect();

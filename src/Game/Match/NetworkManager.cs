@@ -1,4 +1,5 @@
 using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Game;
@@ -35,7 +36,7 @@ public class NetworkManager : GameEngineNetworkManager<NetworkManager>
         client.SetPlayerProperties(new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             [MatchPlayerProperties.Rank] = me.rank,
-            [MatchPlayerProperties.ProfileImage] = GameEngineMisc.TextureToString(me.profilePicture, true, MatchPlayerProperties.MaxProfileImageLength) ?? "",
+            [MatchPlayerProperties.ProfileImage] = GameEngineMisc.TextureToString(me.profilePicture, TextureFormat.RGB24, true, MatchPlayerProperties.MaxProfileImageLength) ?? "",
             [MatchPlayerProperties.AvatarURL] = me.avatarURL ?? "",
             [MatchPlayerProperties.Location] = me.location ?? "",
             [MatchPlayerProperties.BackendAccountId] = me.accountId ?? "",

@@ -30,10 +30,10 @@ public sealed class PlayerAccountForNetwork : INetworkManagerAccount
     public bool ErrorOnInvalidState() => Account?.ErrorOnInvalidState() ?? true;
     public string displayName => Account?.userProfile?.userDisplayName ?? "";
     public string accountId => Account?.userProfile?.userPlayerAccountID ?? "";
-    // The rank table is not part of the account yet: every player ranks 0 until it is.
-    public int rank => 0;
+    /// <summary>The rank of the account's XP in the game profile's rank table; 0 before the account exists.</summary>
+    public int rank => Account?.userProfile?.rank ?? 0;
     public string location => Account?.userProfile?.userData?.Location ?? "";
-    public string? avatarURL => null;
+    public string? avatarURL => Account?.GetLocalUserAvatarURL();
     public PixelImage? profilePicture => Account?.userProfile?.userProfilePicture;
     public PixelImage? defaultProfilePicture => Account?.userDefaultProfilePicture;
 

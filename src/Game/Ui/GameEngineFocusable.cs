@@ -175,7 +175,7 @@ public class GameEngineFocusable : Component, IUiSelect, IUiDeselect, IUiSelecte
 
     protected override void OnEnabled()
     {
-        if (!isSelected && GameEngineInput.Instance?.selectedObject == GameObject) Select();
+        if (!isSelected && GameEngineInput.Instance?.selectedGameObject == GameObject) Select();
         else UpdateSelectedState();
     }
 
@@ -239,7 +239,7 @@ public class GameEngineFocusable : Component, IUiSelect, IUiDeselect, IUiSelecte
     {
         var input = GameEngineInput.Instance;
         if (input == null || !input.IsAnyButtonDown(-1) || !input.GetButtonDown("UISubmit", -1)) return;
-        if (input.selectedObject != GameObject) return;
+        if (input.selectedGameObject != GameObject) return;
         if (selectable != null && !selectable.IsInteractable()) return;
         if (menuCanvasGroup != null && !menuCanvasGroup.Interactable) return;
         if (!GameEngineMenuManager.IsOnTop(menu)) return;

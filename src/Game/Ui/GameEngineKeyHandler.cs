@@ -100,7 +100,7 @@ public class GameEngineKeyHandler : Component
 
     bool ConditionsHold(GameEngineInput? input)
     {
-        var selected = input?.selectedObject;
+        var selected = input?.selectedGameObject;
         if (onlyIfSelected && selected != GameObject) return false;
         if (onlyIfInteractable && selectable.IsAlive() && !selectable!.IsInteractable()) return false;
         if ((onlyIfMenuIsInteractable || onlyIfMenuIsTopLevel) && menuCanvasGroup.IsAlive() && !menuCanvasGroup!.Interactable) return false;

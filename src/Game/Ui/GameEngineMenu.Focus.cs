@@ -41,7 +41,7 @@ public partial class GameEngineMenu
     /// <summary>Remembers the focus and takes every focus-marked button's navigation away.</summary>
     public virtual void DisableNavigation()
     {
-        lastSelectedGameObject = GameEngineInput.Instance?.selectedObject;
+        lastSelectedGameObject = GameEngineInput.Instance?.selectedGameObject;
         foreach (var focus in GetComponentsInChildren<GameEngineFocusable>())
         {
             if (!focus.IsActiveAndEnabled || focus.GetComponent<UiButton>() is not { } button) continue;

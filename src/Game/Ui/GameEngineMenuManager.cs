@@ -49,7 +49,7 @@ public class GameEngineMenuManager : Component
     protected override void OnUpdate()
     {
         var input = GameEngineInput.Instance;
-        var focused = input?.selectedObject;
+        var focused = input?.selectedGameObject;
         if ((focused == null || !focused.ActiveInHierarchy) && CurrentMenu.IsAlive() && input != null)
         {
             var menu = CurrentMenu!;
@@ -61,7 +61,7 @@ public class GameEngineMenuManager : Component
                 else menu.FocusInitialSelectable();
             }
         }
-        lastSelectedGameObject = input?.selectedObject;
+        lastSelectedGameObject = input?.selectedGameObject;
     }
 
     // ---- show and back ----------------------------------------------------------------------

@@ -12,14 +12,13 @@ namespace Steelbay.Game;
 /// following the focus onto its children, a snap that centres the child under the middle once a
 /// drag has settled, and <see cref="Scroll"/> to either end. The content is anchored and pivoted at
 /// the centre of the viewport, so its position along the axis runs from -D/2 to D/2 (D the length of
-/// the content that does not fit).
+/// the content that does not fit). Its rows are linked for controller navigation by the base
+/// (<see cref="GameEngineNavigatableContent.RebuildNavigation"/>) over the scroll's content.
 /// </summary>
-public sealed class GameEngineScrollView : Component, IUiBeginDrag, IUiDrag, IUiEndDrag
+public sealed class GameEngineScrollView : GameEngineNavigatableContent, IUiBeginDrag, IUiDrag, IUiEndDrag
 {
     public enum ScrollTo { Beginning = 0, End = 1 }
 
-    /// <summary>The controller-navigated children live here.</summary>
-    public UiRect? content;
     public float scrollSpeedOnFocusSelect = 10f;
     public float scrollSpeedOnSnap = 2f;
     public float scrollSpeed = 10f;
@@ -53,7 +52,7 @@ public sealed class GameEngineScrollView : Component, IUiBeginDrag, IUiDrag, IUi
         contentRectTransform = scrollRect.Content;
         content = contentRectTransform;
         scrollDone = false;
-        if (content == null) Log.Error("Warning: content of GameEngineNavigatableContent not set");
+        base.OnCreate();
     }
 
     protected override void OnEnabled() => scrollDone = false;

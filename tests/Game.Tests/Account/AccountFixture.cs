@@ -95,6 +95,9 @@ sealed class FakeSocialNetwork(string token) : IPlayerAccountSocialNetwork
     }
 
     public void LogOut() => IsLoggedIn = false;
+
+    public readonly List<(string Link, string Preview)> Invites = new();
+    public void AppInvite(string appLink, string previewImageUrl) => Invites.Add((appLink, previewImageUrl));
 }
 
 /// <summary>Platform games stand-in: signed in, every code a fresh signed token.</summary>

@@ -22,6 +22,19 @@ public class CloudScriptTests
         return (result, error);
     }
 
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, CloudScriptRevision.Latest)]
+    public void EveryRequestAsksForAnActivityEventAndDebugBuildsRunTheLatestRevision(bool debugBuild, CloudScriptRevision? revision)
+    {
+        using var g = new AccountGame(debugBuild: debugBuild);
+        _ = GameProfile.Instance;
+        var arguments = JsonSerializer.SerializeToElement(new { Iteration = 0 });
+        var request = g.Adapter.BuildCloudScriptRequest("PurchaseMech", arguments);
+        Assert.Equal(("PurchaseMech", true, revision), (request.FunctionName, request.EmitPlayerActivityEvent, request.Revision));
+        Assert.Equal(arguments.GetRawText(), request.FunctionParameter.GetRawText());
+    }
+
     [Fact]
     public void AnIteratingScriptRunsThreePassesAndAppliesEachPassBeforeTheCallback()
     {

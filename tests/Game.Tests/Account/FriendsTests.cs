@@ -58,6 +58,24 @@ public class FriendsTests
         Assert.Equal(new[] { "error token expired", "list 1" }, heard);
         Assert.Equal(2, asked);
     }
+
+    [Fact]
+    public void TheAppInviteOpensTheSocialNetworksDialogWithTheBuildsLinks()
+    {
+        using var g = new AccountGame(facebookSupported: true);
+        GameEngine.buildConfiguration!.facebookInviteURL = "https://invite.example/steelbay";
+        GameEngine.buildConfiguration.facebookInvitePreviewURL = "https://invite.example/preview.png";
+        var sdk = new FakeSocialNetwork("unused");
+        PlayerAccountNeighbours.socialNetwork = sdk;
+
+        g.Account.InviteFacebookFriends();
+        Assert.Equal(new[] { ("https://invite.example/steelbay", "https://invite.example/preview.png") }, sdk.Invites);
+
+        // Without a social network there is nobody to ask.
+        PlayerAccountNeighbours.socialNetwork = null;
+        g.Account.InviteFacebookFriends();
+        Assert.Single(sdk.Invites);
+    }
 }
 
 public class FriendsProfileTests

@@ -8,7 +8,7 @@ namespace Steelbay.Game.Tests;
 sealed class FakeEconomyAccount : IEconomyAccount
 {
     public bool LoggedIn = true;
-    public bool InvalidSession;
+    public bool InvalidSession { get; set; }
     public readonly Dictionary<string, int> Balances = new();
     public readonly Dictionary<string, DateTime> Recharge = new();
     public readonly List<(string Name, IReadOnlyDictionary<string, object?> Args)> Scripts = new();

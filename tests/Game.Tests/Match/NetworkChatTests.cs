@@ -77,6 +77,22 @@ public class NetworkChatTests
         Assert.Equal((4, "Busy"), (a.Manager.chatOnlineStatus, a.Manager.chatOnlineMessage));
     }
 
+    [Fact]
+    public void A_failed_friends_request_leaves_the_chat_friends_as_they_were_without_a_message()
+    {
+        using var f = new NetworkFixture();
+        var a = Chatting(f, "a", "x");
+        Assert.Equal(["x"], a.Manager.chatFriends.Select(x => x.userID));
+        int warnings = f.Game.Lines(Steelbay.Common.LogLevel.Warning).Count() + f.Game.Lines(Steelbay.Common.LogLevel.Error).Count();
+
+        a.Account.Friends.Add("y");
+        a.Account.FriendsFail = true;
+        a.Manager.UpdateChatFriends();
+
+        Assert.Equal(["x"], a.Manager.chatFriends.Select(x => x.userID));
+        Assert.Equal(warnings, f.Game.Lines(Steelbay.Common.LogLevel.Warning).Count() + f.Game.Lines(Steelbay.Common.LogLevel.Error).Count());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

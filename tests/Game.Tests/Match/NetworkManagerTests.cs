@@ -361,4 +361,83 @@ public class NetworkManagerServiceTests
             if (before == null) manager.realtimeClient?.Dispose();
         }
     }
+
+    [Fact]
+    public void The_root_makes_the_manager_on_a_client_of_its_own_run_and_the_next_run_gets_a_fresh_one()
+    {
+        RealtimeClient first;
+        using (var game = new TestGame())
+        {
+            Assert.NotNull(GameEngine.Instance);
+            Assert.True(NetworkManager.Instantiated());
+            var manager = NetworkManager.Instance!;
+            Assert.StartsWith(NetworkManager.TemplateName, manager.GameObject.Name);
+            Assert.Same(manager, PlayerAccountNeighbours.networkManager);
+            first = manager.realtimeClient!;
+            Assert.Same(first, RealtimeClient.Default);
+        }
+        // The client went with its run; nothing of it is handed to the next one.
+        Assert.Null(RealtimeClient.Default);
+
+        using var next = new TestGame();
+        GameEngine.Initialize();
+        Assert.NotSame(first, NetworkManager.Instance!.realtimeClient);
+    }
+
+    [Fact]
+    public void A_login_hands_the_roots_manager_the_chat_and_the_title_datas_realtime_settings()
+    {
+        using var g = new AccountGame();
+        g.StandardScripts();
+        g.TitleData["Network"] = "{\"RealtimeProtocols\": [{\"Value\": \"WebSocket\"}], \"RealtimeAlternativeUdpPorts\": true, "
+            + "\"RealtimeMaxResends\": 7, \"RealtimeQuickResends\": 2}";
+        GameEngine.buildConfiguration!.usesRealtimeNetworking = true;
+        GameEngine.Initialize();
+        var manager = NetworkManager.Instance!;
+        Assert.Null(manager.chatClient);
+
+        Assert.Null(g.DeviceLogin().Error);
+
+        Assert.Equal(RealtimeTransportProtocol.WebSocket, manager.connectProtocol);
+        Assert.Equal((true, 7, 2), (manager.realtimeAlternativeUdpPorts, manager.realtimeMaxResends, manager.realtimeQuickResends));
+        Assert.NotNull(manager.chatClient);
+        Assert.Equal(g.Account.userProfile.userPlayerAccountID, manager.chatClient!.UserId);
+
+        // The client speaks UDP only: the title data's choice is reported and UDP is used.
+        manager.Connect("eu", null, null);
+        Assert.Equal(ConnectionProtocol.Udp, manager.realtimeClient!.Protocol);
+        Assert.Contains("GameEngineNetworkManager: the realtime client has no WebSocket transport; connecting over UDP", g.Lines(LogLevel.Warning));
+        manager.Disconnect();
+    }
+
+    [Fact]
+    public void The_account_seat_publishes_the_rank_of_the_XP_and_the_local_avatar_address()
+    {
+        using (var none = new TestGame())
+        {
+            var nobody = new PlayerAccountForNetwork();
+            Assert.Equal((0, null), (nobody.rank, nobody.avatarURL));
+        }
+
+        using var g = new AccountGame();
+        GameProfile.Instance!.rankDefinition.UpdateRankDefinition(Enumerable.Repeat(100, 20).ToList());
+        g.Account.userProfile.userStatistics["XP"] = 300;
+        g.Account.userProfile.userAccountInfo.SocialNetwork = new Steelbay.Services.Backend.SocialNetworkInfo { Id = "sn-7" };
+        var seat = new PlayerAccountForNetwork();
+        Assert.Equal(3, seat.rank);
+        Assert.Equal(g.Account.GetLocalUserAvatarURL(), seat.avatarURL);
+        Assert.Contains("sn-7", seat.avatarURL);
+    }
+
+    [Fact]
+    public void A_challenge_invitation_is_a_push_with_the_challengers_name()
+    {
+        using var g = AccountGame.LoggedIn();
+        var manager = NetworkManager.Instance!;
+        manager.SendChallengeRequestInvitationPush("friend-1");
+        g.RunFrames(3);
+        var sent = Assert.Single(g.ScriptArguments("SendPushNotification"));
+        Assert.Equal("friend-1", sent.GetProperty("OtherPlayerID").GetString());
+        Assert.Equal(g.Account.userProfile.userDisplayName + " wants to challenge you!", sent.GetProperty("Message").GetString());
+    }
 }

@@ -436,4 +436,29 @@ public class MenuTests
         f.Frames();
         Assert.Same(first.GameObject, f.Selected);
     }
+
+    [Fact]
+    public void An_animation_event_plays_the_sound_once_on_the_interface_source_and_nothing_without_one()
+    {
+        using var game = new TestGame();
+        var ui = new GameObject("UI").AddComponent<Steelbay.Engine.Audio.AudioSource>();
+        GameEngineAudio.Instance!.audioSourceUI = ui;
+        var row = new GameObject("Row");
+        var sound = row.AddComponent<GameEnginePlayAudioAnimationEvent>();
+        var clip = Steelbay.Engine.Audio.AudioSynth.Tone("Reveal", Steelbay.Engine.Audio.AudioSynth.Wave.Sine, 440, 440, 1f);
+        sound.audioClip = clip;
+        var controller = new Steelbay.Engine.Animation.AnimatorController();
+        controller.AddState("Reveal", new Steelbay.Engine.Animation.AnimationClip("Reveal")
+            .AddEvent(0.05f, nameof(GameEnginePlayAudioAnimationEvent.PlayAudioAnimationEvent)));
+        row.AddComponent<Steelbay.Engine.Animation.Animator>().Controller = controller;
+
+        game.Host.RunSeconds(0.2);
+        var voice = Assert.Single(game.Runtime.Audio.Voices);
+        Assert.Same(ui, voice.Source);
+        Assert.Same(clip, voice.Clip);
+
+        sound.audioClip = null;
+        sound.PlayAudioAnimationEvent();
+        Assert.Single(game.Runtime.Audio.Voices);
+    }
 }

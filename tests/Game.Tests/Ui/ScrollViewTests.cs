@@ -2,6 +2,7 @@ using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
+using Steelbay.Engine.UI.Selectables;
 
 namespace Steelbay.Game.Tests.UI;
 
@@ -25,6 +26,21 @@ public sealed class ScrollViewTests : IDisposable
         node.With<GameEngineScrollView>();
         w.Frames();
         return (node.Get<GameEngineScrollView>(), node.Get<UiScroll>(), content, rows);
+    }
+
+    [Fact]
+    public void The_list_links_its_rows_for_controller_navigation_over_the_scrolls_content()
+    {
+        var (view, _, content, rows) = List(3);
+        foreach (var row in rows) row.With<UiButton>().With<GameEngineFocusable>();
+        Assert.Same(content.Rect, ((GameEngineNavigatableContent)view).content);
+
+        view.RebuildNavigation();
+
+        var focus = rows.Select(r => r.Get<GameEngineFocusable>()).ToArray();
+        Assert.Same(rows[1].Get<UiButton>(), Assert.Single(focus[0].down!));
+        Assert.Same(rows[0].Get<UiButton>(), Assert.Single(focus[1].up!));
+        Assert.Same(rows[2].Get<UiButton>(), Assert.Single(focus[1].down!));
     }
 
     [Fact]

@@ -98,6 +98,29 @@ public sealed class PlatformTests : IDisposable
         Assert.DoesNotContain(host.Runtime.FindComponents<ChoiceDialog>(), d => d.IsOpen);
     }
 
+    [Fact]
+    public void The_invite_dialog_sends_on_its_choice_and_a_cancel_or_an_uninitialised_network_sends_nothing()
+    {
+        var social = new SocialNetworkStandIn(data, Secret, files, time);
+        var sent = new List<bool>();
+        social.AppInvite("https://invite.example/steelbay", "https://invite.example/preview.png", sent.Add);
+        Assert.Equal([false], sent);
+        Assert.Null(host.Runtime.FindComponent<ChoiceDialog>());
+
+        social.Initialize();
+        social.AppInvite("https://invite.example/steelbay", "https://invite.example/preview.png", sent.Add);
+        host.RunFrames(2);
+        var dialog = host.Runtime.FindComponents<ChoiceDialog>().Single(d => d.IsOpen);
+        Assert.Equal("INVITE FRIENDS", dialog.Title);
+        Assert.Equal([SocialNetworkStandIn.SendInviteChoice], dialog.Choices);
+        Click(RowCentre("Choice0"));
+        Assert.Equal([false, true], sent);
+
+        social.ScriptedInviteAnswer = () => false;
+        social.AppInvite("https://invite.example/steelbay", "", sent.Add);
+        Assert.Equal([false, true, false], sent);
+    }
+
     Vector2 RowCentre(string name)
     {
         var row = host.Runtime.FindComponents<ChoiceDialog.ChoiceRow>().Single(r => r.GameObject.Name == name);

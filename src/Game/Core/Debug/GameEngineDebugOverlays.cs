@@ -280,7 +280,7 @@ public sealed class GameEngineFPSDisplay : Component
         int rate = FrameRate.Shown(smoothedFrameTime);
         if (labelText != null)
         {
-            if (labelText.IsAlive()) labelText.Text = rate.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (labelText.IsAlive()) labelText.Text = rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + NetworkText();
             return;
         }
         if (rate != oldFPS)
@@ -291,5 +291,16 @@ public sealed class GameEngineFPSDisplay : Component
         // The whole screen is the label's; its text sits at the bottom edge, centred.
         float line = style.FontSize * 1.5f;
         DebugGui.For(GameObject.Runtime).Label(new Rect(labelRect.X, labelRect.Y + labelRect.Height - line, labelRect.Width, line), label, style);
+    }
+
+    /// <summary>", PLAYER_n[, MASTER], ping ms" while in a room; empty otherwise. Never makes the manager.</summary>
+    static string NetworkText()
+    {
+        var manager = NetworkManager.Instantiated() ? NetworkManager.Instance : null;
+        var me = manager?.localPlayer?.networkingPlayer;
+        if (me == null) return "";
+        return ", PLAYER_" + me.ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + (me.IsMasterClient ? ", MASTER" : "")
+            + ", " + (manager!.realtimeClient?.Ping ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + "ms";
     }
 }

@@ -36,7 +36,8 @@ public sealed class GameEngineBuildConfiguration
     public string appConfigHostURL = "";
     /// <summary>The storage file's cipher key: 32 printable ASCII characters, the same in every version.</summary>
     public string storageKey = "";
-    public string adMediationKey = "";
+    /// <summary>The app key the ad-mediation SDK is started with.</summary>
+    public string mediationAppKey = "";
     public bool usesRealtimeNetworking;
     public string titleID = "";
     public BackendSharedSettings backendSharedSettings = new();

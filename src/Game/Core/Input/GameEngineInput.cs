@@ -33,7 +33,7 @@ public sealed class GameEngineInput : GameEngineSingleton<GameEngineInput>
     public int playersCount;
     GameObject? previousSelection;
     /// <summary>The object that became selected in this frame; null in every other frame.</summary>
-    public GameObject? justSelectedObject;
+    public GameObject? justSelectedGameObject;
 
     InputMapper? boundMapper;
     Action<Scene, SceneLoadMode>? sceneLoaded;
@@ -187,7 +187,7 @@ public sealed class GameEngineInput : GameEngineSingleton<GameEngineInput>
 
     static UiEventSystem? EventSystem => UiEventSystem.Current;
 
-    public GameObject? selectedObject
+    public GameObject? selectedGameObject
     {
         get => EventSystem?.SelectedObject;
         set => SelectObject_(value);
@@ -231,7 +231,7 @@ public sealed class GameEngineInput : GameEngineSingleton<GameEngineInput>
 
     public bool IsObjectSelected(GameObject? go, bool includeChildren)
     {
-        var selected = selectedObject;
+        var selected = selectedGameObject;
         if (selected == null || go == null) return false;
         if (selected == go) return true;
         return includeChildren && selected.Transform.IsChildOf(go.Transform);
@@ -245,12 +245,12 @@ public sealed class GameEngineInput : GameEngineSingleton<GameEngineInput>
 
     protected override void OnUpdate()
     {
-        var current = selectedObject;
-        if (current != justSelectedObject)
+        var current = selectedGameObject;
+        if (current != justSelectedGameObject)
         {
-            if (current != previousSelection) justSelectedObject = current;
+            if (current != previousSelection) justSelectedGameObject = current;
         }
-        else justSelectedObject = null;
+        else justSelectedGameObject = null;
         previousSelection = current;
         IsControllerConnected();
     }

@@ -105,6 +105,10 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         GameEngineRecord.Initialize();
         Autoplay.Initialize();
 
+        // The network manager lives for the whole run. It must exist before the first login, which
+        // hands it the chat connection and the title data's realtime settings.
+        NetworkManager.Initialize();
+
         prevScreenWidth = runtime.Screen.Width;
         prevScreenHeight = runtime.Screen.Height;
         prevScreenOrientation = runtime.Screen.Orientation;

@@ -4,6 +4,7 @@ using System.Text;
 using System.Xml;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
+using Steelbay.Services.Platform;
 
 namespace Steelbay.Game;
 
@@ -27,6 +28,9 @@ public class GameEnginePropertyList : Hashtable
     const string DocTypePublicId = "-//Apple//DTD PLIST 1.0//EN";
     const string DocTypeSystemId = "http://www.apple.com/DTDs/PropertyList-1.0.dtd";
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+
+    /// <summary>The short toast shown when a save could not be written.</summary>
+    public const string SaveFailedToast = "Failed to save game data. Check if you have enough space in your internal storage.";
 
     public GameEnginePropertyList() : base(StringComparer.InvariantCultureIgnoreCase) { }
 
@@ -304,8 +308,10 @@ public class GameEnginePropertyList : Hashtable
             bytes = new UTF8Encoding(false).GetBytes(text);
         }
         if (GameEngineStorage.WriteToFileAtomically(file, bytes)) return true;
-        // The native short toast stand-in takes this text once it exists; until then the log carries it.
-        Log.Warning("GameEnginePropertyList: Failed to save game data. Check if you have enough space in your internal storage.");
+        // The player hears of it, since what was not saved is gone at the next start; the caller
+        // hears false, so nobody takes the unsaved data for saved.
+        Log.Warning("GameEnginePropertyList: " + SaveFailedToast);
+        if (Runtime.HasCurrent) ToastQueue.Show(SaveFailedToast);
         return false;
     }
 

@@ -19,16 +19,28 @@ public sealed class GameEngineMeshColliderCombine : Component
     public GameObject?[] combinedGameOjects = Array.Empty<GameObject?>();
     public string meshName = "Combined_Meshes";
     public Transform? searchRoot;
+    /// <summary>Given to the tool's own collider when the tool has to add one; it then combines only colliders of it.</summary>
+    public PhysicsMaterial? material;
     public MeshCollider[] IgnoreMeshColliders = Array.Empty<MeshCollider>();
     public float mergeVerticesThreshold = 0.1f;
 
-    /// <summary>The tool's own collider, which holds the combined mesh.</summary>
-    public MeshCollider OwnCollider => GetComponent<MeshCollider>() ?? GameObject.AddComponent<MeshCollider>();
+    /// <summary>The tool's own collider, which holds the combined mesh; added with <see cref="material"/> when missing.</summary>
+    public MeshCollider OwnCollider
+    {
+        get
+        {
+            var own = GetComponent<MeshCollider>();
+            if (own != null) return own;
+            own = GameObject.AddComponent<MeshCollider>();
+            own.SetMaterial(material);
+            return own;
+        }
+    }
 
     public void CombineMeshes()
     {
         var own = OwnCollider;
-        var candidates = FindEnabledMeshes();
+        var candidates = FindEnabledMeshes(own.GetMaterial());
         combinedGameOjects = new GameObject?[candidates.Count];
         var toLocal = Transform.WorldToLocal;
         var parts = new List<(Mesh, Matrix4x4)>();
@@ -43,14 +55,22 @@ public sealed class GameEngineMeshColliderCombine : Component
         own.Mesh = ToCollision(Mesh.Combine(parts, CombinedMeshName));
     }
 
-    /// <summary>Every enabled mesh collider on an active object under the search root (the root included), except the tool's own.</summary>
-    public List<MeshCollider> FindEnabledMeshes()
+    /// <summary>
+    /// Every enabled mesh collider on an active object under the search root (the root included),
+    /// except the tool's own; with a material, only those of exactly that material. (The engine's mesh
+    /// colliders are never convex, so none is left out for that.)
+    /// </summary>
+    public List<MeshCollider> FindEnabledMeshes(PhysicsMaterial? physicsMaterial = null)
     {
         var root = searchRoot ?? Transform;
         var own = GetComponent<MeshCollider>();
         var found = new List<MeshCollider>();
         foreach (var c in root.GameObject.GetComponentsInChildren<MeshCollider>())
-            if (c != own && c.Enabled && c.GameObject.ActiveInHierarchy) found.Add(c);
+        {
+            if (c == own || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            if (physicsMaterial != null && c.GetMaterial() != physicsMaterial) continue;
+            found.Add(c);
+        }
         return found;
     }
 
@@ -144,6 +164,9 @@ public sealed class GameEngineMeshColliderCombine : Component
             physics.SyncTransforms();
 
             var world = mesh.Vertices.Select(v => Transform.TransformPoint(v)).ToArray();
+            // One buffer for every triangle's four ray starts: a stack allocation per triangle would
+            // grow the stack with the mesh.
+            Span<Vector3> starts = stackalloc Vector3[4];
             for (int t = 0; t + 2 < mesh.Triangles.Length; t += 3)
             {
                 Vector3 a = world[mesh.Triangles[t]], b = world[mesh.Triangles[t + 1]], c = world[mesh.Triangles[t + 2]];
@@ -156,13 +179,10 @@ public sealed class GameEngineMeshColliderCombine : Component
                     continue;
                 }
                 var n = Vector3.Normalize(cross);
-                Span<Vector3> starts = stackalloc Vector3[]
-                {
-                    Vector3.Lerp(m, a, 0.9f) + n * 0.01f,
-                    Vector3.Lerp(m, b, 0.9f) + n * 0.01f,
-                    Vector3.Lerp(m, c, 0.9f) + n * 0.01f,
-                    m + n * 0.01f,
-                };
+                starts[0] = Vector3.Lerp(m, a, 0.9f) + n * 0.01f;
+                starts[1] = Vector3.Lerp(m, b, 0.9f) + n * 0.01f;
+                starts[2] = Vector3.Lerp(m, c, 0.9f) + n * 0.01f;
+                starts[3] = m + n * 0.01f;
                 int inside = 0;
                 foreach (var start in starts)
                 {

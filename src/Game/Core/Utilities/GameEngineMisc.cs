@@ -3,6 +3,8 @@ using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.Platform;
+using Steelbay.Engine.Rendering;
+using Steelbay.Engine.UI.Selectables;
 
 namespace Steelbay.Game;
 
@@ -19,6 +21,25 @@ public static class GameEngineMisc
 
     /// <summary>Base64 of the picture as PNG, with no length limit; null for no picture.</summary>
     public static string? TextureToString(PixelImage? texture) => texture == null ? null : TextureToString(texture, false, 0);
+
+    /// <summary>Base64 of the texture in its own format as PNG, with no length limit; null for no texture.</summary>
+    public static string? TextureToString(Texture2D? texture) => texture == null ? null : TextureToString(texture, texture.Format, false, 0);
+
+    /// <summary>As the picture form, with the texture's pixels taken in the given format first (RGB24 drops the alpha).</summary>
+    public static string? TextureToString(Texture2D? texture, TextureFormat format, bool jpeg, int maxLength) =>
+        texture == null ? null : TextureToString(texture.ToPixelImage(), format, jpeg, maxLength);
+
+    /// <summary>As the picture form, with the pixels taken in the given format first (RGB24 drops the alpha).</summary>
+    public static string? TextureToString(PixelImage? texture, TextureFormat format, bool jpeg, int maxLength) =>
+        texture == null ? null : TextureToString(InFormat(texture, format), jpeg, maxLength);
+
+    static PixelImage InFormat(PixelImage picture, TextureFormat format)
+    {
+        if (format != TextureFormat.RGB24) return picture;
+        var rgba = (byte[])picture.Rgba.Clone();
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return new PixelImage(picture.Width, picture.Height, rgba);
+    }
 
     /// <summary>
     /// Base64 of the picture encoded as JPEG or PNG, shrunk in tenths of its size until the text
@@ -54,13 +75,42 @@ public static class GameEngineMisc
     }
 
     /// <summary>The picture in the base64 text; null for no text, text that is not base64, or bytes that are no picture.</summary>
-    public static PixelImage? StringToTexture(string? text)
+    public static PixelImage? StringToTexture(string? text) => FromBase64(text) is { } bytes ? ImageDecoder.Decode(bytes) : null;
+
+    /// <summary>A sprite over the whole picture in the base64 text, its pivot at the lower left corner; null as for <see cref="StringToTexture"/>.</summary>
+    public static Sprite? StringToSprite(string? text)
+    {
+        var texture = FromBase64(text) is { } bytes ? Texture2D.Decode(bytes) : null;
+        return texture == null ? null : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
+    }
+
+    static byte[]? FromBase64(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        byte[] bytes;
-        try { bytes = Convert.FromBase64String(text); }
+        try { return Convert.FromBase64String(text); }
         catch (FormatException) { return null; }
-        return ImageDecoder.Decode(bytes);
+    }
+
+    /// <summary>Shows one sprite of an atlas with the material: its texture, with the offset and scale of the sprite's rectangle.</summary>
+    public static void SpriteFromAtlasToMaterial(Sprite sprite, Material material)
+    {
+        var texture = sprite.Texture;
+        var r = sprite.Rect;
+        material.MainTexture = texture;
+        material.MainTextureOffset = new Vector2(r.X / texture.Width, r.Y / texture.Height);
+        material.MainTextureScale = new Vector2(r.Width / texture.Width, r.Height / texture.Height);
+    }
+
+    /// <summary>
+    /// What the main orthographic camera sees, in world units, as a left-top rectangle (x the left
+    /// edge, y the top edge, the height running down).
+    /// </summary>
+    public static Rect GetMainCameraWorldRect()
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("GameEngineMisc: GetMainCameraWorldRect needs a main camera");
+        float size = camera.OrthographicSize, aspect = camera.Aspect;
+        var centre = camera.Transform.Position;
+        return new Rect(centre.X - size * aspect, centre.Y + size, 2 * size * aspect, 2 * size);
     }
 
     /// <summary>Writes the picture as PNG into the persistent data folder; every error is swallowed.</summary>
@@ -281,17 +331,18 @@ public static class GameEngineMisc
 
     /// <summary>
     /// Deactivates every child and destroys it at the end of the frame (or 0.1 s later); with
-    /// unlink the children leave the transform at once. Returns the number of children.
+    /// unlink the children leave the transform at once. With removeFromInitialMenuSelection the
+    /// menu above the transform forgets each child's selectable first, so it never focuses a
+    /// destroyed control. Returns the number of children.
     /// </summary>
     public static int DestroyChildObjects(Transform transform, bool unlink, bool delayedDestroyBugWorkaround, bool removeFromInitialMenuSelection)
     {
-        // removeFromInitialMenuSelection: the menu found on the transform or its parents drops each
-        // child's selectable from its initial selection (GameEngineMenu.RemoveInitialSelectable) once
-        // the menus exist; there is no menu to tell yet.
+        var menu = removeFromInitialMenuSelection ? MenuAbove(transform) : null;
         int count = 0;
         foreach (var child in transform.Children.ToArray())
         {
             count++;
+            menu?.RemoveInitialSelectable(child.GameObject.GetComponent<UiSelectable>());
             Dispose(child.GameObject, delayedDestroyBugWorkaround);
         }
         if (unlink) transform.DetachChildren();
@@ -301,16 +352,21 @@ public static class GameEngineMisc
     /// <summary>As <see cref="DestroyChildObjects"/> for the children that carry a component of the type; counts every child.</summary>
     public static int DestroyChildObjectsOfType(Transform transform, Type type, bool unlink, bool delayedDestroyBugWorkaround, bool removeFromInitialMenuSelection)
     {
+        var menu = removeFromInitialMenuSelection ? MenuAbove(transform) : null;
         int count = 0;
         foreach (var child in transform.Children.ToArray())
         {
             count++;
             if (!child.GameObject.Components.Any(type.IsInstanceOfType)) continue;
+            menu?.RemoveInitialSelectable(child.GameObject.GetComponent<UiSelectable>());
             Dispose(child.GameObject, delayedDestroyBugWorkaround);
             if (unlink) child.SetParent(null);
         }
         return count;
     }
+
+    // Closed menus are inactive, and their lists are cleared all the same.
+    static GameEngineMenu? MenuAbove(Transform transform) => transform.GameObject.GetComponentInParent<GameEngineMenu>(includeInactive: true);
 
     static void Dispose(GameObject child, bool delayed)
     {

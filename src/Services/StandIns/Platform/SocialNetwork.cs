@@ -10,12 +10,14 @@ public sealed record SocialLoginResult(bool Cancelled, string? Error, string? Ac
 /// <summary>
 /// The social network on this machine: its users are local identities picked or made in a small
 /// in-game dialog. An access token is signed under a key the backend holds, so the backend can tell
-/// it from a typed-in id. App invites are logged; profile pictures are served by the file host.
+/// it from a typed-in id. App invites are offered in the same dialog; profile pictures are served by
+/// the file host.
 /// </summary>
 public sealed class SocialNetworkStandIn
 {
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(2);
     public const string NewIdentityChoice = "NEW IDENTITY";
+    public const string SendInviteChoice = "SEND INVITE";
 
     readonly DevelopmentTokenVerifier signer;
     readonly TimeProvider time;
@@ -44,6 +46,9 @@ public sealed class SocialNetworkStandIn
     /// picks one, <see cref="Identities"/>.All.Count makes a new one, -1 cancels.
     /// </summary>
     public Func<IReadOnlyList<LocalIdentity>, int>? ScriptedAnswer { get; set; }
+
+    /// <summary>Test mode: answers the app-invite dialog instead of the player (true sends).</summary>
+    public Func<bool>? ScriptedInviteAnswer { get; set; }
 
     public void Initialize(Action? done = null)
     {
@@ -82,9 +87,23 @@ public sealed class SocialNetworkStandIn
         GrantedPermissions = [];
     }
 
-    /// <summary>There is no one to invite on this machine: the invite is logged.</summary>
-    public void AppInvite(string appLink, string previewImageUrl) =>
-        Log.Info("SocialNetworkStandIn: app invite " + appLink + " (preview " + previewImageUrl + ")");
+    /// <summary>
+    /// The app-invite dialog: the player sends the invite with the link and its preview picture, or
+    /// cancels. <paramref name="done"/> hears whether it was sent. Nobody else lives on this machine to
+    /// receive it, so a sent invite is logged.
+    /// </summary>
+    public void AppInvite(string appLink, string previewImageUrl, Action<bool>? done = null)
+    {
+        if (!IsInitialized) { done?.Invoke(false); return; }
+        void Answer(int choice)
+        {
+            bool sent = choice == 0;
+            if (sent) Log.Info("SocialNetworkStandIn: app invite " + appLink + " (preview " + previewImageUrl + ") sent");
+            done?.Invoke(sent);
+        }
+        if (ScriptedInviteAnswer != null) { Answer(ScriptedInviteAnswer() ? 0 : -1); return; }
+        ChoiceDialog.Show("INVITE FRIENDS", appLink, [SendInviteChoice], Answer);
+    }
 
     /// <summary>The profile picture of a user of this network, on the file host.</summary>
     public string ProfilePictureUrl(string userId) => FileHostAddresses.AvatarUrl(fileHostBase, userId);

@@ -138,6 +138,26 @@ public class DebugOverlayTests
     }
 
     [Theory]
+    [InlineData(0, ", MASTER")]
+    [InlineData(1, "")]
+    public void InARoomTheRateLabelNamesThePlayerTheMasterAndThePing(int member, string master)
+    {
+        using var f = new NetworkFixture();
+        f.Room("a", "b");
+        var text = new GameObject("Label").AddComponent<UiText>();
+        new GameObject("Rate").AddComponent<GameEngineFPSDisplay>().labelText = text;
+        f.Game.Host.RunFrame();
+        Assert.Matches(@"^\d+$", text.Text); // no manager is the game's yet
+
+        // Each client has one manager; keep the one whose view is looked at.
+        EngineObject.Destroy(f[1 - member].Manager.GameObject);
+        f.Game.Host.RunFrame();
+        Assert.Same(f[member].Manager, NetworkManager.Instance);
+        f.Game.Host.RunFrame();
+        Assert.Matches(@"^\d+, PLAYER_" + f[member].Actor + master + @", \d+ms$", text.Text);
+    }
+
+    [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
     public void TheLimiterStaysOnlyInDebugBuilds(bool debug, bool stays)

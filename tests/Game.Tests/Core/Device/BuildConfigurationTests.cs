@@ -240,6 +240,18 @@ public class BuildConfigurationTests
         Assert.Empty(game.Lines(LogLevel.Error));
     }
 
+    [Fact]
+    public void EveryKeyOfTheShippedConfigurationsIsAFieldItIsReadInto()
+    {
+        // The reader skips keys it does not know, so a key left under an old name would be lost quietly.
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ShippedContent, GameEngineBuildSettings.ContentFile)),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var known = typeof(GameEngineBuildConfiguration).GetFields().Select(f => f.Name).ToHashSet();
+        var keys = file.RootElement.GetProperty("configurations").EnumerateArray().SelectMany(c => c.EnumerateObject()).Select(p => p.Name).ToList();
+        Assert.Contains("mediationAppKey", keys);
+        Assert.All(keys, key => Assert.Contains(key, known));
+    }
+
     [Theory]
     [InlineData("{ \"activeConfigurationName\": \"Android\", \"configurations\": [ { \"configurationName\": ")]
     [InlineData("{ \"activeConfigurationName\": \"Android\", \"configurations\": [ { \"buildTarget\": \"Toaster\" } ] }")]

@@ -222,7 +222,7 @@ public class InputTests
         var input = GameEngineInput.Instance!;
         var none = new GameObject("Nothing");
         input.SelectObject_(none);
-        Assert.Null(input.selectedObject);
+        Assert.Null(input.selectedGameObject);
         Assert.False(input.IsObjectSelected(none, true));
 
         new GameObject("EventSystem").AddComponent<UiEventSystem>();
@@ -241,16 +241,16 @@ public class InputTests
         var locked = new GameObject("Locked");
         locked.AddComponent<UiButton>().Interactable = false;
         input.SelectObject(new GameObject?[] { null, hidden, locked });
-        Assert.Same(child, input.selectedObject);
+        Assert.Same(child, input.selectedGameObject);
         var open = new GameObject("Open");
         open.AddComponent<UiButton>();
         input.SelectObject(new GameObject?[] { hidden, locked, open });
-        Assert.Same(open, input.selectedObject);
+        Assert.Same(open, input.selectedGameObject);
 
         input.Select(child, nextFrame: true);
-        Assert.Same(open, input.selectedObject);
+        Assert.Same(open, input.selectedGameObject);
         Frame(game);
-        Assert.Same(child, input.selectedObject);
+        Assert.Same(child, input.selectedGameObject);
 
         input.SendNavigationEvents(false);
         Assert.False(UiEventSystem.Current!.SendNavigationEvents);
@@ -265,23 +265,23 @@ public class InputTests
         var a = new GameObject("A");
         var b = new GameObject("B");
         Frame(game);
-        Assert.Null(input.justSelectedObject);
+        Assert.Null(input.justSelectedGameObject);
 
-        input.selectedObject = a;
+        input.selectedGameObject = a;
         Frame(game);
-        Assert.Same(a, input.justSelectedObject);
+        Assert.Same(a, input.justSelectedGameObject);
         Frame(game);
-        Assert.Null(input.justSelectedObject);
+        Assert.Null(input.justSelectedGameObject);
         Frame(game);
-        Assert.Null(input.justSelectedObject);
+        Assert.Null(input.justSelectedGameObject);
 
-        input.selectedObject = b;
+        input.selectedGameObject = b;
         Frame(game);
-        Assert.Same(b, input.justSelectedObject);
-        input.selectedObject = a;
+        Assert.Same(b, input.justSelectedGameObject);
+        input.selectedGameObject = a;
         Frame(game);
-        Assert.Same(a, input.justSelectedObject);
+        Assert.Same(a, input.justSelectedGameObject);
         Frame(game);
-        Assert.Null(input.justSelectedObject);
+        Assert.Null(input.justSelectedGameObject);
     }
 }

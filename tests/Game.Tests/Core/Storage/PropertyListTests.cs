@@ -1,6 +1,7 @@
 using System.Collections;
 using Steelbay.Common;
 using Steelbay.Game;
+using Steelbay.Services.Platform;
 
 namespace Steelbay.Game.Tests;
 
@@ -381,7 +382,7 @@ public class GameEngineCryptTests
     }
 
     [Fact]
-    public void AFailedWriteAnswersFalse()
+    public void AFailedWriteAnswersFalseAndTellsThePlayer()
     {
         using var game = new TestGame();
         string blocker = Path.Combine(game.DataDirectory, "a-file");
@@ -391,5 +392,10 @@ public class GameEngineCryptTests
 
         Assert.False(list.SaveToFile(Path.Combine(blocker, "inside.plist"), null));
         Assert.Contains(game.Lines(LogLevel.Error), l => l.StartsWith("GameEngineStorage: failed to save "));
+        Assert.Equal("Failed to save game data. Check if you have enough space in your internal storage.", ToastQueue.Instance.Showing);
+
+        // A save that goes through shows nothing more.
+        Assert.True(list.SaveToFile(Path.Combine(game.DataDirectory, "fine.plist"), null));
+        Assert.Equal(0, ToastQueue.Instance.Waiting);
     }
 }

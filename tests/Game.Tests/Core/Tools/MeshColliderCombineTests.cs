@@ -84,6 +84,29 @@ public class MeshColliderCombineTests
         Assert.Equal(-2f, hit.Point.Z, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithAMaterialOnlyTheCollidersOfThatMaterialAreCombined(bool withMaterial)
+    {
+        using var game = new TestGame(install: false);
+        var concrete = new PhysicsMaterial("Concrete");
+        var root = new GameObject("Level");
+        var hall = Part(root, "Hall", CollisionMesh.Box(Vector3.Zero, new Vector3(4)), Vector3.Zero);
+        var door = Part(root, "Door", CollisionMesh.Box(Vector3.Zero, Vector3.One), new Vector3(8, 0, 0));
+        hall.SetMaterial(concrete);
+        door.SetMaterial(new PhysicsMaterial("Concrete")); // the same name is not the same material
+        var tool = root.AddComponent<GameEngineMeshColliderCombine>();
+        if (withMaterial) tool.material = concrete;
+
+        tool.CombineMeshes();
+
+        Assert.Same(withMaterial ? concrete : null, tool.OwnCollider.GetMaterial());
+        Assert.Equal(withMaterial ? new GameObject?[] { hall.GameObject } : new GameObject?[] { hall.GameObject, door.GameObject }, tool.combinedGameOjects);
+        Assert.Equal(withMaterial, door.Enabled);
+        Assert.Equal(withMaterial ? 12 : 24, tool.OwnCollider.Mesh!.TriangleCount);
+    }
+
     [Fact]
     public void TheInnerBoxIsRemovedAndTheHallKept()
     {

@@ -3,6 +3,8 @@ using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.Platform;
+using Steelbay.Engine.Rendering;
+using Steelbay.Engine.UI.Selectables;
 using Steelbay.Game;
 
 namespace Steelbay.Game.Tests;
@@ -205,6 +207,56 @@ public class UtilitiesTests
     }
 
     [Fact]
+    public void TexturesAsTextTakeTheAskedFormatAndComeBackAsCornerPivotedSprites()
+    {
+        using var game = new TestGame();
+        var clear = new Texture2D(3, 2, TextureFormat.RGBA32);
+        clear.Fill(new Color32(10, 20, 30, 0));
+
+        // Its own format keeps the alpha; RGB24 makes every pixel opaque; the texture itself never changes.
+        Assert.All(Alphas(GameEngineMisc.TextureToString(clear)), a => Assert.Equal(0, a));
+        Assert.All(Alphas(GameEngineMisc.TextureToString(clear, TextureFormat.RGB24, false, 0)), a => Assert.Equal(255, a));
+        Assert.Equal(0, clear.GetPixel32(0, 0).A);
+        Assert.Null(GameEngineMisc.TextureToString((Texture2D?)null));
+
+        var sprite = GameEngineMisc.StringToSprite(GameEngineMisc.TextureToString(clear))!;
+        Assert.Equal(new Rect(0, 0, 3, 2), sprite.Rect);
+        Assert.Equal(Vector2.Zero, sprite.Pivot);
+        Assert.Equal(new Color32(10, 20, 30, 0), sprite.Texture.GetPixel32(2, 1));
+        Assert.Null(GameEngineMisc.StringToSprite("not base64!"));
+        Assert.Null(GameEngineMisc.StringToSprite(Convert.ToBase64String(new byte[] { 1, 2, 3 })));
+        Assert.Null(GameEngineMisc.StringToSprite(null));
+    }
+
+    static byte[] Alphas(string? text) => GameEngineMisc.StringToTexture(text)!.Rgba.Where((_, i) => i % 4 == 3).ToArray();
+
+    [Fact]
+    public void AnAtlasSpriteSetsTheMaterialsTextureOffsetAndScale()
+    {
+        var atlas = new Texture2D(200, 100);
+        var material = new Material(Shader.Unlit);
+        GameEngineMisc.SpriteFromAtlasToMaterial(new Sprite(atlas, new Rect(50, 25, 100, 50), Vector2.Zero), material);
+        Assert.Same(atlas, material.MainTexture);
+        Assert.Equal(new Vector2(0.25f, 0.25f), material.MainTextureOffset);
+        Assert.Equal(new Vector2(0.5f, 0.5f), material.MainTextureScale);
+    }
+
+    [Fact]
+    public void TheMainCamerasWorldRectangleHangsFromItsTopLeftCorner()
+    {
+        using var game = new TestGame();
+        Assert.Throws<InvalidOperationException>(() => GameEngineMisc.GetMainCameraWorldRect());
+
+        var go = new GameObject("Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(1, 2, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.Aspect = 2;
+        Assert.Equal(new Rect(-9, 7, 20, 10), GameEngineMisc.GetMainCameraWorldRect());
+    }
+
+    [Fact]
     public void PictureFilesStayInTheDataFolder()
     {
         using var game = new TestGame();
@@ -239,6 +291,29 @@ public class UtilitiesTests
         game.Host.RunSeconds(0.2);
         Assert.False(a.IsAlive());
         Assert.False(b.IsAlive());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClearingChildrenOfAMenuListCanDropThemFromItsInitialSelection(bool ofType)
+    {
+        using var game = new TestGame();
+        var menu = new GameObject("Menu").AddComponent<GameEngineMenu>();
+        var list = new GameObject("List", menu.Transform);
+        var row = new GameObject("Row", list.Transform).AddComponent<UiButton>();
+        var elsewhere = new GameObject("Close", menu.Transform).AddComponent<UiButton>();
+        menu.AddInitialSelectable(row);
+        menu.AddInitialSelectable(elsewhere);
+
+        int Clear(bool remove) => ofType
+            ? GameEngineMisc.DestroyChildObjectsOfType(list.Transform, typeof(UiButton), false, false, remove)
+            : GameEngineMisc.DestroyChildObjects(list.Transform, false, false, remove);
+
+        Clear(remove: false);
+        Assert.Equal(new UiSelectable?[] { row, elsewhere }, menu.initialSelectables);
+        Clear(remove: true);
+        Assert.Equal(new UiSelectable?[] { elsewhere }, menu.initialSelectables);
     }
 
     static PixelImage Noise(int w, int h)
