@@ -61,5 +61,6 @@ static class DesktopServices
         public string? AccessToken => standIn.AccessToken;
         public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action onDone) => standIn.LogIn(permissions, _ => onDone());
         public void LogOut() => standIn.LogOut();
+        public void AppInvite(string appLink, string previewImageUrl) => standIn.AppInvite(appLink, previewImageUrl);
     }
 }

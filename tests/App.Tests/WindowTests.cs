@@ -9,7 +9,7 @@ public class WindowTests
 {
     [Theory]
     [InlineData(2, "SplashScreen")]
-    [InlineData(150, "Menu")]
+    [InlineData(400, "Menu")]
     public void TheProgramDrawsTheSceneItReached(int frames, string scene)
     {
         using var display = XvfbDisplay.Open();

@@ -20,13 +20,11 @@ public partial class GameEnginePlayerAccountBackend
     public void ExecuteCloudScript(string methodName, JsonElement arguments, Action<ScriptResult>? result, Action<BackendError>? error)
     {
         var request = BuildCloudScriptRequest(methodName, arguments);
-        // The backend client's script request has no fields for the activity event and the revision
-        // yet: they stop here until it does.
         backendClient!.ExecuteScript(request.FunctionName, request.FunctionParameter, result, e =>
         {
             error?.Invoke(e);
             Log.Warning("ExecuteCloudScript: " + e.Message);
-        });
+        }, request.EmitPlayerActivityEvent, request.Revision == CloudScriptRevision.Latest);
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ public class RequestContractTests
         new GetPlayerStatisticsRequest(new[] { "XP", "Wins" }),
         new GetLeaderboardRequest("XP", 20, 50),
         new GetLeaderboardAroundPlayerRequest("XP", 50),
-        new ExecuteScriptRequest("GrantReward", Json("""{"Reward":"crate","Count":2,"Tags":["a\"b"]}""")),
+        new ExecuteScriptRequest("GrantReward", Json("""{"Reward":"crate","Count":2,"Tags":["a\"b"]}"""), true, ExecuteScriptRequest.LatestRevision),
         new UpdateUserTitleDisplayNameRequest("Pilot One"),
         new UpdateAvatarUrlRequest("https://example.com/a.png"),
         new GetFriendsListRequest(true),

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;
+using Steelbay.Services.Backend.Storage;
 
 namespace Steelbay.Services.Tests.Backend;
 
@@ -90,6 +91,24 @@ public class ScriptHostTests
 
         f.Ok<EmptyResult>((r, e) => client.AddUserNamePassword("pilot", "secret-pass", "pilot@example.com", r, e));
         Assert.False(f.ScriptOk(client, "WhoAmI", claims).GetProperty("IsGuest").GetBoolean());
+    }
+
+    [Fact]
+    public async Task AnExecutionAskedToBeRecordedLeavesAPlayerEventAndOnlyTheLatestRevisionIsNamed()
+    {
+        using var f = new BackendFixture();
+        f.Service.Scripts.Register("Ping", (_, _) => new JsonObject { ["Pong"] = true });
+        var client = f.NewClient();
+        f.DeviceLogin(client, "dev");
+        int Events() => f.Service.Read((db, _) => (int)db.Scalar<long>("SELECT COUNT(*) FROM player_events WHERE name = 'script_executed'"));
+
+        f.Ok<ScriptResult>((r, e) => client.ExecuteScript("Ping", null, r, e));
+        Assert.Equal(0, Events());
+        f.Ok<ScriptResult>((r, e) => client.ExecuteScript("Ping", null, r, e, emitPlayerActivityEvent: true, latestRevision: true));
+        Assert.Equal(1, Events());
+
+        var refused = await f.Service.ExecuteAsync("ExecuteScript", client.SessionTicket, """{"FunctionName":"Ping","Revision":"7"}"""u8.ToArray());
+        Assert.Equal(BackendErrorCode.InvalidParameters, refused.Error?.Code);
     }
 
     [Fact]

@@ -36,8 +36,12 @@ public sealed partial class BackendClient
         Call(new GetLeaderboardAroundPlayerRequest(statisticName, maxResults), result, error);
 
     /// <summary>Runs a server script by name; a script's own failure arrives in the result's Error, not the error callback.</summary>
-    public void ExecuteScript(string functionName, object? arguments, Action<ScriptResult>? result, Action<BackendError>? error) =>
-        Call(new ExecuteScriptRequest(functionName, AsJson(arguments) ?? ExecuteScriptRequest.NoArguments), result, error);
+    /// <param name="emitPlayerActivityEvent">Records the execution as a player event.</param>
+    /// <param name="latestRevision">Runs the newest scripts rather than the live ones.</param>
+    public void ExecuteScript(string functionName, object? arguments, Action<ScriptResult>? result, Action<BackendError>? error,
+        bool emitPlayerActivityEvent = false, bool latestRevision = false) =>
+        Call(new ExecuteScriptRequest(functionName, AsJson(arguments) ?? ExecuteScriptRequest.NoArguments, emitPlayerActivityEvent,
+            latestRevision ? ExecuteScriptRequest.LatestRevision : null), result, error);
 
     /// <summary>Arguments the game already holds as JSON go as they are; anything else is encoded.</summary>
     static JsonElement? AsJson(object? value) => value switch

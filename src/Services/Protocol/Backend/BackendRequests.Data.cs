@@ -98,14 +98,27 @@ public sealed record GetLeaderboardAroundPlayerRequest(string StatisticName, int
 }
 
 /// <summary>Runs a server script by name with any JSON as its arguments.</summary>
-public sealed record ExecuteScriptRequest(string FunctionName, JsonElement FunctionParameter) : IBackendRequest<ExecuteScriptRequest>
+/// <param name="EmitPlayerActivityEvent">Asks for a player event recording the execution.</param>
+/// <param name="Revision">"Latest" runs the newest scripts; none runs the live ones.</param>
+public sealed record ExecuteScriptRequest(string FunctionName, JsonElement FunctionParameter, bool EmitPlayerActivityEvent = false, string? Revision = null)
+    : IBackendRequest<ExecuteScriptRequest>
 {
     public static string Operation => "ExecuteScript";
     public static bool NeedsSession => true;
+    public const string LatestRevision = "Latest";
 
     /// <summary>The arguments of a script called without any: an empty object.</summary>
     public static JsonElement NoArguments { get; } = JsonDocument.Parse("{}").RootElement;
 
     public static ExecuteScriptRequest Read(RequestReader r) =>
-        new(r.RequiredString(nameof(FunctionName), 128), r.Any(nameof(FunctionParameter)) ?? NoArguments);
+        new(r.RequiredString(nameof(FunctionName), 128), r.Any(nameof(FunctionParameter)) ?? NoArguments,
+            r.Bool(nameof(EmitPlayerActivityEvent)), ReadRevision(r));
+
+    static string? ReadRevision(RequestReader r)
+    {
+        string? revision = r.OptionalString(nameof(Revision), 16);
+        if (revision != null && revision != LatestRevision)
+            throw new BackendException(BackendErrorCode.InvalidParameters, "Revision must be " + LatestRevision + " or left out", nameof(Revision));
+        return revision;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Common;
+using Steelbay.Services.Backend.Storage;
 
 namespace Steelbay.Services.Backend.Server;
 
@@ -122,7 +123,21 @@ public sealed partial class BackendService
 {
     void RegisterScriptOperations()
     {
-        Register<ExecuteScriptRequest>((c, q) => Scripts.Run(q.FunctionName, c.Id, q.FunctionParameter, c.Now));
+        // One revision of the scripts is served: the latest is the live one.
+        Register<ExecuteScriptRequest>((c, q) =>
+        {
+            var reply = Scripts.Run(q.FunctionName, c.Id, q.FunctionParameter, c.Now);
+            if (q.EmitPlayerActivityEvent) RecordScriptExecution(c, reply);
+            return reply;
+        });
+    }
+
+    /// <summary>The player-activity event of one execution, written after the script's own transaction.</summary>
+    void RecordScriptExecution(Caller c, ScriptReply reply)
+    {
+        string body = new JsonObject { ["FunctionName"] = reply.FunctionName, ["Succeeded"] = reply.Error == null }.ToJsonString();
+        Write(c.Id, (db, tx) => db.Execute("INSERT INTO player_events (player_id, name, body, created) VALUES ($p, 'script_executed', $b, $now)", tx,
+            ("$p", c.Id), ("$b", body), ("$now", Unix(c.Now))));
     }
 
     /// <summary>The insufficient-funds reply with the player's current inventory and balances.</summary>
