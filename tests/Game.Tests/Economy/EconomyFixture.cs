@@ -58,7 +58,19 @@ sealed class EconomyRun : IDisposable
     {
         GameClock.Set(Start);
         EconomyAccount.Current = Account;
+        ShippedProfile(Game.Runtime, debugBuild: false);
     }
+
+    /// <summary>
+    /// The shipped game profile with the debug flag as given: the tests build in Debug, whose profile
+    /// says debug build, and analytics, for one, then sends nothing.
+    /// </summary>
+    public static void ShippedProfile(Steelbay.Engine.Core.Runtime runtime, bool debugBuild) =>
+        runtime.Templates.Register(GameProfile.TemplateName, go =>
+        {
+            GameProfile.BuildTemplate(go);
+            go.GetComponent<GameProfile>()!.isDebugBuild = debugBuild;
+        });
 
     public Items Registry => Items.Instance!;
 
