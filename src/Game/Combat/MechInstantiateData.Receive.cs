@@ -39,7 +39,6 @@ public sealed partial class MechInstantiateData
 
         foreach (var w in weapons)
         {
-            if (w.mountPointPosition < 0 || w.mountPointPosition >= MountPoint.PositionCount) return "a weapon at mount " + w.mountPointPosition;
             if (w.weaponID == null)
             {
                 // A mount without a weapon: nothing of it is read.

@@ -46,7 +46,8 @@ public sealed partial class MechInstantiateData
     /// <summary>
     /// Reads a payload; null (with a log line) for anything that is not exactly a payload of ours:
     /// not NRBF, truncated, too large, another root class or library, a member of another kind,
-    /// more than six weapons, a text longer than an item id, a factor that is no number.
+    /// more than six weapons, a mount outside the six, a text longer than an item id, a factor that
+    /// is no number.
     /// </summary>
     public static MechInstantiateData? FromByteArray(byte[]? bytes)
     {
@@ -189,10 +190,13 @@ public sealed partial class MechInstantiateData
         MechInstantiateDataWeapon Weapon(SerializationRecord? record) => Once(record, r =>
         {
             var c = Class(r, nameof(MechInstantiateDataWeapon), WeaponMembers);
+            // The mount indexes the mech's mount and weapon arrays.
+            int mount = c.GetInt32(nameof(MechInstantiateDataWeapon.mountPointPosition));
+            if (mount < 0 || mount >= MountPoint.PositionCount) throw new PayloadException("a weapon at mount " + mount);
             return new MechInstantiateDataWeapon
             {
                 weaponID = Text(c, nameof(MechInstantiateDataWeapon.weaponID)),
-                mountPointPosition = c.GetInt32(nameof(MechInstantiateDataWeapon.mountPointPosition)),
+                mountPointPosition = mount,
                 weaponUpgradeLevelDefinition = WeaponLevel(c.GetSerializationRecord(nameof(MechInstantiateDataWeapon.weaponUpgradeLevelDefinition))),
                 upgradeLevel = c.GetInt32(nameof(MechInstantiateDataWeapon.upgradeLevel)),
             };

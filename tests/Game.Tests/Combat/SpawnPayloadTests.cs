@@ -232,6 +232,7 @@ public class SpawnPayloadTests
         yield return new object[] { "seven weapons", Crafted(7, seven) };
         yield return new object[] { "more weapons than the list holds", Crafted(3, new[] { WeaponValue("wpn_a"), null, null, null }) };
         yield return new object[] { "a weapon past the list's end", Crafted(1, new[] { WeaponValue("wpn_a"), WeaponValue("wpn_b"), null, null }) };
+        yield return new object[] { "a weapon at no mount", Crafted(1, new[] { WeaponValue("wpn_a", 6), null, null, null }) };
         yield return new object[] { "an id longer than any item id", Crafted(1, new[] { WeaponValue(new string('w', 65)), null, null, null }) };
         yield return new object[] { "a factor that is no number", Crafted(0, Array.Empty<ClassValue?>(), float.NaN) };
         yield return new object[] { "a price where a weapon belongs", Crafted(1, new[] { Price(), null, null, null }) };
