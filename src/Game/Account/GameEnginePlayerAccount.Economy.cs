@@ -124,6 +124,14 @@ public abstract partial class GameEnginePlayerAccount<T>
             [nameof(GameEngineRewardItem)] = () => new GameEngineRewardItem(),
             [nameof(GameEngineOfferItem)] = () => new GameEngineOfferItem(),
             [nameof(ItemDefinition)] = () => new ItemDefinition(),
+            // The backend's classes.
+            ["Mech"] = () => new MechDefinition { itemCategory = CombatItems.MechCategory, itemIsCloudEnabled = true },
+            ["Weapon"] = () => new WeaponDefinition { itemCategory = CombatItems.WeaponCategory, itemIsCloudEnabled = true },
+            [ShopItems.CurrencyPack] = () => ShopItems.ForClass(ShopItems.CurrencyPack)!,
+            [ShopItems.VIP] = () => ShopItems.ForClass(ShopItems.VIP)!,
+            [ShopItems.Supply] = () => ShopItems.ForClass(ShopItems.Supply)!,
+            [ShopItems.Trade] = () => ShopItems.ForClass(ShopItems.Trade)!,
+            [ShopItems.Free] = () => ShopItems.ForClass(ShopItems.Free)!,
         };
 
     /// <summary>A new definition for a catalog class name; null for a name the table does not hold.</summary>

@@ -48,7 +48,8 @@ public partial class GameEnginePlayerAccountBackend
                 {
                     if (instance == null) continue;
                     spent += Math.Max(0, instance.UnitPrice);
-                    registry?.GetItemDefinitionByID(instance.ItemId)?.AddInstance(instance);
+                    // A currency pack or a container is reported without an instance id: nothing of it is held.
+                    if (!string.IsNullOrEmpty(instance.ItemInstanceId)) registry?.GetItemDefinitionByID(instance.ItemId)?.AddInstance(instance);
                 }
                 if (spent > 0)
                     SetLocalVirtualCurrencyBalance(prices.purchaseCurrencyID, Account.GetVirtualCurrencyBalance(prices.purchaseCurrencyID) - spent);

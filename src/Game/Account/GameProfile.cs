@@ -9,13 +9,13 @@ namespace Steelbay.Game;
 /// shared colours and icons, and the battle's hand-over to the menu scene. Every list is set on the
 /// template object "GameProfile"; no operation fills them.
 /// </summary>
-[Template("GameProfile")]
+[Template(TemplateName)]
 public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
 {
-    // The mech and weapon lists hold the game's item definitions until the mech and weapon
-    // definitions (both ItemDefinition) exist to narrow them.
-    public List<ItemDefinition?> mechDefinitions = new();
-    public List<ItemDefinition?> weaponDefinitions = new();
+    public const string TemplateName = "GameProfile";
+
+    public List<MechDefinition?> mechDefinitions = new();
+    public List<WeaponDefinition?> weaponDefinitions = new();
     public List<GameEngineItemDefinition?> inappDefinitions = new();
     public List<GameEngineItemDefinition?> rewardDefinitions = new();
     public Color colorMountPointNormal = new(1f, 1f, 1f);
@@ -79,6 +79,35 @@ public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
             if (left > longest) longest = left;
         }
         return longest == 0 ? null : GameEngineMisc.SecondsToReadableString(longest);
+    }
+
+    /// <summary>
+    /// The template: the game's mechs, weapons and shop items, the VIP packages among them, the leagues
+    /// of the rank table. A debug build of the game is a debug build of the profile.
+    /// </summary>
+    public static void BuildTemplate(GameObject go)
+    {
+        var profile = go.AddComponent<GameProfile>();
+#if DEBUG
+        profile.isDebugBuild = true;
+#endif
+        profile.mechDefinitions.AddRange(CombatItems.Mechs());
+        profile.weaponDefinitions.AddRange(CombatItems.Weapons());
+        var shop = ShopItems.All();
+        profile.inappDefinitions.AddRange(shop);
+        profile.inappPremiumPackages.AddRange(ShopItems.PremiumPackages(shop));
+        profile.rankDefinition.leagues.AddRange(Leagues());
+    }
+
+    /// <summary>The leagues, a rank each from the first rank a player holds; the last one goes on to the top.</summary>
+    static IEnumerable<League> Leagues()
+    {
+        string[] names = { "Rookie", "Talented", "Skilled", "Intermediate", "Seasoned", "Proficient", "Experienced", "Advanced", "Senior", "Expert" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            int rank = i + 1;
+            yield return new League { name = names[i], rankFrom = rank, rankTo = i == names.Length - 1 ? int.MaxValue : rank + 1, achievementIndex = i };
+        }
     }
 
     /// <summary>The profile uploads no catalog items.</summary>

@@ -11,6 +11,9 @@ public class ItemDefinition : GameEngineRewardItem
 {
     public const string RankKey = "Rank";
 
+    /// <summary>Where the item stands in the lists that show items of its kind.</summary>
+    public int itemSortOrder;
+
     public override bool CanPurchasableWithVirtualCurrency(GameEngineStoreItemPrices? prices = null, IReadOnlyCollection<string>? currencies = null) =>
         base.CanPurchasableWithVirtualCurrency(prices, currencies) && PlayerHasRank();
 

@@ -1,9 +1,16 @@
+using Steelbay.Engine.Core;
+
 namespace Steelbay.Game;
 
 /// <summary>The game's item registry: everything the game profile lists, registered when it comes to exist.</summary>
-[Template("Items")]
+[Template(TemplateName)]
 public sealed class Items : GameEngineItems<Items>
 {
+    public const string TemplateName = "Items";
+
+    /// <summary>The template: the registry alone; what it registers comes from the game profile.</summary>
+    public static void BuildTemplate(GameObject go) => go.AddComponent<Items>();
+
     static readonly RuntimeLocal<Func<IEnumerable<GameEngineItemDefinition>>?> startDefinitions = new();
 
     public List<GameEngineItemDefinition> characterItems = new();

@@ -34,6 +34,8 @@ public sealed class PlayerAccountEconomyAdapter : IEconomyAccount
     public DateTime? GetVirtualCurrencyRechargeTime(string currency) => Account?.GetVirtualCurrencyRechargeTime(currency);
 
     public void WritePurchaseEvent(bool success, string productId, string reason) => Account?.WritePurchaseEvent(success, productId, reason);
+
+    public void GrantItem(GameEngineItemDefinition item) => Account?.GrantItem(item, null, null);
 }
 
 /// <summary>The analytics service when it runs; the account never starts it for a report.</summary>

@@ -32,6 +32,9 @@ public interface IEconomyAccount
 
     /// <summary>The backend's record of a real-money purchase outcome.</summary>
     void WritePurchaseEvent(bool success, string productId, string reason);
+
+    /// <summary>Asks the backend to grant the item; its instance arrives with the next inventory update.</summary>
+    void GrantItem(GameEngineItemDefinition item);
 }
 
 /// <summary>Where the economy services reach the account, per runtime.</summary>
@@ -62,5 +65,6 @@ public static class EconomyAccount
         public int GetVirtualCurrencyBalance(string currency) => 0;
         public DateTime? GetVirtualCurrencyRechargeTime(string currency) => null;
         public void WritePurchaseEvent(bool success, string productId, string reason) { }
+        public void GrantItem(GameEngineItemDefinition item) { }
     }
 }

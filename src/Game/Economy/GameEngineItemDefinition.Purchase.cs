@@ -91,8 +91,12 @@ public partial class GameEngineItemDefinition
         }
     }
 
-    /// <summary>The catalog item has no container form in this backend, so nothing is ever a container.</summary>
-    public virtual bool HasContainerContent() => false;
+    /// <summary>The merged catalog item is a container of at least one item or currency.</summary>
+    public virtual bool HasContainerContent()
+    {
+        var container = catalogItem?.Container;
+        return container != null && (container.ContainedItems?.Count > 0 || container.ContainedVirtualCurrencies?.Count > 0);
+    }
 
     public virtual bool HasBundleContent()
     {

@@ -69,7 +69,7 @@ public partial class GameEngineItemDefinition
     public ItemAvailable itemPurchasable = ItemAvailable.Always;
     /// <summary>Template name of the reward popup's node for the item; empty for the popup's default.</summary>
     public string rewardPopupNodeTemplate = "";
-    public string rewardCondition = "";
+    public RewardCondition? rewardCondition;
     public bool itemActivatedOnUnlock;
     public int achievementID = -1;
     public bool cacheUnlockForOffline;
@@ -91,7 +91,6 @@ public partial class GameEngineItemDefinition
     public bool isStackable;
     public CatalogItem? catalogItem;
     public bool rewardUnlockedInThisSession;
-    public bool active;
 
     List<GameEngineItemAttribute> _attributes = new();
 
@@ -112,7 +111,8 @@ public partial class GameEngineItemDefinition
         catalogPrices.Reset();
         PrepareRewardCondition();
         rewardUnlockedInThisSession = false;
-        active = false;
+        // The field only: registration stores nothing.
+        _active = false;
         tags = new List<string>();
         RemoveAllInstances();
         claimedInstances = new List<string>();
@@ -120,9 +120,6 @@ public partial class GameEngineItemDefinition
         bundledItems = new List<GameEngineItemDefinition>();
         ParseAttributes();
     }
-
-    /// <summary>Gets the reward-unlock condition ready; items without one have nothing to prepare.</summary>
-    protected virtual void PrepareRewardCondition() { }
 
     /// <summary>
     /// Merges one backend catalog item. Fields the item does not carry keep their earlier values; the

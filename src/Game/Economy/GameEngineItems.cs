@@ -5,7 +5,7 @@ namespace Steelbay.Game;
 /// id (each a scan in registration order, the first match wins), and the attribute ranges per category.
 /// </summary>
 [Template]
-public abstract class GameEngineItems<T> : GameEngineSingleton<T>, IItemRegistry where T : GameEngineItems<T>
+public abstract partial class GameEngineItems<T> : GameEngineSingleton<T>, IItemRegistry where T : GameEngineItems<T>
 {
     public List<GameEngineItemDefinition> items = new();
     public Dictionary<string, GameEngineItemAttributeMinMax> dictMinMaxAttributes = new(StringComparer.Ordinal);

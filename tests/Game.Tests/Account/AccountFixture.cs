@@ -154,8 +154,7 @@ sealed class AccountGame : IDisposable
             configurationName = "Test", gameVersion = gameVersion, titleID = titleId, IsFacebookSDKSupported = facebookSupported,
             IsPushNotificationSupported = pushSupported, appDisplayName = "Steelbay", android_apiConsoleProjectID = "sender-1",
         });
-        if (debugBuild)
-            Game.Runtime.Templates.Register("GameProfile", go => go.AddComponent<GameProfile>().isDebugBuild = true);
+        EconomyRun.ShippedProfile(Game.Runtime, debugBuild);
         SetVersion(DefaultRequired, false);
         TitleData["Network"] = "{\"ReLoginTimeout\": 600}";
         Service = new BackendService(new BackendOptions

@@ -52,12 +52,13 @@ public class EconomyTests
 
         Assert.Equal(("Laser", "LI", 900, "laser.product"), (laser.itemName, laser.catalogPrices.purchaseCurrencyID, laser.catalogPrices.purchasePrice, laser.GetInAppItem()));
         Assert.Same(laser, Items.Instance.GetItemDefinitionByInAppItem("laser.product"));
-        Assert.Equal(registered + 1, Items.Instance.items.Count);
+        Assert.Equal(registered + 2, Items.Instance.items.Count);
         var made = Assert.IsType<ItemDefinition>(Items.Instance.GetItemDefinitionByID("reward_rank"));
         Assert.Equal("Rank reward", made.itemName);
         Assert.True(made.configurationReceived);
+        // A backend class makes a definition set up for it.
+        Assert.Equal(ShopItems.CurrencyPack, Items.Instance.GetItemDefinitionByID("pt_pack")!.itemCategory);
         Assert.Null(Items.Instance.GetItemDefinitionByID("sneaky"));
-        Assert.Null(Items.Instance.GetItemDefinitionByID("pt_pack"));
     }
 
     [Fact]

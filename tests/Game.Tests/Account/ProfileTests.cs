@@ -52,8 +52,8 @@ public class ProfileTests
         game.Runtime.Templates.Register("GameProfile", go =>
         {
             var p = go.AddComponent<GameProfile>();
-            p.weaponDefinitions.Add(new ItemDefinition { itemID = "wpn" });
-            p.mechDefinitions.Add(new ItemDefinition { itemID = shared });
+            p.weaponDefinitions.Add(new WeaponDefinition { itemID = "wpn" });
+            p.mechDefinitions.Add(new MechDefinition { itemID = shared });
             p.mechDefinitions.Add(null);
             p.rewardDefinitions.Add(new GameEngineRewardItem { itemID = "reward" });
             p.inappDefinitions.Add(new GameEngineItemDefinition { itemID = shared, itemCategory = "inapp" });

@@ -45,11 +45,12 @@ sealed class StoreRun : IDisposable
     public readonly TestGame Game;
     public readonly BackendService Service;
     public readonly LossyTransport Transport;
-    public readonly GameEngineItemDefinition Pack = new() { itemID = PackId };
+    public readonly GameEngineItemDefinition Pack;
 
     public StoreRun(string dataFolder)
     {
         Game = new TestGame(dataDirectory: dataFolder);
+        EconomyRun.ShippedProfile(Game.Runtime, debugBuild: false);
         string publicKey;
         using (var keys = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(Game.Runtime), null)) publicKey = keys.PublicKeyBase64;
         Service = BackendService.OpenEmbedded(dataFolder, Path.Combine(TestGame.ShippedContent, "Backend"), "purchase-tests", publicKey, [new GameScripts()]);
@@ -57,7 +58,8 @@ sealed class StoreRun : IDisposable
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(Transport, Game.Runtime.MainThread));
         Game.Runtime.Platform.Reachability.Override = InternetReachability.ViaLocalAreaNetwork;
         _ = GameProfile.Instance;
-        Items.Instance!.AddItem(Pack);
+        // The shipped definition of the pack, as the player buys it.
+        Pack = Items.Instance!.GetItemDefinitionByID(PackId)!;
         _ = GameEngineInAppPurchase.Instance;
     }
 

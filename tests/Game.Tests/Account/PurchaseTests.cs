@@ -13,7 +13,7 @@ sealed class PurchaseGame : IDisposable
     public const string ProductId = "steelbay.platinum.small";
 
     public readonly AccountGame G = new();
-    public readonly GameEngineItemDefinition Pack = new() { itemID = "pt_pack_small" };
+    public readonly GameEngineItemDefinition Pack;
     public readonly GameEngineItemDefinition Laser = new() { itemID = "wpn_laser" };
     public readonly GameEngineItemDefinition Cannon = new() { itemID = "wpn_cannon" };
 
@@ -22,7 +22,9 @@ sealed class PurchaseGame : IDisposable
         G.StandardScripts();
         GameEngineInAppPurchase.productDefinitions = () => new[] { new GameEngineInAppProductDefinition { identifier = ProductId, productTypeTag = "Currency" } };
         _ = GameProfile.Instance;
-        foreach (var d in new[] { Pack, Laser, Cannon }) Items.Instance!.AddItem(d);
+        // The shipped pack, priced here as the test needs.
+        Pack = Items.Instance!.GetItemDefinitionByID("pt_pack_small")!;
+        foreach (var d in new[] { Laser, Cannon }) Items.Instance.AddItem(d);
         Pack.OnCatalogItemReceived(new CatalogItem
         {
             ItemId = Pack.itemID, VirtualCurrencyPrices = new() { ["RM"] = packCents }, CustomData = "{\"InAppItem\": \"" + ProductId + "\"}",
@@ -242,6 +244,23 @@ public class PurchaseTests
         Assert.Equal(1, outcome.Successes);
         if (refreshFails) Assert.Equal(800, p.Account.GetVirtualCurrencyBalance("LI"));
         else Assert.NotEqual(800, p.Account.GetVirtualCurrencyBalance("LI"));
+    }
+
+    [Fact]
+    public void AnItemReportedWithoutAnInstanceIsNotHeld()
+    {
+        // So the backend reports a currency pack or an opened container: only its price counts.
+        using var p = new PurchaseGame();
+        p.Balance("LI", 1000);
+        p.G.Transport.Answer("PurchaseItem", _ => ScriptedTransport.Reply(new PurchaseResult
+        {
+            Items = { new ItemInstance { ItemInstanceId = "", ItemId = p.Cannon.itemID, UnitPrice = 200, UnitCurrency = "LI" } },
+        }));
+        p.G.Transport.Hold.Add("GetPlayerCombinedInfo");
+        var outcome = new Outcome();
+        p.Account.PurchaseItem(p.Cannon, outcome.Success, outcome.Failed);
+        p.G.RunUntil(() => p.G.Transport.HeldCount == 1);
+        Assert.Equal((800, 0), (p.Account.GetVirtualCurrencyBalance("LI"), p.Cannon.instancesCount));
     }
 
     [Fact]

@@ -13,6 +13,7 @@ sealed class FakeEconomyAccount : IEconomyAccount
     public readonly Dictionary<string, DateTime> Recharge = new();
     public readonly List<(string Name, IReadOnlyDictionary<string, object?> Args)> Scripts = new();
     public readonly List<(bool Success, string Product, string Reason)> PurchaseEvents = new();
+    public readonly List<string> Granted = new();
     /// <summary>Answers a script at once: a result object as JSON text, or null for an error; unset leaves every call unanswered.</summary>
     public Func<string, string?>? Answer;
 
@@ -42,6 +43,7 @@ sealed class FakeEconomyAccount : IEconomyAccount
     public int GetVirtualCurrencyBalance(string currency) => Balances.TryGetValue(currency, out int b) ? b : 0;
     public DateTime? GetVirtualCurrencyRechargeTime(string currency) => Recharge.TryGetValue(currency, out var t) ? t : null;
     public void WritePurchaseEvent(bool success, string productId, string reason) => PurchaseEvents.Add((success, productId, reason));
+    public void GrantItem(GameEngineItemDefinition item) => Granted.Add(item.itemID);
 
     public IEnumerable<string> ScriptNames => Scripts.Select(s => s.Name);
 }
@@ -58,7 +60,19 @@ sealed class EconomyRun : IDisposable
     {
         GameClock.Set(Start);
         EconomyAccount.Current = Account;
+        ShippedProfile(Game.Runtime, debugBuild: false);
     }
+
+    /// <summary>
+    /// The shipped game profile with the debug flag as given: the tests build in Debug, whose profile
+    /// says debug build, and analytics, for one, then sends nothing.
+    /// </summary>
+    public static void ShippedProfile(Steelbay.Engine.Core.Runtime runtime, bool debugBuild) =>
+        runtime.Templates.Register(GameProfile.TemplateName, go =>
+        {
+            GameProfile.BuildTemplate(go);
+            go.GetComponent<GameProfile>()!.isDebugBuild = debugBuild;
+        });
 
     public Items Registry => Items.Instance!;
 

@@ -1,5 +1,6 @@
 using Steelbay.Common;
 using Steelbay.Game;
+using Steelbay.Services.Backend;
 using static Steelbay.Game.Tests.EconomyRun;
 
 namespace Steelbay.Game.Tests;
@@ -66,6 +67,27 @@ public class ItemDefinitionTests
         var item = run.Add(new GameEngineItemDefinition { itemID = "crate" });
         item.OnCatalogItemReceived(Catalog("crate", customData: "{\"Filter\":" + filter + "}"));
         Assert.Equal(disabled, item.DisabledByFilterRules());
+    }
+
+    [Theory]
+    // container items, container currencies (null: no container), bundle currencies -> container content, bundle content
+    [InlineData(new[] { "wpn_a" }, null, null, true, false)]
+    [InlineData(new string[0], "LI", null, true, false)]
+    [InlineData(new string[0], null, null, false, false)]
+    [InlineData(null, null, "PT", false, true)]
+    public void AContainerAndABundleAreTold(string[]? containerItems, string? containerCurrency, string? bundleCurrency, bool container, bool bundle)
+    {
+        using var run = new EconomyRun();
+        var item = run.Add(new GameEngineItemDefinition { itemID = "crate" });
+        Assert.False(item.HasContainerContent());
+        var catalogItem = Catalog("crate", bundleCurrencies: bundleCurrency == null ? null : new() { [bundleCurrency] = 5 });
+        if (containerItems != null)
+        {
+            catalogItem.Container = new CatalogContainer { ContainedItems = containerItems.ToList() };
+            if (containerCurrency != null) catalogItem.Container.ContainedVirtualCurrencies[containerCurrency] = 700;
+        }
+        item.OnCatalogItemReceived(catalogItem);
+        Assert.Equal((container, bundle), (item.HasContainerContent(), item.HasBundleContent()));
     }
 
     [Fact]

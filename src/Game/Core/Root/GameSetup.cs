@@ -16,6 +16,9 @@ public static class GameSetup
         runtime.Templates.Register(GameEngineAudio.TemplateName, GameEngineAudio.BuildTemplate);
         runtime.Templates.Register(GameEnginePanelSpinner.TemplateName, GameEnginePanelSpinner.BuildTemplate);
         runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
+        runtime.Templates.Register(GameProfile.TemplateName, GameProfile.BuildTemplate);
+        runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
+        CombatItems.RegisterTemplates(runtime.Templates);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>

@@ -7,6 +7,16 @@ public sealed class CatalogBundle
     public Dictionary<string, uint> BundledVirtualCurrencies { get; set; } = new();
 }
 
+/// <summary>
+/// What a container holds: currencies and items that the backend grants in its place when the
+/// container is granted, in the same write, so the container itself is never held.
+/// </summary>
+public sealed class CatalogContainer
+{
+    public List<string> ContainedItems { get; set; } = new();
+    public Dictionary<string, uint> ContainedVirtualCurrencies { get; set; } = new();
+}
+
 /// <summary>How a bought item is used up: a number of uses (stackable), or a time after which it expires.</summary>
 public sealed class CatalogConsumable
 {
@@ -25,6 +35,7 @@ public sealed class CatalogItem
     public string? Description { get; set; }
     public Dictionary<string, uint> VirtualCurrencyPrices { get; set; } = new();
     public CatalogBundle? Bundle { get; set; }
+    public CatalogContainer? Container { get; set; }
     public CatalogConsumable? Consumable { get; set; }
     /// <summary>A JSON object as text.</summary>
     public string? CustomData { get; set; }

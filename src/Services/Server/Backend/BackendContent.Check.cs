@@ -75,6 +75,13 @@ public sealed partial class BackendContent
                 foreach (var code in item.Bundle.BundledVirtualCurrencies.Keys) CurrencyOrFail(file, where + " bundle", code);
                 foreach (var id in item.Bundle.BundledItems) ItemOrFail(file, where + " bundle", id);
             }
+            if (item.Container != null)
+            {
+                if (item.Bundle != null) throw Fault(file, where + " is a bundle and a container; it can be only one");
+                if (item.Container.ContainedItems.Count == 0 && item.Container.ContainedVirtualCurrencies.Count == 0) throw Fault(file, where + " is an empty container");
+                foreach (var code in item.Container.ContainedVirtualCurrencies.Keys) CurrencyOrFail(file, where + " container", code);
+                foreach (var id in item.Container.ContainedItems) ItemOrFail(file, where + " container", id);
+            }
             if (item.CustomData == null) continue;
             using var doc = JsonDocument.Parse(item.CustomData);
             var data = doc.RootElement;

@@ -166,6 +166,12 @@ public sealed partial class BackendContent
                 if (b.TryGetProperty("Items", out var bi) && bi.ValueKind == JsonValueKind.Array)
                     foreach (var x in bi.EnumerateArray()) item.Bundle.BundledItems.Add(x.GetString() ?? throw new InvalidDataException(where + ": bundle items must be ids"));
             }
+            if (e.TryGetProperty("Container", out var ct) && ct.ValueKind == JsonValueKind.Object)
+            {
+                item.Container = new CatalogContainer { ContainedVirtualCurrencies = Prices(ct, "Currencies", where) };
+                if (ct.TryGetProperty("Items", out var ci) && ci.ValueKind == JsonValueKind.Array)
+                    foreach (var x in ci.EnumerateArray()) item.Container.ContainedItems.Add(x.GetString() ?? throw new InvalidDataException(where + ": container items must be ids"));
+            }
             if (e.TryGetProperty("Consumable", out var c) && c.ValueKind == JsonValueKind.Object)
                 item.Consumable = new CatalogConsumable { UsageCount = OptionalUInt(c, "UsageCount", where), UsagePeriod = OptionalUInt(c, "UsagePeriod", where) };
             if (e.TryGetProperty("CustomData", out var cd))

@@ -185,7 +185,8 @@ internal sealed class Ledger
 
     /// <summary>
     /// Grants one catalog item with what its bundle holds; answers every instance made or topped up,
-    /// the item's own first. A currency pack keeps no instance: its currencies are what it grants.
+    /// the item's own first. A currency pack keeps no instance: its currencies are what it grants. A
+    /// container is opened in the same write: its contents are granted and it keeps no instance either.
     /// </summary>
     public List<ItemInstance> Grant(string itemId, int unitPrice = 0, string? unitCurrency = null, IReadOnlyDictionary<string, string>? customData = null)
     {
@@ -199,12 +200,17 @@ internal sealed class Ledger
     {
         if (depth > 4) throw new InvalidDataException("the bundle of " + itemId + " nests too deep");
         if (!content.Catalog.TryGetValue(itemId, out var item)) throw new BackendException(BackendErrorCode.ItemNotFound, "The catalog has no item " + itemId, "ItemId");
-        if (item.ItemClass == "CurrencyPack")
+        if (item.ItemClass == "CurrencyPack" || item.Container != null)
             granted.Add(new ItemInstance { ItemInstanceId = "", ItemId = item.ItemId, ItemClass = item.ItemClass, CatalogVersion = item.CatalogVersion, PurchaseDate = Now, UnitPrice = unitPrice, UnitCurrency = unitCurrency });
         else granted.Add(MakeInstance(item, unitPrice, unitCurrency, customData));
-        if (item.Bundle == null) return;
-        foreach (var (code, amount) in item.Bundle.BundledVirtualCurrencies) Add(code, (int)Math.Min(amount, int.MaxValue));
-        foreach (var child in item.Bundle.BundledItems) Grant(child, 0, null, null, granted, depth + 1);
+        if (item.Bundle != null) GrantContents(item.Bundle.BundledVirtualCurrencies, item.Bundle.BundledItems, granted, depth);
+        if (item.Container != null) GrantContents(item.Container.ContainedVirtualCurrencies, item.Container.ContainedItems, granted, depth);
+    }
+
+    void GrantContents(Dictionary<string, uint> currencies, List<string> items, List<ItemInstance> granted, int depth)
+    {
+        foreach (var (code, amount) in currencies) Add(code, (int)Math.Min(amount, int.MaxValue));
+        foreach (var child in items) Grant(child, 0, null, null, granted, depth + 1);
     }
 
     ItemInstance MakeInstance(CatalogItem item, int unitPrice, string? unitCurrency, IReadOnlyDictionary<string, string>? customData)
