@@ -99,8 +99,7 @@ public class Dialog : Menu
         GameEngineAudio.Instance?.Click(false);
         // Once the dialog is closing it is no longer on top: popping again would close the menu below
         // (the close control acting as two buttons pops once and runs both actions).
-        if (!dontCloseOnButtonClick && !dontCloseThisOne && !IsClosing)
-            (base.menuManager ?? GameEngineMenuManager.menuManager)?.PopMenu(false);
+        if (!dontCloseOnButtonClick && !dontCloseThisOne && !IsClosing) menuManager?.PopMenu(false);
         // After the pop: a callback that opens another popup opens it over the menu below.
         callback();
     }

@@ -417,6 +417,8 @@ public class MenuMain : Menu
     {
         if (quitDialogOpen) return;
         Click();
+        var manager = menuManager;
+        if (manager == null) return;
         var dialog = Dialog.Instantiate(GameObject.Runtime, templateDialog);
         if (dialog == null) return;
         string appName = Build?.appName ?? "";
@@ -429,7 +431,7 @@ public class MenuMain : Menu
         dialog.onCloseIsRight = true;
         dialog.initialSelectedGameObject = dialog.panelButtonRight;
         quitDialogOpen = true;
-        (menuManager ?? GameEngineMenuManager.menuManager)?.PushMenu(dialog);
+        manager.PushMenu(dialog);
     }
 
     public void OnQuit(Dialog dialog)
