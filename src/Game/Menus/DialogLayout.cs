@@ -36,10 +36,10 @@ public static class DialogLayout
         var header = MenuStyle.Label("Header", "", MenuStyle.SmallSize, MenuStyle.TextSecondary)
             .Anchor(0.5f, 1f).Size(CardWidth - 48, 20).At(0, -22);
         var title = MenuStyle.Label("Title", "", 30f, MenuStyle.Amber)
-            .Anchor(0.5f, 1f).Size(CardWidth - 48, 44).At(0, -48);
+            .Anchor(0.5f, 1f).Size(CardWidth - 48, 44).At(0, -48).With<UiText>(MenuStyle.OneLine);
         // Long texts shrink to fit the card rather than running into the buttons.
         var text = MenuStyle.Label("Text", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.UpperCenter)
-            .Anchor(0.5f, 1f).Size(CardWidth - 64, 136).At(0, -104)
+            .Anchor(0.5f, 1f).Size(CardWidth - 64, 100).At(0, -104)
             .With<UiText>(t => { t.AutoSize = true; t.MinFontSize = 12; t.MaxFontSize = MenuStyle.BodySize; });
         var card = MenuStyle.Card("Card").Anchor(0.5f, 0.5f).Size(CardWidth, CardHeight);
         card.Add(header, title, text, row);

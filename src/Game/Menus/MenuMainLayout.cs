@@ -55,9 +55,10 @@ public static class MenuMainLayout
             privacyButton);
 
         var fail = PanelCard("PanelFail");
-        var failHeader = MenuStyle.Label("Header", "", 28f, MenuStyle.Amber).Anchor(0.5f, 1f).Size(PanelWidth - 40, 36).At(0, -24);
+        var failHeader = MenuStyle.Label("Header", "", 28f, MenuStyle.Amber).Anchor(0.5f, 1f).Size(PanelWidth - 40, 36).At(0, -24)
+            .With<UiText>(MenuStyle.OneLine);
         var failText = MenuStyle.Label("Text", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.UpperCenter)
-            .Anchor(0.5f, 1f).Size(PanelWidth - 48, 150).At(0, -72)
+            .Anchor(0.5f, 1f).Size(PanelWidth - 48, 144).At(0, -72)
             .With<UiText>(t => { t.AutoSize = true; t.MinFontSize = 12; t.MaxFontSize = MenuStyle.BodySize; });
         var tryAgain = MenuStyle.PrimaryButton("ButtonFailTryAgain", "TRY AGAIN").Anchor(0.5f, 0f).Size(240, 52).At(0, 24);
         fail.Add(failHeader, failText, tryAgain);

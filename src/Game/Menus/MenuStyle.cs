@@ -55,6 +55,15 @@ public static class MenuStyle
         label.Text = Markup(text);
     }
 
+    /// <summary>A heading stays on one line, shrinking when a long one would not fit.</summary>
+    public static void OneLine(UiText text)
+    {
+        text.Wrap = false;
+        text.AutoSize = true;
+        text.MaxFontSize = text.FontSize;
+        text.MinFontSize = 14;
+    }
+
     /// <summary>A card: the panel colour inside a one-pixel edge.</summary>
     public static UiNode Card(string name)
     {
