@@ -107,12 +107,11 @@ public static class Program
         return 1;
     }
 
-    /// <summary>What both hosts do once the game is installed: the embedded backend, the first scene, the login.</summary>
+    /// <summary>What both hosts do once the game is installed: the embedded backend, then the first scene (the main menu logs in).</summary>
     static BackendService StartGame(Runtime runtime)
     {
         var backend = StartEmbeddedBackend(runtime);
         runtime.Scenes.Load(GameSetup.FirstScene);
-        LoginAtStart();
         return backend;
     }
 
@@ -132,14 +131,5 @@ public static class Program
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
         Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
         return service;
-    }
-
-    /// <summary>The device logs in at start; the outcome reaches the menus through the account's login events.</summary>
-    static void LoginAtStart()
-    {
-        PlayerAccount.onPlayerLoginWithResult += result => Log.Info(result.error == null
-            ? "Steelbay: logged in as " + PlayerAccount.Instance?.userProfile.userDisplayName
-            : "Steelbay: login failed: " + result.error.errorMessage);
-        PlayerAccount.Instance!.Login(null, null);
     }
 }

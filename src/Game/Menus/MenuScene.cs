@@ -1,26 +1,33 @@
-using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
+using Steelbay.Engine.UI.Events;
 
 namespace Steelbay.Game;
 
-/// <summary>Builds the menu scene. Its menus come later; for now it shows the title.</summary>
+/// <summary>
+/// Builds the menu scene, which holds every menu between battles: the event system, the menu
+/// manager, the tutorial's step store and the menus' canvas. The main menu is its first menu.
+/// </summary>
 internal static class MenuScene
 {
-    public static void Build(Scene scene)
+    // Settings of the scene: where the ban notice sends players and where the privacy page lives.
+    internal const string SupportContact = "support@steelbay.example";
+    internal const string PrivacyPolicyURL = "https://steelbay.example/privacy";
+
+    public static void Build(Scene scene) => BuildMenus(scene);
+
+    /// <summary>The scene's objects; answers the main menu, so a variant of the scene can add its own menus.</summary>
+    internal static MenuMain BuildMenus(Scene scene)
     {
-        var title = new GameObject("Title").AddComponent<UiLabel>();
-        title.Text = "STEELBAY";
-        title.Size = new Vector2(800f, 120f);
-        title.FontSize = 72f;
-        title.Color = Color.FromBytes(235, 160, 40);
+        new GameObject("EventSystem").AddComponent<UiEventSystem>();
+        var manager = new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<MenuManager>();
+        new GameObject(TeachManager.SceneObjectName).AddComponent<TeachManager>();
 
-        new GameObject("MenuStartup").AddComponent<MenuStartup>();
+        var canvas = Ui.Canvas("Menus");
+        canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
+        var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
+
+        manager.intialMenu = main;
+        return main;
     }
-}
-
-/// <summary>Brings the root and its services up when the menu scene opens, as the main menu will.</summary>
-public sealed class MenuStartup : Component
-{
-    protected override void OnCreate() => GameEngineSingleton<GameEngine>.Initialize();
 }

@@ -11,12 +11,12 @@ public partial class GameEngineMenu
     public virtual void OnNetworkConnectFailed(object? cause) { }
     public virtual void OnNetworkLobbyJoined(string? name) { }
     public virtual void OnNetworkLobbyStatisticsUpdated() { }
-    public virtual void OnNetworkRoomJoinRandomFailed(short errorCode) { }
-    public virtual void OnNetworkRoomJoinFailed(short errorCode) { }
+    public virtual void OnNetworkRoomJoinRandomFailed(int errorCode) { }
+    public virtual void OnNetworkRoomJoinFailed(int errorCode) { }
     public virtual void OnNetworkRoomJoined() { }
     public virtual void OnNetworkPlayerJoined(object? player) { }
     public virtual void OnNetworkPlayerDisconnected(object? player) { }
-    public virtual void OnChatGetMessages(string? channelName, string[]? senders, object[]? messages) { }
+    public virtual void OnChatGetMessages(string? channelName, string[]? senders, object?[]? messages) { }
     public virtual void OnChatPrivateMessage(object? chatMessage) { }
     public virtual void OnChatConnected() { }
     public virtual void OnChatOnlineStatusChanged(object? friend) { }

@@ -135,7 +135,8 @@ public class SplashScreenTests
         Assert.True(game.Host.RunUntil(() => game.Runtime.Scenes.ActiveSceneName == "Menu", 60));
 
         Assert.False(splash.IsAlive());
-        Assert.Contains(game.Runtime.FindComponents<UiLabel>(), l => l.Text == "STEELBAY");
+        // The menu scene opens on the main menu, whose wordmark is the title.
+        Assert.Contains(game.Runtime.AllObjects(), o => o.GetComponent<UiText>()?.Text == "STEELBAY");
         Assert.True(GameEngine.IsAwake);
         Assert.Same(game.Runtime.Scenes.PersistentScene, GameEngine.Instance!.GameObject.Scene);
     }

@@ -1,0 +1,34 @@
+namespace Steelbay.Game;
+
+/// <summary>
+/// The game's menu controller of the menu scene: the framework's, plus the hub menu and the dialog
+/// template, from which it makes and shows message dialogs.
+/// </summary>
+public class MenuManager : GameEngineMenuManager
+{
+    /// <summary>The hub menu; none until the hub is part of the scene.</summary>
+    public Menu? menuHanger;
+    /// <summary>The template every message dialog is copied from.</summary>
+    public string dialog = Dialog.TemplateName;
+
+    /// <summary>A new dialog at the scene's root, not shown yet; null (logged) without a template.</summary>
+    public Dialog? NewDialog() => Dialog.Instantiate(GameObject.Runtime, dialog);
+
+    /// <summary>
+    /// A one-button message dialog, pushed over the current menu; the button is focused and the
+    /// close control acts as it. The caller may still attach <see cref="Dialog.onLeftButton"/>.
+    /// </summary>
+    public Dialog? ShowDialog(string header, string text, string buttonText)
+    {
+        var d = NewDialog();
+        if (d == null) return null;
+        if (d.labelHeader != null) d.labelHeader.Text = header;
+        if (d.labelTitle != null) d.labelTitle.Text = text;
+        if (d.labelButtonLeft != null) d.labelButtonLeft.Text = buttonText;
+        d.initialSelectedGameObject = d.panelButtonLeft;
+        d.panelButtonRight?.SetActive(false);
+        d.onCloseIsLeft = true;
+        menuManager?.PushMenu(d);
+        return d;
+    }
+}
