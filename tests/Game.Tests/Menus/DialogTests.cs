@@ -30,7 +30,7 @@ public class DialogTests
         Assert.False(dialog.panelButtonRight!.ActiveSelf);
         Assert.False(dialog.panelButtonMiddle!.ActiveSelf);
         Assert.Equal(("ERROR", "The hangar could not be loaded", "OK"), (dialog.labelHeader!.Text, dialog.labelTitle!.Text, dialog.labelButtonLeft!.Text));
-        Assert.Same(dialog.panelButtonLeft, GameEngineInput.Instance!.selectedObject);
+        Assert.Same(dialog.panelButtonLeft, GameEngineInput.Instance!.selectedGameObject);
 
         dialog.OnCloseClicked();
         Assert.Equal(1, pressed);

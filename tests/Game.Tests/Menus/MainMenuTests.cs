@@ -240,7 +240,7 @@ public class MainMenuTests
         Assert.Same(dialog, g.Manager.CurrentMenu);
         Assert.Equal(("Exit Steelbay?", "Are you sure you want to close Steelbay?"), (dialog.labelTitle!.Text, dialog.labelText!.Text));
         Assert.Equal(("QUIT", "ABORT"), (dialog.labelButtonLeft!.Text, dialog.labelButtonRight!.Text));
-        Assert.Same(dialog.panelButtonRight, GameEngineInput.Instance!.selectedObject);
+        Assert.Same(dialog.panelButtonRight, GameEngineInput.Instance!.selectedGameObject);
 
         // The close control (the dimmed screen, the back key) is the abort.
         dialog.OnCloseClicked();
