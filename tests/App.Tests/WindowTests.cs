@@ -4,7 +4,9 @@ using Steelbay.Common;
 
 namespace Steelbay.App.Tests;
 
-// Starts the real program in a window under Xvfb and looks at what it drew.
+// Starts the real program in a window under Xvfb and looks at what it drew. Not beside the other
+// window tests: a display server stopping as another starts can take the new one's socket with it.
+[Collection(InProcessWindow.Collection)]
 public class WindowTests
 {
     [Theory]
