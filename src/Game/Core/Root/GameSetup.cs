@@ -16,6 +16,7 @@ public static class GameSetup
         runtime.Templates.Register(GameEngineAudio.TemplateName, GameEngineAudio.BuildTemplate);
         runtime.Templates.Register(GameEnginePanelSpinner.TemplateName, GameEnginePanelSpinner.BuildTemplate);
         runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
+        CombatTemplates.Install(runtime);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>
