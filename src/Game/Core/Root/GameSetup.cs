@@ -17,6 +17,7 @@ public static class GameSetup
         runtime.Templates.Register(GameEnginePanelSpinner.TemplateName, GameEnginePanelSpinner.BuildTemplate);
         runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
         CombatTemplates.Install(runtime);
+        ArenaLevels.Install(runtime);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>
