@@ -177,7 +177,7 @@ public class CombatTemplateTests
     [InlineData(CombatLayers.Mech, CombatLayers.EnergyCell, false)]
     [InlineData(CombatLayers.Mech, CombatLayers.Default, true)]
     [InlineData(CombatLayers.Mech, CombatLayers.Door, true)]
-    [InlineData(CombatLayers.Mech, CombatLayers.Boundary, true)]
+    [InlineData(CombatLayers.Mech, CombatLayers.Scenery, true)]
     [InlineData(CombatLayers.Mech, CombatLayers.Debris, false)]
     [InlineData(CombatLayers.HitAreaBallisticOnly, CombatLayers.Trigger, false)]
     [InlineData(CombatLayers.Debris, CombatLayers.Default, true)]

@@ -49,6 +49,10 @@ public class ArenaLevelTests
         Assert.All(Named(ArenaBuilder.LevelGeometry).GetComponentsInChildren<MeshCollider>(), c => Assert.False(c.Enabled));
 
         var nav = game.Runtime.Navigation;
+        // The merged cover stands in the walkable grid, and doorways stay open through their doors.
+        var wall = Named(ArenaBuilder.LevelGeometry).Transform.Children.First(c => c.GameObject.Name == "DoorWall").Position;
+        Assert.False(nav.SamplePosition(wall with { Y = 0 }, 1f, out _), level + ": a wall is walkable");
+        Assert.All(game.Runtime.FindComponents<Door>(), d => Assert.True(nav.SamplePosition(d.Transform.Position, 1f, out _), level + ": " + d.GameObject.Name + " is shut to paths"));
         var corners = new List<Vector3>();
         foreach (var spawn in spawns)
             foreach (var beacon in beacons)

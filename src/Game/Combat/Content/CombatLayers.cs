@@ -24,14 +24,14 @@ public static class CombatLayers
     public const int Door = 16;
     /// <summary>Loose pieces: wreck parts once dropped, ejected casings.</summary>
     public const int Debris = 17;
-    /// <summary>The arena's outer slopes: solid, but off the walkable grid.</summary>
-    public const int Boundary = 18;
+    /// <summary>Solid scenery left out of the walkable grid: the arena's outer slopes, and what hangs overhead (a doorway's lintel, a crane's beam), which the grid would take for the ground.</summary>
+    public const int Scenery = 18;
 
     static readonly (int layer, string name)[] Names =
     {
         (HitArea, "HitArea"), (Mech, "Mech"), (HitAreaBallisticOnly, "HitAreaBallisticOnly"), (HitAreaEnergyOnly, "HitAreaEnergyOnly"),
         (EnergyCell, "EnergyCell"), (EnergyCellInvalid, "EnergyCellInvalid"), (Trigger, "Trigger"), (Prop, "Prop"), (Door, "Door"),
-        (Debris, "Debris"), (Boundary, "Boundary"),
+        (Debris, "Debris"), (Scenery, "Scenery"),
     };
 
     static readonly (int a, int b)[] Touching =
@@ -39,18 +39,18 @@ public static class CombatLayers
         (Default, Mech), (Default, Prop), (Default, Debris),
         (HitArea, EnergyCell), (HitArea, EnergyCellInvalid), (HitArea, Trigger),
         (Mech, Mech), (Mech, Door), (Mech, Prop),
-        (Prop, Debris), (Door, Debris), (Debris, Debris), (Boundary, Mech), (Boundary, Debris),
+        (Prop, Debris), (Door, Debris), (Debris, Debris), (Scenery, Mech), (Scenery, Debris),
     };
 
     /// <summary>What a shell's flight ray stops at: the level, props, doors and every kind of hit area.</summary>
-    public static int ShellDetonate => Bit(Default) | Bit(Boundary) | Bit(Prop) | Bit(Door) | Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(HitAreaEnergyOnly);
+    public static int ShellDetonate => Bit(Default) | Bit(Scenery) | Bit(Prop) | Bit(Door) | Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(HitAreaEnergyOnly);
     /// <summary>What an explosion's overlap finds: hit areas and props (a shield's layer says which weapons it stops).</summary>
     public static int ExplosionDamage => Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(HitAreaEnergyOnly) | Bit(Prop);
     /// <summary>What makes a spawn point occupied: a mech's body.</summary>
     public static int SpawnBlocking => Bit(Mech);
     public static int EnergyCells => Bit(EnergyCell);
     /// <summary>Scenery that pulls the battle camera in.</summary>
-    public static int CameraCollision => Bit(Default) | Bit(Boundary) | Bit(Door);
+    public static int CameraCollision => Bit(Default) | Bit(Scenery) | Bit(Door);
     /// <summary>The static colliders the walkable grid is baked from.</summary>
     public static int Walkable => Bit(Default);
 

@@ -86,10 +86,10 @@ public static class ShapeKit
 
     /// <summary>
     /// An open tube wall of the radius and height, seen from outside and inside (a glowing band),
-    /// its vertex colours fading from white at the foot to black at the top: drawn additively it
-    /// glows at the ground and dies away upwards.
+    /// its vertex colours fading from <paramref name="foot"/> at the bottom to black at the top: drawn
+    /// additively it glows at the ground and dies away upwards.
     /// </summary>
-    public static Mesh Band(float radius, float height, int segments = 40, string name = "Band")
+    public static Mesh Band(float radius, float height, float foot = 1f, int segments = 40, string name = "Band")
     {
         var m = new FlatBuilder();
         for (int i = 0; i < segments; i++)
@@ -103,7 +103,7 @@ public static class ShapeKit
             m.Face(-outward, a, b, b + up, a + up);
         }
         var mesh = m.Build(name);
-        mesh.Colors = mesh.Vertices.Select(v => (Color32)Engine.Core.Color.Lerp(Engine.Core.Color.White, Engine.Core.Color.Black, v.Y / height)).ToArray();
+        mesh.Colors = mesh.Vertices.Select(v => (Color32)Engine.Core.Color.Lerp(new Engine.Core.Color(foot, foot, foot), Engine.Core.Color.Black, v.Y / height)).ToArray();
         return mesh;
     }
 

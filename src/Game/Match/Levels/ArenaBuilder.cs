@@ -18,7 +18,7 @@ namespace Steelbay.Game;
 /// </summary>
 public sealed class ArenaBuilder
 {
-    public const string Level = "Level", LevelGeometry = "LevelGeometry", LevelColliders = "LevelColliders", Terrain = "Terrain";
+    public const string Level = "Level", LevelGeometry = "LevelGeometry", LevelOverhead = "LevelOverhead", LevelColliders = "LevelColliders", Terrain = "Terrain";
     public const string PlayerInstances = "PlayerInstances", DefaultCameraPosition = "DefaultCameraPosition", PoolManager = "PoolManager";
     public const string Beacons = "Beacons", SpawnPoints = "SpawnPoints", Guards = "Guards", Doors = "Doors", Props = "Props", EnergyCells = "EnergyCells";
     public const string Hud = "HUD";
@@ -33,7 +33,7 @@ public sealed class ArenaBuilder
     readonly ArenaGround ground;
     readonly PartMesh cover = new();
     readonly Material lit = ModelKit.Lit("Arena", Color.White);
-    GameObject geometry = null!;
+    GameObject geometry = null!, overhead = null!;
     readonly Dictionary<string, float> groupBase = new();
 
     ArenaBuilder(ArenaDefinition definition)
@@ -54,6 +54,8 @@ public sealed class ArenaBuilder
 
         var level = new GameObject(Level);
         geometry = new GameObject(LevelGeometry, level.Transform);
+        // Overhead pieces stay out of the merge: the merged mesh is walked on, they must not be.
+        overhead = new GameObject(LevelOverhead, level.Transform) { Layer = CombatLayers.Scenery };
         foreach (var (piece, at, yaw) in ArenaDefinition.Expand(def.Pieces))
         {
             if (piece.Group == null) continue;
@@ -69,6 +71,7 @@ public sealed class ArenaBuilder
         BuildProps();
         BuildEnergyCells();
         BuildScenery();
+        BuildMarkings();
         var cam = BuildCameraRig();
         BuildMatchObjects(beacons, cam);
 
@@ -135,7 +138,7 @@ public sealed class ArenaBuilder
             if (d > inner - 6f) rimTriangles.AddRange([t[i], t[i + 1], t[i + 2]]);
         }
         new GameObject("TerrainField", terrain.Transform).AddComponent<MeshCollider>().Mesh = new CollisionMesh(v, field.ToArray(), "Field");
-        var rim = new GameObject("TerrainRim", terrain.Transform) { Layer = CombatLayers.Boundary };
+        var rim = new GameObject("TerrainRim", terrain.Transform) { Layer = CombatLayers.Scenery };
         rim.AddComponent<MeshCollider>().Mesh = new CollisionMesh(v, rimTriangles.ToArray(), "Rim");
 
         if (def.Water)
@@ -187,7 +190,7 @@ public sealed class ArenaBuilder
                 var rock = ShapeKit.Rock(size, p.Seed);
                 var centre = new Vector3(at.X, baseY + size.Y * 0.28f, at.Y);
                 var m = At(centre, rot);
-                AddRockColors(rock, color, def.Theme == "Snow" ? ArtPalette.Snow : ArtPalette.Mix(color, Color.White, 0.2f));
+                AddRockColors(rock, color, def.Theme switch { "Snow" => ArtPalette.Snow, "Sand" => ArtPalette.Sand, _ => ArtPalette.Mix(color, Color.White, 0.15f) });
                 cover.AddPainted(rock, m);
                 Collider("Rock", ShapeKit.Collision(rock), centre, rot);
                 break;
@@ -239,7 +242,7 @@ public sealed class ArenaBuilder
                 cover.AddColored(MeshPrimitives.Box(new Vector3(size.X + 0.06f, 0.6f, size.Z + 0.06f)), At(centre - new Vector3(0, size.Y / 2 - 0.5f, 0), rot), ArtPalette.Shade(color, 0.85f));
                 if (def.Theme == "Snow" && size.Y > 1.5f)
                     cover.AddColored(MeshPrimitives.Box(new Vector3(size.X + 0.12f, 0.12f, size.Z + 0.12f)), At(centre + new Vector3(0, size.Y / 2 + 0.04f, 0), rot), ArtPalette.Snow);
-                Collider(p.Kind, CollisionMesh.Box(Vector3.Zero, size), centre, rot);
+                Collider(p.Kind, CollisionMesh.Box(Vector3.Zero, size), centre, rot, overhead: p.Lift > 0f);
                 break;
             }
         }
@@ -282,6 +285,25 @@ public sealed class ArenaBuilder
         }
     }
 
+    /// <summary>On a paved field: the joints between the slabs and a dashed yellow line round the quay.</summary>
+    void BuildMarkings()
+    {
+        if (def.Theme != "Concrete") return;
+        float half = ground.Half - 4f;
+        var joint = ArtPalette.Hex("#5F6269");
+        for (float x = -half; x <= half + 0.1f; x += 15f)
+        {
+            cover.AddColored(MeshPrimitives.Box(new Vector3(0.18f, 0.04f, half * 2)), Matrix4x4.CreateTranslation(x, ground.Height(x, 0) + 0.01f, 0), joint);
+            cover.AddColored(MeshPrimitives.Box(new Vector3(half * 2, 0.04f, 0.18f)), Matrix4x4.CreateTranslation(0, ground.Height(0, x) + 0.01f, x), joint);
+        }
+        for (float t = -half; t < half; t += 6f)
+            foreach (int side in new[] { -1, 1 })
+            {
+                cover.AddColored(MeshPrimitives.Box(new Vector3(3f, 0.05f, 0.35f)), Matrix4x4.CreateTranslation(t + 1.5f, 0.03f, side * half), ArtPalette.Accent);
+                cover.AddColored(MeshPrimitives.Box(new Vector3(0.35f, 0.05f, 3f)), Matrix4x4.CreateTranslation(side * half, 0.03f, t + 1.5f), ArtPalette.Accent);
+            }
+    }
+
     Mesh Spire(float height, int seed)
     {
         var rock = ShapeKit.Rock(new Vector3(height * 0.45f, height, height * 0.4f), seed, 0.35f);
@@ -318,7 +340,7 @@ public sealed class ArenaBuilder
 
     Color PieceColor(string name) => name switch
     {
-        "Rock" => def.Theme == "Sand" ? ArtPalette.Hex("#6F675A") : ArtPalette.Rock,
+        "Rock" => def.Theme == "Sand" ? ArtPalette.Hex("#655D51") : ArtPalette.Rock,
         "Sand" => ArtPalette.Sand,
         "Metal" => ArtPalette.Hex("#7A7F88"),
         "Rust" => ArtPalette.Hex("#8A5A44"),
@@ -331,10 +353,11 @@ public sealed class ArenaBuilder
 
     static Matrix4x4 At(Vector3 centre, Quaternion rot) => Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
 
-    /// <summary>A static collider of the level under the geometry root, merged with the rest later.</summary>
-    GameObject Collider(string name, CollisionMesh mesh, Vector3 centre, Quaternion rot, Transform? parent = null)
+    /// <summary>A static collider of the level under the geometry root, merged with the rest later; an overhead one stays apart on the scenery layer.</summary>
+    GameObject Collider(string name, CollisionMesh mesh, Vector3 centre, Quaternion rot, bool overhead = false)
     {
-        var go = new GameObject(name, parent ?? geometry.Transform);
+        var go = new GameObject(name, (overhead ? this.overhead : geometry).Transform);
+        if (overhead) go.Layer = CombatLayers.Scenery;
         go.Transform.Position = centre;
         go.Transform.Rotation = rot;
         go.AddComponent<MeshCollider>().Mesh = mesh;
@@ -381,7 +404,7 @@ public sealed class ArenaBuilder
             var ring = Mesh.Combine([(ShapeKit.Annulus(r - 0.6f, r, 48), Matrix4x4.CreateTranslation(0, 0.04f, 0))], "BeaconRing");
             ModelKit.Draw(go, ring, none);
             var beams = new List<MeshRenderer>();
-            var beamMesh = ShapeKit.Band(r, 5f, 48, "BeaconBeam");
+            var beamMesh = ShapeKit.Band(r, 5f, 0.55f, 48, "BeaconBeam");
             var beamGo = ModelKit.Child(go.Transform, "Beams", new Vector3(0, 0.05f, 0));
             beams.Add(ModelKit.Draw(beamGo, beamMesh, none));
             var innerGo = ModelKit.Child(go.Transform, "BeamsInner", new Vector3(0, 0.05f, 0));
@@ -419,7 +442,7 @@ public sealed class ArenaBuilder
             var color = place.Team == "Red" ? ArtPalette.TeamRed : ArtPalette.TeamBlue;
             var foot = OnGround(at);
             cover.AddColored(Draped(ShapeKit.Annulus(3.4f, 4f, 36), foot, 0.08f), Matrix4x4.CreateTranslation(foot), color);
-            cover.AddColored(Draped(ShapeKit.Annulus(0.1f, 3.4f, 36), foot, 0.05f), Matrix4x4.CreateTranslation(foot), ArtPalette.Mix(color, ArtPalette.Concrete, 0.6f));
+            cover.AddColored(Draped(ShapeKit.Annulus(0.1f, 3.4f, 36), foot, 0.05f), Matrix4x4.CreateTranslation(foot), ArtPalette.Mix(color, ArtPalette.Concrete, 0.78f));
         }
     }
 
@@ -453,7 +476,7 @@ public sealed class ArenaBuilder
             var lintelSize = new Vector3(d.Width, d.WallHeight - d.Height, 1.6f);
             var lintel = origin + Vector3.Transform(new Vector3(0, d.Height + lintelSize.Y / 2, 0), rot);
             cover.AddColored(MeshPrimitives.Box(lintelSize), At(lintel, rot), ArtPalette.Shade(wallColor, 0.9f));
-            Collider("DoorLintel", CollisionMesh.Box(Vector3.Zero, lintelSize), lintel, rot);
+            Collider("DoorLintel", CollisionMesh.Box(Vector3.Zero, lintelSize), lintel, rot, overhead: true);
 
             var door = new GameObject("Door" + n, root.Transform);
             door.Transform.Position = origin;

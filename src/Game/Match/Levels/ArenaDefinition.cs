@@ -124,7 +124,10 @@ public sealed class PiecePlace : Place
     public int Seed { get; init; }
     /// <summary>Containers stacked this high.</summary>
     public int Stack { get; init; } = 1;
-    /// <summary>Height of the piece's base above the ground under it (a platform's deck, a ramp on a platform).</summary>
+    /// <summary>
+    /// Height of the piece's base above the ground under it. A lifted piece hangs there (a crane's
+    /// beam): solid, but paths run under it.
+    /// </summary>
     public float Lift { get; init; }
     /// <summary>Pieces of one group stand on one base (the lowest ground under any of them): a ramp meets its platform flush.</summary>
     public string? Group { get; init; }
