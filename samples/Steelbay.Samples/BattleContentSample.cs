@@ -45,7 +45,7 @@ static class BattleContentSample
 
         // One mech close up when named ("mechs mech_titan"), else all of them side by side.
         var mechs = CombatTemplateData.Load(runtime.Platform.Paths).Mechs;
-        string? only = Program.Arguments.FirstOrDefault();
+        string? only = Program.Arguments.FirstOrDefault(a => a.StartsWith("mech_", StringComparison.Ordinal));
         if (only != null) mechs = mechs.Where(m => m.ItemId == only).ToList();
         float spacing = 7.2f;
         for (int i = 0; i < mechs.Count; i++)
@@ -53,8 +53,17 @@ static class BattleContentSample
             var id = mechs[i].ItemId;
             var mech = runtime.Templates.Instantiate(MechTemplates.HangarName(id), new Vector3((i - (mechs.Count - 1) / 2f) * spacing, 0, 0),
                 Rotation.FromEuler(0, only != null ? 200 : 180, 0));
-            if (mech != null) Equip(mech, id);
+            if (mech == null) continue;
+            Equip(mech, id);
+            // "walk": the models step in place, at a pace their feet would keep at 4 m/s.
+            if (Program.Arguments.Contains("walk") && mech.GetComponent<MechRig>() is { animator: { } animator } rig)
+            {
+                animator.SetFloat("speed", 4f);
+                animator.Speed = rig.animationSpeedFactor * 4f;
+            }
         }
+
+        if (Program.Arguments.Contains("effects")) new GameObject("Effects").AddComponent<EffectsOnShow>();
 
         var cam = only != null
             ? SampleKit.MainCamera(new Vector3(4, 4.2f, -11), new Vector3(0, 2.3f, 0), ArtPalette.Steel)
@@ -132,5 +141,29 @@ sealed class ArenaVisitors : Component
             main.Transform.SetPositionAndRotation(t.Position - t.Forward * 11f + new System.Numerics.Vector3(0, 5f, 0), t.Rotation * Rotation.FromEuler(14, 0, 0));
         }
         else main.Transform.SetPositionAndRotation(overview.Transform.Position, overview.Transform.Rotation);
+    }
+}
+
+/// <summary>"mechs effects": the battle's effects in front of the row, each shown again every two seconds.</summary>
+sealed class EffectsOnShow : Component
+{
+    float next;
+
+    protected override void OnUpdate()
+    {
+        next -= GameObject.Runtime.Clock.Delta;
+        if (next > 0) return;
+        next = 2f;
+        var t = Runtime.Current.Templates;
+        var forward = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        t.Instantiate(EffectTemplates.ExplosionLarge, new Vector3(-8, 1.5f, -8), Quaternion.Identity);
+        t.Instantiate(EffectTemplates.ExplosionSmall, new Vector3(8, 1f, -8), Quaternion.Identity);
+        t.Instantiate(EffectTemplates.Sparks, new Vector3(3, 2f, -8), Quaternion.Identity);
+        t.Instantiate("ShellMissile", new Vector3(-3, 3f, -8), Rotation.FromEuler(0, 70, 0));
+        t.Instantiate("ShellRocket", new Vector3(-1, 3.5f, -8), Rotation.FromEuler(0, 80, 0));
+        t.Instantiate("ShellBullet", new Vector3(1, 3f, -8), Rotation.FromEuler(0, 90, 0));
+        t.Instantiate(EffectTemplates.EnergyCellTemplate, new Vector3(0, 0, -10), forward);
+        foreach (var weapon in GameObject.Runtime.FindComponents<WeaponRig>())
+            foreach (var muzzle in weapon.muzzles) muzzle?.SetActive(true);
     }
 }
