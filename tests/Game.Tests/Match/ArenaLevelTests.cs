@@ -58,6 +58,12 @@ public class ArenaLevelTests
             foreach (var beacon in beacons)
                 Assert.True(nav.CalculatePath(spawn.Transform.Position, beacon.Transform.Position, corners),
                     level + ": no path from " + spawn.Name + " to " + beacon.GameObject.Name);
+
+        // The level's fog is the runtime's setting: it goes with the level.
+        Assert.True(game.Runtime.Graphics.Fog);
+        game.Runtime.Scenes.Register("Plain", _ => { });
+        game.Runtime.Scenes.Load("Plain");
+        Assert.False(game.Runtime.Graphics.Fog);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Steelbay.Common;
+using Steelbay.Engine.Animation;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Platform;
 
@@ -70,6 +71,14 @@ public sealed class ShellModel
     public float TracerWidth { get; init; } = 0.1f;
     /// <summary>The pooled effect shown where it strikes.</summary>
     public string Explosion { get; init; } = "Sparks";
+
+    /// <summary>The drift's steering weight over the flight's first second (strong at launch, gone by then); empty without drift.</summary>
+    public AnimationCurve UpwardForceCurve() =>
+        UpwardForce <= 0f ? new AnimationCurve() : new AnimationCurve(new Keyframe(0f, UpwardForce), new Keyframe(0.35f, UpwardForce * 0.4f), new Keyframe(1f, 0f));
+
+    /// <summary>A guided missile leaves slowly and speeds up over its first second; other shells keep their speed (empty curve).</summary>
+    public AnimationCurve VelocityMultiplier() =>
+        Guided ? AnimationCurve.EaseInOut(0f, 0.4f, 1f, 1.2f) : new AnimationCurve();
 }
 
 /// <summary>The mech, weapon and shell looks, read from Content/Templates.</summary>

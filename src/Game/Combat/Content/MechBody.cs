@@ -148,6 +148,16 @@ public sealed class MechBody
         rig.offsetExplosion = new Vector3(0, P.HipHeight * Scale + 0.8f, 0);
         rig.offsetSmoke = new Vector3(0, P.HipHeight * Scale, 0);
 
+        // A light mech jumps; the others sprint, a heavy one for less and more seldom.
+        (rig.specialAbility, rig.specialAbilityCount, rig.specialAbilityReloadTime, rig.specialAbilitySpeedBoostIncrease) = frame.Type switch
+        {
+            "Light" => ("Jump", 2, 12f, 0f),
+            "Heavy" => ("Speed", 1, 20f, 2f),
+            _ => ("Speed", 2, 16f, 3f),
+        };
+        if (rig.specialAbility == "Jump") rig.specialAbilityJumpForce = new Vector3(0, 400f, 0);
+        rig.aiStoppingDistanceEngaging = frame.Type == "Heavy" ? new GameEngineMinMaxRange(20f, 35f) : new GameEngineMinMaxRange(12f, 28f);
+
         var animator = root.AddComponent<Animator>();
         animator.Controller = controller;
         rig.animator = animator;

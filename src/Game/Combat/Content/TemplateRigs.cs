@@ -47,6 +47,17 @@ public sealed class MechRig : Component
     public string templateExplosion = EffectTemplates.ExplosionLarge;
     public string templateSmoke = EffectTemplates.WreckSmoke;
 
+    /// <summary>How near a bot stops to what it engages, and to a beacon it heads for (metres).</summary>
+    public GameEngineMinMaxRange aiStoppingDistanceEngaging = new(14f, 28f), aiStoppingDistanceBeacon = new(0.5f, 3f);
+    /// <summary>The type's special ability: "Jump" (light), "Speed" (medium and heavy), with its charges.</summary>
+    public string specialAbility = "None";
+    public int specialAbilityCount;
+    public float specialAbilityReloadTime;
+    /// <summary>The jump's push (an acceleration for one physics step) and the lighter pull while airborne.</summary>
+    public System.Numerics.Vector3 specialAbilityJumpForce, specialAbilityJumpConstantForce = new(0, -5, 0);
+    /// <summary>Top speed added while boosting.</summary>
+    public float specialAbilitySpeedBoostIncrease;
+
     /// <summary>The mount names in position order; a socket object is "MountPoint" + the name.</summary>
     public static readonly string[] MountNames = ["ShoulderLeft", "ShoulderRight", "CockpitLeft", "CockpitRight", "Top", "Back"];
 }

@@ -90,13 +90,11 @@ public sealed class ArenaBuilder
 
     void SetUpWorld(Runtime runtime)
     {
-        var g = runtime.Graphics;
-        g.AmbientLight = CombatTemplateData.ColorOf(def.Ambient);
-        g.Fog = true;
-        g.FogMode = FogMode.Linear;
-        g.FogColor = CombatTemplateData.ColorOf(def.Fog);
-        g.FogStart = def.FogStart;
-        g.FogEnd = def.FogEnd;
+        var air = new GameObject("Atmosphere").AddComponent<ArenaAtmosphere>();
+        air.ambient = CombatTemplateData.ColorOf(def.Ambient);
+        air.fogColor = CombatTemplateData.ColorOf(def.Fog);
+        air.fogStart = def.FogStart;
+        air.fogEnd = def.FogEnd;
 
         var nav = runtime.Navigation.Settings;
         nav.CellSize = Walking.cell;
@@ -743,7 +741,7 @@ public sealed class ArenaBuilder
 
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
-        foreach (var menu in new[] { "MenuSelectMech", "MenuStats", "MenuEndGame" }) new GameObject(menu, hud.Transform);
+        foreach (var menu in new[] { "MenuSelectMech", "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
     }
 
     static Quaternion Look(Vector3 forward)
@@ -752,6 +750,30 @@ public sealed class ArenaBuilder
         float yaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         float pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * 180f / MathF.PI;
         return Rotation.FromEuler(pitch, yaw, 0);
+    }
+}
+
+/// <summary>
+/// The level's ambient light and fog: the graphics settings are the runtime's, so they are set
+/// while the level stands and given back when it goes (the menus have no fog).
+/// </summary>
+public sealed class ArenaAtmosphere : Component
+{
+    public Color ambient, fogColor;
+    public float fogStart, fogEnd;
+    (Color ambient, bool fog, FogMode mode, Color color, float start, float end) before;
+
+    protected override void OnCreate()
+    {
+        var g = GameObject.Runtime.Graphics;
+        before = (g.AmbientLight, g.Fog, g.FogMode, g.FogColor, g.FogStart, g.FogEnd);
+        (g.AmbientLight, g.Fog, g.FogMode, g.FogColor, g.FogStart, g.FogEnd) = (ambient, true, FogMode.Linear, fogColor, fogStart, fogEnd);
+    }
+
+    protected override void OnDestroyed()
+    {
+        var g = GameObject.Runtime.Graphics;
+        (g.AmbientLight, g.Fog, g.FogMode, g.FogColor, g.FogStart, g.FogEnd) = before;
     }
 }
 
