@@ -183,10 +183,20 @@ public class CombatTemplateTests
     [InlineData(CombatLayers.Debris, CombatLayers.Default, true)]
     public void OnlyTheListedLayersTouch(int a, int b, bool touch)
     {
-        using var game = new TestGame();
-        var layers = game.Runtime.Physics.Layers;
+        var layers = new PhysicsLayers();
+        CombatLayers.Install(layers);
         Assert.Equal(touch, layers.CanCollide(a, b));
         Assert.Equal(touch, layers.CanCollide(b, a));
-        Assert.Equal("HitArea", layers.NameOf(8));
+    }
+
+    [Fact]
+    public void TheHitLayerIsEightAndTheShieldLayersGoByTheirNames()
+    {
+        using var game = new TestGame();
+        var layers = game.Runtime.Physics.Layers;
+        Assert.Equal(8, layers.IndexOf("HitArea"));
+        Assert.Equal(CombatLayers.HitAreaBallisticOnly, layers.IndexOf("HitAreaBallisticOnly"));
+        Assert.Equal(CombatLayers.HitAreaEnergyOnly, layers.IndexOf("HitAreaEnergyOnly"));
+        Assert.Equal(CombatLayers.EnergyCellInvalid, layers.IndexOf("EnergyCellInvalid"));
     }
 }

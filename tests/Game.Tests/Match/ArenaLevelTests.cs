@@ -99,5 +99,21 @@ public class ArenaLevelTests
         }
     }
 
+    [Fact]
+    public void ALevelWhoseFileIsMissingLoadsEmptyAndSaysWhy()
+    {
+        string empty = Path.Combine(Path.GetTempPath(), "steelbay-no-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        try
+        {
+            using var game = new TestGame(contentRoot: empty);
+            game.Runtime.Scenes.Load("Canyon");
+            Assert.Equal("Canyon", game.Runtime.Scenes.ActiveSceneName);
+            Assert.Null(GameObject.Find(GameManager.ObjectName));
+            Assert.Contains(game.Lines(Steelbay.Common.LogLevel.Error), l => l.Contains("Levels/Canyon.json is missing"));
+        }
+        finally { Directory.Delete(empty, recursive: true); }
+    }
+
     static GameObject Named(string name) => GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException("no object named " + name);
 }
