@@ -1,10 +1,7 @@
-using System.Numerics;
 using System.Text.Json;
-using Steelbay.Engine.Core;
 using Steelbay.Engine.Navigation;
 using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
-using Steelbay.Game;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Game.Tests;

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
-using Steelbay.Game;
 
 namespace Steelbay.Game.Tests;
 

@@ -1,7 +1,6 @@
 using Steelbay.Engine.Animation;
 using Steelbay.Engine.Audio;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
 using Steelbay.Services.Realtime;
 

@@ -64,7 +64,7 @@ public sealed class ArenaBuilder
             groupBase[key] = groupBase.TryGetValue(key, out var other) ? MathF.Min(other, b) : b;
         }
         foreach (var (piece, at, yaw) in ArenaDefinition.Expand(def.Pieces)) BuildPiece(piece, at, yaw);
-        var beacons = BuildBeacons();
+        BuildBeacons();
         BuildSpawnPoints();
         BuildDoors();
         BuildGuards();
@@ -73,7 +73,7 @@ public sealed class ArenaBuilder
         BuildScenery();
         BuildMarkings();
         var cam = BuildCameraRig();
-        BuildMatchObjects(beacons, cam);
+        BuildMatchObjects(cam);
 
         var coverGo = new GameObject("Cover", level.Transform);
         ModelKit.Draw(coverGo, cover.Build("Cover"), lit);
@@ -712,7 +712,7 @@ public sealed class ArenaBuilder
         return manager;
     }
 
-    void BuildMatchObjects(List<Beacon> beacons, CameraManager cameraManager)
+    void BuildMatchObjects(CameraManager cameraManager)
     {
         var controller = new GameObject(GameManager.ObjectName);
         var gm = controller.AddComponent<GameManager>();
