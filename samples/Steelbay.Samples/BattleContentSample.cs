@@ -67,7 +67,7 @@ static class BattleContentSample
 
         var cam = only != null
             ? SampleKit.MainCamera(new Vector3(4, 4.2f, -11), new Vector3(0, 2.3f, 0), ArtPalette.Steel)
-            : SampleKit.MainCamera(new Vector3(0, 5f, -24), new Vector3(0, 2.4f, 0), ArtPalette.Steel);
+            : SampleKit.MainCamera(new Vector3(0, 4.5f, -30), new Vector3(0, 3.3f, 0), ArtPalette.Steel);
         cam.FieldOfView = only != null ? 40 : 50;
         var sun = SampleKit.Sun(new Vector3(42, 25, 0), 1.1f);
         sun.Color = new Color(1f, 0.95f, 0.86f);
