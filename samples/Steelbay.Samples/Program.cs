@@ -20,13 +20,18 @@ public static class Program
         ["economy"] = ("the ad and store stand-ins over a menu: an interstitial, a rewarded video or the purchase dialog (STEELBAY_ECONOMY_SHOW)", EconomySample.Build),
         ["menus"] = ("three menus in a chain and a popup with a spinner, walked with the keys as a controller would", MenusSample.Build),
         ["gameui"] = ("the game's interface parts: a paging view with dots, a flow layout, vector lines and a particle burst", GameUiSample.Build),
+        ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
+        ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
     };
+
+    /// <summary>Words after the sample's name that are no option (an arena's name).</summary>
+    public static List<string> Arguments { get; } = new();
 
     public static int Main(string[] args)
     {
         if (args.Length == 0 || !Samples.TryGetValue(args[0], out var sample))
         {
-            Console.WriteLine("usage: Steelbay.Samples NAME [--frames N] [--screenshot FILE]");
+            Console.WriteLine("usage: Steelbay.Samples NAME [WORD] [--frames N] [--screenshot FILE]");
             foreach (var (name, (about, _)) in Samples) Console.WriteLine("  " + name.PadRight(10) + " " + about);
             return args.Length == 0 ? 0 : 2;
         }
@@ -36,6 +41,7 @@ public static class Program
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else if (!args[i].StartsWith("--", StringComparison.Ordinal)) Arguments.Add(args[i]);
             else
             {
                 Console.Error.WriteLine("Steelbay.Samples: unknown argument " + args[i]);

@@ -26,14 +26,3 @@ public interface IMountPointCarrier
     string Name { get; }
     MountPoint?[] MountPoints { get; }
 }
-
-/// <summary>Something hits are routed to: a mech, a shield body, a destructible prop.</summary>
-public abstract class Hitable : Component
-{
-}
-
-/// <summary>The part of a collider's object that forwards the hits it takes to the object it belongs to.</summary>
-public class HitArea : Component
-{
-    public Hitable? hitableObject;
-}

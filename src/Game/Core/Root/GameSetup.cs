@@ -19,6 +19,8 @@ public static class GameSetup
         runtime.Templates.Register(GameProfile.TemplateName, GameProfile.BuildTemplate);
         runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
         CombatItems.RegisterTemplates(runtime.Templates);
+        CombatTemplates.Install(runtime);
+        ArenaLevels.Install(runtime);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>

@@ -1,0 +1,17 @@
+using Steelbay.Engine.Core;
+
+namespace Steelbay.Game;
+
+/// <summary>Everything a battle instantiates by name: the physics layers, the mech, weapon and effect templates.</summary>
+public static class CombatTemplates
+{
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        CombatLayers.Install(runtime.Physics.Layers);
+        var data = CombatTemplateData.Load(runtime.Platform.Paths);
+        MechTemplates.Register(runtime.Templates, data);
+        WeaponTemplates.Register(runtime.Templates, data);
+        EffectTemplates.Register(runtime.Templates, data);
+    }
+}
