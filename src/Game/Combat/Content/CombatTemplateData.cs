@@ -92,13 +92,6 @@ public sealed class CombatTemplateData
     public List<WeaponModel> Weapons { get; init; } = new();
     public List<ShellModel> Shells { get; init; } = new();
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     sealed class MechsDocument
     {
         public Dictionary<string, PaintScheme>? Paints { get; init; }
@@ -131,27 +124,7 @@ public sealed class CombatTemplateData
         };
     }
 
-    static T? Read<T>(AppPaths paths, string file) where T : class
-    {
-        string? text;
-        try { text = paths.ReadContentText(file); }
-        catch (ArgumentException e)
-        {
-            Log.Error("CombatTemplateData: cannot read " + file + ": " + e.Message);
-            return null;
-        }
-        if (text == null)
-        {
-            Log.Error("CombatTemplateData: " + file + " is missing from " + paths.ContentRoot);
-            return null;
-        }
-        try { return JsonSerializer.Deserialize<T>(text, Options); }
-        catch (JsonException e)
-        {
-            Log.Error("CombatTemplateData: " + file + " is not valid: " + e.Message);
-            return null;
-        }
-    }
+    static T? Read<T>(AppPaths paths, string file) where T : class => ContentJson.Read<T>(paths, file, "CombatTemplateData");
 
     public static Color ColorOf(string hex) => Color.FromHex(hex) ?? ArtPalette.Bad;
 }

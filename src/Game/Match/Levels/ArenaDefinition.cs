@@ -49,38 +49,11 @@ public sealed class ArenaDefinition
     /// <summary>"Blue" or "Red" for a spawn point's number; null for a number the arena lacks.</summary>
     public string? SpawnTeam(int number) => SpawnPoints.Find(s => s.Number == number)?.Team;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     public static string FileOf(string name) => "Levels/" + name + ".json";
 
     /// <summary>The arena's file; null (logged) when it is missing or broken.</summary>
-    public static ArenaDefinition? Load(AppPaths paths, string name)
-    {
-        string file = FileOf(name);
-        string? text;
-        try { text = paths.ReadContentText(file); }
-        catch (ArgumentException e)
-        {
-            Log.Error("ArenaDefinition: cannot read " + file + ": " + e.Message);
-            return null;
-        }
-        if (text == null)
-        {
-            Log.Error("ArenaDefinition: " + file + " is missing from " + paths.ContentRoot);
-            return null;
-        }
-        try { return JsonSerializer.Deserialize<ArenaDefinition>(text, Options); }
-        catch (JsonException e)
-        {
-            Log.Error("ArenaDefinition: " + file + " is not valid: " + e.Message);
-            return null;
-        }
-    }
+    public static ArenaDefinition? Load(AppPaths paths, string name) =>
+        ContentJson.Read<ArenaDefinition>(paths, FileOf(name), "ArenaDefinition");
 
     /// <summary>Every place of a list, the mirrored copies included: (position, yaw) with the item.</summary>
     public static IEnumerable<(T item, Vector2 at, float yaw)> Expand<T>(IEnumerable<T> places) where T : Place
