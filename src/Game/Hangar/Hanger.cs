@@ -72,10 +72,11 @@ public sealed partial class Hanger : GameEngineSingleton<Hanger>
     public void OnTitleDataReceived()
     {
         var account = PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
-        ApplyTitleData(account?.titleData);
+        OnTitleDataReceived(account?.titleData);
     }
 
-    internal void ApplyTitleData(PlayerAccountTitleData? titleData)
+    /// <summary>The same from a given title data record; a key it lacks leaves that part empty (logged).</summary>
+    public void OnTitleDataReceived(PlayerAccountTitleData? titleData)
     {
         var prices = titleData?.Hanger?.Slots;
         if (prices == null) Log.Warning("Hanger: the title data has no \"Hanger\" with \"Slots\"; the slot prices stay as they were");

@@ -23,7 +23,7 @@ public class HangerModelTests
             ],
             Weapons = [new() { WeaponItemID = "wpn_beam_h", Rank = 8 }, new() { WeaponItemID = "wpn_ghost", Rank = 1 }],
         };
-        w.Hanger.ApplyTitleData(title);
+        w.Hanger.OnTitleDataReceived(title);
 
         var h = w.Hanger;
         Assert.Equal(new[] { 0, 100, 200, 300 }, h.slots.Select(s => s.slotTitleData!.Price));

@@ -19,6 +19,7 @@ public static class GameSetup
         runtime.Templates.Register(GameProfile.TemplateName, GameProfile.BuildTemplate);
         runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
         Hanger.Install(runtime);
+        HangarScene.Register(runtime);
         CombatItems.RegisterTemplates(runtime.Templates);
         CombatTemplates.Install(runtime);
         ArenaLevels.Install(runtime);
