@@ -19,6 +19,22 @@ sealed class HangarWorld : IDisposable
     }
 
     public TestGame Game { get; }
+
+    /// <summary>The shipped catalog's names and upgrade tables merged into the definitions, as at a login.</summary>
+    public void MergeShippedCatalog()
+    {
+        using var catalog = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ShippedContent, "Backend", "Catalog.json")));
+        foreach (var item in catalog.RootElement.GetProperty("Items").EnumerateArray())
+        {
+            string id = item.GetProperty("ItemId").GetString()!;
+            Items.Instance!.GetItemDefinitionByID(id)?.OnCatalogItemReceived(new CatalogItem
+            {
+                ItemId = id,
+                DisplayName = item.GetProperty("DisplayName").GetString(),
+                CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
+            });
+        }
+    }
     public Hanger Hanger { get; }
 
     /// <summary>Replaces the inventory: (instance id, item id, custom data as key=value pairs).</summary>
