@@ -77,7 +77,7 @@ static class HangarSample
 }
 
 /// <summary>What the hub will do for the bays here: lay them out, pick the middle one, pass the pointer on.</summary>
-sealed class SampleHub : Component, IHangerSceneHub, IUiDrag, IUiPointerUp, IUiClick
+sealed class SampleHub : Component, IHangerSceneHub
 {
     MenuHangerScene? row;
 
