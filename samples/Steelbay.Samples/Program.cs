@@ -22,6 +22,7 @@ public static class Program
         ["gameui"] = ("the game's interface parts: a paging view with dots, a flow layout, vector lines and a particle burst", GameUiSample.Build),
         ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
+        ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
     };
 
     /// <summary>Words after the sample's name that are no option (an arena's name).</summary>

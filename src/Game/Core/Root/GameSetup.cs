@@ -18,6 +18,8 @@ public static class GameSetup
         runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
         runtime.Templates.Register(GameProfile.TemplateName, GameProfile.BuildTemplate);
         runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
+        Hanger.Install(runtime);
+        HangarScene.Register(runtime);
         CombatItems.RegisterTemplates(runtime.Templates);
         CombatTemplates.Install(runtime);
         ArenaLevels.Install(runtime);
