@@ -100,9 +100,10 @@ public static class MenuMatchLayout
 
         var waiting = MenuStyle.Label("Waiting", "WAITING FOR PILOTS", MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(0.5f, 0.5f).Size(BarWidth, 60).At(0, 4);
         var pilots = Ui.Panel("Players" + team).Anchor(0.5f, 0.5f).Size(BarWidth, 70).At(0, 4);
-        var count = Ui.Text("Count", "0", 48f, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0.5f, 0.5f).Size(90, 60).At(30, 0);
-        var caption = MenuStyle.Label("Caption", "PILOTS", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleLeft).Anchor(0.5f, 0.5f).Size(90, 20).At(110, -10);
-        pilots.Add(Glyph(colour).Anchor(0.5f, 0.5f).At(-60, 0), count, caption);
+        // The glyph, the count and its caption read as one line: "[mech] 3 PILOTS".
+        var count = Ui.Text("Count", "0", 48f, MenuStyle.Text, UiAlign.MiddleRight).Anchor(0.5f, 0.5f).Size(70, 60).At(-10, 0);
+        var caption = MenuStyle.Label("Caption", "PILOTS", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleLeft).Anchor(0.5f, 0.5f).Size(90, 20).At(78, -12);
+        pilots.Add(Glyph(colour).Anchor(0.5f, 0.5f).At(-88, 0), count, caption);
 
         var track = Ui.Picture("Places", MenuStyle.Edge).Anchor(0.5f, 0f).Size(BarWidth, 10).At(0, 22);
         var fill = Ui.Picture("Fill", colour).Stretch().With<UiPicture>(p => { p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 0f; });

@@ -82,7 +82,7 @@ sealed class Waiting
 /// </summary>
 sealed class LobbyFixture : IDisposable
 {
-    public readonly NetworkFixture Net = new();
+    public readonly NetworkFixture Net;
     public readonly FakeMatchBackend Backend = new() { Configuration = FakeMatchBackend.Match() };
     public readonly FakeMatchHangar Hangar = new();
     public readonly PlayerAccountTitleData TitleData = new()
@@ -94,8 +94,9 @@ sealed class LobbyFixture : IDisposable
     public readonly List<Waiting> Screens = new();
     int seed = 7;
 
-    public LobbyFixture()
+    public LobbyFixture(bool udp = false)
     {
+        Net = new NetworkFixture(udp);
         Net.Runtime.Scenes.Register("TestArena", _ => { });
         MatchNeighbours.hangar = Hangar;
     }

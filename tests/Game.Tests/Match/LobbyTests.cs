@@ -11,10 +11,12 @@ public class LobbyTests
 
     static TeamManager.Team[] Teams(Waiting master, params Waiting[] members) => members.Select(m => master.Entry(m).balanceTeam).ToArray();
 
-    [Fact]
-    public void Three_clients_and_the_master_meet_through_the_filters_and_the_master_deals_the_teams_at_every_join_and_leave()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Three_clients_and_the_master_meet_through_the_filters_and_the_master_deals_the_teams_at_every_join_and_leave(bool udp)
     {
-        using var f = new LobbyFixture();
+        using var f = new LobbyFixture(udp);
         // Long waits: nobody starts while the members arrive.
         f.Backend.Configuration = FakeMatchBackend.Match(maxRealPlayers: 4, maxWaitingTime: 600, minWaitingTime: 300, filters: ["C0 >= 50", "C1 = 4 AND C2 = 8"]);
         var a = f.Open("a", rank: 3);
