@@ -15,5 +15,6 @@ public sealed class GameScripts : IBackendScriptModule
         EconomyScripts.Register(scripts);
         SocialScripts.Register(scripts);
         AdsScripts.Register(scripts);
+        MatchScripts.Register(scripts);
     }
 }

@@ -26,6 +26,8 @@ public class MenuMain : Menu
     public string templateDialog = Dialog.TemplateName;
     /// <summary>The hub; none until the hub is part of the scene.</summary>
     public Menu? menuHanger;
+    /// <summary>The matchmaking, which play opens while there is no hub to start battles from.</summary>
+    public Menu? menuMatch;
     /// <summary>The more-games popup; none until it is part of the scene.</summary>
     public Menu? menuMoreGames;
     /// <summary>The menus a battle may ask to reopen, matched by object name.</summary>
@@ -326,12 +328,14 @@ public class MenuMain : Menu
     public void OnPlayClicked()
     {
         Click();
-        if (menuHanger == null)
+        // The hub is where battles start; until it is part of the scene, play goes to the matchmaking.
+        var next = menuHanger ?? menuMatch;
+        if (next == null)
         {
             Log.Info("MenuMain: the hub menu is not there yet");
             return;
         }
-        menuManager?.ShowMenu(menuHanger, true, -1f);
+        menuManager?.ShowMenu(next, true, -1f);
     }
 
     public void OnSettingsClicked()

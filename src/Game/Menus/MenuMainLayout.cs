@@ -114,6 +114,7 @@ public static class MenuMainLayout
         menu.buttonVersionDownload = download.GameObject;
         menu.buttonVersionSkip = skip.GameObject;
         menu.buttonMaintenanceRetry = retry.GameObject;
+        menu.menuMatch = MenuMatchLayout.Build(canvas);
         menu.AddInitialSelectable(play.Get<UiButton>());
         menu.AddInitialSelectable(settings.Get<UiButton>());
 

@@ -146,7 +146,7 @@ sealed class AccountGame : IDisposable
     public readonly List<string> DesignEventsSent = new();
 
     public AccountGame(string gameVersion = "1.0.0", string titleId = "", string[]? launchArguments = null, bool debugBuild = false,
-        string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false)
+        string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false, IReadOnlyDictionary<string, CatalogItem>? catalog = null)
     {
         Game = new TestGame(launchArguments: launchArguments, dataDirectory: dataDirectory);
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
@@ -161,7 +161,7 @@ sealed class AccountGame : IDisposable
         {
             DatabasePath = Path.Combine(Game.DataDirectory, "backend", "backend.db"),
             OutboxFolder = Path.Combine(Game.DataDirectory, "backend", "outbox"),
-            Content = new BackendContent { TitleData = TitleData },
+            Content = new BackendContent { TitleData = TitleData, Catalog = catalog ?? new Dictionary<string, CatalogItem>() },
             SocialNetworkVerifier = SocialSigner,
             PlatformGamesVerifier = GamesSigner,
             ScriptModules = { new GameScripts() },

@@ -14,12 +14,13 @@ sealed class MainMenuGame : IDisposable
     public readonly AccountGame Account;
     public readonly List<string> DesignEvents = new();
 
-    public MainMenuGame(string gameVersion = "1.0.0")
+    public MainMenuGame(string gameVersion = "1.0.0", IReadOnlyDictionary<string, Steelbay.Services.Backend.CatalogItem>? catalog = null)
     {
-        Account = new AccountGame(gameVersion);
+        Account = new AccountGame(gameVersion, catalog: catalog);
         Account.Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
         {
             configurationName = "Test", gameVersion = gameVersion, appName = "Steelbay", appDisplayName = "Steelbay",
+            usesRealtimeNetworking = true, gameVersionMultiplayerBase = gameVersion,
         });
         Account.StandardScripts();
         Steelbay.Game.DesignEvents.Sent += DesignEvents.Add;

@@ -111,11 +111,25 @@ public sealed class ScriptContext
         BackendService.StoreUserData(Db, null, PlayerId, readOnly: true, key, value, permission, Now);
     }
 
-    public int Statistic(string name)
+    public int Statistic(string name) => StatisticOf(PlayerId, name);
+
+    // --- other players, read only ---------------------------------------------------------------
+    // A script that checks what a client says about other players (the members of its match) reads
+    // their own records here; nothing of theirs can be changed through these.
+
+    /// <summary>Another player's unexpired item instances.</summary>
+    public List<ItemInstance> InventoryOf(string playerId) => new Ledger(service.Content, Db, playerId, Now, canWrite: false).Inventory();
+
+    /// <summary>A read-only data value of another player (JSON text), or null.</summary>
+    public string? ReadOnlyDataOf(string playerId, string key) =>
+        Db.Scalar<string>("SELECT value FROM user_data WHERE player_id = $p AND read_only = 1 AND key = $k", null, ("$p", playerId), ("$k", key));
+
+    /// <summary>A statistic of another player in its current version; 0 when it has none.</summary>
+    public int StatisticOf(string playerId, string name)
     {
         int version = service.CurrentStatisticVersion(Db, name, Now);
         return (int)Db.Scalar<long>("SELECT COALESCE(MAX(value), 0) FROM statistics WHERE player_id = $p AND name = $n AND version = $v", null,
-            ("$p", PlayerId), ("$n", name), ("$v", version));
+            ("$p", playerId), ("$n", name), ("$v", version));
     }
 
     public List<StatisticValue> UpdateStatistics(params StatisticUpdate[] updates)
