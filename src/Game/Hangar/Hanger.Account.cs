@@ -10,6 +10,13 @@ public sealed partial class Hanger
     /// The account's hook. It finds the hangar at each call (making it when the title data comes),
     /// so it holds no stale instance across scene loads.
     /// </summary>
+    /// <summary>What the matchmaking reads of the hangar: the slots the player brings into a battle.</summary>
+    sealed class MatchHook : IMatchHangar
+    {
+        public IReadOnlyList<Slot> slots => Instantiated() ? Instance!.slots : Array.Empty<Slot>();
+        public void PrepareForBattle() => Instance?.PrepareForBattle();
+    }
+
     sealed class AccountHook : IPlayerAccountHangar
     {
         public void OnTitleDataReceived() => Instance?.OnTitleDataReceived();

@@ -53,6 +53,7 @@ public sealed partial class Hanger : GameEngineSingleton<Hanger>
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Templates.Register(TemplateName, BuildTemplate);
         PlayerAccountNeighbours.hangar = new AccountHook();
+        MatchNeighbours.hangar = new MatchHook();
     }
 
     protected override void OnCreate()
