@@ -63,7 +63,7 @@ public static class MechTemplates
         float height = p.TopHeight + 0.3f;
         box.Size = new Vector3(p.Width + 0.4f, height, MathF.Max(p.Torso.Z + p.Cockpit.Z, p.Foot.Z) + 0.2f);
         box.Center = new Vector3(0, height / 2, 0.1f);
-        hit.AddComponent<HitArea>();
+        var hitArea = hit.AddComponent<HitArea>();
         rig.hitCollider = box;
 
         rig.explodeRoot = ModelKit.Child(go.Transform, "ExplodeRoot", new Vector3(0, p.HipHeight, 0)).Transform;
@@ -91,6 +91,19 @@ public static class MechTemplates
 
         go.AddComponent<NetworkView>();
         go.AddComponent<NetworkTransformSync>();
+
+        var mech = go.AddComponent<Mech>();
+        mech.mechName = rig.mechName;
+        mech.hitCollider = box;
+        hitArea.hitableObject = mech;
+        for (int m = 0; m < MechRig.MountPositions; m++)
+        {
+            if (rig.mountPoints[m] is not { } socket) continue;
+            var mount = socket.GameObject.AddComponent<MountPoint>();
+            mount.mountPointPosition = (MountPoint.MountPointPosition)m;
+            mount.mountPointType = Enum.Parse<MountPoint.MountPointType>(rig.mountPointTypes[m] ?? nameof(MountPoint.MountPointType.Light));
+            mech.mountPoints[m] = mount;
+        }
     }
 
     /// <summary>The hangar's model: the same body without physics, with markers on the mech and on each socket.</summary>

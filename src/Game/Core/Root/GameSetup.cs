@@ -18,7 +18,6 @@ public static class GameSetup
         runtime.Templates.Register(NetworkManager.TemplateName, NetworkManager.BuildTemplate);
         runtime.Templates.Register(GameProfile.TemplateName, GameProfile.BuildTemplate);
         runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
-        CombatItems.RegisterTemplates(runtime.Templates);
         CombatTemplates.Install(runtime);
         ArenaLevels.Install(runtime);
     }
