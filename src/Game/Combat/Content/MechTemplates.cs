@@ -24,6 +24,13 @@ public static class MechTemplates
 
     public static string HangarName(string itemId) => itemId + HangarSuffix;
 
+    // Made once per process and shared by every mech.
+    static readonly Lazy<(AudioClip step, AudioClip explosion, AudioClip impact, AudioClip thrust, AudioClip boost, AudioClip boostEnd)> Sounds = new(() => (
+        AudioSynth.Footstep(), AudioSynth.Explosion(), AudioSynth.Impact(),
+        AudioSynth.Tone("JumpThrust", AudioSynth.Wave.Noise, 900, 300, 0.45f, 0.5f, 0.02f, 9),
+        AudioSynth.Tone("SpeedBoost", AudioSynth.Wave.Saw, 120, 420, 0.5f, 0.35f, 0.03f),
+        AudioSynth.Tone("SpeedBoostEnd", AudioSynth.Wave.Saw, 400, 110, 0.4f, 0.3f, 0.01f)));
+
     public static void Register(TemplateLibrary templates, CombatTemplateData data)
     {
         foreach (var frame in data.Mechs)
@@ -92,10 +99,40 @@ public static class MechTemplates
         go.AddComponent<NetworkView>();
         go.AddComponent<NetworkTransformSync>();
 
+        foreach (var part in rig.wreckParts) part.AddComponent<Dropable>();
+
         var mech = go.AddComponent<Mech>();
         mech.mechName = rig.mechName;
+        mech.mechItemID = rig.frame?.ItemId ?? "";
         mech.hitCollider = box;
         hitArea.hitableObject = mech;
+        mech.audioSource = audio;
+        mech.tankCollider = tank;
+        mech.agent = agent;
+        mech.animator = rig.animator;
+        mech.transformUpper = rig.transformUpper;
+        mech.transformViewPoint = rig.transformViewPoint;
+        mech.transformAimLockTarget = rig.transformAimLockTarget;
+        mech.explodeRoot = rig.explodeRoot;
+        mech.templateExplosion = rig.templateExplosion;
+        mech.templateSmoke = rig.templateSmoke;
+        mech.offsetExplosion = rig.offsetExplosion;
+        mech.offsetSmoke = rig.offsetSmoke;
+        mech.teamBands = rig.teamBands;
+        mech.animationSpeedFactor = rig.animationSpeedFactor;
+        mech.constantForceMoving = ConstantForceMoving;
+        mech.maxSpeedMove = p.AgentSpeed;
+        mech.audioClipExplosion = Sounds.Value.explosion;
+        mech.mechStep = Sounds.Value.step;
+        mech.bulletImpact = [Sounds.Value.impact];
+        mech.specialAbility = Enum.TryParse<Mech.SpecialAbility>(rig.specialAbility, out var ability) ? ability : Mech.SpecialAbility.None;
+        mech.specialAbilityCount = rig.specialAbilityCount;
+        mech.specialAbilityReloadTime = rig.specialAbilityReloadTime;
+        mech.specialAbilityJumpForce = rig.specialAbilityJumpForce;
+        mech.specialAbilityJumpConstantForce = rig.specialAbilityJumpConstantForce;
+        mech.specialAbilitySpeedBoostIncrease = rig.specialAbilitySpeedBoostIncrease;
+        mech.specialAbilityAudioClipActive = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.thrust : Sounds.Value.boost;
+        mech.specialAbilityAudioClipEnd = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.step : Sounds.Value.boostEnd;
         for (int m = 0; m < MechRig.MountPositions; m++)
         {
             if (rig.mountPoints[m] is not { } socket) continue;
