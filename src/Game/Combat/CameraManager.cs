@@ -69,7 +69,13 @@ public sealed class CameraManager : Component
     {
         transformDefaultCameraPosition = GameObject.Runtime.FindGameObject(DefaultCameraPositionName)?.Transform;
         cameraSwitchAudioClip ??= SwitchSound.Value;
-        particleSystemSnow?.GameObject.SetActive(GameObject.Scene?.Name == SnowLevel);
+        if (particleSystemSnow != null)
+        {
+            bool snows = GameObject.Scene?.Name == SnowLevel;
+            particleSystemSnow.GameObject.SetActive(snows);
+            // A warmed-up system waits paused: it falls from here on.
+            if (snows) particleSystemSnow.Play();
+        }
         SetCameraMode(CameraMode.Mech, false);
     }
 

@@ -170,9 +170,12 @@ public class CameraManagerTests
             var weather = new GameObject("Snow", rig.Transform);
             weather.SetActive(!snow);
             rig.particleSystemSnow = weather.AddComponent<ParticleSystem>();
+            // Warmed up as the levels do, which leaves a system paused.
+            rig.particleSystemSnow.Simulate(1f);
         });
         game.Runtime.Scenes.Load(level);
-        Assert.Equal(snow, game.Runtime.FindComponent<CameraManager>()!.particleSystemSnow!.GameObject.ActiveSelf);
+        var weather = game.Runtime.FindComponent<CameraManager>()!.particleSystemSnow!;
+        Assert.Equal((snow, snow), (weather.GameObject.ActiveSelf, weather.IsPlaying));
     }
 
     sealed class ToleranceComparer : IEqualityComparer<(float, float)>

@@ -39,6 +39,7 @@ public class MechMovementTests
         // The camera looks along +x: "forward" walks that way, whatever way the mech faces.
         TurnCamera(w, 90);
         var start = mech.Transform.Position;
+        var steps = mech.GameObject.AddComponent<StepCounter>();
         w.Input.Keyboard.Press(Key.W);
         w.Frame();
         float first = mech.speedMove;
@@ -54,9 +55,16 @@ public class MechMovementTests
         Assert.Equal(mech.speedMove, mech.animator!.GetFloat("speed"));
         Assert.Equal(mech.animationSpeedFactor * mech.speedMove, mech.animator.Speed, 4);
 
+        // The feet come down in time with the speed: two steps a cycle, a cycle per stride.
+        var rig = mech.GetComponent<MechRig>()!;
+        Assert.InRange(steps.count, 2, 2 * moved.X * rig.animationSpeedFactor + 2);
+
         w.Input.Keyboard.Release(Key.W);
         w.Frame();
         Assert.Equal((0f, 0f, 1f), (mech.speedMove, mech.animator.GetFloat("speed"), mech.animator.Speed));
+        int walked = steps.count;
+        w.Seconds(1f);
+        Assert.Equal(walked, steps.count);
 
         // Full stick on both axes is full speed, not more.
         w.Input.Keyboard.Press(Key.W);
@@ -205,4 +213,12 @@ public class MechMovementTests
         w.Seconds(5f);
         Assert.Equal((2, (10, 10), 0f), (mech.specialAbilityLeft, w.Match.Hud.availability, mech.specialAbilityReloadTimeRemaining));
     }
+}
+
+/// <summary>Hears the walk cycle's footfalls, as the mech does.</summary>
+sealed class StepCounter : Component
+{
+    public int count;
+
+    public void MechFootDown() => count++;
 }
