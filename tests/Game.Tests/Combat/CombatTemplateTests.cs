@@ -59,6 +59,9 @@ public class CombatTemplateTests
             Assert.Same(go, rig.tankCollider!.GameObject);
             Assert.True(rig.transformUpper!.IsChildOf(go.Transform));
             Assert.True(rig.transformViewPoint!.IsChildOf(rig.transformUpper));
+            // The first-person camera sits ahead of the visor, so it looks out of the window.
+            var visor = rig.transformUpper.Find("Visor")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.True(rig.transformViewPoint.LocalPosition.Z > visor.Max.Z, id);
             Assert.True(rig.transformAimLockTarget!.IsChildOf(rig.transformUpper));
             Assert.NotNull(rig.explodeRoot);
             Assert.NotEmpty(rig.wreckParts);
