@@ -125,8 +125,9 @@ sealed class ArenaVisitors : Component
             BattleContentSample.Equip(mech, id);
             var team = def?.SpawnTeam(n) == "Red" ? ArtPalette.TeamRed : ArtPalette.TeamBlue;
             foreach (var band in mech.GetComponent<MechRig>()!.teamBands) band.Material.Color = team;
-            // Nobody drives them here: they stand where they were put.
+            // Nobody drives them here: they stand where they were put, no battle's mechs.
             mech.GetComponent<Engine.Physics.RigidBody>()!.IsKinematic = true;
+            mech.GetComponent<Mech>()!.Enabled = false;
         }
         // The waiting camera's view from the default camera place; "near" looks over the shoulder of
         // the mech on spawn point 2, as the battle camera follows a pilot's own mech.

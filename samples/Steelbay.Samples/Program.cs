@@ -23,10 +23,14 @@ public static class Program
         ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
+        ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 
     /// <summary>Words after the sample's name that are no option (an arena's name).</summary>
     public static List<string> Arguments { get; } = new();
+
+    /// <summary>The frames to run when given (--frames N); a sample may play itself then.</summary>
+    public static int? Frames { get; private set; }
 
     public static int Main(string[] args)
     {
@@ -54,6 +58,7 @@ public static class Program
             Console.Error.WriteLine("Steelbay.Samples: " + noDisplay + "; the samples draw in a window: run them on a desktop or under xvfb-run -a");
             return 2;
         }
+        Frames = frames;
         var data = Path.Combine(Path.GetTempPath(), "steelbay-samples");
         Directory.CreateDirectory(data);
         using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, 960, 540);

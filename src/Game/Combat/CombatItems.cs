@@ -1,12 +1,10 @@
-using Steelbay.Engine.Core;
-using static Steelbay.Game.MountPoint;
-
 namespace Steelbay.Game;
 
 /// <summary>
-/// The game's mechs and weapons as designed: one definition per catalog item, with the battle template
-/// of each mech type. Names, prices and upgrade tables come from the catalog at each merge; what is
-/// authored here is what the catalog does not say: sort order, templates and the mount layout.
+/// The game's mechs and weapons as designed: one definition per catalog item. Names, prices and
+/// upgrade tables come from the catalog at each merge; what is authored here is what the catalog does
+/// not say: sort order and the templates, which are named by item id (the mount layout is the
+/// battle template's own, from Content/Templates).
 /// </summary>
 public static class CombatItems
 {
@@ -41,31 +39,6 @@ public static class CombatItems
         new("wpn_beam_h", "Inferno beam", WeaponDefinition.WeaponMountType.Heavy, WeaponDefinition.WeaponType.Energy),
     };
 
-    /// <summary>The mounts of each mech type, by position: the bigger frames add cockpit and back mounts.</summary>
-    public static IReadOnlyList<(MountPointPosition position, MountPointType type)> MountLayout(MechDefinition.MechType type) => type switch
-    {
-        MechDefinition.MechType.Light => new[]
-        {
-            (MountPointPosition.ShoulderLeft, MountPointType.Light), (MountPointPosition.ShoulderRight, MountPointType.Light),
-            (MountPointPosition.Top, MountPointType.Light),
-        },
-        MechDefinition.MechType.Medium => new[]
-        {
-            (MountPointPosition.ShoulderLeft, MountPointType.Medium), (MountPointPosition.ShoulderRight, MountPointType.Medium),
-            (MountPointPosition.CockpitLeft, MountPointType.Light), (MountPointPosition.CockpitRight, MountPointType.Light),
-            (MountPointPosition.Top, MountPointType.Medium),
-        },
-        _ => new[]
-        {
-            (MountPointPosition.ShoulderLeft, MountPointType.Heavy), (MountPointPosition.ShoulderRight, MountPointType.Heavy),
-            (MountPointPosition.CockpitLeft, MountPointType.Medium), (MountPointPosition.CockpitRight, MountPointType.Medium),
-            (MountPointPosition.Top, MountPointType.Heavy), (MountPointPosition.Back, MountPointType.Medium),
-        },
-    };
-
-    /// <summary>The battle template of a mech: "Mech" and its name without blanks ("MechSprinter").</summary>
-    public static string BattleTemplateName(string mechName) => "Mech" + mechName.Replace(" ", "");
-
     /// <summary>New definitions of every mech, in the order the hangar lists them.</summary>
     public static List<MechDefinition> Mechs() => mechs.Select((m, i) => new MechDefinition
     {
@@ -75,8 +48,8 @@ public static class CombatItems
         itemIsCloudEnabled = true,
         itemSortOrder = i,
         mechType = m.type,
-        templateMech = BattleTemplateName(m.name),
-        templateMechHanger = BattleTemplateName(m.name) + "Hanger",
+        templateMech = m.itemID,
+        templateMechHanger = MechTemplates.HangarName(m.itemID),
     }).ToList();
 
     /// <summary>New definitions of every weapon, light to heavy.</summary>
@@ -89,26 +62,6 @@ public static class CombatItems
         itemSortOrder = i,
         weaponMountType = w.mount,
         weaponType = w.type,
-        templateWeapon = "Weapon" + w.name.Replace(" ", ""),
+        templateWeapon = w.itemID,
     }).ToList();
-
-    /// <summary>Registers the battle template of every mech: the mech with its name and its mount points.</summary>
-    public static void RegisterTemplates(TemplateLibrary templates)
-    {
-        ArgumentNullException.ThrowIfNull(templates);
-        foreach (var m in mechs) templates.Register(BattleTemplateName(m.name), go => BuildBattleTemplate(go, m.name, m.type));
-    }
-
-    static void BuildBattleTemplate(GameObject go, string mechName, MechDefinition.MechType type)
-    {
-        var mech = go.AddComponent<Mech>();
-        mech.mechName = mechName;
-        foreach (var (position, mountType) in MountLayout(type))
-        {
-            var mount = new GameObject(PositionName(position), go.Transform).AddComponent<MountPoint>();
-            mount.mountPointPosition = position;
-            mount.mountPointType = mountType;
-            mech.mountPoints[(int)position] = mount;
-        }
-    }
 }

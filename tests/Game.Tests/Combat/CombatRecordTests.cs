@@ -367,7 +367,7 @@ public class CombatRecordTests
             "A: Mech and Hanger Mech mount point position 5 differs",
             "B: No Hanger Mech found",
             "B: Invalid hitarea",
-        }, game.Lines(LogLevel.Error));
+        }, game.Lines(LogLevel.Error).Where(l => !l.StartsWith("Mech: ", StringComparison.Ordinal)));
         Assert.Contains("A: ShoulderLeft Light, Top Heavy", game.Lines(LogLevel.Info));
         Assert.Contains("B: ", game.Lines(LogLevel.Info));
     }

@@ -59,6 +59,9 @@ public class CombatTemplateTests
             Assert.Same(go, rig.tankCollider!.GameObject);
             Assert.True(rig.transformUpper!.IsChildOf(go.Transform));
             Assert.True(rig.transformViewPoint!.IsChildOf(rig.transformUpper));
+            // The first-person camera sits ahead of the visor, so it looks out of the window.
+            var visor = rig.transformUpper.Find("Visor")!.GameObject.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+            Assert.True(rig.transformViewPoint.LocalPosition.Z > visor.Max.Z, id);
             Assert.True(rig.transformAimLockTarget!.IsChildOf(rig.transformUpper));
             Assert.NotNull(rig.explodeRoot);
             Assert.NotEmpty(rig.wreckParts);
@@ -72,6 +75,15 @@ public class CombatTemplateTests
             Assert.NotNull(go.GetComponent<NetworkTransformSync>());
             Assert.Equal(MechTemplates.ConstantForceMoving, go.GetComponent<ConstantForce>()!.Force);
             Assert.True(rig.animator!.Controller!.FindState("Walk") != null && rig.animator.HasParameter("speed"));
+
+            // The template is the mech: its mount points are the sockets, and hits on its box reach it.
+            var mech = go.GetComponent<Mech>()!;
+            Assert.Same(mech, rig.hitCollider.GetComponent<HitArea>()!.hitableObject);
+            for (int m = 0; m < MechRig.MountPositions; m++)
+            {
+                Assert.Same(rig.mountPoints[m], mech.mountPoints[m]?.Transform);
+                if (mech.mountPoints[m] is { } mount) Assert.Equal((m, rig.mountPointTypes[m]), ((int)mount.mountPointPosition, mount.mountPointType.ToString()));
+            }
         }
     }
 

@@ -36,6 +36,7 @@ public class ShippedItemsTests
             {
                 case "Mech":
                     var mech = Assert.IsType<MechDefinition>(definition);
+                    Assert.Equal((id, id + "Hanger"), (mech.templateMech, mech.templateMechHanger));
                     Assert.Equal(data.GetProperty("MechType").GetString(), mech.mechType.ToString());
                     var mounts = data.GetProperty("MountPoints").EnumerateObject().ToDictionary(m => m.Name, m => m.Value.GetString());
                     for (int i = 0; i < PositionCount; i++)
@@ -47,6 +48,7 @@ public class ShippedItemsTests
                     break;
                 case "Weapon":
                     var weapon = Assert.IsType<WeaponDefinition>(definition);
+                    Assert.NotNull(game.Runtime.Templates.Load<Weapon>(weapon.templateWeapon));
                     Assert.Equal((data.GetProperty("MountType").GetString(), data.GetProperty("WeaponType").GetString()),
                         (weapon.weaponMountType.ToString(), weapon.weaponType.ToString()));
                     break;

@@ -11,8 +11,10 @@ namespace Steelbay.Game;
 // which takes these classes over.
 
 /// <summary>Something hits are routed to through its hit areas: a mech, a shield body, a destructible prop.</summary>
-public abstract class Hitable : Component
+public abstract class Hitable : Component, INetworkObserver
 {
+    /// <summary>Its share of its network view's state stream; nothing unless a kind streams state.</summary>
+    public virtual void OnSerializeView(NetworkStream stream, NetworkCallInfo info) { }
 }
 
 /// <summary>A collider's part of a hittable thing: hits on the collider go to <see cref="hitableObject"/>.</summary>
@@ -65,5 +67,29 @@ public sealed class EnergyCell : Component
 {
     public Light? light;
     public NetworkView? networkView;
+    /// <summary>Already taken on this client.</summary>
+    public bool destroyed;
     public AudioClip? clipCollect;
+
+    /// <summary>Taken: the collector's client takes the cell over and removes it on every client.</summary>
+    public void Remove()
+    {
+        destroyed = true;
+        var view = networkView;
+        if (view?.Client == null)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (view.IsMine)
+        {
+            view.Client.Destroy(GameObject);
+            return;
+        }
+        view.OwnerChanged += (v, _) =>
+        {
+            if (v.IsMine && v.IsAlive()) v.Client?.Destroy(v.GameObject);
+        };
+        view.RequestOwnership();
+    }
 }

@@ -190,7 +190,8 @@ public static class EffectTemplates
     static void BuildEnergyCell(GameObject go)
     {
         go.Layer = CombatLayers.EnergyCell;
-        go.AddComponent<NetworkView>();
+        // Room-owned once its mech has dropped it; whoever collects it asks for it to remove it.
+        go.AddComponent<NetworkView>().Ownership = OwnershipTransfer.Request;
         var cell = go.AddComponent<EnergyCell>();
         var trigger = go.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;

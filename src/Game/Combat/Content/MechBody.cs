@@ -128,8 +128,8 @@ public sealed class MechBody
         Painted(hatchGo, hatch);
         wreck.Add(hatchGo);
 
-        var cockpitFront = new Vector3(0, P.Cockpit.Y * 0.1f - P.Torso.Y * 0.1f, P.Torso.Z / 2 + P.Cockpit.Z * 0.5f);
-        rig.transformViewPoint = ModelKit.Child(upper.Transform, ViewPoint, cockpitFront + new Vector3(0, 0.05f, 0.1f)).Transform;
+        // Just ahead of the visor: the first-person camera looks out of the window, not at its back.
+        rig.transformViewPoint = ModelKit.Child(upper.Transform, ViewPoint, VisorCentre() + new Vector3(0, 0, VisorThickness / 2 + 0.05f)).Transform;
         rig.transformAimLockTarget = ModelKit.Child(upper.Transform, AimLockTarget, Vector3.Zero).Transform;
 
         for (int m = 0; m < MechRig.MountPositions; m++)
@@ -321,13 +321,22 @@ public sealed class MechBody
         return m.Build(side < 0 ? "ArmourLeft" : "ArmourRight");
     }
 
-    Mesh BuildVisor()
+    const float VisorThickness = 0.06f;
+
+    /// <summary>The visor's centre on the upper body: on the cockpit's front face.</summary>
+    Vector3 VisorCentre()
     {
         var t = P.Torso;
         var c = P.Cockpit;
         var at = new Vector3(0, -t.Y * 0.1f + c.Y * 0.12f, t.Z / 2 + c.Z * 0.3f);
         float front = frame.Cockpit switch { "Dome" => c.Z * 0.78f, "Wedge" => c.Z * 0.55f, _ => c.Z * 0.5f };
-        return Mesh.Combine(new[] { (MeshPrimitives.Box(new Vector3(c.X * 0.7f, c.Y * 0.18f, 0.06f)), Matrix4x4.CreateTranslation(at + new Vector3(0, 0, front))) }, "Visor");
+        return at + new Vector3(0, 0, front);
+    }
+
+    Mesh BuildVisor()
+    {
+        var c = P.Cockpit;
+        return Mesh.Combine(new[] { (MeshPrimitives.Box(new Vector3(c.X * 0.7f, c.Y * 0.18f, VisorThickness)), Matrix4x4.CreateTranslation(VisorCentre())) }, "Visor");
     }
 
     // ---- walking ----

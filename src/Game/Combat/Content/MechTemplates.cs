@@ -24,6 +24,13 @@ public static class MechTemplates
 
     public static string HangarName(string itemId) => itemId + HangarSuffix;
 
+    // Made once per process and shared by every mech.
+    static readonly Lazy<(AudioClip step, AudioClip explosion, AudioClip impact, AudioClip thrust, AudioClip boost, AudioClip boostEnd)> Sounds = new(() => (
+        AudioSynth.Footstep(), AudioSynth.Explosion(), AudioSynth.Impact(),
+        AudioSynth.Tone("JumpThrust", AudioSynth.Wave.Noise, 900, 300, 0.45f, 0.5f, 0.02f, 9),
+        AudioSynth.Tone("SpeedBoost", AudioSynth.Wave.Saw, 120, 420, 0.5f, 0.35f, 0.03f),
+        AudioSynth.Tone("SpeedBoostEnd", AudioSynth.Wave.Saw, 400, 110, 0.4f, 0.3f, 0.01f)));
+
     public static void Register(TemplateLibrary templates, CombatTemplateData data)
     {
         foreach (var frame in data.Mechs)
@@ -63,7 +70,7 @@ public static class MechTemplates
         float height = p.TopHeight + 0.3f;
         box.Size = new Vector3(p.Width + 0.4f, height, MathF.Max(p.Torso.Z + p.Cockpit.Z, p.Foot.Z) + 0.2f);
         box.Center = new Vector3(0, height / 2, 0.1f);
-        hit.AddComponent<HitArea>();
+        var hitArea = hit.AddComponent<HitArea>();
         rig.hitCollider = box;
 
         rig.explodeRoot = ModelKit.Child(go.Transform, "ExplodeRoot", new Vector3(0, p.HipHeight, 0)).Transform;
@@ -91,6 +98,49 @@ public static class MechTemplates
 
         go.AddComponent<NetworkView>();
         go.AddComponent<NetworkTransformSync>();
+
+        foreach (var part in rig.wreckParts) part.AddComponent<Dropable>();
+
+        var mech = go.AddComponent<Mech>();
+        mech.mechName = rig.mechName;
+        mech.mechItemID = rig.frame?.ItemId ?? "";
+        mech.hitCollider = box;
+        hitArea.hitableObject = mech;
+        mech.audioSource = audio;
+        mech.tankCollider = tank;
+        mech.agent = agent;
+        mech.animator = rig.animator;
+        mech.transformUpper = rig.transformUpper;
+        mech.transformViewPoint = rig.transformViewPoint;
+        mech.transformAimLockTarget = rig.transformAimLockTarget;
+        mech.explodeRoot = rig.explodeRoot;
+        mech.templateExplosion = rig.templateExplosion;
+        mech.templateSmoke = rig.templateSmoke;
+        mech.offsetExplosion = rig.offsetExplosion;
+        mech.offsetSmoke = rig.offsetSmoke;
+        mech.teamBands = rig.teamBands;
+        mech.animationSpeedFactor = rig.animationSpeedFactor;
+        mech.constantForceMoving = ConstantForceMoving;
+        mech.maxSpeedMove = p.AgentSpeed;
+        mech.audioClipExplosion = Sounds.Value.explosion;
+        mech.mechStep = Sounds.Value.step;
+        mech.bulletImpact = [Sounds.Value.impact];
+        mech.specialAbility = Enum.TryParse<Mech.SpecialAbility>(rig.specialAbility, out var ability) ? ability : Mech.SpecialAbility.None;
+        mech.specialAbilityCount = rig.specialAbilityCount;
+        mech.specialAbilityReloadTime = rig.specialAbilityReloadTime;
+        mech.specialAbilityJumpForce = rig.specialAbilityJumpForce;
+        mech.specialAbilityJumpConstantForce = rig.specialAbilityJumpConstantForce;
+        mech.specialAbilitySpeedBoostIncrease = rig.specialAbilitySpeedBoostIncrease;
+        mech.specialAbilityAudioClipActive = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.thrust : Sounds.Value.boost;
+        mech.specialAbilityAudioClipEnd = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.step : Sounds.Value.boostEnd;
+        for (int m = 0; m < MechRig.MountPositions; m++)
+        {
+            if (rig.mountPoints[m] is not { } socket) continue;
+            var mount = socket.GameObject.AddComponent<MountPoint>();
+            mount.mountPointPosition = (MountPoint.MountPointPosition)m;
+            mount.mountPointType = Enum.Parse<MountPoint.MountPointType>(rig.mountPointTypes[m] ?? nameof(MountPoint.MountPointType.Light));
+            mech.mountPoints[m] = mount;
+        }
     }
 
     /// <summary>The hangar's model: the same body without physics, with markers on the mech and on each socket.</summary>

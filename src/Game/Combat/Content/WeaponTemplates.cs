@@ -45,6 +45,8 @@ public static class WeaponTemplates
     {
         var rig = go.AddComponent<WeaponRig>();
         rig.model = model;
+        // What the mech mounts; the kinds' own behaviour builds on it.
+        go.AddComponent<Weapon>();
         rig.shellTemplate = model.Shell;
         rig.casingTemplate = model.Casing;
         rig.damageFactorOverDistance = DamageCurve(model);

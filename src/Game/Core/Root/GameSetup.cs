@@ -20,7 +20,6 @@ public static class GameSetup
         runtime.Templates.Register(Items.TemplateName, Items.BuildTemplate);
         Hanger.Install(runtime);
         HangarScene.Register(runtime);
-        CombatItems.RegisterTemplates(runtime.Templates);
         CombatTemplates.Install(runtime);
         ArenaLevels.Install(runtime);
     }

@@ -1,13 +1,12 @@
-using System.Numerics;
 using Steelbay.Engine.Audio;
 using Steelbay.Engine.Core;
-using Steelbay.Engine.Particles;
 using Steelbay.Engine.Rendering;
 
 namespace Steelbay.Game;
 
 // The battle scene's match objects with the values every level sets on them. The match code that
-// runs them (clock, game modes, beacons, camera) takes these classes over and keeps their fields.
+// runs them (clock, game modes, beacons) takes these classes over and keeps their fields; the battle
+// camera is Combat's CameraManager.
 
 /// <summary>The match controller of a battle, on the scene object "GameManager".</summary>
 public sealed class GameManager : Component
@@ -58,42 +57,6 @@ public sealed class Beacon : Component
     public AudioSource? audioSource;
     public MeshRenderer[] meshRendererBeams = Array.Empty<MeshRenderer>();
     public TextLabel? labelInlay;
-}
-
-/// <summary>Where the battle camera sits relative to what it follows in one mode.</summary>
-public sealed class CameraManagerCameraSettings
-{
-    public Vector3 distance;
-    public float angle;
-    public float fov = 60f;
-}
-
-/// <summary>The battle camera rig: the main camera is its child.</summary>
-public sealed class CameraManager : Component
-{
-    public GameManager? gameManager;
-    public Camera? mainCamera;
-    public ParticleSystem? particleSystemSnow;
-    public CameraManagerCameraSettings cameraSettingsOrbit = new(), cameraSettingsMech = new(), cameraSettingsFirst = new();
-    public int cameraCollisionMask;
-    public float minIntersectDistance = 2f;
-    public float intersectZoomTime = 30f;
-    public CameraShake? mainCameraShake;
-    public float shakeAmountSmallMechCamera = 0.2f, shakeDurationSmallMechCamera = 0.2f, shakeAmountBigMechCamera = 0.8f, shakeDurationBigMechCamera = 0.2f;
-}
-
-/// <summary>The main camera's shake.</summary>
-public sealed class CameraShake : Component
-{
-    public bool debugMode;
-    public float maxShakeAmount = 0.5f, maxShakeDuration = 0.5f;
-    public bool smooth;
-    public float smoothAmount = 5f;
-}
-
-/// <summary>Marks the battle's main camera.</summary>
-public sealed class MainCamera : Component
-{
 }
 
 /// <summary>Marks a spawn point; spawn points are found by their names, "SpawnPoint1" to "SpawnPoint8".</summary>

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
+
+namespace Steelbay.Game;
+
+/// <summary>
+/// What a mech asks of the battle it fights in: the match controller's registry of mechs and
+/// participants, the match state and the messages to everyone. The battle scene's match controller
+/// answers it; a scene without one (a test, a sample) puts its own component in its place.
+/// </summary>
+public interface IMechMatch
+{
+    /// <summary>Every mech of the battle, living and wrecked, in registration order.</summary>
+    IReadOnlyList<Mech> allMechs { get; }
+    /// <summary>This client's own participant; none before the participants exist.</summary>
+    IMechParticipant? localPlayerInstance { get; }
+    CameraManager? cameraManager { get; }
+    IMechHud? hud { get; }
+
+    void RegisterMech(Mech mech);
+    void UnregisterMech(Mech mech);
+    /// <summary>The registered mech with the view id; none for -1 or an id not registered.</summary>
+    Mech? MechForViewID(int viewID);
+    IMechParticipant? GetPlayerInstanceByViewID(int viewID);
+    /// <summary>Whether the battle is being fought (neither waiting for its start nor over).</summary>
+    bool IsGameInProgress();
+    /// <summary>Distance to the local participant's mech; 0 when there is none.</summary>
+    float GetDistanceToLocalPlayer(Vector3 position);
+    /// <summary>The team a mech of <paramref name="team"/> may not hurt: its own where team-mates are spared, else none.</summary>
+    TeamManager.Team GetFriendFireExcludeTeam(TeamManager.Team team);
+    /// <summary>The local player's mech stands ready.</summary>
+    void OnPlayerReady();
+    /// <summary>Tells every client who destroyed whom (-1: nobody).</summary>
+    void SendKillMessage(int killerViewID, int killedViewID);
+    void SendInfoMessage(string text);
+    /// <summary>A mech object went; whoever watched it moves on.</summary>
+    void OnMechRemoved(Mech mech) { }
+}
+
+/// <summary>A participant of the battle as its mech sees it: a player or a bot.</summary>
+public interface IMechParticipant
+{
+    string pilotName { get; }
+    bool isBot { get; }
+    TeamManager.Team team { get; }
+    /// <summary>The participant's current mech or wreck.</summary>
+    Mech? mech { get; set; }
+    Stats stats { get; }
+    /// <summary>The participant's object; its mechs are placed under it.</summary>
+    Transform Transform { get; }
+}
+
+/// <summary>The parts of the battle HUD a mech drives; each does nothing where a HUD lacks it.</summary>
+public interface IMechHud
+{
+    void ShowControls() { }
+    void ShowRespawn() { }
+    void UpdateLocalPlayerHealthBar() { }
+    /// <summary>A new name tag for the mech; none where the HUD shows none.</summary>
+    IMechNameTag? CreateIndicator(Mech mech) => null;
+    void RemoveIndicator(Mech mech) { }
+    void DisableAllFireButtons() { }
+    void EnableFireButtonForWeapon(MountPoint.MountPointPosition position, Weapon weapon) { }
+    /// <summary>Shows or hides the special-ability button, with its picture when there is one.</summary>
+    void SetSpecialAbilityButton(bool visible, Sprite? sprite) { }
+    /// <summary>The button's slider: the stored charge time out of the full time, in whole seconds.</summary>
+    void UpdateSpecialAbilityAvailability(int full, int value) { }
+}
+
+/// <summary>A mech's name tag on the HUD.</summary>
+public interface IMechNameTag
+{
+    GameObject GameObject { get; }
+    bool showIndicator { get; set; }
+    void SetPlayerName(string name, TeamManager.Team team);
+}
+
+public static class MechMatch
+{
+    /// <summary>The match of the loaded scenes; none outside a battle.</summary>
+    public static IMechMatch? Find(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.FindComponent<IMechMatch>();
+    }
+}
