@@ -129,6 +129,17 @@ sealed class LobbyFixture : IDisposable
         w.Menu.IsOpen = true;
     }
 
+    /// <summary>Two members in one room that waits long, so nothing starts on its own.</summary>
+    public (Waiting A, Waiting B) TwoWaitingLong()
+    {
+        Backend.Configuration = FakeMatchBackend.Match(maxWaitingTime: 600, minWaitingTime: 300);
+        var a = Open("a");
+        UntilInRoom(a);
+        var b = Open("b");
+        UntilInRoom(b);
+        return (a, b);
+    }
+
     /// <summary>Runs until the member is in a room and every member in that room counts it.</summary>
     public void UntilInRoom(Waiting w)
     {

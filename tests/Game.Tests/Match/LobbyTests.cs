@@ -123,11 +123,7 @@ public class LobbyTests
     public void A_start_call_from_a_member_who_is_not_the_master_is_refused_everywhere()
     {
         using var f = new LobbyFixture();
-        f.Backend.Configuration = FakeMatchBackend.Match(maxWaitingTime: 600, minWaitingTime: 300);
-        var a = f.Open("a");
-        f.UntilInRoom(a);
-        var b = f.Open("b");
-        f.UntilInRoom(b);
+        var (a, b) = f.TwoWaitingLong();
 
         var forged = MatchJson.ToJson(FakeMatchBackend.BotsNamed("MINE"));
         b.Sync.networkView!.Call(MatchSynchronizer.StartGameCall, NetworkTargets.AllViaServer, forged, forged);
@@ -272,11 +268,7 @@ public class LobbyTests
     public void A_lobby_state_that_does_not_hold_the_five_values_is_ignored()
     {
         using var f = new LobbyFixture();
-        f.Backend.Configuration = FakeMatchBackend.Match(maxWaitingTime: 600, minWaitingTime: 300);
-        var a = f.Open("a");
-        f.UntilInRoom(a);
-        var b = f.Open("b");
-        f.UntilInRoom(b);
+        var (a, b) = f.TwoWaitingLong();
         f.Net.Pump(() => b.Sync.playerCountRed == 1 && b.Sync.playerCountBlue == 1);
 
         var writer = a.Sync.GameObject.AddComponent<StateWriter>();
