@@ -9,10 +9,12 @@ namespace Steelbay.Bench.Realtime;
 
 /// <summary>
 /// The client process: rooms of 12 clients spread over a few "main threads" (each a queue drained in
-/// a loop, as a game's frame would, only without waiting for the next frame), plus a dozen bare
-/// LiteNetLib clients pinging the echo at the same rate through the same machine.
+/// a loop, as a game's frame would, only without waiting for the next frame), plus bare LiteNetLib
+/// clients, one per room, pinging each of two echoes through the same machine: the fair one, whose
+/// replies and pings leave at once as ours do, and the earlier one, which leaves both for the next
+/// timed update.
 /// </summary>
-sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount, bool echoFirst, bool pollAndFlushFirst, bool echoThread, bool echoInRead, bool hops)
+sealed class ClientLoad(int servicePort, int echoPort, int earlierEchoPort, string secret, int roomCount, double seconds, int updateMs, int shardCount, bool echoFirst, bool pollAndFlushFirst, bool echoThread, bool echoInRead, bool hops)
 {
     const int PlayersPerRoom = 12;
     const double MessageInterval = 1.0 / 20, PropertyInterval = 1.0 / 10;
@@ -24,7 +26,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
     volatile bool sending, recording, stopping;
     // Note each hop of a message's way (a few list appends per message on the client threads).
     readonly bool hops = hops, echoInRead = echoInRead, echoThread = echoThread;
-    RawEcho? rawEcho;
+    RawEcho[] echoes = [];
     /// <summary>With hops: a line to the server process, which samples only between "record" and "stop".</summary>
     public Action<string>? TellServer;
     int connected, joined;
@@ -140,35 +142,40 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
 
         // A pump serves its managers in the order they joined, and a pass over 400 of them takes
         // milliseconds: where a manager sits decides how long its sends and receipts wait. The
-        // echo's managers are spread evenly among ours, so on average they wait as long as ours do.
+        // echoes' managers are spread evenly among ours, so on average they wait as long as ours do.
         // With echo-first they join before ours and are served first in every pass (a yardstick
-        // favoured by the load generator's own queueing, not by anything our layer does).
-        using var raw = new RawEcho(this, echoPort, PlayersPerRoom, updateMs, shards);
-        rawEcho = raw;
-        if (echoFirst) raw.AddAll();
+        // favoured by the load generator's own queueing, not by anything our layer does). One echo
+        // client per room, so the echo's percentiles rest on as many samples as ours are compared on.
+        using var raw = new RawEcho(this, echoPort, roomCount, updateMs, shards, flushAtOnce: true);
+        using var earlier = new RawEcho(this, earlierEchoPort, roomCount, updateMs, shards, flushAtOnce: false);
+        echoes = [raw, earlier];
+        if (echoFirst) foreach (var e in echoes) e.AddAll();
 
         var phase = Stopwatch.StartNew();
         for (int si = 0; si < shards.Length; si++)
         {
             var s = shards[si];
-            var echoes = echoFirst ? [] : raw.ManagersOf(si);
             for (int i = 0; i < s.Clients.Count; i++)
             {
                 var c = s.Clients[i];
                 s.Queue.Post(() => c.Client.Connect("steelbay-bench", "1", "eu"));
-                // The shard connects its clients in this order, so the echo's managers land between them.
-                for (int e = 0; e < echoes.Count; e++)
+                // The shard connects its clients in this order, so the echoes' managers land between them.
+                foreach (var bare in echoFirst ? [] : echoes)
                 {
-                    if ((int)((e + 0.5) * s.Clients.Count / echoes.Count) != i) continue;
-                    int index = echoes[e];
-                    s.Queue.Post(() => raw.Add(index));
+                    var mine = bare.ManagersOf(si);
+                    for (int e = 0; e < mine.Count; e++)
+                    {
+                        if ((int)((e + 0.5) * s.Clients.Count / mine.Count) != i) continue;
+                        int index = mine[e];
+                        s.Queue.Post(() => bare.Add(index));
+                    }
                 }
             }
         }
-        if (!raw.Connect()) return Fail("the bare echo did not answer");
+        if (!raw.Connect() || !earlier.Connect()) return Fail("a bare echo did not answer");
         if (!WaitFor(() => connected == all.Count, 60)) return Fail("only " + connected + " of " + all.Count + " clients connected");
-        Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echo's alike; the echo's managers {(echoFirst ? "first in every pump pass" : "spread evenly among ours")}");
-        Console.WriteLine($"the echo's pings sent {(echoThread ? "all at once by a thread of their own" : "in the client threads' passes, each on its own phase, as ours")}; its replies taken {(echoInRead ? "in the socket read" : "from the main-thread queue, as ours")}");
+        Console.WriteLine($"transport update interval {updateMs} ms on every client, ours and the bare echoes' alike; the echoes' managers {(echoFirst ? "first in every pump pass" : "spread evenly among ours")}, {roomCount} for each echo");
+        Console.WriteLine($"the echoes' pings sent {(echoThread ? "all at once by a thread of their own" : "in the client threads' passes, each on its own phase, as ours")}; their replies taken {(echoInRead ? "in the socket read" : "from the main-thread queue, as ours")}");
         Console.WriteLine($"{all.Count} clients connected in {phase.Elapsed.TotalSeconds:0.0} s on {shardCount} client threads");
 
         foreach (var s in shards)
@@ -189,17 +196,17 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             c.NextProperty = t0 + Random.Shared.NextDouble() * PropertyInterval;
         }
         sending = true;
-        raw.Start(1.0 / 30, echoThread);
+        foreach (var e in echoes) e.Start(1.0 / 30, echoThread);
         Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
         recording = true;
-        raw.Recording = true;
+        foreach (var e in echoes) e.Recording = true;
         TellServer?.Invoke("record");
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         recording = false;
-        raw.Recording = false;
+        foreach (var e in echoes) e.Recording = false;
         TellServer?.Invoke("stop");
         sending = false;
-        raw.Stop();
+        foreach (var e in echoes) e.Stop();
         // Let everything in flight arrive before counting what is missing.
         Thread.Sleep(TimeSpan.FromSeconds(3));
 
@@ -212,15 +219,21 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
         var events = shards.SelectMany(s => s.EventMs).ToArray();
         var props = shards.SelectMany(s => s.PropertyMs).ToArray();
         var echo = raw.Samples();
+        var earlierEcho = earlier.Samples();
         Console.WriteLine();
         Console.WriteLine($"measured {seconds:0} s after {WarmUpSeconds:0} s warm-up; {all.Count} clients sent {all.Sum(c => (long)c.Sent)} messages");
-        Report("bare LiteNetLib echo (round trip)", echo, null);
-        Report("our room message, sender to each receiver", events, echo);
-        Report("our property update, sender to each member", props, echo);
+        // Percentiles compared on equal counts: ours are drawn at random down to the echo's.
+        int n = Math.Min(echo.Length, earlierEcho.Length);
+        Report("bare echo, earlier (replies at next update)", Draw(earlierEcho, n), null);
+        Report("bare echo, fair (replies at once)", Draw(echo, n), null);
+        Report("our room message, sender to each receiver", Draw(events, n), Draw(echo, n), Draw(earlierEcho, n));
+        Report("our property update, sender to each member", Draw(props, n), Draw(echo, n), Draw(earlierEcho, n));
+        Report("our room message, every sample", events, null);
         Report("client thread: reading every socket", shards.SelectMany(s => s.PollMs).ToArray(), null);
         Report("client thread: running what arrived", shards.SelectMany(s => s.DrainMs).ToArray(), null);
         Report("client thread: flushing the sockets due", shards.SelectMany(s => s.FlushMs).ToArray(), null);
         if (hops) ReportHops(shards);
+        Console.WriteLine("added: over the fair echo (and over the earlier one); each line of ours and the echoes' on the same count of samples");
         Console.WriteLine($"reliable room messages: expected {expected}, received {received}, lost {expected - received}, out of order or missing {gaps}");
         stopping = true;
         foreach (var c in all) c.Client.Dispose();
@@ -254,7 +267,8 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 {
                     if (c.Client.InRoom && (now >= c.NextMessage || now >= c.NextProperty)) { c.SendDue(now); worked = true; }
                 }
-                if (rawEcho?.SendDue(shard.Index, now) == true) worked = true;
+                foreach (var e in echoes)
+                    if (e.SendDue(shard.Index, now)) worked = true;
             }
             long t3 = Stopwatch.GetTimestamp();
             bool flushed = pollAndFlushFirst ? flushedFirst : shard.Pump.Flush();
@@ -294,9 +308,23 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
 
     static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-    static void Report(string what, double[] samples, double[]? baseline) => Console.WriteLine(Line(what, samples, baseline));
+    static void Report(string what, double[] samples, double[]? baseline, double[]? earlier = null) => Console.WriteLine(Line(what, samples, baseline, earlier));
 
-    internal static string Line(string what, double[] samples, double[]? baseline)
+    // A fixed seed: the same samples give the same draw.
+    static double[] Draw(double[] samples, int n)
+    {
+        if (samples.Length <= n) return samples.ToArray();
+        var copy = samples.ToArray();
+        var rng = new Random(17);
+        for (int i = 0; i < n; i++)
+        {
+            int j = rng.Next(i, copy.Length);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        return copy[..n];
+    }
+
+    internal static string Line(string what, double[] samples, double[]? baseline, double[]? earlier = null)
     {
         Array.Sort(samples);
         double p50 = Percentile(samples, 0.50), p99 = Percentile(samples, 0.99);
@@ -306,14 +334,23 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
             Array.Sort(baseline);
             line += $"  added: p50 {p50 - Percentile(baseline, 0.50),7:0.000} ms  p99 {p99 - Percentile(baseline, 0.99),7:0.000} ms";
         }
+        if (earlier != null)
+        {
+            Array.Sort(earlier);
+            line += $"  (over the earlier echo: p50 {p50 - Percentile(earlier, 0.50):0.000}, p99 {p99 - Percentile(earlier, 0.99):0.000})";
+        }
         return line;
     }
 
-    /// <summary>Bare LiteNetLib clients: send a time, the echo sends it back, the round trip is the sample.</summary>
-    sealed class RawEcho(ClientLoad load, int port, int count, int updateMs, Shard[] shards) : IDisposable
+    /// <summary>
+    /// Bare LiteNetLib clients: send a time, the echo sends it back, the round trip is the sample.
+    /// Flushing at once, a ping leaves at the end of the pass that made it, as our messages do;
+    /// otherwise at its manager's next timed update.
+    /// </summary>
+    sealed class RawEcho(ClientLoad load, int port, int count, int updateMs, Shard[] shards, bool flushAtOnce) : IDisposable
     {
         readonly UdpClientPump[] pumps = shards.Select(s => s.Pump).ToArray();
-        readonly List<(NetManager Manager, NetPeer? Peer)> clients = new();
+        readonly List<(NetManager Manager, NetPeer? Peer, UdpClientPump.Member Member)> clients = new();
         readonly List<double> samples = new();
         volatile bool running;
         public volatile bool Recording;
@@ -338,7 +375,9 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 double sent = BinaryPrimitives.ReadDoubleLittleEndian(reader.GetRemainingBytesSpan().Slice(4));
                 if (!Recording) return;
                 double read = Now;
-                if (load.hops)
+                // Where the time goes is followed for the fair echo only.
+                bool hops = load.hops && flushAtOnce;
+                if (hops)
                 {
                     shard.EchoInRead.Add((read - sent) * 1000);
                     shard.EchoArrived.Add(sent);
@@ -346,22 +385,22 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 // By default the echo's reply is taken where ours is: run from the thread's main-thread
                 // queue, after the pass has read every socket. With echo-in-read, in the read itself.
                 if (load.echoInRead) lock (samples) samples.Add((read - sent) * 1000);
-                if (load.echoInRead && !load.hops) return;
+                if (load.echoInRead && !hops) return;
                 shard.Queue.Post(() =>
                 {
                     double ms = (Now - sent) * 1000;
                     if (!load.echoInRead) lock (samples) samples.Add(ms);
-                    if (load.hops) shard.EchoQueued.Add(ms);
+                    if (hops) shard.EchoQueued.Add(ms);
                 });
             };
             // Driven by the shards' pumps, beside our clients, so both wait on the same threads.
             m.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manualMode: true);
-            pumps[i % pumps.Length].Add(m);
+            var member = pumps[i % pumps.Length].Add(m);
             var peer = m.Connect("127.0.0.1", port, "echo");
             lock (clients)
             {
                 pumpOf[clients.Count] = i % pumps.Length;
-                clients.Add((m, peer));
+                clients.Add((m, peer, member));
             }
         }
 
@@ -400,6 +439,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                     {
                         HopStamp.Write(buffer, 0, Now, pumpOf[c]);
                         clients[c].Peer!.Send(buffer, DeliveryMethod.ReliableOrdered);
+                        if (flushAtOnce) clients[c].Member.SendQueued();
                     }
                 }
             }) { IsBackground = true };
@@ -418,6 +458,7 @@ sealed class ClientLoad(int servicePort, int echoPort, string secret, int roomCo
                 next[c] += interval;
                 HopStamp.Write(ping, 0, Now, pump);
                 clients[c].Peer!.Send(ping, DeliveryMethod.ReliableOrdered);
+                if (flushAtOnce) clients[c].Member.SendQueued();
                 sent = true;
             }
             return sent;

@@ -22,10 +22,14 @@ public static class Program
         args = args.Where(a => a is not ("echo-first" or "flush-first" or "hops" or "echo-thread" or "echo-in-read")).ToArray();
         if (views) args = args[1..];
         var load = views ? [] : args;
+        // After "views" the seconds are optional: "views turning" runs the default time.
+        double viewSeconds = views && args.Length > 0 && double.TryParse(args[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double vs) ? vs : 20;
         int rooms = load.Length > 0 ? int.Parse(load[0]) : 100;
         double seconds = load.Length > 1 ? double.Parse(load[1], System.Globalization.CultureInfo.InvariantCulture) : 20;
         int updateMs = load.Length > 2 ? int.Parse(load[2]) : 15;
-        int clientThreads = load.Length > 3 ? int.Parse(load[3]) : Math.Clamp(Environment.ProcessorCount / 5, 2, 4);
+        // Two fifths of the cores: with one fifth (3 threads here) a pass over 400 sockets took ~5 ms,
+        // and every figure, the echo's included, was mostly the load generator's own wait.
+        int clientThreads = load.Length > 3 ? int.Parse(load[3]) : Math.Clamp(Environment.ProcessorCount * 2 / 5, 2, 8);
 
         string secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var start = new ProcessStartInfo(Environment.ProcessPath!)
@@ -46,8 +50,8 @@ public static class Program
             do line = server.StandardOutput.ReadLine(); while (line != null && !line.StartsWith("ports "));
             if (line == null) { Console.Error.WriteLine("the server process did not start"); return 1; }
             var ports = line.Split(' ');
-            if (views) return new ViewLoad(int.Parse(ports[1]), secret, args.Length > 0 ? double.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 20, args.Contains("small"), args.Contains("turning")).Run();
-            var clients = new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), secret, rooms, seconds, updateMs, clientThreads, echoFirst, flushFirst, echoThread, echoInRead, hops);
+            if (views) return new ViewLoad(int.Parse(ports[1]), secret, viewSeconds, args.Contains("small"), args.Contains("turning")).Run();
+            var clients = new ClientLoad(int.Parse(ports[1]), int.Parse(ports[2]), int.Parse(ports[3]), secret, rooms, seconds, updateMs, clientThreads, echoFirst, flushFirst, echoThread, echoInRead, hops);
             if (hops) clients.TellServer = line => { server.StandardInput.WriteLine(line); server.StandardInput.Flush(); };
             int result = clients.Run();
             // The server's own figures come once its input closes.

@@ -38,22 +38,17 @@ static class ServerProcess
             probed.Listen(new Probe(udp));
         }
 
-        var listener = new EventBasedNetListener();
-        var echo = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, UseNativeSockets = true };
-        listener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
-        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
-        {
-            var data = reader.GetRemainingBytesSpan();
-            if (hops && HopStamp.TryRead(data, out double sent)) Hops.Add(Hops.EchoReceived, ClientLoad.Now - sent);
-            peer.Send(data, method);
-        };
-        echo.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        // Two bare echoes: the earlier one leaves each reply for its manager's next update (up to
+        // 5 ms later), while our relay flushes at once; the fair one sends its reply at once too.
+        var earlierEcho = StartEcho(hops, flushAtOnce: false);
+        var echo = StartEcho(hops, flushAtOnce: true);
 
-        Console.WriteLine("ports " + (host?.UdpPort("eu") ?? udp!.Port) + " " + echo.LocalPort);
+        Console.WriteLine("ports " + (host?.UdpPort("eu") ?? udp!.Port) + " " + echo.LocalPort + " " + earlierEcho.LocalPort);
         // Runs until the client process closes our input.
         string? command;
         while ((command = Console.ReadLine()) != null) Hops.On = command == "record" || (command != "stop" && Hops.On);
         echo.Stop();
+        earlierEcho.Stop();
         if (hops)
         {
             Hops.Report("server: echo received it", Hops.EchoReceived);
@@ -65,6 +60,22 @@ static class ServerProcess
         probed?.Dispose();
         host?.Dispose();
         return 0;
+    }
+
+    static NetManager StartEcho(bool hops, bool flushAtOnce)
+    {
+        var listener = new EventBasedNetListener();
+        var echo = new NetManager(listener) { UnsyncedEvents = true, AutoRecycle = true, UpdateTime = 5, UseNativeSockets = true };
+        listener.ConnectionRequestEvent += r => r.AcceptIfKey("echo");
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            var data = reader.GetRemainingBytesSpan();
+            if (hops && flushAtOnce && HopStamp.TryRead(data, out double sent)) Hops.Add(Hops.EchoReceived, ClientLoad.Now - sent);
+            peer.Send(data, method);
+            if (flushAtOnce) echo.TriggerUpdate();
+        };
+        echo.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        return echo;
     }
 
     /// <summary>Server-side samples, milliseconds after the sender's stamp; kept per thread, gathered at the end.</summary>

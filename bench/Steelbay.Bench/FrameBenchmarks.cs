@@ -30,15 +30,16 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    [Benchmark(Description = "plain virtual loop over packed objects")]
+    // The yardstick: what a hand-written update loop over objects laid out for it costs.
+    [Benchmark(Baseline = true, Description = "plain virtual loop over packed objects")]
     public void PlainLoop()
     {
         var items = tickers;
         for (int i = 0; i < items.Length; i++) items[i].Tick();
     }
 
-    // The goal's yardstick: the same virtual call over the same objects, so only the frame's own cost differs.
-    [Benchmark(Baseline = true, Description = "plain loop over engine components")]
+    // The earlier yardstick: the same call over the engine's own components, wherever they sit in memory.
+    [Benchmark(Description = "plain loop over engine components")]
     public void PlainLoopOverComponents()
     {
         var items = components;

@@ -5,7 +5,7 @@ using Steelbay.Engine.Physics;
 
 namespace Steelbay.Bench;
 
-/// <summary>1,000 ray casts into an arena of 500 static boxes: through the broad phase, and testing every box.</summary>
+/// <summary>1,000 ray casts into an arena of 500 static boxes: through the query tree, a linear scan of packed boxes, and testing every box.</summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
@@ -41,7 +41,9 @@ public class PhysicsBenchmarks
         {
             bool a = world.RayCast(rays[i].From, rays[i].Dir, out var h1, 150f);
             bool b = world.RayCastBruteForce(rays[i].From, rays[i].Dir, out var h2, 150f);
+            bool c = world.RayCastScan(rays[i].From, rays[i].Dir, out var h3, 150f);
             if (a != b || (a && MathF.Abs(h1.Distance - h2.Distance) > 1e-3f)) throw new InvalidOperationException("broad phase and brute force disagree on ray " + i);
+            if (a != c || (a && (h1.Collider != h3.Collider || MathF.Abs(h1.Distance - h3.Distance) > 1e-3f))) throw new InvalidOperationException("broad phase and linear scan disagree on ray " + i);
         }
         world.RayNodesVisited = 0;
         BroadPhase();
@@ -64,12 +66,23 @@ public class PhysicsBenchmarks
         return hits;
     }
 
-    [Benchmark(Baseline = true, Description = "1,000 ray casts, every box tested")]
+    // The earlier yardstick: the full shape test on every box, without the cheap box test first.
+    [Benchmark(Description = "1,000 ray casts, every box tested")]
     public int EveryBox()
     {
         int hits = 0;
         foreach (var (from, dir) in rays)
             if (world.RayCastBruteForce(from, dir, out _, 150f)) hits++;
+        return hits;
+    }
+
+    // The yardstick: what a careful linear scan does, the same box test first over packed boxes.
+    [Benchmark(Baseline = true, Description = "1,000 ray casts, linear scan of packed boxes")]
+    public int LinearScan()
+    {
+        int hits = 0;
+        foreach (var (from, dir) in rays)
+            if (world.RayCastScan(from, dir, out _, 150f)) hits++;
         return hits;
     }
 }

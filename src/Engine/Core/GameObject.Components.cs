@@ -5,7 +5,7 @@ public sealed partial class GameObject
 {
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = (T)ComponentBlocks.Create(typeof(T));
         Attach(c);
         return c;
     }
@@ -14,7 +14,7 @@ public sealed partial class GameObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException("GameObject: " + type.Name + " is not a concrete component type");
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var c = ComponentBlocks.Create(type);
         Attach(c);
         return c;
     }

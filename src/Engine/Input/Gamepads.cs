@@ -68,20 +68,26 @@ public sealed class Gamepad
     public float Axis(GamepadAxis a) => (uint)a < AxisCount ? axes[(int)a] : 0f;
     public bool AnyButtonDown { get; private set; }
 
+    /// <summary>An empty slot that stays empty: latching it would change nothing.</summary>
+    internal bool Idle => !Connected && !pendingConnected && buttons.Quiet;
+
     /// <summary>Latches this frame; answers +1 for a connect, -1 for a disconnect, 0 otherwise.</summary>
     internal int Latch()
     {
         int change = pendingConnected == Connected ? 0 : pendingConnected ? 1 : -1;
+        bool wasConnected = Connected;
         Connected = pendingConnected;
         if (Connected) Name = pendingName;
         AnyButtonDown = false;
-        for (int i = 0; i < ButtonCount; i++)
+        if (!Connected)
         {
-            if (!Connected) { buttons.LatchReleased(i); continue; }
-            buttons.Latch(i);
-            if (buttons.WentDown(i)) AnyButtonDown = true;
+            buttons.LatchReleased();
+            if (wasConnected) Array.Clear(axes);
+            return change;
         }
-        for (int i = 0; i < AxisCount; i++) axes[i] = Connected ? pendingAxes[i] : 0f;
+        foreach (int i in buttons.Latch())
+            if (buttons.WentDown(i)) AnyButtonDown = true;
+        pendingAxes.CopyTo(axes, 0);
         return change;
     }
 }
@@ -111,18 +117,21 @@ public sealed class Gamepads
 
     internal void Latch()
     {
-        Span<int> changes = stackalloc int[MaxSlots];
-        int count = 0;
+        int connects = 0, disconnects = 0, count = 0;
         for (int i = 0; i < MaxSlots; i++)
         {
-            changes[i] = pads[i].Latch();
+            if (pads[i].Idle) continue;
+            int change = pads[i].Latch();
+            if (change > 0) connects |= 1 << i;
+            else if (change < 0) disconnects |= 1 << i;
             if (pads[i].Connected) count++;
         }
         ConnectedCount = count;
+        if ((connects | disconnects) == 0) return;
         for (int i = 0; i < MaxSlots; i++)
         {
-            if (changes[i] > 0) Steelbay.Common.Listeners.Raise(Connected, pads[i], "Gamepads: a connected handler");
-            else if (changes[i] < 0) Steelbay.Common.Listeners.Raise(Disconnected, pads[i], "Gamepads: a disconnected handler");
+            if ((connects & (1 << i)) != 0) Steelbay.Common.Listeners.Raise(Connected, pads[i], "Gamepads: a connected handler");
+            else if ((disconnects & (1 << i)) != 0) Steelbay.Common.Listeners.Raise(Disconnected, pads[i], "Gamepads: a disconnected handler");
         }
     }
 }

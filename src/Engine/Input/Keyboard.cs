@@ -68,13 +68,14 @@ public sealed class Keyboard
     internal void Latch(double now)
     {
         anyDown = false;
-        for (int i = 1; i < Slots; i++)
+        // Only keys that were fed, held or let go since the last frame can change, or repeat.
+        foreach (int i in keys.Latch())
         {
-            keys.Latch(i);
             repeated[i] = false;
             if (keys.WentDown(i)) { anyDown = true; repeatAt[i] = now + RepeatDelay; }
             else if (keys.IsHeld(i) && now >= repeatAt[i]) { repeated[i] = true; repeatAt[i] = now + RepeatInterval; }
         }
+        if (typing.Length == 0) { typed = ""; return; }
         typed = typing.ToString();
         typing.Clear();
     }

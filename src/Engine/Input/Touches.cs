@@ -67,6 +67,12 @@ public sealed class Touches
     {
         frame.Clear();
         gone.Clear();
+        if (fingers.Count > 0) LatchFingers();
+        LatchMouse(mouse);
+    }
+
+    void LatchFingers()
+    {
         foreach (var (id, f) in fingers)
         {
             TouchPhase phase;
@@ -80,7 +86,10 @@ public sealed class Touches
         }
         foreach (var id in gone) fingers.Remove(id);
         frame.Sort((a, b) => a.Id.CompareTo(b.Id));
+    }
 
+    void LatchMouse(Mouse mouse)
+    {
         if (!SimulateWithMouse) { mouseTouch = false; return; }
         if (mouse.WentDown(MouseButton.Left)) { mouseStart = mouse.Position; mouseTouch = true; frame.Add(new Touch(MouseTouchId, mouse.Position, Vector2.Zero, mouseStart, TouchPhase.Began, true)); }
         else if (mouseTouch && mouse.IsHeld(MouseButton.Left))

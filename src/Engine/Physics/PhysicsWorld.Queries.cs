@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -96,8 +97,8 @@ public sealed partial class PhysicsWorld
     readonly List<RigidBodyShape> treeScratch = new();
     bool staticTreeDirty = true, movingTreeDirty = true;
 
-    internal void MarkStaticChanged() => staticTreeDirty = true;
-    internal void MarkMovingChanged() => movingTreeDirty = true;
+    internal void MarkStaticChanged() { staticTreeDirty = true; scanCount = -1; }
+    internal void MarkMovingChanged() { movingTreeDirty = true; scanCount = -1; }
 
     void RefreshQueryTrees(bool staticOnly)
     {
@@ -106,14 +107,15 @@ public sealed partial class PhysicsWorld
             staticTreeDirty = false;
             CollectShapes(statics: true);
             staticTree.Build(treeScratch);
+            treeScratch.Clear();
         }
         if (movingTreeDirty && !staticOnly)
         {
             movingTreeDirty = false;
             CollectShapes(statics: false);
             movingTree.Build(treeScratch);
+            treeScratch.Clear();
         }
-        treeScratch.Clear();
     }
 
     void CollectShapes(bool statics)
@@ -173,32 +175,23 @@ public sealed partial class PhysicsWorld
             if (node.Count == 0)
             {
                 if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                int first = node.First, second = first + 1;
-                ref readonly var a = ref nodes[first];
-                ref readonly var b = ref nodes[second];
-                bool l = slab.Enters(a.Min, a.Max, limit, out float le);
-                bool r = slab.Enters(b.Min, b.Max, limit, out float re);
-                if (l && r)
-                {
-                    visited += 2;
-                    // Nearer child on top of the stack: an early hit prunes more of the far side.
-                    if (le <= re)
-                    {
-                        stack[top++] = new Pending(second, re);
-                        stack[top++] = new Pending(first, le);
-                    }
-                    else
-                    {
-                        stack[top++] = new Pending(first, le);
-                        stack[top++] = new Pending(second, re);
-                    }
-                }
-                else if (l) { visited++; stack[top++] = new Pending(first, le); }
-                else if (r) { visited++; stack[top++] = new Pending(second, re); }
+                int first = node.First;
+                bool l = slab.Enters(nodes[first].Min, nodes[first].Max, limit, out float le);
+                bool r = slab.Enters(nodes[first + 1].Min, nodes[first + 1].Max, limit, out float re);
+                // Far child first, then the nearer on top (an early hit prunes more of the far side),
+                // each kept only if entered: counted in, not branched on, as hits and misses come
+                // in no pattern a predictor could learn.
+                bool swap = re < le;
+                int near = swap ? first + 1 : first;
+                stack[top] = new Pending(2 * first + 1 - near, swap ? le : re);
+                top += (swap ? l : r) ? 1 : 0;
+                stack[top] = new Pending(near, swap ? re : le);
+                top += (swap ? r : l) ? 1 : 0;
+                visited += (l ? 1 : 0) + (r ? 1 : 0);
                 continue;
             }
             var shape = tree.ShapeAt(node.First);
-            var c = ((IColliderShape)shape).Owner;
+            var c = tree.OwnerAt(node.First);
             if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) continue;
             if (!TestRay(shape, c, ref q.O, ref q.D, limit, out var hit)) continue;
             if (q.NearestOnly)
@@ -223,44 +216,43 @@ public sealed partial class PhysicsWorld
 
     readonly record struct Pending(int Node, float Enter);
 
-    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query.
+    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
+    // all three axes at once and without a branch until the answer: a query tests many boxes, and
+    // the per-axis early outs mispredicted often enough to cost more than the arithmetic.
     readonly struct Slab
     {
-        readonly float ox, oy, oz, ix, iy, iz;
-        // Axes the ray runs parallel to: there it is in the slab for all of its length or for none.
-        readonly bool px, py, pz;
+        // The origin moved a hair towards each side, so each box counts a hair larger than it is:
+        // a ray that runs along a face (parallel to it, on its plane) still enters, as it must for
+        // the shape test to decide, and a box test may only ever err on the side of testing more.
+        readonly Vector128<float> towardsMin, towardsMax, inv;
 
-        public Slab(Vector3 o, Vector3 d)
+        public Slab(Vector3 origin, Vector3 d)
         {
-            ox = o.X; oy = o.Y; oz = o.Z;
-            px = MathF.Abs(d.X) < 1e-20f;
-            py = MathF.Abs(d.Y) < 1e-20f;
-            pz = MathF.Abs(d.Z) < 1e-20f;
-            ix = px ? 0f : 1f / d.X;
-            iy = py ? 0f : 1f / d.Y;
-            iz = pz ? 0f : 1f / d.Z;
+            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
+            towardsMin = o + hair;
+            towardsMax = o - hair;
+            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
         }
+
+        // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
+        // then in that slab for all of its length or for none, and no zero times infinity arises.
+        static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
 
         /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
         public bool Enters(in Vector3 min, in Vector3 max, float limit, out float enter)
         {
-            float lo = 0f, hi = limit;
-            enter = 0f;
-            if (!Axis(min.X, max.X, ox, ix, px, ref lo, ref hi)) return false;
-            if (!Axis(min.Y, max.Y, oy, iy, py, ref lo, ref hi)) return false;
-            if (!Axis(min.Z, max.Z, oz, iz, pz, ref lo, ref hi)) return false;
-            enter = lo;
-            return true;
-        }
-
-        static bool Axis(float min, float max, float o, float inv, bool parallel, ref float lo, ref float hi)
-        {
-            if (parallel) return o >= min && o <= max;
-            float a = (min - o) * inv, z = (max - o) * inv;
-            if (a > z) (a, z) = (z, a);
-            if (a > lo) lo = a;
-            if (z < hi) hi = z;
-            return lo <= hi;
+            var a = (Vector128.Create(min.X, min.Y, min.Z, 0f) - towardsMin) * inv;
+            var z = (Vector128.Create(max.X, max.Y, max.Z, 0f) - towardsMax) * inv;
+            // The fourth lane is 0 on both: it stands for the start of the segment in the entry.
+            var lo = Vector128.MinNative(a, z);
+            var hi = Vector128.MaxNative(a, z).WithElement(3, limit);
+            lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+            lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+            hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+            hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+            enter = lo.ToScalar();
+            return enter <= hi.ToScalar();
         }
     }
 
@@ -286,11 +278,46 @@ public sealed partial class PhysicsWorld
             hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * t, Normal = n, Distance = t, Collider = c, TriangleIndex = tri.SourceIndex };
             return true;
         }
+        if (shape is OwnedBox box && box.RigidBody is { } body) return RayBox(box, body, c, Conv.V(o), Conv.V(d), maxDistance, out hit);
         if (!shape.RayCast(in o, in d, out var normal, out float lambda)) return false;
         // Zero means the ray starts inside: a collider around the origin is not in the way.
         if (lambda <= 0f || lambda > maxDistance) return false;
         hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * lambda, Normal = Conv.V(normal), Distance = lambda, Collider = c, TriangleIndex = -1 };
         return true;
+    }
+
+    // A box, the commonest level shape, is tested here in its own frame: the general shape test
+    // costs several times as much, and a query that passes the tree's boxes ends in one of these.
+    static bool RayBox(OwnedBox box, Jitter2.Dynamics.RigidBody body, Collider c, Vector3 o, Vector3 d, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        var rotation = Conv.Q(body.Orientation);
+        var toLocal = Quaternion.Conjugate(rotation);
+        var lo = Vector3.Transform(o - Conv.V(body.Position), toLocal);
+        var ld = Vector3.Transform(d, toLocal);
+        var half = Conv.V(box.Size) * 0.5f;
+        float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
+        int axis = -1;
+        if (!BoxAxis(lo.X, ld.X, half.X, 0, ref enter, ref exit, ref axis)) return false;
+        if (!BoxAxis(lo.Y, ld.Y, half.Y, 1, ref enter, ref exit, ref axis)) return false;
+        if (!BoxAxis(lo.Z, ld.Z, half.Z, 2, ref enter, ref exit, ref axis)) return false;
+        // Entering at or behind the origin: the ray starts inside, and an enclosing box is not in the way.
+        if (axis < 0 || enter <= 0f || enter > maxDistance) return false;
+        float side = (axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z) > 0 ? -1f : 1f;
+        var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
+        hit = new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+        return true;
+    }
+
+    static bool BoxAxis(float p, float v, float h, int i, ref float enter, ref float exit, ref int axis)
+    {
+        if (MathF.Abs(v) < 1e-12f) return p >= -h && p <= h;
+        float inv = 1f / v;
+        float t0 = (-h - p) * inv, t1 = (h - p) * inv;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        if (t0 > enter) { enter = t0; axis = i; }
+        if (t1 < exit) exit = t1;
+        return enter <= exit;
     }
 
     /// <summary>Ray against one triangle; front is where cross(b - a, c - a) points.</summary>
@@ -555,5 +582,59 @@ public sealed partial class PhysicsWorld
             }
         }
         return found;
+    }
+
+    // The linear scan's packed boxes, in the order the colliders entered the world.
+    Vector3[] scanMin = [], scanMax = [];
+    RigidBodyShape[] scanShapes = [];
+    int scanCount = -1;
+
+    /// <summary>
+    /// For benchmarks and checks: the nearest hit by a linear scan, the careful way without a tree:
+    /// every shape's world box, packed, gets the same box test the tree makes, and only a box the
+    /// ray enters before the best hit so far gets the shape test.
+    /// </summary>
+    internal bool RayCastScan(Vector3 origin, Vector3 direction, out RayHit best, float maxDistance = float.PositiveInfinity, int mask = AllLayers)
+    {
+        best = default;
+        if (!PrepareRay(ref direction, maxDistance)) return false;
+        if (scanCount < 0) PackScan();
+        var slab = new Slab(origin, direction);
+        var jo = Conv.J(origin);
+        var jd = Conv.J(direction);
+        bool found = false;
+        float limit = maxDistance;
+        for (int i = 0; i < scanCount; i++)
+        {
+            if (!slab.Enters(scanMin[i], scanMax[i], limit, out _)) continue;
+            var shape = scanShapes[i];
+            var c = ((IColliderShape)shape).Owner;
+            if (!Accept(c, mask, QueriesHitTriggers, null)) continue;
+            if (!TestRay(shape, c, ref jo, ref jd, limit, out var hit)) continue;
+            if (!found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider!.id))
+            {
+                best = hit;
+                found = true;
+                limit = hit.Distance;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>Packs the boxes the scan reads, again after the colliders changed.</summary>
+    void PackScan()
+    {
+        var all = new List<RigidBodyShape>();
+        foreach (var c in colliders) all.AddRange(c.shapes);
+        scanCount = all.Count;
+        scanMin = new Vector3[scanCount];
+        scanMax = new Vector3[scanCount];
+        scanShapes = all.ToArray();
+        for (int i = 0; i < scanCount; i++)
+        {
+            var b = all[i].WorldBoundingBox;
+            scanMin[i] = Conv.V(b.Min);
+            scanMax[i] = Conv.V(b.Max);
+        }
     }
 }

@@ -22,6 +22,8 @@ internal sealed class QueryTree
 
     Node[] nodes = new Node[16];
     RigidBodyShape[] shapes = [];
+    // Each leaf's collider beside its shape: a walk reads it without a type check.
+    Collider[] owners = [];
     int nodeCount;
 
     // Build scratch, kept so a rebuild allocates only when the set grows.
@@ -32,6 +34,7 @@ internal sealed class QueryTree
     public int NodeCount => nodeCount;
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
     public RigidBodyShape ShapeAt(int i) => shapes[i];
+    public Collider OwnerAt(int i) => owners[i];
 
     /// <summary>Rebuilds the tree over the shapes, whose world boxes are read now. The order given decides ties.</summary>
     public void Build(List<RigidBodyShape> source)
@@ -49,7 +52,11 @@ internal sealed class QueryTree
             sortScratch = new int[size];
             rightArea = new float[size];
         }
-        if (shapes.Length < n) shapes = new RigidBodyShape[Math.Max(n, shapes.Length * 2)];
+        if (shapes.Length < n)
+        {
+            shapes = new RigidBodyShape[Math.Max(n, shapes.Length * 2)];
+            owners = new Collider[shapes.Length];
+        }
         if (nodes.Length < 2 * n) nodes = new Node[2 * n];
         for (int i = 0; i < n; i++)
         {
@@ -62,8 +69,13 @@ internal sealed class QueryTree
         nodeCount = 1;
         Split(0, 0, n);
         // Leaves point into the shape array in tree order, so a leaf's shape sits next to its neighbours'.
-        for (int i = 0; i < n; i++) shapes[i] = source[order[i]];
+        for (int i = 0; i < n; i++)
+        {
+            shapes[i] = source[order[i]];
+            owners[i] = ((IColliderShape)shapes[i]).Owner;
+        }
         Array.Clear(shapes, n, shapes.Length - n);
+        Array.Clear(owners, n, owners.Length - n);
     }
 
     // Fills node `at` with the items order[from..from+count).

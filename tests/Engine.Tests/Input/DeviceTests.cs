@@ -31,6 +31,60 @@ public class DeviceTests
         Assert.True(kb.WentUp(Key.Space));
     }
 
+    // Each frame's feed before it latches (P press, R release, X release every key) and what the
+    // frame then reads: D went down, H held, U went up, - up and quiet.
+    [Theory]
+    [InlineData("PR|PR||", "D|U|D|U")]
+    [InlineData("PRPR|||", "D|U|D|U")]
+    [InlineData("P|||X|", "D|H|H|U|-")]
+    [InlineData("P|R|P|", "D|U|D|H")]
+    [InlineData("P|R|||||P|", "D|U|-|-|-|-|D|H")]
+    public void AKeyLatchesAsFedAfterAnyNumberOfQuietFrames(string feeds, string reads)
+    {
+        using var w = new UiWorld();
+        var kb = w.Runtime.Input.Keyboard;
+        w.Frames();
+        var seen = new List<string>();
+        foreach (var feed in feeds.Split('|'))
+        {
+            foreach (var c in feed)
+            {
+                if (c == 'P') kb.Press(Key.Q);
+                else if (c == 'R') kb.Release(Key.Q);
+                else kb.ReleaseAll();
+            }
+            w.Frames();
+            seen.Add(kb.WentDown(Key.Q) ? "D" : kb.WentUp(Key.Q) ? "U" : kb.IsHeld(Key.Q) ? "H" : "-");
+            // Another key never moves with it.
+            Assert.False(kb.IsHeld(Key.E) || kb.WentUp(Key.E));
+        }
+        Assert.Equal(reads, string.Join("|", seen));
+    }
+
+    [Fact]
+    public void AHeldKeyRepeatsUntilLetGoAndOnlyThen()
+    {
+        using var w = new UiWorld();
+        var kb = w.Runtime.Input.Keyboard;
+        kb.RepeatDelay = 0.1;
+        kb.RepeatInterval = 0.05;
+        kb.Press(Key.Left);
+        int repeats = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Frames();
+            if (kb.DownOrRepeat(Key.Left) && !kb.WentDown(Key.Left)) repeats++;
+        }
+        // One second held: the first repeat after 0.1 s, then one every 0.05 s (frames of 1/60 s round up).
+        Assert.InRange(repeats, 15, 18);
+        kb.Release(Key.Left);
+        for (int i = 0; i < 30; i++)
+        {
+            w.Frames();
+            Assert.False(kb.DownOrRepeat(Key.Left));
+        }
+    }
+
     // The window's mouse: each frame is the server's events read (P press, R release) and, after
     // the colon, what Raylib's state shows (D down, U up), which lags a burst by up to one poll.
     [Theory]

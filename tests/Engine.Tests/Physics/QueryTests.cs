@@ -222,6 +222,50 @@ public class QueryTests
         }
     }
 
+    // Boxes are tested by the engine's own ray-box code; it must answer as the physics library's
+    // general shape test does, turned and scaled boxes and rays from inside included.
+    [Fact]
+    public void TurnedBoxesAnswerAsTheGeneralShapeTestDoes()
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(11);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = s.Box("B" + i, new Vector3(rng.NextSingle() * 16 - 8, rng.NextSingle() * 4, rng.NextSingle() * 16 - 8), new Vector3(0.3f + rng.NextSingle() * 3, 0.3f + rng.NextSingle() * 3, 0.3f + rng.NextSingle() * 3));
+            box.Transform.Rotation = Quaternion.Normalize(new Quaternion(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            if (i % 4 == 0) box.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+            boxes.Add(box);
+        }
+        s.Frames(1);
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = i < 40 ? boxes[i].Transform.Position : new Vector3(rng.NextSingle() * 24 - 12, rng.NextSingle() * 6 - 1, rng.NextSingle() * 24 - 12);
+            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f));
+            bool ours = s.World.RayCast(from, dir, out var hit, 30f);
+            // The library's answer: every box's shape, nearest hit in front of the origin.
+            float best = float.PositiveInfinity;
+            Vector3 normal = default;
+            foreach (var b in boxes)
+                foreach (var shape in b.shapes)
+                {
+                    var o = new Jitter2.LinearMath.JVector(from.X, from.Y, from.Z);
+                    var d = new Jitter2.LinearMath.JVector(dir.X, dir.Y, dir.Z);
+                    if (!shape.RayCast(in o, in d, out var n, out float lambda) || lambda <= 0f || lambda > 30f || lambda >= best) continue;
+                    best = lambda;
+                    normal = new Vector3(n.X, n.Y, n.Z);
+                }
+            Assert.True(ours == float.IsFinite(best), $"ray {i} from {from} along {dir}: ours {ours}, the library's {best}");
+            if (!ours) continue;
+            hits++;
+            Near.Equal(best, hit.Distance, 1e-4f);
+            Assert.True(Vector3.Distance(Vector3.Normalize(normal), hit.Normal) < 1e-3f, $"ray {i}: normal {hit.Normal}, the library's {normal}");
+            Near.Equal(0f, Vector3.Distance(from + dir * best, hit.Point), 1e-3f);
+        }
+        Assert.InRange(hits, 50, 400);
+    }
+
     [Fact]
     public void LayersHaveNamesAndMasks()
     {

@@ -98,6 +98,35 @@ public sealed class ClientPumpTests
         }
     }
 
+    // A send made in a pass leaves at the end of that pass, not at its manager's next interval; the
+    // extra flush neither repeats nor moves the manager off its own phase.
+    [Fact]
+    public void AManagerWithSendsWaitingIsFlushedInTheNextPassDueOrNot()
+    {
+        var pump = new UdpClientPump(50);
+        var managers = Enumerable.Range(0, 6).Select(_ => StartManual()).ToList();
+        try
+        {
+            var members = managers.Select(pump.Add).ToList();
+            long start = Stopwatch.GetTimestamp(), interval = 50 * Stopwatch.Frequency / 1000;
+            // Past the first interval, so every phase has come round once.
+            Assert.Equal(6, pump.FlushDue(start + interval));
+            long t = start + interval + interval / 100;
+            Assert.Equal(0, pump.FlushDue(t));
+            members[2].SendQueued();
+            members[4].SendQueued();
+            members[4].SendQueued();
+            Assert.Equal(2, pump.FlushDue(t + 1));
+            Assert.Equal(0, pump.FlushDue(t + 2));
+            // The next interval still flushes each once.
+            Assert.Equal(6, Enumerable.Range(1, 20).Sum(k => pump.FlushDue(t + k * interval / 20)));
+        }
+        finally
+        {
+            foreach (var m in managers) m.Stop();
+        }
+    }
+
     [Fact]
     public void WithoutAnIntervalEveryPassFlushesEveryManager()
     {

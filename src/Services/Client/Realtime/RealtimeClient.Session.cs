@@ -62,7 +62,10 @@ public sealed partial class RealtimeClient
             if (Volatile.Read(ref ended) != 0 || transport == null) return;
             client.Traffic.CountSent(w.Length);
             transport.Send(w.Written, delivery);
+            client.AfterSend(this);
         }
+
+        public void Flush() => transport?.Flush();
 
         public void SendPing()
         {
@@ -101,6 +104,7 @@ public sealed partial class RealtimeClient
             w.WriteRaw(hello);
             w.WriteDouble(LocalSeconds);
             transport?.Send(w.Written, Delivery.Reliable);
+            transport?.Flush();
         }
 
         public void OnMessage(ReadOnlySpan<byte> message, Delivery delivery)

@@ -107,7 +107,7 @@ public sealed partial class RealtimeClient
     {
         if (tickRuntime != null || disposed || !Runtime.HasCurrent) return;
         tickRuntime = Runtime.Current;
-        tickRuntime.FrameEnded += Tick;
+        tickRuntime.FrameEnded += OnFrameEnded;
     }
 
     // ---- calls ----

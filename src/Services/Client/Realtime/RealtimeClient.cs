@@ -48,6 +48,7 @@ public sealed partial class RealtimeClient : IDisposable
         keepAlive = new Timer(_ => KeepAlive(), null, 250, 250);
         if (Runtime.HasCurrent)
         {
+            EnsureTick();
             string stored = Runtime.Current.Platform.Settings.GetString(BestRegionKey);
             if (stored.Length > 0) BestRegion = stored;
         }
@@ -157,6 +158,26 @@ public sealed partial class RealtimeClient : IDisposable
     {
         try { action(); }
         catch (Exception e) { Log.Error("RealtimeClient: " + e); }
+    }
+
+    // ---- sending ----
+
+    // Sends made during a frame leave together when it ends (the transport would otherwise hold
+    // them for its next timed update, up to an interval later); sends outside a frame, at once.
+    bool flushOwed;
+
+    void AfterSend(Session s)
+    {
+        if (tickRuntime is { InFrame: true }) flushOwed = true;
+        else s.Flush();
+    }
+
+    void OnFrameEnded()
+    {
+        Tick();
+        if (!flushOwed) return;
+        flushOwed = false;
+        session?.Flush();
     }
 
     // ---- connection ----
@@ -269,7 +290,7 @@ public sealed partial class RealtimeClient : IDisposable
         if (disposed) return;
         disposed = true;
         keepAlive.Dispose();
-        if (tickRuntime != null) tickRuntime.FrameEnded -= Tick;
+        if (tickRuntime != null) tickRuntime.FrameEnded -= OnFrameEnded;
         if (Default == this) Default = null;
         session?.Close(DisconnectCause.ClientDisconnect);
         session = null;

@@ -32,6 +32,8 @@ public interface IClientTransport : IDisposable
 {
     void Connect(IClientTransportHandler handler);
     void Send(ReadOnlySpan<byte> message, Delivery delivery);
+    /// <summary>Sends what was queued now, not at the transport's next timed update; the client calls it once a frame, after the frame's sends.</summary>
+    void Flush() { }
     void Disconnect();
 }
 
@@ -43,7 +45,10 @@ public sealed class RealtimeTransportSettings
     /// <summary>The fixed wait before an unacknowledged reliable message is sent again.</summary>
     public int ResendDelayMs { get; set; } = 25;
     public int ConnectAttempts { get; set; } = 10;
-    /// <summary>How often the transport's network thread flushes queued sends and resends; shorter is quicker and costs more wake-ups.</summary>
+    /// <summary>
+    /// How often the transport's network thread flushes resends and acknowledgements, and sends the
+    /// client did not flush itself; shorter is quicker and costs more wake-ups.
+    /// </summary>
     public int UpdateIntervalMs { get; set; } = 5;
     /// <summary>Silence after which the connection counts as lost.</summary>
     public int DisconnectTimeoutMs { get; set; } = 10_000;

@@ -123,7 +123,9 @@ public sealed class UdpServerTransport : IServerTransport
     {
         int n = dispatchers > 0 ? Math.Min(dispatchers, 16) : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         inboxes = new Channel<Item>[n];
-        for (int i = 0; i < n; i++) inboxes[i] = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
+        // The socket thread that writes wakes an idle dispatcher itself: through the thread pool,
+        // the wake-up waited behind whatever else the pool had, and the relay's p99 with it.
+        for (int i = 0; i < n; i++) inboxes[i] = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = true });
         this.address = address;
         requestedPort = port;
         this.maxConnections = maxConnections;
@@ -367,7 +369,9 @@ public sealed class UdpEndpoint(string host, int port) : IRealtimeEndpoint
 /// <summary>
 /// Drives UDP client managers started without threads of their own: each <see cref="Update"/> reads
 /// every socket and flushes the sends, resends and acknowledgements of each manager whose update
-/// interval has passed. Call it in a loop from one thread; managers may be added and removed from any thread.
+/// interval has passed, and of each that has sends waiting (<see cref="Member.SendQueued"/>), so a
+/// message made in a pass leaves at the end of that pass rather than up to an interval later. Call
+/// it in a loop from one thread; managers may be added and removed from any thread.
 /// </summary>
 /// <remarks>
 /// Each manager keeps a phase of its own within the interval, so a pass flushes only its share of
@@ -376,15 +380,34 @@ public sealed class UdpEndpoint(string host, int port) : IRealtimeEndpoint
 /// </remarks>
 public sealed class UdpClientPump(int updateIntervalMs = 5)
 {
-    sealed class Entry(NetManager manager, long due, long last)
+    /// <summary>One manager's place in the pump.</summary>
+    public sealed class Member
     {
-        public readonly NetManager Manager = manager;
+        internal Member(NetManager manager, long due, long last)
+        {
+            Manager = manager;
+            Due = due;
+            Last = last;
+        }
+
+        internal readonly NetManager Manager;
         // When its next flush is due, on a grid of whole intervals from its phase; and when it last ran.
-        public long Due = due, Last = last;
+        internal long Due, Last;
+        volatile bool sendWaiting;
+
+        /// <summary>Sends were queued on the manager: the pump's next flush takes it, due or not.</summary>
+        public void SendQueued() => sendWaiting = true;
+
+        internal bool TakeWaiting()
+        {
+            if (!sendWaiting) return false;
+            sendWaiting = false;
+            return true;
+        }
     }
 
     readonly object gate = new();
-    Entry[] managers = [];
+    Member[] managers = [];
     long added;
 
     public int UpdateIntervalMs { get; } = Math.Clamp(updateIntervalMs, 0, 100);
@@ -392,15 +415,17 @@ public sealed class UdpClientPump(int updateIntervalMs = 5)
 
     long Interval => UpdateIntervalMs * System.Diagnostics.Stopwatch.Frequency / 1000;
 
-    /// <summary>Adds a manager started in manual mode.</summary>
-    public void Add(NetManager manager)
+    /// <summary>Adds a manager started in manual mode; its place tells the pump when sends wait.</summary>
+    public Member Add(NetManager manager)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (gate)
         {
             // Phases by the golden ratio: managers added together still spread evenly over the interval.
             double phase = (added++ * 0.6180339887498949) % 1.0;
-            managers = [.. managers, new Entry(manager, now + (long)(phase * Interval), now)];
+            var member = new Member(manager, now + (long)(phase * Interval), now);
+            managers = [.. managers, member];
+            return member;
         }
     }
 
@@ -427,21 +452,23 @@ public sealed class UdpClientPump(int updateIntervalMs = 5)
         }
     }
 
-    /// <summary>Sends, resends and acknowledges for each manager whose update interval has passed; returns whether any was.</summary>
+    /// <summary>Sends, resends and acknowledges for each manager whose update interval has passed or that has sends waiting; returns whether any was.</summary>
     public bool Flush() => FlushDue(System.Diagnostics.Stopwatch.GetTimestamp()) > 0;
 
-    /// <summary>Flushes the managers due by then (a <see cref="System.Diagnostics.Stopwatch"/> timestamp); returns how many.</summary>
+    /// <summary>Flushes the managers due by then (a <see cref="System.Diagnostics.Stopwatch"/> timestamp) or with sends waiting; returns how many.</summary>
     internal int FlushDue(long now)
     {
         long interval = Interval;
         int flushed = 0;
         foreach (var e in Volatile.Read(ref managers))
         {
-            if (now < e.Due) continue;
+            bool waiting = e.TakeWaiting();
+            if (now < e.Due && !waiting) continue;
             float elapsed = (float)(Math.Max(0, now - e.Last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
             e.Last = now;
-            // Back on its own grid, even after a stall: a late pass does not gather every manager onto one phase.
-            e.Due = interval == 0 ? now : e.Due + ((now - e.Due) / interval + 1) * interval;
+            // Back on its own grid, even after a stall: a late pass does not gather every manager onto
+            // one phase. A flush for waiting sends leaves the grid alone.
+            if (now >= e.Due) e.Due = interval == 0 ? now : e.Due + ((now - e.Due) / interval + 1) * interval;
             flushed++;
             try { if (e.Manager.IsRunning) e.Manager.ManualUpdate(elapsed); }
             catch (Exception x) { Log.Error("UdpClientPump: " + x); }
@@ -460,6 +487,8 @@ public sealed class UdpClientTransport : IClientTransport
     readonly NetManager manager;
     NetPeer? peer;
     UdpClientPump? pump;
+    UdpClientPump.Member? member;
+    volatile bool sendWaiting;
     int ended;
 
     public UdpClientTransport(string host, int port, RealtimeTransportSettings settings)
@@ -497,7 +526,7 @@ public sealed class UdpClientTransport : IClientTransport
             if (Interlocked.Exchange(ref ended, 1) == 0) handler.OnDisconnected(DisconnectCause.NetworkError);
             return;
         }
-        pump?.Add(manager);
+        member = pump?.Add(manager);
         peer = manager.Connect(host, port, UdpWire.ConnectionKey);
         if (peer == null)
         {
@@ -510,7 +539,18 @@ public sealed class UdpClientTransport : IClientTransport
     public void Send(ReadOnlySpan<byte> message, Delivery delivery)
     {
         var p = peer;
-        if (p != null && p.ConnectionState == ConnectionState.Connected) UdpWire.Send(p, message, delivery);
+        if (p == null || p.ConnectionState != ConnectionState.Connected) return;
+        UdpWire.Send(p, message, delivery);
+        if (member != null) member.SendQueued();
+        else sendWaiting = true;
+    }
+
+    /// <summary>What was sent leaves now rather than at the next timed update (a pump takes it at the end of its pass).</summary>
+    public void Flush()
+    {
+        if (!sendWaiting) return;
+        sendWaiting = false;
+        manager.TriggerUpdate();
     }
 
     public void Disconnect()
