@@ -14,12 +14,14 @@ sealed class BenchMech : Component, INetworkObserver
     public Quaternion Aim = Quaternion.Identity;
     public long ShotsReceived;
 
+    // The force and the aim in the compact forms, as the game's mech would send them; health and
+    // the animation speed as they are.
     public void OnSerializeView(NetworkStream stream, NetworkCallInfo info)
     {
         stream.Serialize(ref Health);
-        stream.Serialize(ref Force);
+        stream.SerializeMillimetres(ref Force);
         stream.Serialize(ref AnimationSpeed);
-        stream.Serialize(ref Aim);
+        stream.SerializeRotation(ref Aim);
     }
 
     [NetworkCall]

@@ -157,61 +157,71 @@ public sealed partial class PhysicsWorld
 
     // Each node's box is tested once, by its parent; the entry distance rides on the stack, so a node
     // whose box starts beyond the best hit found since it was pushed is dropped without being read.
+    // The walk goes straight on into the nearer child it entered and stacks only the other one.
     bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
     {
         var nodes = tree.Nodes;
         if (nodes.Length == 0) return false;
         ref readonly var slab = ref q.Slab;
-        if (!slab.Enters(nodes[0].Min, nodes[0].Max, limit, out float rootEnter)) return false;
+        if (!slab.Enters(nodes[0].Min, nodes[0].Max, limit, out _)) return false;
         bool found = false;
         long visited = 1;
-        int top = 0;
-        stack[top++] = new Pending(0, rootEnter);
-        while (top > 0)
+        int top = 0, at = 0;
+        while (true)
         {
-            var pending = stack[--top];
-            if (pending.Enter > limit) continue;
-            ref readonly var node = ref nodes[pending.Node];
+            ref readonly var node = ref nodes[at];
             if (node.Count == 0)
             {
-                if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                int first = node.First;
-                bool l = slab.Enters(nodes[first].Min, nodes[first].Max, limit, out float le);
-                bool r = slab.Enters(nodes[first + 1].Min, nodes[first + 1].Max, limit, out float re);
-                // Far child first, then the nearer on top (an early hit prunes more of the far side),
-                // each kept only if entered: counted in, not branched on, as hits and misses come
-                // in no pattern a predictor could learn.
-                bool swap = re < le;
-                int near = swap ? first + 1 : first;
-                stack[top] = new Pending(2 * first + 1 - near, swap ? le : re);
-                top += (swap ? l : r) ? 1 : 0;
-                stack[top] = new Pending(near, swap ? re : le);
-                top += (swap ? r : l) ? 1 : 0;
-                visited += (l ? 1 : 0) + (r ? 1 : 0);
-                continue;
-            }
-            var shape = tree.ShapeAt(node.First);
-            var c = tree.OwnerAt(node.First);
-            if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) continue;
-            if (!TestRay(shape, c, ref q.O, ref q.D, limit, out var hit)) continue;
-            if (q.NearestOnly)
-            {
-                if (!q.Found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider.id))
+                int first = node.First, second = first + 1;
+                ref readonly var a = ref nodes[first];
+                ref readonly var b = ref nodes[second];
+                bool l = slab.Enters(a.Min, a.Max, limit, out float le);
+                bool r = slab.Enters(b.Min, b.Max, limit, out float re);
+                if (l && r)
                 {
-                    best = hit;
-                    q.Found = true;
-                    found = true;
-                    limit = hit.Distance;
+                    visited += 2;
+                    if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                    // Nearer child first: an early hit prunes more of the far side.
+                    if (le <= re) { stack[top++] = new Pending(second, re); at = first; }
+                    else { stack[top++] = new Pending(first, le); at = second; }
+                    continue;
                 }
+                if (l) { visited++; at = first; continue; }
+                if (r) { visited++; at = second; continue; }
             }
-            else
+            else if (TestLeaf(tree, node.First, ref q, ref limit, ref best)) found = true;
+            // The next stacked node that still starts before the best hit.
+            while (true)
             {
-                AddNearestPerCollider(hit);
-                found = true;
+                if (top == 0)
+                {
+                    RayNodesVisited += visited;
+                    return found;
+                }
+                var pending = stack[--top];
+                if (pending.Enter > limit) continue;
+                at = pending.Node;
+                break;
             }
         }
-        RayNodesVisited += visited;
-        return found;
+    }
+
+    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
+    {
+        var shape = tree.ShapeAt(index);
+        var c = tree.OwnerAt(index);
+        if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) return false;
+        if (!TestRay(shape, c, ref q.O, ref q.D, limit, out var hit)) return false;
+        if (!q.NearestOnly)
+        {
+            AddNearestPerCollider(hit);
+            return true;
+        }
+        if (q.Found && !(hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider!.id))) return false;
+        best = hit;
+        q.Found = true;
+        limit = hit.Distance;
+        return true;
     }
 
     readonly record struct Pending(int Node, float Enter);

@@ -126,7 +126,7 @@ public sealed partial class RealtimeClient
         w.WriteCount(view.ViewId);
         w.WriteInt(hash);
         if (!shortCall) w.WriteCount(args.Length);
-        if (!TryWrite(w, () => { foreach (var a in args) w.WriteValue(a); }, "call " + method)) return false;
+        if (!TryWrite(w, () => { foreach (var a in args) w.WriteCallValue(a); }, "call " + method)) return false;
 
         if (!Networked)
         {
@@ -344,7 +344,9 @@ public sealed partial class RealtimeClient
     {
         stateWriter.Clear();
         stateWriter.WriteByte((byte)ViewKind.State);
-        stateWriter.WriteDouble(ServerTime);
+        // The send time in milliseconds, its low 16 bits: the reader's clock is the same one and
+        // supplies the rest (6 bytes less in every state send).
+        stateWriter.WriteShort(unchecked((short)(long)Math.Round(ServerTime * 1000)));
         stateWriter.WriteCount(count);
         stateWriter.WriteRaw(stateBody.Written);
         SendView(EventTargets.Others, null, ViewCache.None, 0, 0, stateWriter.Written, Delivery.Unreliable);
@@ -363,7 +365,7 @@ public sealed partial class RealtimeClient
             // Only the controller's state counts; a stale sender (just after an owner or master change) is ignored.
             if (ControllerOf(view) != m.Sender || IsMine(view)) continue;
             readStream.SetReading(m.States[i], 0, m.States[i].Length);
-            var info = new NetworkCallInfo(view, m.Sender, Room?.GetPlayer(m.Sender), m.SentServerTime);
+            var info = new NetworkCallInfo(view, m.Sender, Room?.GetPlayer(m.Sender), SentTime(m.SentStamp));
             try
             {
                 foreach (var o in view.Observers) o.OnSerializeView(readStream, info);
@@ -377,6 +379,18 @@ public sealed partial class RealtimeClient
                 Log.Error("RealtimeClient: reading the state of view " + id + " failed: " + e);
             }
         }
+    }
+
+    double SentTime(ushort stamp) => SentTime(stamp, ServerTime);
+
+    /// <summary>The server time a state send's stamp names: the one nearest now (within half a minute either way, clocks differ by milliseconds); 0 while there is no clock.</summary>
+    internal static double SentTime(ushort stamp, double now)
+    {
+        if (now <= 0) return 0;
+        long nowMs = (long)Math.Round(now * 1000);
+        int age = (int)((nowMs - stamp) & 0xFFFF);
+        if (age >= 0x8000) age -= 0x10000;
+        return (nowMs - age) / 1000.0;
     }
 
     // ---- networked creation ----

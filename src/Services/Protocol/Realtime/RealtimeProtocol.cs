@@ -3,7 +3,7 @@ namespace Steelbay.Services.Realtime;
 static class RealtimeWire
 {
     /// <summary>The first byte of a client's hello: a server refuses any other.</summary>
-    public const byte ProtocolVersion = 3;
+    public const byte ProtocolVersion = 4;
 }
 
 /// <summary>What a client asks of the server. Each is one byte ahead of its arguments.</summary>

@@ -55,18 +55,19 @@ public sealed class NetworkTransformSync : Component, INetworkObserver
 
     public void OnSerializeView(NetworkStream stream, NetworkCallInfo info)
     {
+        // To the millimetre and a tenth of a degree: finer than a copy's easing shows, and a third of the bytes.
         if (stream.IsWriting)
         {
-            stream.Write(Transform.Position);
-            stream.Write(Transform.Rotation);
-            stream.Write(velocity);
-            stream.Write(turnSpeed);
+            stream.WriteMillimetres(Transform.Position);
+            stream.WriteRotation(Transform.Rotation);
+            stream.WriteMillimetres(velocity);
+            stream.WriteDegrees(turnSpeed);
             return;
         }
-        var position = stream.ReadVector3();
-        var rotation = stream.ReadQuaternion();
-        var v = stream.ReadVector3();
-        float turn = stream.ReadFloat();
+        var position = stream.ReadMillimetres();
+        var rotation = stream.ReadRotation();
+        var v = stream.ReadMillimetres();
+        float turn = stream.ReadDegrees();
         // The turn speed is a rate; which way the owner turns shows between two sends.
         float yawChange = hasSample ? DeltaDegrees(Yaw(sampleRotation), Yaw(rotation)) : 0;
         turnSign = MathF.Abs(yawChange) < 0.01f ? 0 : MathF.Sign(yawChange);

@@ -38,7 +38,7 @@ abstract class ViewMessage(int sender)
             }
             case ViewKind.State:
             {
-                double sent = r.ReadDouble();
+                ushort sent = (ushort)r.ReadShort();
                 int n = r.ReadCount();
                 if (n > 4096 || n * 2 > r.Remaining) throw new WireFormatException("too many views in a state send");
                 var ids = new int[n];
@@ -81,9 +81,10 @@ sealed class CallMessage(int sender, int view, int method, object?[] args) : Vie
     public readonly object?[] Args = args;
 }
 
-sealed class StateMessage(int sender, double sent, int[] views, byte[][] states) : ViewMessage(sender)
+sealed class StateMessage(int sender, ushort sent, int[] views, byte[][] states) : ViewMessage(sender)
 {
-    public readonly double SentServerTime = sent;
+    /// <summary>The low 16 bits of the send's server time in milliseconds.</summary>
+    public readonly ushort SentStamp = sent;
     public readonly int[] Views = views;
     public readonly byte[][] States = states;
 }

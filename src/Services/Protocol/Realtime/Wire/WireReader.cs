@@ -99,6 +99,7 @@ public ref struct WireReader
     {
         if (depth > MaxDepth) throw new WireFormatException("value nested too deep");
         var type = (WireType)ReadByte();
+        if (type >= WireType.SmallIntFirst && type <= WireType.SmallIntLast) return type - WireType.SmallIntFirst + WireWriter.SmallIntMin;
         switch (type)
         {
             case WireType.Null: return null;
@@ -116,6 +117,8 @@ public ref struct WireReader
             case WireType.VarInt: return ReadVarInt();
             case WireType.PackedVector3: return ReadPackedVector3();
             case WireType.PackedQuaternion: return ReadPackedQuaternion();
+            case WireType.Millimetres: return ReadMillimetres();
+            case WireType.Rotation: return ReadRotation();
             case WireType.IntArray:
             {
                 var a = new int[ReadItemCount(4)];
@@ -153,6 +156,7 @@ public ref struct WireReader
     {
         if (depth > MaxDepth) throw new WireFormatException("value nested too deep");
         var type = (WireType)ReadByte();
+        if (type >= WireType.SmallIntFirst && type <= WireType.SmallIntLast) return;
         switch (type)
         {
             case WireType.Null: return;
@@ -168,6 +172,8 @@ public ref struct WireReader
             case WireType.Quaternion: Take(16); return;
             case WireType.PackedVector3: SkipPacked(3); return;
             case WireType.PackedQuaternion: SkipPacked(4); return;
+            case WireType.Millimetres: ReadMillimetres(); return;
+            case WireType.Rotation: ReadRotation(); return;
             case WireType.IntArray: Take(ReadItemCount(4) * 4); return;
             case WireType.FloatArray: Take(ReadItemCount(4) * 4); return;
             case WireType.StringArray:
@@ -248,6 +254,34 @@ public ref struct WireReader
     {
         byte h = ReadByte();
         return new(ReadPackedFloat(h & 3), ReadPackedFloat((h >> 2) & 3), ReadPackedFloat((h >> 4) & 3), ReadPackedFloat((h >> 6) & 3));
+    }
+
+    /// <summary>A vector written to the millimetre.</summary>
+    public Vector3 ReadMillimetres() => new(ReadVarInt() / 1000f, ReadVarInt() / 1000f, ReadVarInt() / 1000f);
+
+    /// <summary>A rotation written in five bytes; a unit quaternion with its largest component positive.</summary>
+    public Quaternion ReadRotation()
+    {
+        var bytes = Take(5);
+        if (bytes[4] > 0x3F) throw new WireFormatException("bad rotation");
+        ulong bits = 0;
+        for (int i = 0; i < 5; i++) bits |= (ulong)bytes[i] << (8 * i);
+        int largest = (int)(bits & 3);
+        const int mask = (1 << WireWriter.RotationBits) - 1;
+        Span<float> c = stackalloc float[4];
+        int shift = 2;
+        float sum = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == largest) continue;
+            int u = (int)((bits >> shift) & mask);
+            shift += WireWriter.RotationBits;
+            if (u > 2 * WireWriter.RotationHalf) throw new WireFormatException("bad rotation");
+            c[i] = (u - WireWriter.RotationHalf) / (float)WireWriter.RotationHalf * WireWriter.RotationRange;
+            sum += c[i] * c[i];
+        }
+        c[largest] = MathF.Sqrt(MathF.Max(0f, 1f - sum));
+        return Quaternion.Normalize(new Quaternion(c[0], c[1], c[2], c[3]));
     }
 
     /// <summary>Fails when bytes are left over: a message is exactly what its operation says.</summary>

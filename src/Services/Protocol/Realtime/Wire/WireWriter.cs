@@ -29,6 +29,13 @@ public enum WireType : byte
     /// <summary>A Vector3 whose floats drop their zero low bytes (exact: nothing is rounded).</summary>
     PackedVector3 = 18,
     PackedQuaternion = 19,
+    /// <summary>A Vector3 to the millimetre: three zigzag varints (view calls only, which opt in).</summary>
+    Millimetres = 20,
+    /// <summary>A rotation to well under a tenth of a degree in five bytes (view calls only, which opt in).</summary>
+    Rotation = 21,
+    /// <summary>Tags from here to <see cref="SmallIntLast"/> are ints from -16 to 47 in the tag alone (view calls only).</summary>
+    SmallIntFirst = 0xC0,
+    SmallIntLast = 0xFF,
 }
 
 /// <summary>Thrown for any value the encoding cannot carry and any input that does not decode.</summary>
@@ -146,6 +153,100 @@ public sealed class WireWriter
         WriteByte((byte)(x | y << 2 | z << 4 | w << 6));
         WritePackedFloat(q.X, x); WritePackedFloat(q.Y, y); WritePackedFloat(q.Z, z); WritePackedFloat(q.W, w);
     }
+
+    // ---- the compact forms: what a player cannot see is not sent ----
+
+    /// <summary>The furthest from the origin a vector goes to the millimetre (its millimetres fit an int).</summary>
+    public const float MillimetreRange = 2_000_000f;
+
+    static int Millimetres(float v) =>
+        float.IsNaN(v) ? 0 : (int)Math.Round(Math.Clamp((double)v, -MillimetreRange, MillimetreRange) * 1000.0);
+
+    /// <summary>A vector to the millimetre, three zigzag varints (a metre takes two bytes a component, 8 m three); NaN goes as 0 and the rest is clamped to <see cref="MillimetreRange"/>.</summary>
+    public void WriteMillimetres(Vector3 v)
+    {
+        WriteVarInt(Millimetres(v.X));
+        WriteVarInt(Millimetres(v.Y));
+        WriteVarInt(Millimetres(v.Z));
+    }
+
+    internal const int RotationBits = 12, RotationHalf = (1 << (RotationBits - 1)) - 1;
+    internal const float RotationRange = 0.70710678f;
+
+    /// <summary>
+    /// A rotation in five bytes: which component is largest (two bits) and the other three, each
+    /// within ±1/√2, in twelve bits; the largest follows from the unit length. Off by at most
+    /// 0.07°. A quaternion that is not a rotation (zero, not finite) goes as none.
+    /// </summary>
+    public void WriteRotation(Quaternion q)
+    {
+        float len = q.Length();
+        if (!float.IsFinite(len) || len < 1e-6f) q = Quaternion.Identity;
+        else q = Quaternion.Multiply(q, 1f / len);
+        Span<float> c = [q.X, q.Y, q.Z, q.W];
+        int largest = 0;
+        for (int i = 1; i < 4; i++)
+            if (MathF.Abs(c[i]) > MathF.Abs(c[largest])) largest = i;
+        // q and -q turn alike: the largest goes positive and is left out.
+        float sign = c[largest] < 0 ? -1f : 1f;
+        ulong bits = (ulong)largest;
+        int shift = 2;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == largest) continue;
+            // Steps either side of an exact zero, so a turn about one axis keeps its zeros.
+            int steps = Math.Clamp((int)MathF.Round(c[i] * sign / RotationRange * RotationHalf), -RotationHalf, RotationHalf);
+            bits |= (ulong)(steps + RotationHalf) << shift;
+            shift += RotationBits;
+        }
+        var span = Reserve(5);
+        for (int i = 0; i < 5; i++) span[i] = (byte)(bits >> (8 * i));
+    }
+
+    /// <summary>
+    /// A tagged value as a view call sends it: vectors to the millimetre and rotations in five bytes
+    /// where that is shorter and the value fits (<see cref="WriteMillimetres"/>, <see cref="WriteRotation"/>),
+    /// small ints in the tag alone; everything else as <see cref="WriteValue"/>. A call's arguments
+    /// are positions, aims and speeds, where a millimetre and seven hundredths of a degree do not show;
+    /// properties and events keep every value exact, so what is compared comes back the same.
+    /// </summary>
+    public void WriteCallValue(object? value, int depth = 0)
+    {
+        if (depth > WireReader.MaxDepth) throw new WireFormatException("value nested too deep");
+        switch (value)
+        {
+            case int i when i >= SmallIntMin && i <= SmallIntMax:
+                WriteByte((byte)((int)WireType.SmallIntFirst + i - SmallIntMin));
+                return;
+            // Compact only where that is shorter than the exact form: a zero or a round value stays exact.
+            case Vector3 v when Fits(v.X) && Fits(v.Y) && Fits(v.Z):
+            {
+                int packed = PackedSize(v.X) + PackedSize(v.Y) + PackedSize(v.Z);
+                int compact = VarIntSize(Millimetres(v.X)) + VarIntSize(Millimetres(v.Y)) + VarIntSize(Millimetres(v.Z));
+                if (compact >= (packed < 12 ? packed + 1 : 12)) break;
+                WriteByte((byte)WireType.Millimetres);
+                WriteMillimetres(v);
+                return;
+            }
+            case Quaternion q when MathF.Abs(q.LengthSquared() - 1f) < 1e-3f:
+            {
+                int packed = PackedSize(q.X) + PackedSize(q.Y) + PackedSize(q.Z) + PackedSize(q.W);
+                if (5 >= (packed < 16 ? packed + 1 : 16)) break;
+                WriteByte((byte)WireType.Rotation);
+                WriteRotation(q);
+                return;
+            }
+            case object?[] items:
+                WriteByte((byte)WireType.Array); WriteCount(items.Length);
+                foreach (var item in items) WriteCallValue(item, depth + 1);
+                return;
+        }
+        WriteValue(value, depth);
+    }
+
+    internal const int SmallIntMin = -16, SmallIntMax = SmallIntMin + (WireType.SmallIntLast - WireType.SmallIntFirst);
+
+    static bool Fits(float f) => float.IsFinite(f) && MathF.Abs(f) <= MillimetreRange;
 
     public void WriteDictionary(IReadOnlyDictionary<string, object?>? d)
     {
