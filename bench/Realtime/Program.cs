@@ -7,8 +7,8 @@ namespace Steelbay.Bench.Realtime;
 /// dotnet run -c Release --project bench/Realtime [-- rooms seconds client-update-ms client-threads] [hops] [echo-thread] [echo-in-read] [echo-first] [flush-first]
 /// dotnet run -c Release --project bench/Realtime -- views [seconds] [small] [turning]: network views of one 12-mech room (<see cref="ViewLoad"/>).
 /// Starts the server as a second process, fills it with rooms of 12 clients that each send 10
-/// property updates and 20 small messages a second, and prints the latency our layer adds over a
-/// bare LiteNetLib echo measured in the same run, and any reliable message that went missing.
+/// property updates and 20 small messages a second, and prints the latency our layer adds over the
+/// bare LiteNetLib echoes measured in the same run, and any reliable message that went missing.
 /// </summary>
 public static class Program
 {

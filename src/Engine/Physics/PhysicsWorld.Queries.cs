@@ -211,7 +211,9 @@ public sealed partial class PhysicsWorld
         var shape = tree.ShapeAt(index);
         var c = tree.OwnerAt(index);
         if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) return false;
-        if (!TestRay(shape, c, ref q.O, ref q.D, limit, out var hit)) return false;
+        ref readonly var frame = ref tree.FrameAt(index);
+        RayHit hit;
+        if (frame.IsBox ? !RayBox(frame, c, Conv.V(q.O), Conv.V(q.D), limit, out hit) : !TestRay(shape, c, ref q.O, ref q.D, limit, out hit)) return false;
         if (!q.NearestOnly)
         {
             AddNearestPerCollider(hit);
@@ -288,7 +290,8 @@ public sealed partial class PhysicsWorld
             hit = new RayHit { Point = Conv.V(o) + Conv.V(d) * t, Normal = n, Distance = t, Collider = c, TriangleIndex = tri.SourceIndex };
             return true;
         }
-        if (shape is OwnedBox box && box.RigidBody is { } body) return RayBox(box, body, c, Conv.V(o), Conv.V(d), maxDistance, out hit);
+        var frame = BoxFrame.Of(shape);
+        if (frame.IsBox) return RayBox(frame, c, Conv.V(o), Conv.V(d), maxDistance, out hit);
         if (!shape.RayCast(in o, in d, out var normal, out float lambda)) return false;
         // Zero means the ray starts inside: a collider around the origin is not in the way.
         if (lambda <= 0f || lambda > maxDistance) return false;
@@ -298,14 +301,14 @@ public sealed partial class PhysicsWorld
 
     // A box, the commonest level shape, is tested here in its own frame: the general shape test
     // costs several times as much, and a query that passes the tree's boxes ends in one of these.
-    static bool RayBox(OwnedBox box, Jitter2.Dynamics.RigidBody body, Collider c, Vector3 o, Vector3 d, float maxDistance, out RayHit hit)
+    // The frame is read when a tree is packed, so the test itself follows no references.
+    static bool RayBox(in BoxFrame box, Collider c, Vector3 o, Vector3 d, float maxDistance, out RayHit hit)
     {
         hit = default;
-        var rotation = Conv.Q(body.Orientation);
-        var toLocal = Quaternion.Conjugate(rotation);
-        var lo = Vector3.Transform(o - Conv.V(body.Position), toLocal);
+        var toLocal = Quaternion.Conjugate(box.Rotation);
+        var lo = Vector3.Transform(o - box.Centre, toLocal);
         var ld = Vector3.Transform(d, toLocal);
-        var half = Conv.V(box.Size) * 0.5f;
+        var half = box.Half;
         float enter = float.NegativeInfinity, exit = float.PositiveInfinity;
         int axis = -1;
         if (!BoxAxis(lo.X, ld.X, half.X, 0, ref enter, ref exit, ref axis)) return false;
@@ -315,7 +318,7 @@ public sealed partial class PhysicsWorld
         if (axis < 0 || enter <= 0f || enter > maxDistance) return false;
         float side = (axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z) > 0 ? -1f : 1f;
         var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
-        hit = new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+        hit = new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
         return true;
     }
 
@@ -597,12 +600,13 @@ public sealed partial class PhysicsWorld
     // The linear scan's packed boxes, in the order the colliders entered the world.
     Vector3[] scanMin = [], scanMax = [];
     RigidBodyShape[] scanShapes = [];
+    BoxFrame[] scanFrames = [];
     int scanCount = -1;
 
     /// <summary>
     /// For benchmarks and checks: the nearest hit by a linear scan, the careful way without a tree:
     /// every shape's world box, packed, gets the same box test the tree makes, and only a box the
-    /// ray enters before the best hit so far gets the shape test.
+    /// ray enters before the best hit so far gets the shape test (a box's frame packed beside it, as the tree's leaves have).
     /// </summary>
     internal bool RayCastScan(Vector3 origin, Vector3 direction, out RayHit best, float maxDistance = float.PositiveInfinity, int mask = AllLayers)
     {
@@ -620,7 +624,9 @@ public sealed partial class PhysicsWorld
             var shape = scanShapes[i];
             var c = ((IColliderShape)shape).Owner;
             if (!Accept(c, mask, QueriesHitTriggers, null)) continue;
-            if (!TestRay(shape, c, ref jo, ref jd, limit, out var hit)) continue;
+            ref readonly var frame = ref scanFrames[i];
+            RayHit hit;
+            if (frame.IsBox ? !RayBox(frame, c, origin, direction, limit, out hit) : !TestRay(shape, c, ref jo, ref jd, limit, out hit)) continue;
             if (!found || hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider!.id))
             {
                 best = hit;
@@ -640,6 +646,7 @@ public sealed partial class PhysicsWorld
         scanMin = new Vector3[scanCount];
         scanMax = new Vector3[scanCount];
         scanShapes = all.ToArray();
+        scanFrames = all.Select(BoxFrame.Of).ToArray();
         for (int i = 0; i < scanCount; i++)
         {
             var b = all[i].WorldBoundingBox;

@@ -22,8 +22,10 @@ internal sealed class QueryTree
 
     Node[] nodes = new Node[16];
     RigidBodyShape[] shapes = [];
-    // Each leaf's collider beside its shape: a walk reads it without a type check.
+    // Each leaf's collider and, for a box, its frame beside its shape: a walk reads them without a
+    // type check or a trip through the body.
     Collider[] owners = [];
+    BoxFrame[] frames = [];
     int nodeCount;
 
     // Build scratch, kept so a rebuild allocates only when the set grows.
@@ -35,6 +37,7 @@ internal sealed class QueryTree
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
     public RigidBodyShape ShapeAt(int i) => shapes[i];
     public Collider OwnerAt(int i) => owners[i];
+    public ref readonly BoxFrame FrameAt(int i) => ref frames[i];
 
     /// <summary>Rebuilds the tree over the shapes, whose world boxes are read now. The order given decides ties.</summary>
     public void Build(List<RigidBodyShape> source)
@@ -56,6 +59,7 @@ internal sealed class QueryTree
         {
             shapes = new RigidBodyShape[Math.Max(n, shapes.Length * 2)];
             owners = new Collider[shapes.Length];
+            frames = new BoxFrame[shapes.Length];
         }
         if (nodes.Length < 2 * n) nodes = new Node[2 * n];
         for (int i = 0; i < n; i++)
@@ -73,6 +77,7 @@ internal sealed class QueryTree
         {
             shapes[i] = source[order[i]];
             owners[i] = ((IColliderShape)shapes[i]).Owner;
+            frames[i] = BoxFrame.Of(shapes[i]);
         }
         Array.Clear(shapes, n, shapes.Length - n);
         Array.Clear(owners, n, owners.Length - n);
@@ -185,4 +190,17 @@ internal sealed class QueryTree
     }
 
     static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+}
+
+/// <summary>A box shape's frame and half size as the ray test reads them; not a box: <see cref="IsBox"/> false.</summary>
+internal struct BoxFrame
+{
+    public Quaternion Rotation;
+    public Vector3 Centre, Half;
+    public bool IsBox;
+
+    public static BoxFrame Of(RigidBodyShape shape) =>
+        shape is OwnedBox box && box.RigidBody is { } body
+            ? new BoxFrame { Rotation = Conv.Q(body.Orientation), Centre = Conv.V(body.Position), Half = Conv.V(box.Size) * 0.5f, IsBox = true }
+            : default;
 }
