@@ -95,11 +95,23 @@ public sealed class UtilitiesTests : IDisposable
         UiWorld.PixelCanvas().Add(node);
         var resource = node.Get<GameEngineSpriteResource>();
         resource.spritePath = "Test/Made";
-        Assert.True(w.Host.RunUntil(() => !resource.isLoading, maxFrames: 600));
+        Assert.True(UntilLoaded(resource));
         Assert.Same(made, node.Get<UiPicture>().Sprite);
         resource.spritePath = "Test/Nothing";
-        Assert.True(w.Host.RunUntil(() => !resource.isLoading, maxFrames: 600));
+        Assert.True(UntilLoaded(resource));
         Assert.Null(node.Get<UiPicture>().Sprite);
+    }
+
+    // The load runs on the pool; a headless frame is far quicker than it, so each frame waits a
+    // moment for the result to be posted instead of counting frames against the pool's speed.
+    bool UntilLoaded(GameEngineSpriteResource resource)
+    {
+        for (int i = 0; i < 600 && resource.isLoading; i++)
+        {
+            SpinWait.SpinUntil(() => w.Runtime.MainThread.Count > 0, 20);
+            w.Host.RunFrame();
+        }
+        return !resource.isLoading;
     }
 
     // ---- fades ----
