@@ -277,7 +277,7 @@ public partial class Mech : Hitable, IMountPointCarrier
             gameManager?.hud?.EnableFireButtonForWeapon(position, weapon);
             UpdateLocalPlayerWeaponStatusForWeapon(weapon);
         }
-        else if (weapon.weaponStatus != null) weapon.weaponStatus.Enabled = false;
+        else weapon.weaponStatus?.Disable();
 
         weapon.Equip(this);
         equippedWeapons[index] = weapon;
@@ -595,7 +595,8 @@ public partial class Mech : Hitable, IMountPointCarrier
     public void UpdateLocalPlayerWeaponStatusForWeapon(Weapon? weapon)
     {
         if (!weapon.IsAlive() || weapon!.weaponStatus == null || weapon.fireButton == null) return;
-        weapon.weaponStatus.Enabled = !isDamaged;
+        if (isDamaged) weapon.weaponStatus.Disable();
+        else weapon.weaponStatus.Enable();
     }
 
     // ---- state stream ----

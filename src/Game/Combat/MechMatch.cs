@@ -36,6 +36,12 @@ public interface IMechMatch
     void SendInfoMessage(string text);
     /// <summary>A mech object went; whoever watched it moves on.</summary>
     void OnMechRemoved(Mech mech) { }
+    /// <summary>How far beams reach.</summary>
+    float overallFireRange => 300f;
+    /// <summary>The weapon indicators' colours: ready, running low, reloading.</summary>
+    Color colorWeaponStatus => ArtPalette.Good;
+    Color colorWeaponStatusLow => ArtPalette.Bad;
+    Color colorWeaponStatusReloading => ArtPalette.Accent;
 }
 
 /// <summary>A participant of the battle as its mech sees it: a player or a bot.</summary>
@@ -66,6 +72,15 @@ public interface IMechHud
     void SetSpecialAbilityButton(bool visible, Sprite? sprite) { }
     /// <summary>The button's slider: the stored charge time out of the full time, in whole seconds.</summary>
     void UpdateSpecialAbilityAvailability(int full, int value) { }
+}
+
+/// <summary>The HUD's touch fire button of one mount, as its weapon drives it.</summary>
+public interface IFireButton
+{
+    void SetInteractable(bool interactable);
+    /// <summary>The bullets left out of a full clip.</summary>
+    void UpdateAvailability(float max, float left);
+    void UpdateReload(float reloadTime, float reloadTimeRemaining, bool reloading);
 }
 
 /// <summary>A mech's name tag on the HUD.</summary>

@@ -42,10 +42,12 @@ public static class CombatLayers
         (Prop, Debris), (Door, Debris), (Debris, Debris), (Scenery, Mech), (Scenery, Debris),
     };
 
-    /// <summary>What a shell's flight ray stops at: the level, props, doors and every kind of hit area.</summary>
-    public static int ShellDetonate => Bit(Default) | Bit(Scenery) | Bit(Prop) | Bit(Door) | Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(HitAreaEnergyOnly);
-    /// <summary>What an explosion's overlap finds: hit areas and props (a shield's layer says which weapons it stops).</summary>
-    public static int ExplosionDamage => Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(HitAreaEnergyOnly) | Bit(Prop);
+    /// <summary>What a shell's flight ray stops at: the level, props, doors, hit areas and the shields that stop ballistic weapons.</summary>
+    public static int ShellDetonate => Bit(Default) | Bit(Scenery) | Bit(Prop) | Bit(Door) | Bit(HitArea) | Bit(HitAreaBallisticOnly);
+    /// <summary>What a shell's explosion finds: hit areas, props and ballistic-stopping shields.</summary>
+    public static int ExplosionDamage => Bit(HitArea) | Bit(HitAreaBallisticOnly) | Bit(Prop);
+    /// <summary>What a beam stops at: as a shell, but through ballistic-only shields and at energy-only ones.</summary>
+    public static int EnergyHits => Bit(Default) | Bit(Scenery) | Bit(Prop) | Bit(Door) | Bit(HitArea) | Bit(HitAreaEnergyOnly);
     /// <summary>What makes a spawn point occupied: a mech's body.</summary>
     public static int SpawnBlocking => Bit(Mech);
     public static int EnergyCells => Bit(EnergyCell);

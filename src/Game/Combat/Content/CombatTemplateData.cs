@@ -72,9 +72,16 @@ public sealed class ShellModel
     /// <summary>The pooled effect shown where it strikes.</summary>
     public string Explosion { get; init; } = "Sparks";
 
-    /// <summary>The drift's steering weight over the flight's first second (strong at launch, gone by then); empty without drift.</summary>
-    public AnimationCurve UpwardForceCurve() =>
-        UpwardForce <= 0f ? new AnimationCurve() : new AnimationCurve(new Keyframe(0f, UpwardForce), new Keyframe(0.35f, UpwardForce * 0.4f), new Keyframe(1f, 0f));
+    /// <summary>
+    /// The drift's steering weight per physics step over the flight's first second (strongest at
+    /// launch, gone by then); empty without drift. A hundredth of the authored strength: the weight
+    /// is applied every step, and more would turn a rocket off any target.
+    /// </summary>
+    public AnimationCurve UpwardForceCurve()
+    {
+        float k = UpwardForce * 0.01f;
+        return UpwardForce <= 0f ? new AnimationCurve() : new AnimationCurve(new Keyframe(0f, k), new Keyframe(0.35f, k * 0.4f), new Keyframe(1f, 0f));
+    }
 
     /// <summary>A guided missile leaves slowly and speeds up over its first second; other shells keep their speed (empty curve).</summary>
     public AnimationCurve VelocityMultiplier() =>

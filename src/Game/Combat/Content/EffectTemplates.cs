@@ -45,19 +45,23 @@ public static class EffectTemplates
 
     static void BuildShell(GameObject go, ShellModel shell)
     {
-        var poolable = go.AddComponent<GameEnginePoolable>();
         var tracerColor = CombatTemplateData.ColorOf(shell.Tracer);
         if (shell.Velocity <= 0f)
         {
             // The energy bolt: only a line, gone again on its own.
-            poolable.autoDespawnTime = shell.LifeTime;
+            var bolt = go.AddComponent<ShellEnergy>();
+            bolt.autoDespawnTime = shell.LifeTime;
             var line = ModelKit.Child(go.Transform, Line, Vector3.Zero).AddComponent<LineRenderer>();
             line.SharedMaterial = ModelKit.Glow("EnergyBolt", tracerColor);
             line.StartWidth = shell.TracerWidth;
             line.EndWidth = shell.TracerWidth * 0.4f;
+            line.UseWorldSpace = false;
             line.SetPositions([Vector3.Zero, new Vector3(0, 0, 40)]);
+            bolt.lineRenderer = line;
             return;
         }
+        var flight = go.AddComponent<ShellBallistic>();
+        ShellFlight(flight, shell);
 
         var body = ModelKit.Child(go.Transform, Body, Vector3.Zero);
         var hull = ModelKit.Lit("Shell", ArtPalette.Hex("#B8BEC8"));
@@ -79,6 +83,8 @@ public static class EffectTemplates
 
         // The tracer trails behind the shell's origin along -z.
         var tracer = ModelKit.Child(go.Transform, Tracer, Vector3.Zero);
+        flight.transformTracker = tracer.Transform;
+        flight.meshRenderer = body.GetComponent<MeshRenderer>();
         var streak = ModelKit.Child(tracer.Transform, "Streak", new Vector3(0, 0, -shell.TracerLength / 2));
         streak.Transform.LocalScale = new Vector3(shell.TracerWidth, shell.TracerWidth, MathF.Max(shell.TracerLength, 0.2f));
         ModelKit.Draw(streak, MeshPrimitives.Box(1f), ModelKit.Glow("Tracer", tracerColor));
@@ -96,6 +102,11 @@ public static class EffectTemplates
             smoke.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0f));
             smoke.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 2.2f);
             smoke.Renderer.SharedMaterial = new Material(Shader.ParticlesAlpha, "Smoke");
+            flight.particleSystemSmoke = smoke;
+            flight.particleSystemSmokeOffset = smoke.Transform.LocalPosition;
+            // The trail stays and thins out after the impact.
+            flight.delayedParticles = [smoke];
+            flight.despawnDelay = 1.2f;
         }
         if (shell.Laser)
         {
@@ -103,13 +114,41 @@ public static class EffectTemplates
             laser.SharedMaterial = ModelKit.Glow("TargetLaser", ArtPalette.Bad);
             laser.StartWidth = laser.EndWidth = 0.03f;
             laser.SetPositions([Vector3.Zero, Vector3.Zero]);
-            laser.Enabled = false;
+            flight.lineRendererTargetLaser = laser;
         }
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
         audio.MinDistance = 4f;
         audio.MaxDistance = 120f;
+        flight.audioSource = audio;
+    }
+
+    static readonly Lazy<(AudioClip spark, AudioClip blast)> ImpactSounds = new(() => (AudioSynth.Impact(), AudioSynth.Explosion()));
+
+    /// <summary>The flight values of a shell model on its behaviour.</summary>
+    static void ShellFlight(ShellBallistic flight, ShellModel shell)
+    {
+        flight.layerMaskDetonate = CombatLayers.ShellDetonate;
+        flight.layerMaskApplyDamage = CombatLayers.ExplosionDamage;
+        flight.velocity = shell.Velocity;
+        flight.lifeTime = shell.LifeTime;
+        flight.explosionRadius = shell.ExplosionRadius;
+        flight.explosionForce = shell.ExplosionForce;
+        flight.guided = shell.Guided;
+        flight.alignSpeed = shell.AlignSpeed;
+        flight.guideActivationDelay = shell.GuideActivationDelay;
+        flight.velocityMultiplier = shell.VelocityMultiplier();
+        flight.upwardForce = shell.UpwardForceCurve();
+        // A gentle wobble: up a little, to either side a little.
+        flight.upwardForceMin = new Vector3(0, 0.2f, 0);
+        flight.upwardForceMax = new Vector3(0, 1f, 0);
+        flight.sideForceMin = new Vector3(-1f, 0, 0);
+        flight.sideForceMax = new Vector3(1f, 0, 0);
+        flight.templateExplosion = shell.Explosion;
+        flight.audioClipsImpact = [shell.ExplosionRadius > 0f ? ImpactSounds.Value.blast : ImpactSounds.Value.spark];
+        flight.transformTrackerOffset = 0f;
+        flight.despawnDelay = 0.15f;
     }
 
     static void BuildCasing(GameObject go, float radius, float length)

@@ -45,8 +45,6 @@ public static class WeaponTemplates
     {
         var rig = go.AddComponent<WeaponRig>();
         rig.model = model;
-        // What the mech mounts; the kinds' own behaviour builds on it.
-        go.AddComponent<Weapon>();
         rig.shellTemplate = model.Shell;
         rig.casingTemplate = model.Casing;
         rig.damageFactorOverDistance = DamageCurve(model);
@@ -81,6 +79,13 @@ public static class WeaponTemplates
         rig.firePoints = firePoints.ToArray();
         rig.muzzles = flashes.ToArray();
         rig.casingPorts = ports.ToArray();
+        var muzzlePoints = new Firepoint[firePoints.Count];
+        for (int i = 0; i < firePoints.Count; i++)
+        {
+            muzzlePoints[i] = firePoints[i].GameObject.AddComponent<Firepoint>();
+            muzzlePoints[i].transformMuzzle = flashes[i]?.Transform;
+            muzzlePoints[i].transformBulletThrowOut = ports[i];
+        }
 
         if (model.Type == "Energy")
         {
@@ -112,6 +117,11 @@ public static class WeaponTemplates
             animator.Controller = Recoil(model);
             animator.Enabled = false;
         }
+
+        // What the mech mounts: the kind's behaviour on the parts above.
+        var weapon = WeaponKinds.Add(go, model, rig, shooting);
+        weapon.firePoints = muzzlePoints;
+        weapon.weaponStatus = WeaponKinds.AddStatus(go);
     }
 
     /// <summary>Full damage up to the weapon's full range, then down in a line to its lowest factor.</summary>

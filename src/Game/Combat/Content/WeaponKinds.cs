@@ -1,0 +1,147 @@
+using System.Numerics;
+using Steelbay.Engine.Animation;
+using Steelbay.Engine.Audio;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Particles;
+using Steelbay.Engine.Physics;
+using Steelbay.Engine.Rendering;
+using Steelbay.Engine.UI;
+
+namespace Steelbay.Game;
+
+/// <summary>
+/// The behaviour a weapon template gets by its kind: a ballistic weapon for cannons, rockets and
+/// missiles, a beam for energy weapons, a shield generator with its body; and each weapon's HUD gauge.
+/// </summary>
+public static class WeaponKinds
+{
+    public const string StatusName = "WeaponStatus", Impact = "BeamImpact", Flash = "ImpactFlash";
+
+    // Made once per process and shared by every weapon.
+    static readonly Lazy<Sounds> Clips = new(() => new Sounds());
+
+    sealed class Sounds
+    {
+        public readonly AudioClip Crack = AudioSynth.Shot();
+        public readonly AudioClip Boom = AudioSynth.Tone("CannonBoom", AudioSynth.Wave.Noise, 2500, 120, 0.45f, 0.7f, 0.002f, 4);
+        public readonly AudioClip Whoosh = AudioSynth.Tone("RocketWhoosh", AudioSynth.Wave.Noise, 1800, 500, 0.55f, 0.45f, 0.05f, 6);
+        public readonly AudioClip Hum = AudioSynth.Tone("BeamHum", AudioSynth.Wave.Saw, 110, 118, 1f, 0.3f, 0.05f);
+        public readonly AudioClip Dry = AudioSynth.Tone("OutOfRounds", AudioSynth.Wave.Square, 1200, 1200, 0.04f, 0.25f);
+        public readonly AudioClip ShieldUp = AudioSynth.ShieldUp();
+        public readonly AudioClip ShieldDown = AudioSynth.ShieldDown();
+    }
+
+    public static Weapon Add(GameObject go, WeaponModel model, WeaponRig rig, AudioSource source)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(rig);
+        var clips = Clips.Value;
+        switch (model.Type)
+        {
+            case "Shield":
+                return AddShield(go, model, rig);
+            case "Energy":
+            {
+                var beam = go.AddComponent<WeaponEnergy>();
+                Ballistic(beam, rig);
+                beam.energyHitLayerMask = CombatLayers.EnergyHits;
+                beam.energyLineRenderer = rig.beam;
+                source.Clip = clips.Hum;
+                source.Loop = true;
+                beam.energyAudioSource = source;
+                beam.energyTransformImpact = BeamImpact(go, model).Transform;
+                return beam;
+            }
+            default:
+            {
+                var gun = go.AddComponent<WeaponBallistic>();
+                Ballistic(gun, rig);
+                gun.audioClipsFire = model.Type == "Kinetic" ? [model.MountType == "Light" ? clips.Crack : clips.Boom] : [clips.Whoosh];
+                // A light cannon's rounds leave in a stream: a few visual-only rounds follow each real one.
+                if (model.Type == "Kinetic" && model.MountType == "Light")
+                {
+                    gun.visualBulletsBurst = 1;
+                    gun.visualBulletsBurstDelay = 0.05f;
+                    gun.visualBulletsBurstPositionModificator = new GameEngineMinMaxRange(-0.04f, 0.04f);
+                }
+                return gun;
+            }
+        }
+    }
+
+    static void Ballistic(WeaponBallistic weapon, WeaponRig rig)
+    {
+        weapon.shellTemplate = rig.shellTemplate;
+        weapon.templateBulletThrowOut = rig.casingTemplate;
+        weapon.damageFactorOverDistance = rig.damageFactorOverDistance;
+        // Unlimited clips: a weapon reloads for the whole battle.
+        weapon.clips = -1f;
+        weapon.audioClipOufOfRounds = Clips.Value.Dry;
+    }
+
+    /// <summary>Where the beam rests: a hot glow and a spray of sparks, hidden until the beam strikes something.</summary>
+    static GameObject BeamImpact(GameObject weapon, WeaponModel model)
+    {
+        var impact = ModelKit.Child(weapon.Transform, Impact, Vector3.Zero);
+        var glow = impact.AddComponent<Billboard>();
+        glow.Texture = Texture2D.SoftDot;
+        glow.Size = new Vector2(model.Caliber * 12f);
+        glow.Color = CombatTemplateData.ColorOf(model.Glow);
+        glow.SharedMaterial = ModelKit.Glow("BeamImpact", Color.White);
+        var sparks = ModelKit.Child(impact.Transform, "Sparks", Vector3.Zero).AddComponent<ParticleSystem>();
+        sparks.SimulationSpace = SimulationSpace.World;
+        sparks.RateOverTime = 40f;
+        sparks.StartLifetime = new MinMax(0.15f, 0.35f);
+        sparks.StartSpeed = new MinMax(2f, 6f);
+        sparks.StartSize = new MinMax(0.06f, 0.14f);
+        sparks.Shape = EmitterShape.Sphere;
+        sparks.ShapeRadius = 0.1f;
+        sparks.GravityModifier = 0.6f;
+        sparks.StartColor = new MinMaxColor(Color.White, CombatTemplateData.ColorOf(model.Glow));
+        sparks.ColorOverLifetime = new Gradient(Color.White, Color.White.WithAlpha(0f));
+        sparks.Renderer.SharedMaterial = new Material(Shader.ParticlesAdditive, "BeamSparks");
+        impact.SetActive(false);
+        return impact;
+    }
+
+    static WeaponShield AddShield(GameObject go, WeaponModel model, WeaponRig rig)
+    {
+        var weapon = go.AddComponent<WeaponShield>();
+        if (rig.shieldBody is not { } body) return weapon;
+        var shield = body.AddComponent<Shield>();
+        shield.weaponShield = weapon;
+        shield.collider = body.GetComponent<Collider>();
+        shield.meshRenderer = body.GetComponent<MeshRenderer>();
+        shield.audioClipShieldUp = Clips.Value.ShieldUp;
+        shield.audioClipShieldDown = Clips.Value.ShieldDown;
+        var full = CombatTemplateData.ColorOf(model.Glow);
+        shield.colorGradient = new Gradient(ArtPalette.Bad, full);
+        var flash = ModelKit.Child(body.Transform, Flash, Vector3.Zero).AddComponent<Billboard>();
+        flash.Texture = Texture2D.SoftDot;
+        flash.SharedMaterial = ModelKit.Glow("ShieldFlash", Color.White);
+        shield.impactFlash = flash;
+        var area = body.GetComponent<HitArea>() ?? body.AddComponent<HitArea>();
+        area.hitableObject = shield;
+        area.weaponShield = weapon;
+        weapon.shield = shield;
+        return weapon;
+    }
+
+    /// <summary>The weapon's gauge, drawn where the HUD puts it: a bar named "ImageAmmo" that fills from the left.</summary>
+    public static WeaponStatus AddStatus(GameObject weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        var go = new GameObject(StatusName, weapon.Transform);
+        go.AddComponent<UiRect>();
+        var ammo = new GameObject(WeaponStatus.ImageAmmoName, go.Transform);
+        ammo.AddComponent<UiRect>();
+        var bar = ammo.AddComponent<UiPicture>();
+        bar.FillMethod = UiFillMethod.Horizontal;
+        bar.FillAmount = 1f;
+        bar.Color = ArtPalette.Good;
+        var status = go.AddComponent<WeaponStatus>();
+        status.imageAmmo = bar;
+        return status;
+    }
+}

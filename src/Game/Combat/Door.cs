@@ -1,0 +1,56 @@
+using Steelbay.Engine.Animation;
+using Steelbay.Engine.Audio;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Physics;
+
+namespace Steelbay.Game;
+
+/// <summary>
+/// A door that stays open while any mech's hit collider (physics layer 8) is inside its trigger:
+/// the animator's bool "open" follows the count.
+/// </summary>
+public sealed class Door : Component, ITriggerListener
+{
+    public int inside;
+    public Animator? animator;
+    public AudioSource? audioSource;
+
+    static readonly Lazy<AudioClip> Slide = new(() => AudioSynth.Tone("DoorSlide", AudioSynth.Wave.Noise, 500, 200, 0.6f, 0.3f, 0.05f, 11));
+
+    protected override void OnStart()
+    {
+        if (audioSource != null) audioSource.Clip ??= Slide.Value;
+        // The sensor is usually a child trigger: it reports to this door.
+        foreach (var collider in GetComponentsInChildren<Collider>(includeInactive: true))
+            if (collider.IsTrigger && collider.GameObject != GameObject && collider.GetComponent<DoorSensor>() == null)
+                collider.GameObject.AddComponent<DoorSensor>().door = this;
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.GameObject.Layer != CombatLayers.HitArea) return;
+        inside++;
+        if (inside == 1 && audioSource.IsAlive()) audioSource!.Play();
+        HandleDoor();
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.GameObject.Layer != CombatLayers.HitArea) return;
+        inside--;
+        HandleDoor();
+    }
+
+    public void HandleDoor() => animator?.SetBool("open", inside > 0);
+}
+
+/// <summary>A door's sensor trigger on another object than the door: hands its overlaps to the door.</summary>
+public sealed class DoorSensor : Component, ITriggerListener
+{
+    public Door? door;
+
+    public void OnTriggerEnter(Collider other) => door?.OnTriggerEnter(other);
+    public void OnTriggerExit(Collider other) => door?.OnTriggerExit(other);
+}
