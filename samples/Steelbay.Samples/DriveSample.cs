@@ -1,10 +1,8 @@
 using System.Numerics;
-using System.Text.Json;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Input;
 using Steelbay.Game;
 using Steelbay.Services;
-using Steelbay.Services.Backend;
 using Steelbay.Services.Realtime;
 using static Steelbay.Game.MountPoint;
 
@@ -95,7 +93,7 @@ sealed class DriveSession : Component
         var runtime = GameObject.Runtime;
         runtime.Quality.SetLevel(2);
         _ = GameProfile.Instance;
-        MergeShippedCatalog(runtime);
+        SampleKit.MergeShippedCatalog(runtime);
         client = new RealtimeClient(runtime.MainThread, new RealtimeRegions()) { OfflineMode = true };
         match = GameObject.AddComponent<DriveMatch>();
         rig = runtime.FindComponent<CameraManager>();
@@ -139,38 +137,8 @@ sealed class DriveSession : Component
         return p;
     }
 
-    Mech? Spawn(string mechID, DrivePilot pilot, int pilotView, Vector3 at, int paint, (MountPointPosition mount, string weapon)[] weapons)
-    {
-        var registry = ItemRegistry.Current;
-        if (registry?.GetItemDefinitionByID(mechID) is not MechDefinition definition || client == null) return null;
-        var payload = new MechInstantiateData { playerInstanceViewID = pilotView, paintIndex = paint, mechUpgradeLevelDefinition = definition.GetUpgrade(0) };
-        foreach (var (mount, weapon) in weapons)
-            payload.weapons.Add(new MechInstantiateDataWeapon
-            {
-                weaponID = weapon,
-                mountPointPosition = (int)mount,
-                weaponUpgradeLevelDefinition = (registry.GetItemDefinitionByID(weapon) as WeaponDefinition)?.GetUpgrade(0),
-            });
-        return client.Instantiate(mechID, at, Quaternion.Identity, 0, [payload.GetByteArray()])?.GetComponent<Mech>();
-    }
-
-    /// <summary>The catalog's numbers in the definitions, as a login would bring them.</summary>
-    static void MergeShippedCatalog(Runtime runtime)
-    {
-        var text = runtime.Platform.Paths.ReadContentText("Backend/Catalog.json");
-        if (text == null) return;
-        using var doc = JsonDocument.Parse(text);
-        foreach (var item in doc.RootElement.GetProperty("Items").EnumerateArray())
-        {
-            string id = item.GetProperty("ItemId").GetString() ?? "";
-            ItemRegistry.Current?.GetItemDefinitionByID(id)?.OnCatalogItemReceived(new CatalogItem
-            {
-                ItemId = id,
-                DisplayName = item.GetProperty("DisplayName").GetString(),
-                CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
-            });
-        }
-    }
+    Mech? Spawn(string mechID, DrivePilot pilot, int pilotView, Vector3 at, int paint, (MountPointPosition mount, string weapon)[] weapons) =>
+        client == null ? null : SampleKit.SpawnMech(client, mechID, pilotView, at, paint, weapons);
 
     protected override void OnUpdate()
     {

@@ -29,5 +29,17 @@ public static class CombatEffects
         if (clip != null && source.IsAlive()) source!.PlayOneShot(clip);
     }
 
+    /// <summary>Shakes the main camera for a blast: full strength at the camera, nothing from <see cref="ShakeReach"/> metres on.</summary>
+    public static void ShakeNear(Vector3 at, float strength)
+    {
+        if (!Runtime.HasCurrent || Runtime.Current.Graphics.MainCamera is not { } camera) return;
+        var shake = camera.GetComponent<CameraShake>();
+        if (shake == null) return;
+        float falloff = 1f - Vector3.Distance(camera.Transform.Position, at) / ShakeReach;
+        if (falloff > 0f) shake.ShakeCamera(strength * falloff * falloff, 0.4f);
+    }
+
+    public const float ShakeReach = 70f;
+
     public static float Range(float a, float b) => a + (b - a) * (float)Random.Shared.NextDouble();
 }

@@ -55,7 +55,11 @@ public sealed class HitableObject : Hitable
         if (templateExplosion != null) templates.Instantiate(templateExplosion, at + new Vector3(0, 0.5f, 0), Quaternion.Identity)?.Transform.SetParent(Transform, keepWorldPose: true);
         if (templateSmoke != null) templates.Instantiate(templateSmoke, at + new Vector3(0, 2.5f, 0), Quaternion.Identity)?.Transform.SetParent(Transform, keepWorldPose: true);
         if (audioClipExplosion != null && audioSource.IsAlive()) audioSource!.PlayOneShot(audioClipExplosion);
-        if (explosionForce > 0f) Invoke(nameof(ExplodeChain), explosionDelay);
+        if (explosionForce > 0f)
+        {
+            CombatEffects.ShakeNear(at, explosionForce / 700f);
+            Invoke(nameof(ExplodeChain), explosionDelay);
+        }
         if (autoDestroy) Invoke(nameof(DestroyHitableObject), destroyDelay);
         if (meshAfterExplode != null && meshAfterExplodeTimeSwitch > 0f) Invoke(nameof(SwitchMesh), meshAfterExplodeTimeSwitch);
     }

@@ -185,6 +185,7 @@ public class ShellBallistic : Shell
         float damage = factor * (weapon?.GetDamage() ?? 0f);
         if (explosionRadius > 0f)
         {
+            CombatEffects.ShakeNear(point, explosionForce / 700f);
             AreaDamage(point, damage);
             return;
         }

@@ -129,7 +129,8 @@ public class Shield : Hitable
         if (impactFlash == null) return;
         // The ring runs from the offset down to 1: the flash is largest at the moment of the hit.
         float ring = (mask - 1f) / MathF.Max(impactMaskOffset - 1f, 0.01f);
-        impactFlash.Size = new Vector2(0.8f + ring * 2.4f);
-        impactFlash.Color = Color.White.WithAlpha(fade * (0.35f + 0.65f * ring));
+        impactFlash.Size = new Vector2(0.6f + ring * 1.6f);
+        var glow = Color.Lerp(tint, Color.White, 0.5f);
+        impactFlash.Color = glow.WithAlpha(fade * (0.2f + 0.5f * ring));
     }
 }

@@ -25,6 +25,7 @@ public static class EffectTemplates
 
     static readonly Color Core = ArtPalette.Hex("#FF9A3A");
     static readonly Color Hot = ArtPalette.Hex("#FFE7A8");
+    static readonly Color Deep = ArtPalette.Hex("#E0602A");
     static readonly Color SmokeGrey = ArtPalette.Hex("#5E6168");
     static readonly Color Brass = ArtPalette.Hex("#C9A24E");
 
@@ -169,8 +170,9 @@ public static class EffectTemplates
     static void BuildExplosion(GameObject go, float size)
     {
         go.AddComponent<GameEnginePoolable>().autoDespawnTime = 3f;
-        var core = Burst(go, "Core", (int)(18 * size), new MinMax(0.25f, 0.5f), new MinMax(2f * size, 6f * size), new MinMax(0.9f * size, 2.2f * size),
-            new MinMaxColor(Hot, Core), Shader.ParticlesAdditive);
+        // Few, half-clear additive puffs: many would add up to a white blot.
+        var core = Burst(go, "Core", (int)(9 * size), new MinMax(0.25f, 0.5f), new MinMax(2f * size, 5f * size), new MinMax(0.8f * size, 1.8f * size),
+            new MinMaxColor(Core.WithAlpha(0.6f), Deep.WithAlpha(0.5f)), Shader.ParticlesAdditive);
         core.SizeOverLifetime = AnimationCurve.Linear(0, 0.6f, 1, 1.4f);
         var smoke = Burst(go, Smoke, (int)(10 * size), new MinMax(1.4f, 2.6f), new MinMax(0.6f * size, 2f * size), new MinMax(1.2f * size, 2.4f * size),
             new MinMaxColor(SmokeGrey.WithAlpha(0.7f), ArtPalette.Hex("#3E4148").WithAlpha(0.6f)), Shader.ParticlesAlpha);

@@ -116,7 +116,10 @@ public static class WeaponKinds
         shield.audioClipShieldUp = Clips.Value.ShieldUp;
         shield.audioClipShieldDown = Clips.Value.ShieldDown;
         var full = CombatTemplateData.ColorOf(model.Glow);
-        shield.colorGradient = new Gradient(ArtPalette.Bad, full);
+        // Its own colour while it holds; red only when nearly spent.
+        shield.colorGradient = new Gradient();
+        shield.colorGradient.SetKeys([new GradientColorKey(ArtPalette.Bad, 0f), new GradientColorKey(full, 0.35f), new GradientColorKey(full, 1f)],
+            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f)]);
         var flash = ModelKit.Child(body.Transform, Flash, Vector3.Zero).AddComponent<Billboard>();
         flash.Texture = Texture2D.SoftDot;
         flash.SharedMaterial = ModelKit.Glow("ShieldFlash", Color.White);
