@@ -83,4 +83,24 @@ public class PropTests
         finally { Steelbay.Common.Log.Written -= Listen; }
         Assert.Contains(lines, l => l.StartsWith("No hit area for HitArea Loose", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void OnlyTheClientOwningTheTouchingMechCollectsAnEnergyCellAndOnlyOnce()
+    {
+        using var w = new MechWorld();
+        var mine = w.Spawn("mech_sprinter", w.Pilot("Me", local: true), Vector3.Zero);
+        var copy = w.SpawnCopy("mech_sprinter", w.Pilot("Other"), new Vector3(6, 0, 0));
+        var cell = w.Client.InstantiateRoomObject(EffectTemplates.EnergyCellTemplate, new Vector3(3, 0, 0), Quaternion.Identity)!.GetComponent<EnergyCell>()!;
+        // Not a hit box, or another client's mech: nothing here.
+        cell.OnTriggerEnter(mine.tankCollider!);
+        cell.OnTriggerEnter(copy.hitCollider!);
+        Assert.False(cell.destroyed);
+        cell.OnTriggerEnter(mine.hitCollider!);
+        cell.OnTriggerEnter(mine.hitCollider!);
+        Assert.True(cell.destroyed);
+        Assert.Equal((1, 0), (mine.stats.energyCellsCollected, copy.stats.energyCellsCollected));
+        w.Frame(2);
+        // Taken by its collector and removed.
+        Assert.DoesNotContain(cell, w.Runtime.FindComponents<EnergyCell>().Where(c => c.IsAlive()));
+    }
 }
