@@ -173,4 +173,22 @@ public class WeaponTests
         Assert.False(button.reload!.Value.reloading);
         Assert.Equal((1f, 1f), button.availability);
     }
+
+    [Fact]
+    public void ASecondShotRefillsTheVisualBurstAndBothRepetitionsStopTogether()
+    {
+        var (w, mech, gun, _) = Armed();
+        using var _w = w;
+        (gun.visualBulletsBurst, gun.visualBulletsBurstDelay) = (3f, 0.04f);
+        gun.CmdShoot(Vector3.Zero, gun.ShotRotation, Vector3.Zero, mech, null, ShootMode.Start);
+        w.Frame();
+        gun.CmdShoot(Vector3.Zero, gun.ShotRotation, Vector3.Zero, mech, null, ShootMode.Start);
+        int before = gun.visualBulletCount;
+        w.Seconds(0.3f);
+        Assert.Equal(3, gun.visualBulletCount - before);
+        Assert.False(gun.IsInvoking(nameof(WeaponBallistic.ShootVisualBullet)));
+        var visual = w.Runtime.FindComponents<ShellBallistic>().Where(s => s.visualOnly).ToList();
+        Assert.Equal(3, visual.Count);
+        Assert.All(visual, s => Assert.Same(mech, s.mechFired));
+    }
 }
