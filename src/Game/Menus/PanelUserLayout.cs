@@ -11,9 +11,9 @@ public static class PanelUserLayout
         var node = MenuStyle.Card("PanelUser").Size(330, 76);
         var picture = MenuScreens.Avatar("ImageProfilePicture", 60).Anchor(0f, 0.5f).At(8, 0);
         var badge = MenuScreens.RankBadge("RankStatus", 48).Anchor(0f, 0.5f).At(76, 0);
-        var name = MenuStyle.Label("LabelUserName", "", 20f, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 1f).Size(150, 28).At(132, -10)
+        var name = MenuStyle.Label("LabelUserName", "", 20f, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 1f).Size(126, 28).At(132, -10)
             .With<UiText>(MenuStyle.OneLine);
-        var bar = MenuScreens.XpBar("XPBar").Anchor(0f, 0f).Size(150, 10).At(132, 18);
+        var bar = MenuScreens.XpBar("XPBar").Anchor(0f, 0f).Size(126, 10).At(132, 18);
         var edit = MenuStyle.SecondaryButton("ButtonEdit", "EDIT", MenuStyle.SmallSize).Anchor(1f, 0.5f).Size(52, 52).At(-10, 0);
         node.Add(picture, badge, name, bar, edit);
         var panel = node.GameObject.AddComponent<PanelUser>();
