@@ -25,6 +25,8 @@ sealed class AccountMenusGame : IDisposable
             [PlayerAccountProfile.XPStatistic] = new(PlayerAccountProfile.XPStatistic, StatisticResetInterval.Never, true),
         });
         Account.StandardScripts();
+        // Rank steps: rank 0 from 0 XP, 1 from 100, 2 from 1100, 3 (the top) from 4100.
+        Account.TitleData["XP"] = "[100, 1000, 3000, 5000]";
         _ = GameProfile.Instance;
         Assert.Null(Account.DeviceLogin().Error);
         Runtime.Screen.SetSize(1136, 640);
