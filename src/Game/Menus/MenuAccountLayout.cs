@@ -21,7 +21,7 @@ public static class MenuAccountLayout
         var social = MenuStyle.SecondaryButton("PanelLoginFacebook", "SOCIAL NETWORK").Layout(-1, MenuScreens.ButtonHeight);
         var games = MenuStyle.SecondaryButton("PanelLoginGooglePlay", "GAMES SERVICE").Layout(-1, MenuScreens.ButtonHeight);
         var centre = MenuStyle.SecondaryButton("PanelLoginGameCenter", "GAME CENTRE").Layout(-1, MenuScreens.ButtonHeight);
-        select.Add(MenuScreens.Stack("Choices", Column, -64).Add(byName, social, games, centre));
+        select.Add(MenuScreens.Stack("Choices", Column, -104).Add(byName, social, games, centre));
 
         var login = Page("PanelLoginBrightloom", "LOG IN WITH YOUR USER NAME");
         var loginName = MenuScreens.Field("InputLoginUserName", "USER NAME");
@@ -30,7 +30,7 @@ public static class MenuAccountLayout
         var toRegister = MenuStyle.SecondaryButton("ButtonShowRegister", "CREATE AN ACCOUNT", 18f).Layout(-1, 40);
         var toForgot = MenuStyle.SecondaryButton("ButtonShowForgotPassword", "FORGOT PASSWORD?", 18f).Layout(-1, 40);
         var loginCancel = CancelButton();
-        login.Add(MenuScreens.Stack("Fields", Column, -64).Add(loginName, loginPassword, loginButton, toRegister, toForgot), loginCancel);
+        login.Add(MenuScreens.Stack("Fields", Column, -104).Add(loginName, loginPassword, loginButton, toRegister, toForgot), loginCancel);
 
         var register = Page("PanelRegister", "SAVE THIS ACCOUNT UNDER A USER NAME");
         var registerName = MenuScreens.Field("InputRegisterUserName", "USER NAME");
@@ -38,13 +38,13 @@ public static class MenuAccountLayout
         var registerMail = MenuScreens.Field("InputRegisterEMail", "E-MAIL ADDRESS", UiContentType.EmailAddress);
         var registerButton = MenuStyle.PrimaryButton("ButtonRegister", "REGISTER").Layout(-1, MenuScreens.ButtonHeight);
         var registerCancel = CancelButton();
-        register.Add(MenuScreens.Stack("Fields", Column, -64).Add(registerName, registerPassword, registerMail, registerButton), registerCancel);
+        register.Add(MenuScreens.Stack("Fields", Column, -104).Add(registerName, registerPassword, registerMail, registerButton), registerCancel);
 
         var forgot = Page("PanelForgotPassword", "WE SEND A RECOVERY MAIL TO YOUR ADDRESS");
         var forgotMail = MenuScreens.Field("InputForgotPasswordEMail", "E-MAIL ADDRESS", UiContentType.EmailAddress);
         var send = MenuStyle.PrimaryButton("ButtonSend", "SEND").Layout(-1, MenuScreens.ButtonHeight);
         var forgotCancel = CancelButton();
-        forgot.Add(MenuScreens.Stack("Fields", Column, -64).Add(forgotMail, send), forgotCancel);
+        forgot.Add(MenuScreens.Stack("Fields", Column, -104).Add(forgotMail, send), forgotCancel);
 
         card.Add(select, login, register, forgot);
 

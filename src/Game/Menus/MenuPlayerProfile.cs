@@ -17,14 +17,9 @@ public class MenuPlayerProfile : Menu
     public string lastLoggedInUserID = "";
     public PanelProfile? panelProfile;
 
-    readonly Action loginHandler, accountInfoHandler;
-    bool subscribed;
+    readonly AccountListener listener;
 
-    public MenuPlayerProfile()
-    {
-        loginHandler = OnPlayerLogin;
-        accountInfoHandler = UpdateProfile;
-    }
+    public MenuPlayerProfile() => listener = new AccountListener(OnPlayerLogin, UpdateProfile);
 
     static PlayerAccount? Account => PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
 
@@ -32,35 +27,23 @@ public class MenuPlayerProfile : Menu
     {
         base.OnMenuOpen();
         lastLoggedInUserID = Account?.userProfile.userPlayerAccountID ?? "";
-        if (!subscribed)
-        {
-            subscribed = true;
-            PlayerAccount.onPlayerLogin += loginHandler;
-            PlayerAccount.onAccountInfoUpdated += accountInfoHandler;
-        }
+        listener.Start();
         Account?.UpdateAccountData(null, null);
         UpdateProfile();
     }
 
     public override void OnMenuClosed()
     {
-        Unsubscribe();
+        listener.Stop();
         base.OnMenuClosed();
     }
 
     protected override void OnDestroyed()
     {
-        Unsubscribe();
+        listener.Stop();
         base.OnDestroyed();
     }
 
-    void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        PlayerAccount.onPlayerLogin -= loginHandler;
-        PlayerAccount.onAccountInfoUpdated -= accountInfoHandler;
-    }
 
     public void UpdateProfile()
     {

@@ -19,14 +19,9 @@ public class MenuPlayerProfilePopup : Menu
     /// <summary>The account id when the popup opened.</summary>
     public string lastLoggedInUserID = "";
 
-    readonly Action loginHandler, accountInfoHandler;
-    bool subscribed;
+    readonly AccountListener listener;
 
-    public MenuPlayerProfilePopup()
-    {
-        loginHandler = OnPlayerLogin;
-        accountInfoHandler = UpdateProfile;
-    }
+    public MenuPlayerProfilePopup() => listener = new AccountListener(OnPlayerLogin, UpdateProfile);
 
     static PlayerAccount? Account => PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
     static bool SocialNetworkAllowed => GameEngine.buildConfiguration?.isFacebookSDKSupported ?? false;
@@ -35,38 +30,24 @@ public class MenuPlayerProfilePopup : Menu
     {
         base.OnMenuOpen();
         lastLoggedInUserID = Account?.userProfile.userPlayerAccountID ?? "";
-        Subscribe();
+        listener.Start();
         Account?.UpdateAccountData(null, null);
         UpdateProfile();
     }
 
     public override void OnMenuClosed()
     {
-        Unsubscribe();
+        listener.Stop();
         base.OnMenuClosed();
     }
 
     protected override void OnDestroyed()
     {
-        Unsubscribe();
+        listener.Stop();
         base.OnDestroyed();
     }
 
-    void Subscribe()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        PlayerAccount.onPlayerLogin += loginHandler;
-        PlayerAccount.onAccountInfoUpdated += accountInfoHandler;
-    }
 
-    void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        PlayerAccount.onPlayerLogin -= loginHandler;
-        PlayerAccount.onAccountInfoUpdated -= accountInfoHandler;
-    }
 
     public void UpdateProfile()
     {

@@ -12,24 +12,18 @@ public sealed class PanelUser : Component
     public XPBar? xpBar;
     public MenuPlayerProfilePopup? popupPlayerProfile;
 
-    Action? loginHandler;
+    AccountListener? listener;
 
     protected override void OnCreate() => _ = GameEngine.Instance;
 
     protected override void OnEnabled()
     {
-        loginHandler ??= UpdatePanel;
-        PlayerAccount.onPlayerLogin += loginHandler;
-        PlayerAccount.onAccountInfoUpdated += loginHandler;
+        listener ??= new AccountListener(UpdatePanel, UpdatePanel);
+        listener.Start();
         UpdatePanel();
     }
 
-    protected override void OnDisabled()
-    {
-        if (loginHandler == null) return;
-        PlayerAccount.onPlayerLogin -= loginHandler;
-        PlayerAccount.onAccountInfoUpdated -= loginHandler;
-    }
+    protected override void OnDisabled() => listener?.Stop();
 
     public void UpdatePanel()
     {
