@@ -23,6 +23,8 @@ public static class PanelUserLayout
         panel.xpBar = bar.Get<XPBar>();
         panel.popupPlayerProfile = popup;
         MenuScreens.OnClick(edit, panel.OnEditClicked);
+        // Outside a scene builder the panel woke before its parts were set.
+        panel.UpdatePanel();
         return node;
     }
 }

@@ -17,6 +17,7 @@ sealed class AccountMenusGame : IDisposable
     public readonly MenuManager Manager;
     public readonly MenusLayout.Menus Menus;
     public readonly Menu Hub;
+    public readonly UiNode Canvas;
 
     public AccountMenusGame(bool facebookSupported = false)
     {
@@ -32,17 +33,23 @@ sealed class AccountMenusGame : IDisposable
         Runtime.Screen.SetSize(1136, 640);
         new GameObject("EventSystem").AddComponent<UiEventSystem>();
         Manager = new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<MenuManager>();
-        var canvas = Ui.Canvas("Menus");
-        var hub = Ui.Panel("Hub").Stretch();
-        canvas.Add(hub);
-        MenuAnimations.Attach(hub.GameObject, MenuAnimation.Fade);
-        Hub = hub.GameObject.AddComponent<Menu>();
-        Menus = MenusLayout.Build(canvas, Manager);
+        Canvas = Ui.Canvas("Menus");
+        Hub = PlainMenu("Hub");
+        Menus = MenusLayout.Build(Canvas, Manager);
         Menus.SetHub(Hub);
         Show(Hub);
     }
 
     public Runtime Runtime => Account.Game.Runtime;
+
+    /// <summary>A menu with nothing on it, under the canvas.</summary>
+    public Menu PlainMenu(string name)
+    {
+        var node = Ui.Panel(name).Stretch();
+        Canvas.Add(node);
+        MenuAnimations.Attach(node.GameObject, MenuAnimation.Fade);
+        return node.GameObject.AddComponent<Menu>();
+    }
     public PlayerAccount Player => Account.Account;
 
     public void Show(Menu menu)

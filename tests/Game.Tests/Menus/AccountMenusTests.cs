@@ -208,4 +208,45 @@ public class AccountMenusTests
         card.ShowProfile(profile);
         Assert.False(card.imageCountry.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_profile_screens_back_leads_to_the_game_modes_once_the_account_changed()
+    {
+        using var g = new AccountMenusGame();
+        var m = g.Menus.menuPlayerProfile;
+        m.menuGameModeSelect = g.PlainMenu("GameModes");
+        g.Show(m);
+        Assert.Equal(MenuPlayerProfile.GuestSubTitle, m.labelSubTitle!.Text);
+        Assert.True(AccountMenusGame.Shown(m.buttonLinkBrightloomID));
+        m.OnBackClicked();
+        g.Settle();
+        Assert.Same(g.Hub, g.Manager.CurrentMenu);
+
+        g.Show(m);
+        string before = g.Player.userProfile.userPlayerAccountID;
+        m.OnUnlinkBrightloomID();
+        g.RunUntil(() => !m.IsSpinnerActive() && g.Player.userProfile.userPlayerAccountID != before);
+        m.OnBackClicked();
+        g.Settle();
+        Assert.Same(m.menuGameModeSelect, g.Manager.CurrentMenu);
+    }
+
+    [Fact]
+    public void The_user_panel_shows_the_player_and_its_edit_button_opens_the_profile_popup()
+    {
+        using var g = new AccountMenusGame();
+        var node = g.Menus.NewUserPanel();
+        g.Canvas.Add(node);
+        g.Settle();
+        var panel = node.Get<PanelUser>();
+        Assert.Equal(g.Player.userProfile.userDisplayName, panel.labelUserName!.Text);
+        var info = GameProfile.Instance!.rankDefinition.GetRankInfo(g.Player.userProfile.xp);
+        Assert.Equal(info.rank.ToString(), panel.rankStatus!.labelRank!.Text);
+        Assert.Equal((float)info.xpRequiredForNextRankPercent, panel.xpBar!.imageFill!.FillAmount);
+
+        panel.OnEditClicked();
+        g.Settle();
+        Assert.Same(g.Menus.menuPlayerProfilePopup, g.Manager.CurrentMenu);
+        Assert.True(g.Menus.menuPlayerProfilePopup.IsOpen);
+    }
 }
