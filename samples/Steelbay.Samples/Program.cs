@@ -24,6 +24,7 @@ public static class Program
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
         ["weapons"] = ("two mechs fire every weapon kind at each other: tracers, smoke trails, beams, shields flashing, barrels going off in a chain", WeaponsSample.Build),
+        ["accountmenus"] = ("the account, profile, friends, leaderboard, news and options screens over an embedded backend with a befriended second account (accountmenus friends opens one)", AccountMenusSample.Build),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 

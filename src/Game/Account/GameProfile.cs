@@ -97,6 +97,7 @@ public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
         profile.inappDefinitions.AddRange(shop);
         profile.inappPremiumPackages.AddRange(ShopItems.PremiumPackages(shop));
         profile.rankDefinition.leagues.AddRange(Leagues());
+        profile.countryFlags = CountryFlags.Drawn();
     }
 
     /// <summary>The leagues, a rank each from the first rank a player holds; the last one goes on to the top.</summary>
@@ -106,7 +107,11 @@ public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
         for (int i = 0; i < names.Length; i++)
         {
             int rank = i + 1;
-            yield return new League { name = names[i], rankFrom = rank, rankTo = i == names.Length - 1 ? int.MaxValue : rank + 1, achievementIndex = i };
+            yield return new League
+            {
+                name = names[i], rankFrom = rank, rankTo = i == names.Length - 1 ? int.MaxValue : rank + 1, achievementIndex = i,
+                sprite = League.DrawBadge(i, names.Length),
+            };
         }
     }
 

@@ -1,5 +1,3 @@
-using Steelbay.Engine.Rendering;
-
 namespace Steelbay.Game;
 
 /// <summary>
@@ -118,16 +116,6 @@ public sealed class RankDefinition
 
 /// <summary>One rank: the cumulative experience at which it starts and the experience to the next.</summary>
 public sealed record Rank(int xpRequired, int relativeXpRequiredForNextRank);
-
-/// <summary>One league: ranks from <see cref="rankFrom"/> to below <see cref="rankTo"/>.</summary>
-public sealed class League
-{
-    public int rankFrom;
-    public int rankTo;
-    public Sprite? sprite;
-    public string name = "";
-    public int achievementIndex;
-}
 
 /// <summary>One lookup's answer.</summary>
 public sealed class RankInfo

@@ -26,6 +26,8 @@ internal static class MenuScene
         var canvas = Ui.Canvas("Menus");
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
+        // The hub opens these once it is part of the scene; the main menu reaches the options already.
+        MenusLayout.Build(canvas, manager);
 
         manager.intialMenu = main;
         return main;

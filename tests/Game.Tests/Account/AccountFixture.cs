@@ -146,7 +146,8 @@ sealed class AccountGame : IDisposable
     public readonly List<string> DesignEventsSent = new();
 
     public AccountGame(string gameVersion = "1.0.0", string titleId = "", string[]? launchArguments = null, bool debugBuild = false,
-        string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false, IReadOnlyDictionary<string, CatalogItem>? catalog = null)
+        string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false, IReadOnlyDictionary<string, CatalogItem>? catalog = null,
+        IReadOnlyDictionary<string, StatisticDefinition>? statistics = null)
     {
         Game = new TestGame(launchArguments: launchArguments, dataDirectory: dataDirectory);
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
@@ -161,7 +162,11 @@ sealed class AccountGame : IDisposable
         {
             DatabasePath = Path.Combine(Game.DataDirectory, "backend", "backend.db"),
             OutboxFolder = Path.Combine(Game.DataDirectory, "backend", "outbox"),
-            Content = new BackendContent { TitleData = TitleData, Catalog = catalog ?? new Dictionary<string, CatalogItem>() },
+            Content = new BackendContent
+            {
+                TitleData = TitleData, Catalog = catalog ?? new Dictionary<string, CatalogItem>(),
+                Statistics = statistics ?? new Dictionary<string, StatisticDefinition>(),
+            },
             SocialNetworkVerifier = SocialSigner,
             PlatformGamesVerifier = GamesSigner,
             ScriptModules = { new GameScripts() },
