@@ -23,6 +23,8 @@ public static class Program
         ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
+        ["newsfeed"] = ("the news feed's house ad over the menus: a poster, its close button fading in after two seconds", ShopScreensSample.BuildNewsfeed),
+        ["moregames"] = ("the more-games popup: the maker's other games in a grid of two rows", ShopScreensSample.BuildMoreGames),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 
