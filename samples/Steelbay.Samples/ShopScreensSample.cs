@@ -25,6 +25,48 @@ static class ShopScreensSample
         new GameObject("MoreGamesSample").AddComponent<PushMenu>().menu = GameEngineMoreGamesMenuLayout.Build(canvas);
     }
 
+    public static void BuildRewardPopup(Scene scene)
+    {
+        var canvas = Background("RewardPopup");
+        new GameObject("RewardPopupSample").AddComponent<ShowReward>().popup = GameEngineRewardPopupLayout.Build(canvas);
+    }
+
+    sealed class ShowReward : Component
+    {
+        public GameEngineRewardPopup? popup;
+
+        protected override void OnStart()
+        {
+            var registry = Items.Instance!;
+            foreach (var (id, name, colour) in new[] { ("sample_crate", "SUPPLY CRATE", MenuStyle.Amber), ("sample_paint", "DESERT PAINT", MenuStyle.TeamRed) })
+                if (registry.GetItemDefinitionByID(id) == null)
+                    registry.AddItem(new ItemDefinition { itemID = id, itemName = name, itemSprite = Sprite.Create(Crate(colour)) });
+            GameEngineMenuManager.menuManager?.PushMenu(popup);
+            popup!.ShowReward(new GameEnginePlayerAccountReward
+            {
+                Id = "welcome", Title = "WELCOME BACK, PILOT", Description = "Your daily supplies have arrived.", Button = "COLLECT",
+                Currency = new Dictionary<string, uint> { ["CN"] = 500, ["CA"] = 3, ["XP"] = 20, ["ZZ"] = 7 },
+                Items = new List<string> { "sample_crate", "sample_paint", "sample_crate" },
+            });
+        }
+    }
+
+    /// <summary>A crate seen from the front: a frame in the colour with darker planks.</summary>
+    static Texture2D Crate(Color colour)
+    {
+        const int size = 96;
+        var tex = new Texture2D(size, size, TextureFormat.RGBA32, "Crate");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool inside = x > 10 && x < 86 && y > 14 && y < 82;
+                bool frame = inside && (x < 20 || x > 76 || y < 24 || y > 72 || Math.Abs(x - y) < 6);
+                tex.SetPixel(x, y, !inside ? Color.Clear : frame ? colour : Color.Lerp(colour, Color.Black, 0.45f));
+            }
+        tex.Apply();
+        return tex;
+    }
+
     static UiNode Background(string name)
     {
         new GameObject("EventSystem").AddComponent<UiEventSystem>();
