@@ -207,14 +207,10 @@ public static class RewardIcons
 
     static bool Disc(float u, float v, float r) => u * u + v * v < r * r;
 
+    // In centred coordinates from -1 to 1.
     static Sprite Draw(string name, Func<float, float, Color> pixel)
     {
         const int size = 96;
-        var tex = new Texture2D(size, size, TextureFormat.RGBA32, "RewardIcon" + name) { Wrap = WrapMode.Clamp };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                tex.SetPixel(x, y, pixel((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f));
-        tex.Apply();
-        return Sprite.Create(tex);
+        return DrawnSprites.Draw("RewardIcon" + name, size, size, (x, y) => pixel((x + 0.5f) / size * 2f - 1f, (y + 0.5f) / size * 2f - 1f));
     }
 }

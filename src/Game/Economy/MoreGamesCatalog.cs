@@ -52,7 +52,7 @@ public static class MoreGamesCatalog
     static Sprite MakeBadge(string name, Color accent)
     {
         const int w = 192, h = 64;
-        return Draw(name, w, h, (x, y) =>
+        return DrawnSprites.Draw(name, w, h, (x, y) =>
         {
             float r = h / 2f;
             float cx = Math.Clamp(x, r, w - r);
@@ -70,7 +70,7 @@ public static class MoreGamesCatalog
     {
         const int w = 320, h = 180;
         int seed = id.Aggregate(17, (a, c) => a * 31 + c);
-        return Draw("Preview_" + id, w, h, (x, y) =>
+        return DrawnSprites.Draw("Preview_" + id, w, h, (x, y) =>
         {
             float t = y / (float)h;
             var colour = Color.Lerp(ground, sky, 0.25f + 0.6f * t);
@@ -82,15 +82,5 @@ public static class MoreGamesCatalog
             if (y < 22) colour = ground;
             return colour;
         });
-    }
-
-    static Sprite Draw(string name, int w, int h, Func<int, int, Color> pixel)
-    {
-        var tex = new Texture2D(w, h, TextureFormat.RGBA32, name) { Wrap = WrapMode.Clamp };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                tex.SetPixel(x, y, pixel(x, y));
-        tex.Apply();
-        return Sprite.Create(tex);
     }
 }
