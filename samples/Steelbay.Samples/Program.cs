@@ -25,6 +25,9 @@ public static class Program
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
         ["weapons"] = ("two mechs fire every weapon kind at each other: tracers, smoke trails, beams, shields flashing, barrels going off in a chain", WeaponsSample.Build),
         ["accountmenus"] = ("the account, profile, friends, leaderboard, news and options screens over an embedded backend with a befriended second account (accountmenus friends opens one)", AccountMenusSample.Build),
+        ["newsfeed"] = ("the news feed's house ad over the menus: a poster, its close button fading in after two seconds", ShopScreensSample.BuildNewsfeed),
+        ["moregames"] = ("the more-games popup: the maker's other games in a grid of two rows", ShopScreensSample.BuildMoreGames),
+        ["rewardpopup"] = ("the reward popup revealing coins, cash, experience and items one after another, sparks behind", ShopScreensSample.BuildRewardPopup),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 

@@ -15,6 +15,7 @@ public sealed class GameScripts : IBackendScriptModule
         EconomyScripts.Register(scripts);
         SocialScripts.Register(scripts);
         AdsScripts.Register(scripts);
+        RewardScripts.Register(scripts);
         MatchScripts.Register(scripts);
     }
 }

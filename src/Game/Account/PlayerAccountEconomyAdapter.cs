@@ -36,6 +36,12 @@ public sealed class PlayerAccountEconomyAdapter : IEconomyAccount
     public void WritePurchaseEvent(bool success, string productId, string reason) => Account?.WritePurchaseEvent(success, productId, reason);
 
     public void GrantItem(GameEngineItemDefinition item) => Account?.GrantItem(item, null, null);
+
+    public void WriteRewardEvent(string analyticsName, string playerEventName, string rewardId)
+    {
+        if (Account is { } account) account.WriteRewardEvent(analyticsName, playerEventName, rewardId);
+        else DesignEvents.Send("Reward:" + analyticsName + ":" + rewardId);
+    }
 }
 
 /// <summary>The analytics service when it runs; the account never starts it for a report.</summary>

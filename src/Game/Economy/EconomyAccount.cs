@@ -35,6 +35,13 @@ public interface IEconomyAccount
 
     /// <summary>Asks the backend to grant the item; its instance arrives with the next inventory update.</summary>
     void GrantItem(GameEngineItemDefinition item);
+
+    /// <summary>
+    /// A reward's event: the design event "Reward:" + kind + ":" + id and, from an account that can
+    /// send one, the backend's player event of that name.
+    /// </summary>
+    void WriteRewardEvent(string analyticsName, string playerEventName, string rewardId) =>
+        DesignEvents.Send("Reward:" + analyticsName + ":" + rewardId);
 }
 
 /// <summary>Where the economy services reach the account, per runtime.</summary>

@@ -115,6 +115,7 @@ public static class MenuMainLayout
         menu.buttonVersionSkip = skip.GameObject;
         menu.buttonMaintenanceRetry = retry.GameObject;
         menu.menuMatch = MenuMatchLayout.Build(canvas);
+        menu.menuMoreGames = GameEngineMoreGamesMenuLayout.Build(canvas);
         menu.AddInitialSelectable(play.Get<UiButton>());
         menu.AddInitialSelectable(settings.Get<UiButton>());
 

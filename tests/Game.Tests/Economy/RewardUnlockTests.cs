@@ -40,6 +40,23 @@ public class RewardUnlockTests
     }
 
     [Fact]
+    public void OneEventUnlocksEveryItemItCompletesInRegistrationOrder()
+    {
+        using var run = new EconomyRun();
+        Rewardable(run, "second", RewardConditionType.TutorialFinished, 1);
+        Rewardable(run, "later", RewardConditionType.TutorialFinished, 2);
+        Rewardable(run, "first", RewardConditionType.TutorialFinished, 1);
+        var unlockedNow = new List<string>();
+        run.Registry.onItemUnlockedByReward += d => unlockedNow.Add(d.itemID);
+
+        run.Registry.AccountForReward(RewardConditionType.TutorialFinished, "ignored");
+        Assert.Equal(new[] { "second", "first" }, unlockedNow);
+        run.Registry.AccountForReward(RewardConditionType.TutorialFinished);
+        Assert.Equal(new[] { "second", "first", "later" }, unlockedNow);
+        Assert.Equal(new[] { "second", "first", "later" }, run.Account.Granted);
+    }
+
+    [Fact]
     public void ItemsAlreadyUnlockedOrWithoutAConditionAreNeverCounted()
     {
         using var run = new EconomyRun();

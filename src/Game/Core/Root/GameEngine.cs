@@ -96,7 +96,7 @@ public class GameEngine : GameEngineSingleton<GameEngine>
         GameEngineInAppPurchase.Initialize();
         GameEngineAds.Initialize();
         GameEngineGameCenter.Initialize();
-        // GameEngineNewsfeed is created here, before the audio.
+        GameEngineNewsfeed.Initialize();
         GameEngineAudio.Initialize();
 
         GameEngineAppConfig.appConfigDownloadedEvent += OnAppConfigDownloaded;
