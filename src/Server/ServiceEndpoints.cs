@@ -4,7 +4,7 @@ using Steelbay.Services.Backend;
 namespace Steelbay.Server;
 
 /// <summary>The table the backend hands clients: where this process's realtime regions and chat listen.</summary>
-static class ServiceEndpoints
+public static class ServiceEndpoints
 {
     public static ServiceEndpointsResult Of(RealtimeModule? realtime, ChatModule? chat)
     {
