@@ -44,6 +44,8 @@ public class PlayTogetherTests
             var selves = players.Select(p => p.Lines.Select(l => RoomLine.Match(l)).First(m => m.Success && m.Groups["self"].Success).Groups["self"].Value).ToArray();
             Assert.NotEqual(Name(selves[0]), Name(selves[1]));
             Assert.All(selves, s => Assert.Contains(Name(s), met!));
+            // Chat took the same login too: a refused connection is logged as an error.
+            foreach (var p in players) Assert.DoesNotContain(p.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
             foreach (var p in processes)
                 Assert.DoesNotContain(p.Lines, l => l.Contains(secret, StringComparison.Ordinal));
         }
