@@ -9,6 +9,8 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
+    /// <summary>The backend of a server process to play on; null plays on the services in this process.</summary>
+    public Uri? Server { get; private set; }
     public string[] GameArguments { get; private set; } = Array.Empty<string>();
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -42,6 +44,16 @@ public sealed class LaunchOptions
                         return false;
                     }
                     options.ScreenshotFile = args[++i];
+                    break;
+                case "--server":
+                    if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var server)
+                        || server.Scheme is not ("http" or "https") || server.PathAndQuery != "/" || server.UserInfo.Length > 0)
+                    {
+                        error = "--server needs the server's backend address, as http://HOST:PORT";
+                        return false;
+                    }
+                    options.Server = server;
+                    i++;
                     break;
                 default:
                     rest.Add(args[i]);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.Hosting;
@@ -17,12 +18,14 @@ namespace Steelbay.App;
 public static class Program
 {
     const string Usage =
-        "usage: Steelbay [--headless] [--frames N] [--screenshot FILE.png] [launch arguments...]\n" +
-        "  --headless         run the frames without a window (on a fixed 1/60 s clock)\n" +
+        "usage: Steelbay [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [launch arguments...]\n" +
+        "  --headless         run the frames without a window (on a fixed 1/60 s clock; with --server, in real time)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot FILE  write the last frame as PNG (window only; needs --frames)\n" +
-        "The persistent data folder is $STEELBAY_DATA_DIR when set. The embedded backend's development\n" +
-        "token secret is $STEELBAY_TOKEN_SECRET when set, else a random one kept in the data folder.";
+        "  --server URL       play on a server process: its backend's address, as http://127.0.0.1:7350\n" +
+        "The persistent data folder is $STEELBAY_DATA_DIR when set. The sign-ins' development token\n" +
+        "secret is $STEELBAY_TOKEN_SECRET when set (with --server: the server's developmentTokenSecret),\n" +
+        "else a random one kept in the data folder.";
 
     public static int Main(string[] args)
     {
@@ -82,13 +85,34 @@ public static class Program
 
     static int RunHeadless(LaunchOptions launch, RuntimeOptions options)
     {
-        using var host = new HeadlessHost(options: options);
+        // Against a server the other players live in real time: a clock of our own racing ahead
+        // would time out their heartbeats and end waits early.
+        bool realTime = launch.Server != null;
+        using var host = new HeadlessHost(realTime ? new RealClock() : null, options);
         GameSetup.Install(host.Runtime);
-        var backend = StartGame(host.Runtime);
-        if (launch.Frames is int frames) host.RunFrames(frames);
+        var services = StartGame(host.Runtime, launch);
+        if (realTime) RunInRealTime(host, launch.Frames);
+        else if (launch.Frames is int frames) host.RunFrames(frames);
         else while (!host.Runtime.QuitRequested) host.RunFrame();
-        Stopped(host.Runtime, backend);
+        Stopped(host.Runtime, services);
         return 0;
+    }
+
+    /// <summary>Frames no faster than the game's target frame rate (60 when it sets none).</summary>
+    static void RunInRealTime(HeadlessHost host, int? frames)
+    {
+        var clock = Stopwatch.StartNew();
+        TimeSpan due = TimeSpan.Zero;
+        for (int n = 0; (frames == null || n < frames) && !host.Runtime.QuitRequested; n++)
+        {
+            host.RunFrame();
+            int rate = host.Runtime.Clock.TargetFrameRate;
+            due += TimeSpan.FromSeconds(1.0 / (rate > 0 ? rate : 60));
+            var wait = due - clock.Elapsed;
+            // A frame that ran long is not caught up on with a burst of frames.
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            else due = clock.Elapsed;
+        }
     }
 
     static int RunWindow(LaunchOptions launch, RuntimeOptions options)
@@ -97,28 +121,40 @@ public static class Program
         GameSetup.Install(host.Runtime);
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
-        var backend = StartGame(host.Runtime);
+        var services = StartGame(host.Runtime, launch);
         string? failure = null;
         try { host.Run(launch.Frames, launch.ScreenshotFile); }
         catch (IOException e) { failure = e.Message; }
-        Stopped(host.Runtime, backend);
+        Stopped(host.Runtime, services);
         if (failure == null) return 0;
         Log.Error("Steelbay: " + failure);
         return 1;
     }
 
-    /// <summary>What both hosts do once the game is installed: the embedded backend, then the first scene (the main menu logs in).</summary>
-    static BackendService StartGame(Runtime runtime)
+    /// <summary>
+    /// What both hosts do once the game is installed: the backend (embedded, or the server's), then
+    /// the first scene (the main menu logs in).
+    /// </summary>
+    static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
-        var backend = StartEmbeddedBackend(runtime);
+        IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
         runtime.Scenes.Load(GameSetup.FirstScene);
-        return backend;
+        return services;
     }
 
-    static void Stopped(Runtime runtime, BackendService backend)
+    static void Stopped(Runtime runtime, IDisposable services)
     {
         Log.Info("Steelbay: stopped after " + runtime.Clock.FrameCount + " frames in scene " + runtime.Scenes.ActiveSceneName);
-        backend.Dispose();
+        services.Dispose();
+    }
+
+    /// <summary>The server's services; the sign-ins sign with the secret the server checks, which only a setting gives.</summary>
+    static RemoteServices StartRemote(Runtime runtime, Uri server)
+    {
+        if (Environment.GetEnvironmentVariable("STEELBAY_TOKEN_SECRET") is not { Length: > 0 })
+            Log.Warning("Steelbay: $STEELBAY_TOKEN_SECRET is not set, so the server will refuse the social network and platform games sign-ins; device logins work");
+        DesktopServices.InstallSignIns(runtime, DesktopServices.SigningSecret(runtime.Platform.Paths.PersistentDataPath));
+        return RemoteServices.Install(runtime, server);
     }
 
     /// <summary>The backend inside this process, so one program plays offline; the game's account talks to it.</summary>

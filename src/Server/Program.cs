@@ -25,14 +25,17 @@ public static class Program
         }
 
         var modules = new List<IServerModule>();
+        BackendModule? backendModule = null;
+        RealtimeModule? realtimeModule = null;
+        ChatModule? chatModule = null;
         try
         {
-            // Each hosted service adds itself here, reading its own section of the settings.
-            if (RealtimeModule.FromSettings(settings.RootElement) is { } realtime) modules.Add(realtime);
-            BackendModule? backendModule = null;
+            // Each hosted service adds itself here, reading its own section of the settings. The
+            // backend comes first: realtime and chat check its session tickets once it runs.
             if (BackendModule.FromSettings(settings.RootElement, Path.GetDirectoryName(Path.GetFullPath(settingsPath))) is { } backend) modules.Add(backendModule = backend);
-            // After the backend: chat checks its session tickets once it runs.
-            if (ChatModule.FromSettings(settings.RootElement, () => backendModule?.Service) is { } chat) modules.Add(chat);
+            Func<Steelbay.Services.Backend.Server.BackendService?>? backendService = backendModule != null ? () => backendModule.Service : null;
+            if (RealtimeModule.FromSettings(settings.RootElement, backendService) is { } realtime) modules.Add(realtimeModule = realtime);
+            if (ChatModule.FromSettings(settings.RootElement, () => backendModule?.Service) is { } chat) modules.Add(chatModule = chat);
             if (FileHostModule.FromSettings(settings.RootElement) is { } fileHost) modules.Add(fileHost);
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or InvalidOperationException or JsonException or ArgumentException or KeyNotFoundException)
@@ -59,7 +62,10 @@ public static class Program
                 await m.StartAsync(stop.Token);
                 Console.WriteLine("Steelbay.Server: " + m.Name + " started");
             }
+            // A client given only the backend's address learns the others from it.
+            if (backendModule?.Service is { } service) service.ServiceEndpoints = ServiceEndpoints.Of(realtimeModule, chatModule);
             if (modules.Count == 0) Console.WriteLine("Steelbay.Server: no service is configured");
+            else Console.WriteLine("Steelbay.Server: ready");
             try { await Task.Delay(Timeout.Infinite, stop.Token); }
             catch (OperationCanceledException) { }
         }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Steelbay.Services.Backend.Server;
 using Steelbay.Services.Realtime;
 using static Steelbay.Server.SettingsSection;
 
@@ -6,23 +7,27 @@ namespace Steelbay.Server;
 
 /// <summary>
 /// Serves the realtime service over UDP, one port per region, from the "realtime" section of the
-/// settings. Until the backend's tickets plug in, clients connect with development tickets.
+/// settings. Connections prove their user with a backend session ticket when the backend runs in
+/// this process; otherwise with development tickets.
 /// </summary>
-public sealed class RealtimeModule(RealtimeHostSettings settings) : IServerModule
+public sealed class RealtimeModule(RealtimeHostSettings settings, Func<BackendService?>? backend = null) : IServerModule
 {
     public string Name => "realtime";
     public RealtimeHostSettings Settings { get; } = settings;
     public RealtimeHost? Host { get; private set; }
 
     /// <summary>The module when the settings have a "realtime" section; throws InvalidDataException on a bad one.</summary>
-    public static RealtimeModule? FromSettings(JsonElement root)
+    /// <param name="backend">The backend of this process, once it runs; null when there is none.</param>
+    public static RealtimeModule? FromSettings(JsonElement root, Func<BackendService?>? backend = null)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("realtime", out var s)) return null;
         if (s.ValueKind != JsonValueKind.Object) throw new InvalidDataException("realtime: the section must be an object");
         var settings = new RealtimeHostSettings
         {
             Address = Text(s, "address") ?? "127.0.0.1",
-            DevelopmentTicketSecret = Text(s, "developmentTicketSecret") ?? throw new InvalidDataException("realtime: developmentTicketSecret is required"),
+            // Development tickets are the proof only without a backend in this process.
+            DevelopmentTicketSecret = Text(s, "developmentTicketSecret")
+                ?? (backend != null ? "" : throw new InvalidDataException("realtime: without a backend in this process, developmentTicketSecret is required")),
         };
         if (!System.Net.IPAddress.TryParse(settings.Address, out _)) throw new InvalidDataException("realtime: address is not an IP address");
         RequireOwnSecretOffLoopback("realtime", settings.Address, settings.DevelopmentTicketSecret);
@@ -38,12 +43,13 @@ public sealed class RealtimeModule(RealtimeHostSettings settings) : IServerModul
         if (Number(s, "maxMessageBytes") is double max) settings.Server.MaxMessageBytes = (int)Math.Clamp(max, 64, 1 << 24);
         if (Number(s, "floodMessagesPerSecond") is double rate) settings.Server.FloodMessagesPerSecond = Math.Max(1, rate);
         if (Number(s, "floodBurst") is double burst) settings.Server.FloodBurst = (int)Math.Max(1, burst);
-        return new RealtimeModule(settings);
+        return new RealtimeModule(settings, backend);
     }
 
     public Task StartAsync(CancellationToken cancel)
     {
-        Host = new RealtimeHost(Settings);
+        // Started after the backend: with one here, a client's login is its ticket.
+        Host = backend?.Invoke() is { } service ? new RealtimeHost(Settings, new BackendSessionTickets(service)) : new RealtimeHost(Settings);
         foreach (var r in Settings.Regions)
             Console.WriteLine("Steelbay.Server: realtime region " + r.Code + " on udp " + Settings.Address + ":" + Host.UdpPort(r.Code));
         return Task.CompletedTask;

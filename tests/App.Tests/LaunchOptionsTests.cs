@@ -10,6 +10,17 @@ public class LaunchOptionsTests
         Assert.Equal("a.png", o.ScreenshotFile);
         Assert.False(o.Headless);
         Assert.Equal(new[] { "AutoPlay", "ClientBot2" }, o.GameArguments);
+        Assert.Null(o.Server);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:7350", "http://127.0.0.1:7350/")]
+    [InlineData("https://play.example.com/", "https://play.example.com/")]
+    public void TheServerFlagTakesTheBackendAddress(string given, string expected)
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--server", given, "AutoPlay" }, out var o, out var error), error);
+        Assert.Equal(new Uri(expected), o.Server);
+        Assert.Equal(new[] { "AutoPlay" }, o.GameArguments);
     }
 
     [Theory]
@@ -21,6 +32,11 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--headless")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--server")]
+    [InlineData("--server", "127.0.0.1:7350")]
+    [InlineData("--server", "ftp://127.0.0.1:7350")]
+    [InlineData("--server", "http://127.0.0.1:7350/backend/")]
+    [InlineData("--server", "http://pilot:secret@127.0.0.1:7350")]
     public void BadFlagsAreRefusedWithAReason(params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

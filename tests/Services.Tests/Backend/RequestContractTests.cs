@@ -63,6 +63,7 @@ public class RequestContractTests
         new GetPlayerCombinedInfoRequest("PLAYER1", SomeInfo),
         new GetTitleDataRequest(new[] { "Motd", "Season" }),
         new GetTitleNewsRequest(25),
+        new GetServiceEndpointsRequest(),
         new GetUserDataRequest(new[] { "Hanger" }, "PLAYER1"),
         new GetUserReadOnlyDataRequest(new[] { "Hanger" }),
         new UpdateUserDataRequest(new Dictionary<string, string?> { ["Hanger"] = "{\"Slots\":4}", ["Old"] = null }, UserDataPermission.Public, new[] { "Gone" }),

@@ -116,7 +116,7 @@ public class ServerProcessTests
     }
 
     [Theory]
-    [InlineData("""{ "backend": { "port": 0, "database": "db/backend.db", "developmentTokenSecret": "process-test" }, "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "t" } }""", "BackendModule: listening on ", new[] { "realtime", "backend" })]
+    [InlineData("""{ "backend": { "port": 0, "database": "db/backend.db", "developmentTokenSecret": "process-test" }, "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "t" } }""", "BackendModule: listening on ", new[] { "backend", "realtime" })]
     [InlineData("""{ "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "t" } }""", "Steelbay.Server: realtime started", new[] { "realtime" })]
     public void SIGTERM_stops_every_module_in_order_and_exits_cleanly(string settingsText, string ready, string[] modules)
     {

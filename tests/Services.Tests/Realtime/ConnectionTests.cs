@@ -73,6 +73,25 @@ public class ConnectionTests
         Assert.Equal(c.BestRegion, next.BestRegion);
     }
 
+    // Pings in the table's order eu, us, asia; -1: no answer.
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, "eu")]
+    [InlineData(new[] { 1, 0, 0 }, "eu")]              // jitter on one machine does not split players
+    [InlineData(new[] { 5, 0, 3 }, "eu")]              // at the tie's edge
+    [InlineData(new[] { 6, 0, 3 }, "us")]
+    [InlineData(new[] { 80, 20, 24 }, "us")]
+    [InlineData(new[] { -1, 30, 12 }, "asia")]
+    [InlineData(new[] { -1, -1, -1 }, null)]
+    public void The_best_region_is_the_quickest_and_near_ties_go_to_the_first_in_the_table(int[] ms, string? best)
+    {
+        var regions = new RealtimeRegions();
+        string[] codes = ["eu", "us", "asia"];
+        foreach (var code in codes) regions.Add(code, new UdpEndpoint("127.0.0.1", 1));
+        // The answers arrive in any order; the table's order decides a tie.
+        var pings = codes.Select((c, i) => (c, ms[i])).Reverse().ToDictionary(p => p.c, p => p.Item2);
+        Assert.Equal(best, RegionPinger.Best(regions, pings));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

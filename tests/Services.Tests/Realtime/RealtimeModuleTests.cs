@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Steelbay.Server;
+using Steelbay.Services.Backend.Server;
+using Steelbay.Services.Chat;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Services.Tests.Realtime;
@@ -60,5 +62,72 @@ public class RealtimeModuleTests
         var module = RealtimeModule.FromSettings(Settings("""{ "realtime": { "address": "0.0.0.0", "regions": { "eu": 0 }, "developmentTicketSecret": "ours" } }"""));
         Assert.Equal("0.0.0.0", module!.Settings.Address);
         Assert.Throws<InvalidDataException>(() => ChatModule.FromSettings(Settings("""{ "chat": { "address": "10.0.0.5", "developmentTicketSecret": "steelbay-development-chat-secret" } }"""), () => null));
+    }
+
+    [Fact]
+    public async Task With_a_backend_in_the_process_a_login_is_the_ticket_and_development_tickets_are_refused()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "steelbay-realtimemodule-" + Guid.NewGuid().ToString("N"));
+        var backend = BackendService.OpenEmbedded(folder, Path.Combine(folder, "none"), "realtime-module-test", null, []);
+        // No development secret needed: nothing signs development tickets here.
+        var module = RealtimeModule.FromSettings(Settings("""{ "realtime": { "regions": { "eu": 0 } } }"""), () => backend)!;
+        await module.StartAsync(CancellationToken.None);
+        try
+        {
+            var login = await backend.ExecuteAsync("LoginWithCustomId", null, JsonSerializer.SerializeToUtf8Bytes(new { CustomId = "realtime-module", CreateAccount = true }));
+            using var doc = JsonDocument.Parse(login.Data!);
+            string player = doc.RootElement.GetProperty("PlayerId").GetString()!;
+            using var f = new RealtimeFixture();
+            // The user a client claims is not taken: the ticket's player is.
+            var (client, joined) = Connect(f, module, "someone-else", doc.RootElement.GetProperty("SessionTicket").GetString()!);
+            using (client)
+            {
+                Assert.True(joined.Has("master"), string.Join("; ", joined.Lines));
+                Assert.Equal(player, client.UserId);
+            }
+
+            var (forger, forged) = Connect(f, module, player, new DevelopmentTicketValidator("steelbay-development-ticket-secret").CreateTicket(player));
+            using (forger) Assert.Equal(DisconnectCause.InvalidTicket, forged.ConnectFailed);
+        }
+        finally
+        {
+            await module.DisposeAsync();
+            backend.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    static (RealtimeClient, Recorder) Connect(RealtimeFixture f, RealtimeModule module, string user, string ticket)
+    {
+        var r = new Recorder();
+        var c = new RealtimeClient(f.Queue, module.Host!.UdpRegions()) { UserId = user, AuthTicket = ticket };
+        c.AddListener(r);
+        c.Connect("steelbay-test", "1", "eu");
+        f.Pump(() => r.Has("master") || r.ConnectFailed != null);
+        return (c, r);
+    }
+
+    [Fact]
+    public async Task The_backend_is_told_each_region_and_chat_where_a_client_reaches_them()
+    {
+        var realtime = RealtimeModule.FromSettings(Settings("""{ "realtime": { "address": "0.0.0.0", "regions": { "eu": 0, "jp": 0 }, "developmentTicketSecret": "ours" } }"""))!;
+        var chat = ChatModule.FromSettings(Settings("""{ "chat": { "port": 0, "developmentTicketSecret": "ours" } }"""), () => null)!;
+        await realtime.StartAsync(CancellationToken.None);
+        await chat.StartAsync(CancellationToken.None);
+        try
+        {
+            var table = ServiceEndpoints.Of(realtime, chat);
+            // Bound to every address: the client uses the host it reached the backend at.
+            Assert.Equal([("eu", "", realtime.Host!.UdpPort("eu")), ("jp", "", realtime.Host.UdpPort("jp"))],
+                table.Realtime.Select(r => (r.Region, r.Host, r.Port)).ToArray());
+            Assert.Equal(("127.0.0.1", chat.Host!.UdpPort), (table.Chat!.Host, table.Chat.Port));
+            Assert.Empty(ServiceEndpoints.Of(null, null).Realtime);
+            Assert.Null(ServiceEndpoints.Of(null, null).Chat);
+        }
+        finally
+        {
+            await chat.DisposeAsync();
+            await realtime.DisposeAsync();
+        }
     }
 }

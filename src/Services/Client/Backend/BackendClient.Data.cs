@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Steelbay.Services.Backend.Client;
 
-// Account info, title data, news, user data, statistics and scripts.
+// Account info, title data, news, service endpoints, user data, statistics and scripts.
 public sealed partial class BackendClient
 {
     /// <summary>The session's account, or with a player id another player's public parts only.</summary>
@@ -14,6 +14,10 @@ public sealed partial class BackendClient
 
     public void GetTitleNews(int count, Action<TitleNewsResult>? result, Action<BackendError>? error) =>
         Call(new GetTitleNewsRequest(count), result, error);
+
+    /// <summary>Where the realtime regions and chat beside this backend listen.</summary>
+    public void GetServiceEndpoints(Action<ServiceEndpointsResult>? result, Action<BackendError>? error) =>
+        Call(new GetServiceEndpointsRequest(), result, error);
 
     /// <summary>The session's user data, or with a player id that player's public keys.</summary>
     public void GetUserData(IReadOnlyList<string>? keys, string? playerId, Action<UserDataResult>? result, Action<BackendError>? error) =>

@@ -231,7 +231,7 @@ public sealed partial class RealtimeClient : IDisposable
         Post(s, () =>
         {
             regionPings = pings;
-            var best = pings.Where(p => p.Value >= 0).OrderBy(p => p.Value).Select(p => p.Key).FirstOrDefault();
+            var best = RegionPinger.Best(Regions, pings);
             if (best == null) { s.Ended(DisconnectCause.ServerUnreachable); return; }
             BestRegion = best;
             if (Runtime.HasCurrent) Runtime.Current.Platform.Settings.SetString(BestRegionKey, best);

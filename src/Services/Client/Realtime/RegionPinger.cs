@@ -8,6 +8,22 @@ static class RegionPinger
     const int Samples = 3;
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>Regions this close to the quickest are as good as it.</summary>
+    public const int TieMilliseconds = 5;
+
+    /// <summary>
+    /// The quickest region that answered, except that regions within <see cref="TieMilliseconds"/>
+    /// of it tie and the first of them in the table wins: players near each other (on one machine,
+    /// in one city) would otherwise be split across regions by jitter and never meet. Null when none answered.
+    /// </summary>
+    public static string? Best(RealtimeRegions regions, IReadOnlyDictionary<string, int> pings)
+    {
+        var answered = regions.All.Select(r => (r.Code, Ms: pings.GetValueOrDefault(r.Code, -1))).Where(r => r.Ms >= 0).ToList();
+        if (answered.Count == 0) return null;
+        int quickest = answered.Min(r => r.Ms);
+        return answered.First(r => r.Ms <= quickest + TieMilliseconds).Code;
+    }
+
     /// <summary>Milliseconds per region code; -1 for a region that did not answer.</summary>
     public static async Task<Dictionary<string, int>> PingAll(RealtimeRegions regions, RealtimeTransportSettings settings)
     {

@@ -279,6 +279,27 @@ public sealed class TitleDataResult
     public Dictionary<string, string> Data { get; set; } = new();
 }
 
+/// <summary>A service's UDP endpoint; an empty host means the host the client reached the backend at.</summary>
+public sealed class ServiceEndpoint
+{
+    public string Host { get; set; } = "";
+    public int Port { get; set; }
+}
+
+public sealed class RealtimeRegionEndpoint
+{
+    public string Region { get; set; } = "";
+    public string Host { get; set; } = "";
+    public int Port { get; set; }
+}
+
+/// <summary>The services beside a backend; empty for one that runs inside the game's process.</summary>
+public sealed class ServiceEndpointsResult
+{
+    public List<RealtimeRegionEndpoint> Realtime { get; set; } = new();
+    public ServiceEndpoint? Chat { get; set; }
+}
+
 public sealed class TitleNewsItem
 {
     public string NewsId { get; set; } = "";

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Steelbay.Services.Backend;
 
-// Combined account info, title data, news, user data, statistics and scripts.
+// Combined account info, title data, news, the service endpoints, user data, statistics and scripts.
 
 /// <summary>The session's account, or with a player id another player's public parts only.</summary>
 public sealed record GetPlayerCombinedInfoRequest(string? PlayerId, InfoRequest InfoRequest) : IBackendRequest<GetPlayerCombinedInfoRequest>
@@ -29,6 +29,15 @@ public sealed record GetTitleNewsRequest(int Count) : IBackendRequest<GetTitleNe
     public static bool NeedsSession => false;
 
     public static GetTitleNewsRequest Read(RequestReader r) => new(r.Int(nameof(Count), 10, 1, 100));
+}
+
+/// <summary>Where this backend's realtime regions and chat listen, so a client needs only the backend's address.</summary>
+public sealed record GetServiceEndpointsRequest : IBackendRequest<GetServiceEndpointsRequest>
+{
+    public static string Operation => "GetServiceEndpoints";
+    public static bool NeedsSession => false;
+
+    public static GetServiceEndpointsRequest Read(RequestReader r) => new();
 }
 
 /// <summary>The session's user data, or with a player id that player's public keys.</summary>

@@ -3,10 +3,21 @@ using Steelbay.Services.Backend.Storage;
 
 namespace Steelbay.Services.Backend.Server;
 
-// Combined account info, title data, news and user data.
+// Combined account info, title data, news, the service endpoints and user data.
 public sealed partial class BackendService
 {
     const int MaxUserDataKeys = 200;
+
+    /// <summary>
+    /// What "GetServiceEndpoints" answers: the host sets it once the services beside this backend
+    /// listen. Replaced whole, never changed in place, so a request reads one table or the other.
+    /// </summary>
+    public ServiceEndpointsResult ServiceEndpoints
+    {
+        get => Volatile.Read(ref serviceEndpoints);
+        set => Volatile.Write(ref serviceEndpoints, value ?? new ServiceEndpointsResult());
+    }
+    ServiceEndpointsResult serviceEndpoints = new();
 
     void RegisterDataOperations()
     {
@@ -19,6 +30,7 @@ public sealed partial class BackendService
         });
         Register<GetTitleDataRequest>((c, q) => new TitleDataResult { Data = TitleDataFor(q.Keys) });
         Register<GetTitleNewsRequest>((c, q) => new TitleNewsResult { News = Content.News.Take(q.Count).ToList() });
+        Register<GetServiceEndpointsRequest>((c, q) => ServiceEndpoints);
         Register<GetUserDataRequest>((c, q) =>
         {
             string playerId = q.PlayerId ?? c.Id;

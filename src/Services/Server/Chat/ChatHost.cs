@@ -1,6 +1,5 @@
 using System.Net;
 using Steelbay.Common;
-using Steelbay.Services.Backend.Server;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Services.Chat;
@@ -47,19 +46,4 @@ public sealed class ChatHost : IDisposable
     public IRealtimeEndpoint InProcess => local;
 
     public void Dispose() => Server.Dispose();
-}
-
-/// <summary>
-/// Backend session tickets as the chat server checks them: the ticket's player is the chat user.
-/// For a backend in the same process.
-/// </summary>
-public sealed class BackendSessionTickets(BackendService backend) : ITicketValidator
-{
-    public string? Validate(string ticket)
-    {
-        if (string.IsNullOrEmpty(ticket)) return null;
-        // On a transport thread: waiting here holds up only this connection's hello.
-        var (session, _) = backend.ValidateTicketAsync(ticket).GetAwaiter().GetResult();
-        return session?.PlayerId;
-    }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Steelbay.Services.Backend.Server;
 
 namespace Steelbay.Services.Realtime;
 
@@ -53,4 +54,19 @@ public sealed class DevelopmentTicketValidator : ITicketValidator
     }
 
     byte[] Sign(string idPart) => HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(idPart));
+}
+
+/// <summary>
+/// Backend session tickets, for the realtime and chat servers beside a backend in the same process:
+/// the ticket's player is the connection's user, so a client proves itself with its login alone.
+/// </summary>
+public sealed class BackendSessionTickets(BackendService backend) : ITicketValidator
+{
+    public string? Validate(string ticket)
+    {
+        if (string.IsNullOrEmpty(ticket)) return null;
+        // On a transport thread: waiting here holds up only that thread's next messages, for one indexed read.
+        var (session, _) = backend.ValidateTicketAsync(ticket).GetAwaiter().GetResult();
+        return session?.PlayerId;
+    }
 }
