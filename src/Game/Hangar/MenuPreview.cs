@@ -53,6 +53,12 @@ public partial class MenuPreview : Menu
     protected override void OnCreate()
     {
         base.OnCreate();
+        BuildPanels();
+    }
+
+    /// <summary>Lists the panels <see cref="UpdatePreview"/> hides, in their fixed order.</summary>
+    public void BuildPanels()
+    {
         panels = new List<GameObject>();
         void Add(params GameObject?[] list)
         {

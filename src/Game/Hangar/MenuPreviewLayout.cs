@@ -38,8 +38,8 @@ public static class MenuPreviewLayout
         var drag = Ui.Picture("DragArea", Color.Clear).Anchors(new Vector2(0, 0), new Vector2(1, 1));
         drag.Rect.OffsetMin = new Vector2(24 + ColumnWidth + MenuStyle.Gutter, 24);
         drag.Rect.OffsetMax = new Vector2(-(24 + ColumnWidth + MenuStyle.Gutter), -Top);
-        var prev = MenuStyle.SecondaryButton("ButtonPrev", "\u25C0", 22f).Anchor(0f, 0f, new Vector2(0f, 0f)).Size(52, 52).At(0, 8);
-        var next = MenuStyle.SecondaryButton("ButtonNext", "\u25B6", 22f).Anchor(1f, 0f, new Vector2(1f, 0f)).Size(52, 52).At(0, 8);
+        var prev = MenuStyle.SecondaryButton("ButtonPrev", "<", 30f).Anchor(0f, 0f, new Vector2(0f, 0f)).Size(52, 52).At(0, 8);
+        var next = MenuStyle.SecondaryButton("ButtonNext", ">", 30f).Anchor(1f, 0f, new Vector2(1f, 0f)).Size(52, 52).At(0, 8);
         var swipeHint = MenuStyle.Label("SwipeHint", "SWIPE TO BROWSE", MenuStyle.SmallSize, MenuStyle.TextDisabled).Anchor(0.5f, 0f, new Vector2(0.5f, 0f))
             .Size(240, 20).At(0, 24);
         drag.Add(prev, next, swipeHint);
@@ -53,7 +53,7 @@ public static class MenuPreviewLayout
         description.Add(descriptionText);
         var core = Section("PanelCoreStats", "STATISTICS");
         string[] coreLines = ["Health", "Speed", "Damage", "FireDelay", "ReloadDelay", "ClipSize", "Burst", "AimSupport"];
-        var coreNodes = coreLines.ToDictionary(n => n, n => Line("PanelCoreStats" + n, ""));
+        var coreNodes = coreLines.ToDictionary(n => n, n => Line("PanelCoreStats" + n, "", caption: n switch { "Health" => "HP", "Speed" => "SPEED", _ => null }));
         foreach (var n in coreLines) core.Add(coreNodes[n]);
         var abilities = Section("PanelAbilities", "ABILITIES");
         var jump = Line("PanelAbilityJump", "");
@@ -162,7 +162,8 @@ public static class MenuPreviewLayout
         prev.Get<UiButton>().Clicked += menu.OnPrevClicked;
         next.Get<UiButton>().Clicked += menu.OnNextClicked;
         menu.AddInitialSelectable(next.Get<UiButton>());
-        root.GameObject.SetActive(false);
+        // The menu hides itself when it wakes; built outside a scene it has woken already, before its panels were set.
+        menu.BuildPanels();
         return menu;
     }
 
@@ -192,17 +193,27 @@ public static class MenuPreviewLayout
         MenuStyle.Label("Heading", text, MenuStyle.SmallSize, MenuStyle.Amber, UiAlign.MiddleLeft).Layout(preferredHeight: 20);
 
     /// <summary>One statistic: a small icon (its first direct child with an image) and the text.</summary>
-    static UiNode Line(string name, string text, Sprite? icon = null)
+    /// <summary>
+    /// One statistic: the text first (the lab writes into the first text of a line), an optional caption
+    /// at the right, and the icon (the first direct child with an image): a picture, or an amber bullet.
+    /// </summary>
+    static UiNode Line(string name, string text, Sprite? icon = null, string? caption = null)
     {
         var line = Ui.Panel(name).Layout(preferredHeight: LineHeight);
-        var picture = Ui.Picture("Icon", icon == null ? MenuStyle.Edge : Color.White).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(14, 14).At(2, 0);
+        var label = MenuStyle.Label("Text", text, 16f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(Vector2.Zero, Vector2.One);
+        label.Rect.OffsetMin = new Vector2(24, 0);
+        label.Rect.OffsetMax = new Vector2(caption == null ? 0 : -70, 0);
+        label.With<UiText>(MenuStyle.OneLine);
+        line.Add(label);
+        if (caption != null)
+            line.Add(MenuStyle.Label("Caption", caption, MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleRight)
+                .Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(66, LineHeight));
+        var picture = icon == null
+            ? Ui.Picture("Icon", MenuStyle.Amber).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(6, 6).At(6, 0)
+            : Ui.Picture("Icon", Color.White).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(16, 16).At(1, 0);
         picture.Get<UiPicture>().Sprite = icon;
         picture.Get<UiPicture>().PreserveAspect = true;
-        var label = MenuStyle.Label("Text", text, 16f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(Vector2.Zero, Vector2.One);
-        label.Rect.OffsetMin = new Vector2(26, 0);
-        label.Rect.OffsetMax = Vector2.Zero;
-        label.With<UiText>(MenuStyle.OneLine);
-        line.Add(picture, label);
+        line.Add(picture);
         return line;
     }
 
@@ -214,7 +225,7 @@ public static class MenuPreviewLayout
             .Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(130, 20).At(22, 0);
         var from = MenuStyle.Label("From", "", MenuStyle.SmallSize, MenuStyle.Text, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(70, 20).At(-96, 0);
         var to = MenuStyle.Label("To", "", MenuStyle.SmallSize, MenuStyle.Text, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(70, 20).At(0, 0);
-        var arrow = MenuStyle.Label("Arrow", "\u2192", MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(26, 20).At(-70, 0);
+        var arrow = MenuStyle.Label("Arrow", "to", MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(26, 20).At(-70, 0);
         legend.Add(swatch, label, from, arrow, to);
         return (legend, from.Get<UiText>(), to.Get<UiText>());
     }
@@ -307,7 +318,7 @@ public sealed class MenuPreviewStage : Component
         modelRoot.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnDegreesPerSecond * MathF.PI / 180f * GameObject.Runtime.Clock.Delta);
         bool mech = menu!.mechHanger.IsAlive();
         // A mech stands some eight metres tall at the root; a weapon floats two metres up.
-        var (eye, target) = mech ? (new Vector3(0, 6f, -26f), new Vector3(0, 3.6f, 0)) : (new Vector3(0, 3.2f, -7f), new Vector3(0, 2f, 0));
+        var (eye, target) = mech ? (new Vector3(0, 5.5f, -21f), new Vector3(0, 3.4f, 0)) : (new Vector3(0, 3.6f, -11f), new Vector3(0, 2f, 0));
         var origin = Transform.Position;
         stageCamera.Transform.Position = origin + eye;
         stageCamera.Transform.Rotation = LookRotation(target - eye);
