@@ -25,15 +25,19 @@ static class ShopSample
         var canvas = Ui.Canvas("Menus");
         var hubNode = Ui.Panel("SampleShopHub").Stretch();
         canvas.Add(hubNode);
+        MenuAnimations.Attach(hubNode.GameObject, MenuAnimation.Fade);
         var hub = hubNode.GameObject.AddComponent<SampleShopHub>();
         manager.menuHanger = hub;
+        manager.intialMenu = hub;
         hub.shop = PanelShopLayout.Build(canvas, hub);
-        hub.tab = Program.Arguments.FirstOrDefault(a => PanelShop.StoreOf(a.ToUpperInvariant()) != null)?.ToUpperInvariant() ?? PanelShop.Lithium;
+        var driver = new GameObject("ShopSampleDriver").AddComponent<ShopSampleDriver>();
+        driver.shop = hub.shop;
+        driver.tab = Program.Arguments.FirstOrDefault(a => PanelShop.StoreOf(a.ToUpperInvariant()) != null)?.ToUpperInvariant() ?? PanelShop.Lithium;
     }
 }
 
-/// <summary>The hub's part for the shop: logs in, opens the shop once the stores are in, and logs what the cells report.</summary>
-sealed class SampleShopHub : Menu, IPanelShopHub
+/// <summary>Logs in against a backend in this process and opens the shop once the page's store is in.</summary>
+sealed class ShopSampleDriver : Component
 {
     public PanelShop? shop;
     public string tab = PanelShop.Lithium;
@@ -42,7 +46,6 @@ sealed class SampleShopHub : Menu, IPanelShopHub
 
     protected override void OnStart()
     {
-        base.OnStart();
         var runtime = GameObject.Runtime;
         var paths = runtime.Platform.Paths;
         backend = BackendService.OpenEmbedded(Path.Combine(paths.PersistentDataPath, "shop"), paths.ContentPath("Backend"), "shop-sample-secret", null, [new GameScripts()]);
@@ -53,7 +56,6 @@ sealed class SampleShopHub : Menu, IPanelShopHub
 
     protected override void OnUpdate()
     {
-        base.OnUpdate();
         if (shown || !PlayerAccount.Instantiated()) return;
         var store = PlayerAccount.Instance?.GetStore(PanelShop.StoreOf(tab)!);
         if (store?.storeItems is not { Count: > 0 }) return;
@@ -61,11 +63,13 @@ sealed class SampleShopHub : Menu, IPanelShopHub
         shop?.Show(tab);
     }
 
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        backend?.Dispose();
-    }
+    protected override void OnDestroyed() => backend?.Dispose();
+}
+
+/// <summary>The hub's part for the shop's cells: hosts their spinner and logs what they report.</summary>
+sealed class SampleShopHub : Menu, IPanelShopHub
+{
+    public PanelShop? shop;
 
     public Menu? ShopItemInterfaceGetShopHostingMenu() => this;
     public void ShopItemInterfaceOnItemPurchased(GameEngineShopItem item) => Log.Info("SampleShopHub: bought " + item.storeItem?.itemDefinition.itemID);

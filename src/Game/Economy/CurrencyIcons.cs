@@ -33,6 +33,13 @@ public static class CurrencyIcons
         return Drawn(configuration.shortName, stack);
     }
 
+    /// <summary>The picture of a currency code: its configuration's when the account has one, else the game's own.</summary>
+    public static Sprite? ForCode(string code, bool stack)
+    {
+        var account = PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
+        return account?.GetCurrencyConfiguration(code) is { } configuration ? For(configuration, stack) : Drawn(code, stack);
+    }
+
     static Sprite? Convert(PixelImage image)
     {
         var cache = converted.Value ??= new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);

@@ -109,10 +109,7 @@ public static class PanelShopLayout
         counter.labelValue = value.Get<UiText>();
         counter.buttonAddCurrency = add.Get<UiButton>();
         add.Get<UiButton>().Clicked += counter.OnAddCurrencyClicked;
-        // The symbol is the currency's own picture, drawn once.
-        if (PlayerAccount.Instantiated() && PlayerAccount.Instance?.GetCurrencyConfiguration(code) is { } configuration)
-            icon.Get<UiPicture>().Sprite = CurrencyIcons.For(configuration, stack: false);
-        else icon.Get<UiPicture>().Color = CurrencyIcons.ColourOf(code);
+        icon.Get<UiPicture>().Sprite = CurrencyIcons.ForCode(code, stack: false);
         return node;
     }
 
@@ -138,14 +135,15 @@ public static class PanelShopLayout
             .With<UiText>(MenuStyle.OneLine);
         var baseLine = Ui.Panel("BaseLine").Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth - 24, 22).At(0, -196);
         var baseCaption = MenuStyle.Label("Caption", "BASE", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleRight)
-            .Anchor(0.5f, 0.5f, new Vector2(1f, 0.5f)).Size(44, 22).At(-52, 0);
+            .Anchor(0.5f, 0.5f, new Vector2(1f, 0.5f)).Size(44, 22).At(-2, 0);
         var baseCoins = MenuStyle.Label("Base", "", MenuStyle.SmallSize, MenuStyle.Text, UiAlign.MiddleLeft)
-            .Anchor(0.5f, 0.5f, new Vector2(0f, 0.5f)).Size(70, 22).At(-46, 0);
+            .Anchor(0.5f, 0.5f, new Vector2(0f, 0.5f)).Size(70, 22).At(4, 0);
         baseLine.Add(baseCaption, baseCoins);
         var free = MenuStyle.Label("Free", "", MenuStyle.BodySize, MenuStyle.Good).Anchor(0.5f, 1f, new Vector2(0.5f, 1f))
             .Size(CardWidth - 24, 24).At(0, -220).With<UiText>(MenuStyle.OneLine);
 
-        var ribbon = Ui.Picture("SalesText", MenuStyle.Amber).Anchor(1f, 1f, new Vector2(1f, 1f)).Size(72, 26).At(-6, -6);
+        // The sales tag sits across the card's top edge, clear of the name.
+        var ribbon = Ui.Picture("SalesText", MenuStyle.Amber).Anchor(0.5f, 1f, new Vector2(0.5f, 0.5f)).Size(96, 24).At(0, 0);
         var ribbonText = MenuStyle.Label("Label", "", MenuStyle.SmallSize, MenuStyle.Background).Stretch().With<UiText>(MenuStyle.OneLine);
         ribbon.Add(ribbonText);
 
