@@ -203,4 +203,149 @@ public class MenuPreviewTests
         typeof(PointerEvent).GetProperty(nameof(PointerEvent.Delta))!.SetValue(e, new Vector2(dx, 0));
         lab.OnDrag(e);
     }
+
+    static WeaponConfiguration Weapon(WeaponDefinition.WeaponType type, int d0, int dn, WeaponAttributes attributes) => new()
+    {
+        weaponItemID = "wpn_test",
+        weaponDefinition = new WeaponDefinition
+        {
+            itemID = "wpn_test",
+            itemName = "Test gun",
+            weaponType = type,
+            weaponSpecification = new WeaponSpecification { Upgrades = [new() { D = d0 }, new() { D = (d0 + dn) / 2 }, new() { D = dn }], Attributes = attributes },
+        },
+    };
+
+    [Fact]
+    public void ABallisticSeriesStepsUpAtEachShotInSinglePrecision()
+    {
+        MenuPreview.BallisticDamageSeries(new WeaponAttributes { FireDelay = 1f, Burst = 1 }, 100, 250, out var low, out var high);
+        Assert.Equal(301, low.Count);
+        // A hundred steps of 0.01 leave the delay just above 0: a shot follows every 102 samples.
+        (int sample, float total)[] steps = [(0, 100), (101, 100), (102, 200), (203, 200), (204, 300), (300, 300)];
+        foreach (var (sample, total) in steps) Assert.Equal(total, low[sample]);
+        Assert.Equal(750f, high[300]);
+
+        // A burst of three, 0.1 s apart, lands within the first second.
+        MenuPreview.BallisticDamageSeries(new WeaponAttributes { FireDelay = 1f, Burst = 3, BurstDelay = 0.1f }, 10, 10, out var burst, out _);
+        Assert.Equal(30f, burst[60]);
+        Assert.Equal(10f, burst[5]);
+    }
+
+    [Fact]
+    public void AnEnergySeriesGrowsByTheDamagePerStepAndItsLabelsAreTruncated()
+    {
+        using var w = new LabWorld();
+        w.Lab.weaponConfiguration = Weapon(WeaponDefinition.WeaponType.Energy, 50, 100, new WeaponAttributes());
+        w.Lab.GetDamageCurveEnergy(null, out var low, out var high, out float minLow, out float maxLow, out float minHigh, out float maxHigh);
+        Assert.Equal(301, low.Count);
+        Assert.Equal(0.5f, low[0], 4);
+        Assert.Equal(150.5f, low[300], 2);
+        Assert.Equal(1f, high[0], 4);
+        Assert.Equal((low[0], low[300], high[0], high[300]), (minLow, maxLow, minHigh, maxHigh));
+
+        w.Lab.ShowDamageCurve(null, low, high, minLow, maxLow, minHigh, maxHigh);
+        Assert.Equal(("0", "150", "1", "301"), (w.Lab.labelDamageMin!.Text, w.Lab.labelDamageMax!.Text, w.Lab.labelDamageMinUpgraded!.Text, w.Lab.labelDamageMaxUpgraded!.Text));
+        Assert.Equal(("0s", "3s"), (w.Lab.labelDamageMinTime!.Text, w.Lab.labelDamageMaxTime!.Text));
+        var bars = w.Lab.panelDamageContentMax!.Transform.Children.Select(c => c.GameObject.GetComponent<UiRect>()!).ToList();
+        float h = w.Lab.panelDamageContentMin!.GetComponent<UiRect>()!.Height;
+        // The last bar shows sample (m - 1) x 301 / m of the highest level, scaled to the greatest total.
+        int j = MenuPreview.SampleIndex(bars.Count - 1, bars.Count, 301);
+        Assert.Equal(h / maxHigh * high[j], bars[^1].SizeDelta.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 30, 301, 0)]
+    [InlineData(29, 30, 301, 290)]
+    [InlineData(3, 4, 2, 1)]
+    [InlineData(0, 4, 0, -1)]
+    public void EachBarShowsTheSampleAtItsShareOfTheSeries(int bar, int bars, int samples, int expected) =>
+        Assert.Equal(expected, MenuPreview.SampleIndex(bar, bars, samples));
+
+    [Fact]
+    public void TotalsOfZeroHideTheDamageBars()
+    {
+        using var w = new LabWorld();
+        w.Lab.weaponConfiguration = Weapon(WeaponDefinition.WeaponType.Kinetic, 0, 0, new WeaponAttributes { FireDelay = 0.5f, Burst = 1 });
+        w.Lab.GetDamageCurveBallistic(null, w.Lab.weaponConfiguration.weaponDefinition!.weaponSpecification.Attributes, out var low, out var high,
+            out float a, out float b, out float c, out float d);
+        w.Lab.ShowDamageCurve(null, low, high, a, b, c, d);
+        Assert.All(w.Lab.panelDamageContentMin!.Transform.Children, bar => Assert.False(bar.GameObject.ActiveSelf));
+        Assert.All(w.Lab.panelDamageContentMax!.Transform.Children, bar => Assert.False(bar.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(2f, 3f)]
+    [InlineData(4f, 4f)]
+    public void TheRangeChartAlwaysHasRoomForAFactorOfThree(float peak, float top)
+    {
+        using var w = new LabWorld();
+        var curve = AnimationCurve.Linear(0f, peak, 50f, 0.5f);
+        w.Lab.ShowRangeCurve(curve);
+        float h = w.Lab.panelRangeContent!.GetComponent<UiRect>()!.Height;
+        Assert.True(h > 0);
+        Assert.Equal(h / top, w.Lab.imageRangeBaseLine!.GetComponent<UiRect>()!.AnchoredPosition.Y, 3);
+        var first = w.Lab.panelRangeContent.Transform.GetChild(0).GameObject.GetComponent<UiRect>()!;
+        Assert.Equal(h / top * peak, first.SizeDelta.Y, 3);
+        Assert.Equal(("0m", "50m"), (w.Lab.labelRangeMin!.Text, w.Lab.labelRangeMax!.Text));
+    }
+
+    [Fact]
+    public void RangeBarsSampleFromZeroToOneStepShortOfTheLastKey()
+    {
+        var curve = AnimationCurve.Linear(10f, 2f, 50f, 0f);
+        var values = MenuPreview.RangeSamples(curve, 10, out float peak);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => curve.Evaluate(5f * i)), values);
+        Assert.Equal(2f, peak);
+        // No curve, or one without keys: a flat 1.0.
+        Assert.Equal([1f, 1f, 1f], MenuPreview.RangeSamples(new AnimationCurve(), 3, out peak));
+        Assert.Equal(1f, peak);
+        MenuPreview.RangeSamples(curve, 0, out peak);
+        Assert.Equal(float.MinValue, peak);
+    }
+
+    public static TheoryData<WeaponDefinition.WeaponType, WeaponAttributes, string[]> WeaponLines => new()
+    {
+        { WeaponDefinition.WeaponType.Shield, new WeaponAttributes { ShieldMinPercentForActive = 25, ReloadTime = 6 },
+            ["Health=Absorption 40 - 120", "ClipSize=Active above 25%", "ReloadDelay=Reloadtime 6s", "Damage=", "Type=Shield"] },
+        { WeaponDefinition.WeaponType.Energy, new WeaponAttributes { BulletsPerClip = 150, ReloadTime = 4 },
+            ["Damage=Damage 40 - 120 / s", "ClipSize=Fireduration 2s", "AimSupport=Full aimsupport", "Type=Energy"] },
+        { WeaponDefinition.WeaponType.Energy, new WeaponAttributes { BulletsPerClip = 59 }, ["ClipSize=Fireduration 0s"] },
+        { WeaponDefinition.WeaponType.HomingMissile, new WeaponAttributes { Burst = 3, BurstDelay = 0.1f, FireDelay = 1.5f, BulletsPerClip = 6, ReloadTime = 2.5f },
+            ["Damage=Damage 40 - 120", "Burst=Bursts 3 @ 0.1s", "AbilityBurst=Supports burst shooting", "AbilityHoming=", "FireDelay=Firedelay 1.5s",
+             "ClipSize=Clipsize 6", "ReloadDelay=Reloadtime 2.5s", "Type=Homing Missile"] },
+        { WeaponDefinition.WeaponType.Kinetic, new WeaponAttributes { Burst = 1, FireDelay = 0.2f }, ["Burst=", "AbilityBurst=", "AbilityHoming=", "Type=Kinetic"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeaponLines))]
+    public void TheWeaponViewWritesEachTypesLines(WeaponDefinition.WeaponType type, WeaponAttributes attributes, string[] lines)
+    {
+        using var w = new LabWorld();
+        var lab = w.Lab;
+        lab.weaponConfiguration = Weapon(type, 40, 120, attributes);
+        lab.showMech = false;
+        lab.showWeapon = true;
+        w.Open();
+        var panels = new Dictionary<string, GameObject?>
+        {
+            ["Health"] = lab.panelCoreStatsHealth, ["Damage"] = lab.panelCoreStatsDamage, ["ClipSize"] = lab.panelCoreStatsClipSize,
+            ["ReloadDelay"] = lab.panelCoreStatsReloadDelay, ["FireDelay"] = lab.panelCoreStatsFireDelay, ["Burst"] = lab.panelCoreStatsBurst,
+            ["AimSupport"] = lab.panelCoreStatsAimSupport, ["AbilityBurst"] = lab.panelAbilityBurst, ["AbilityHoming"] = lab.panelAbilityHoming,
+            ["Type"] = lab.panelWeaponType,
+        };
+        foreach (var line in lines)
+        {
+            var (name, text) = (line.Split('=')[0], line.Split('=')[1]);
+            var panel = panels[name]!;
+            // An empty text: the line is hidden, or (for ability lines with their own text) merely shown.
+            if (text.Length == 0 && name != "AbilityHoming") Assert.False(panel.ActiveSelf, name);
+            else if (text.Length == 0) Assert.Equal(type == WeaponDefinition.WeaponType.HomingMissile, panel.ActiveSelf);
+            else
+            {
+                Assert.True(panel.ActiveSelf, name);
+                Assert.Equal(text, LabWorld.Text(panel));
+            }
+        }
+    }
 }
