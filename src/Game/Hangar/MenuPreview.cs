@@ -150,21 +150,25 @@ public partial class MenuPreview : Menu
     {
         if (showMech)
         {
-            var list = MechsForSale;
-            if (list.Count == 0) return;
-            if (mechConfiguration.mechDefinition is { } definition && list.Find(m => m.MechItemID == definition.itemID) is { } forSale)
-                mechConfiguration = forSale;
-            mechConfiguration = list[Wrap(list.IndexOf(mechConfiguration), direction, list.Count)];
+            var id = mechConfiguration.mechDefinition?.itemID;
+            if (Stepped(MechsForSale, mechConfiguration, id == null ? null : m => m.MechItemID == id, direction) is not { } mech) return;
+            mechConfiguration = mech;
         }
         else
         {
-            var list = WeaponsForSale;
-            if (list.Count == 0) return;
-            if (weaponConfiguration.weaponDefinition is { } definition && list.Find(w => w.weaponItemID == definition.itemID) is { } forSale)
-                weaponConfiguration = forSale;
-            weaponConfiguration = list[Wrap(list.IndexOf(weaponConfiguration), direction, list.Count)];
+            var id = weaponConfiguration.weaponDefinition?.itemID;
+            if (Stepped(WeaponsForSale, weaponConfiguration, id == null ? null : x => x.weaponItemID == id, direction) is not { } weapon) return;
+            weaponConfiguration = weapon;
         }
         UpdatePreview();
+    }
+
+    /// <summary>The entry beside the one on show (or beside its version for sale); none in an empty list.</summary>
+    static T? Stepped<T>(List<T> list, T current, Predicate<T>? forSale, int direction) where T : class
+    {
+        if (list.Count == 0) return null;
+        if (forSale != null && list.Find(forSale) is { } version) current = version;
+        return list[Wrap(list.IndexOf(current), direction, list.Count)];
     }
 
     /// <summary>The index after (or before) p, -1 meaning not in the list: after it comes the first, before it the last.</summary>

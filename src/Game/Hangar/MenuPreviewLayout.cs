@@ -321,15 +321,6 @@ public sealed class MenuPreviewStage : Component
         var (eye, target) = mech ? (new Vector3(0, 5.5f, -21f), new Vector3(0, 3.4f, 0)) : (new Vector3(0, 3.6f, -11f), new Vector3(0, 2f, 0));
         var origin = Transform.Position;
         stageCamera.Transform.Position = origin + eye;
-        stageCamera.Transform.Rotation = LookRotation(target - eye);
-    }
-
-    static Quaternion LookRotation(Vector3 forward)
-    {
-        forward = Vector3.Normalize(forward);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-        var up = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, forward.X, forward.Y, forward.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        stageCamera.Transform.Rotation = CombatMath.LookRotation(target - eye, Vector3.UnitY);
     }
 }
