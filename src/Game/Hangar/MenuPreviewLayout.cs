@@ -203,7 +203,8 @@ public static class MenuPreviewLayout
         var label = MenuStyle.Label("Text", text, 16f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(Vector2.Zero, Vector2.One);
         label.Rect.OffsetMin = new Vector2(24, 0);
         label.Rect.OffsetMax = new Vector2(caption == null ? 0 : -70, 0);
-        label.With<UiText>(MenuStyle.OneLine);
+        // The ability sentences are the longest: a line shrinks to fit rather than run out of its panel.
+        label.With<UiText>(t => { MenuStyle.OneLine(t); t.MinFontSize = 11; });
         line.Add(label);
         if (caption != null)
             line.Add(MenuStyle.Label("Caption", caption, MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleRight)
@@ -318,7 +319,7 @@ public sealed class MenuPreviewStage : Component
         modelRoot.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnDegreesPerSecond * MathF.PI / 180f * GameObject.Runtime.Clock.Delta);
         bool mech = menu!.mechHanger.IsAlive();
         // A mech stands some eight metres tall at the root; a weapon floats two metres up.
-        var (eye, target) = mech ? (new Vector3(0, 5.5f, -21f), new Vector3(0, 3.4f, 0)) : (new Vector3(0, 3.6f, -11f), new Vector3(0, 2f, 0));
+        var (eye, target) = mech ? (new Vector3(0, 6f, -25f), new Vector3(0, 3.4f, 0)) : (new Vector3(0, 3.6f, -11f), new Vector3(0, 2f, 0));
         var origin = Transform.Position;
         stageCamera.Transform.Position = origin + eye;
         stageCamera.Transform.Rotation = CombatMath.LookRotation(target - eye, Vector3.UnitY);
