@@ -348,4 +348,22 @@ public class MenuPreviewTests
             }
         }
     }
+
+    [Fact]
+    public void TheMechLinesJoinTheFirstAndLastLevel()
+    {
+        using var w = new LabWorld();
+        var definition = new MechDefinition
+        {
+            itemID = "mech_test",
+            itemName = "Test frame",
+            mechUpgradeDefinition = new MechSpecification { Upgrades = [new() { HP = 1500, Speed = 12.5f }, new() { HP = 2000, Speed = 14f }, new() { HP = 2500, Speed = 15f }] },
+        };
+        w.Lab.mechConfiguration = new MechConfiguration { mechDefinition = definition, MechItemID = "mech_test" };
+        w.Lab.showMech = true;
+        w.Open();
+        Assert.Equal(("1,500 - 2,500", "12.5km/h - 15km/h"), (LabWorld.Text(w.Lab.panelCoreStatsHealth), LabWorld.Text(w.Lab.panelCoreStatsSpeed)));
+        // A type not for sale has no default weapons; without a model there are no mount lines.
+        Assert.False(w.Lab.panelDefaults!.ActiveSelf);
+    }
 }
