@@ -38,6 +38,7 @@ static class HangarSample
                 {
                     ItemId = id,
                     DisplayName = item.GetProperty("DisplayName").GetString(),
+                    Description = item.TryGetProperty("Description", out var about) ? about.GetString() : null,
                     CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
                 });
             }

@@ -28,6 +28,8 @@ public static class Program
         ["newsfeed"] = ("the news feed's house ad over the menus: a poster, its close button fading in after two seconds", ShopScreensSample.BuildNewsfeed),
         ["moregames"] = ("the more-games popup: the maker's other games in a grid of two rows", ShopScreensSample.BuildMoreGames),
         ["rewardpopup"] = ("the reward popup revealing coins, cash, experience and items one after another, sparks behind", ShopScreensSample.BuildRewardPopup),
+        ["shop"] = ("the currency shop against the embedded backend after a device login (shop LI, PT or EC picks the tab)", ShopSample.Build),
+        ["lab"] = ("the mech lab with its statistics and charts (lab ITEM opens on a mech or weapon id, e.g. lab wpn_cannon_h)", LabSample.Build),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 
@@ -41,16 +43,18 @@ public static class Program
     {
         if (args.Length == 0 || !Samples.TryGetValue(args[0], out var sample))
         {
-            Console.WriteLine("usage: Steelbay.Samples NAME [WORD] [--frames N] [--screenshot FILE]");
+            Console.WriteLine("usage: Steelbay.Samples NAME [WORD] [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT]");
             foreach (var (name, (about, _)) in Samples) Console.WriteLine("  " + name.PadRight(10) + " " + about);
             return args.Length == 0 ? 0 : 2;
         }
         int? frames = null;
         string? shot = null;
+        (int width, int height) size = (960, 540);
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out var n) && n > 0) frames = n;
             else if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
+            else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[++i]) is { } s) size = s;
             else if (!args[i].StartsWith("--", StringComparison.Ordinal)) Arguments.Add(args[i]);
             else
             {
@@ -66,7 +70,7 @@ public static class Program
         Frames = frames;
         var data = Path.Combine(Path.GetTempPath(), "steelbay-samples");
         Directory.CreateDirectory(data);
-        using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, 960, 540);
+        using var host = new RaylibHost("Steelbay sample: " + args[0], new RuntimeOptions { PersistentDataPath = data }, size.width, size.height);
         // The game's templates (build settings, spinner, network manager) as the program has them.
         GameSetup.Install(host.Runtime);
         host.Runtime.Scenes.Register(args[0], sample.build);
@@ -79,5 +83,11 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0 ? (w, h) : null;
     }
 }

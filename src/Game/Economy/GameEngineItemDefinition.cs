@@ -63,6 +63,8 @@ public partial class GameEngineItemDefinition
     public Sprite? itemSpriteBackground;
     public string itemSpriteText = "";
     public Color itemSpriteTextColor = Color.White;
+    /// <summary>The colour a shop tile tints its background with.</summary>
+    public Color itemNodeColorOverride = Color.White;
     /// <summary>Template name of the shop tile; a store entry shows in a shop only when this is set.</summary>
     public string templateNodeItem = "";
     public ItemAvailable itemAvailable = ItemAvailable.Always;

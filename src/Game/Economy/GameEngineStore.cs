@@ -58,7 +58,9 @@ public class GameEngineStoreItem
         ArgumentNullException.ThrowIfNull(backendEntry);
         itemDefinition = definition ?? throw new ArgumentNullException(nameof(definition));
         this.store = store;
-        prices.SetFromVirtualCurrencyPrices(backendEntry.VirtualCurrencyPrices);
+        // An entry without a price list of its own sells at the catalog's price, as the backend charges it.
+        if (backendEntry.VirtualCurrencyPrices is { Count: > 0 } own) prices.SetFromVirtualCurrencyPrices(own);
+        else prices.SetFromVirtualCurrencyPrices(definition.catalogItem?.VirtualCurrencyPrices);
         if (!string.IsNullOrEmpty(backendEntry.CustomData))
         {
             var parsed = CatalogJson.ParseObject(backendEntry.CustomData, out var error);
