@@ -240,10 +240,12 @@ public partial class MenuPreview
     /// <summary>What the lab reads of a weapon's battle template.</summary>
     public readonly record struct WeaponTemplateFacts(AnimationCurve? damageFactorOverDistance, bool reloadWhileShooting, bool autoAimHorizontal, bool autoAimVertical);
 
-    /// <summary>
-    /// The range curve of the template's rig; every weapon aims on both axes and none reloads while
-    /// shooting until the template's own weapon kind says otherwise.
-    /// </summary>
-    protected virtual WeaponTemplateFacts ReadWeaponTemplate(GameObject? template) =>
-        new(template?.GetComponent<WeaponRig>()?.damageFactorOverDistance, false, true, true);
+    /// <summary>The template's own weapon: a ballistic weapon's range curve and reload, every weapon's aim axes.</summary>
+    protected virtual WeaponTemplateFacts ReadWeaponTemplate(GameObject? template)
+    {
+        var weapon = template?.GetComponent<Weapon>();
+        var ballistic = weapon as WeaponBallistic;
+        return new(ballistic?.damageFactorOverDistance ?? template?.GetComponent<WeaponRig>()?.damageFactorOverDistance,
+            ballistic?.reloadWhileShooting ?? false, weapon?.autoAimHorizontal ?? true, weapon?.autoAimVertical ?? true);
+    }
 }
