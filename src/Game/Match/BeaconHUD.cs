@@ -1,0 +1,43 @@
+using Steelbay.Engine.Core;
+using Steelbay.Engine.UI;
+
+namespace Steelbay.Game;
+
+/// <summary>A beacon's gauge on the HUD: filled by the balance, in the colour of the side it leans to.</summary>
+public sealed class BeaconHUD : Component
+{
+    public UiPicture? imageFill;
+    public Beacon? beacon;
+    public GameModeManager? gameModeManager;
+
+    protected override void OnStart()
+    {
+        if (imageFill != null && beacon == null) imageFill.FillAmount = 0f;
+    }
+
+    public void UpdateBeacon()
+    {
+        if (imageFill == null || beacon == null) return;
+        var modes = gameModeManager ?? beacon.beaconManager?.gameManager?.gameModeManager;
+        if (modes != null) imageFill.Color = beacon.balance < 0 ? modes.visualColorTeamBlue : modes.visualColorTeamRed;
+        imageFill.FillAmount = Math.Abs(beacon.balance) / Beacon.FullBalance;
+    }
+}
+
+/// <summary>Turns a beacon's letter about the vertical axis towards the camera.</summary>
+public sealed class BeaconLabelRotation : Component
+{
+    public GameManager? gameManager;
+
+    protected override void OnUpdate()
+    {
+        gameManager ??= GameManager.Instance;
+        var camera = gameManager?.cameraManager?.mainCamera ?? GameObject.Runtime.Graphics.MainCamera;
+        if (camera == null) return;
+        var at = Transform.Position;
+        var target = camera.Transform.Position with { Y = at.Y };
+        var direction = target - at;
+        if (direction.LengthSquared() < 1e-6f) return;
+        Transform.Rotation = CombatMath.LookRotation(direction, System.Numerics.Vector3.UnitY);
+    }
+}
