@@ -14,6 +14,8 @@ public sealed class BattleHud : Component, IBattleHud
     public const int MessageLines = 4, Gauges = 5;
     public const float EndBannerSeconds = 6f;
 
+    /// <summary>Seconds the end banner shows before the way back to the menus.</summary>
+    public float endBannerSeconds = EndBannerSeconds;
     public GameManager? gameManager;
     public RespawnManager? respawnManager;
     public UiText? labelRoomTime, labelMessages, labelRespawn, labelEnd, labelEndSub;
@@ -149,7 +151,7 @@ public sealed class BattleHud : Component, IBattleHud
             _ => "",
         };
         panelEnd?.SetActive(true);
-        Invoke(nameof(Leave), EndBannerSeconds);
+        Invoke(nameof(Leave), endBannerSeconds);
     }
 
     static string EndTitle(GameManager match)
