@@ -50,3 +50,65 @@ public class BattleTests
         Assert.Empty(f.Warnings.Where(w => w.Contains("ignored")));
     }
 }
+
+public class BattleCourseTests
+{
+    static readonly TeamManager.Team Red = TeamManager.Team.Red, Blue = TeamManager.Team.Blue;
+
+    /// <summary>The owner declares its mech destroyed, as a hit would once its health is gone.</summary>
+    static void Destroy(Mech mech)
+    {
+        mech.healthCurrent = 0f;
+        mech.CheckHealthZero(0f, mech.Transform.Position, 0f, null);
+    }
+
+    [Fact]
+    public void A_destroyed_player_chooses_again_after_the_countdown_and_respawns_at_a_free_point_other_than_its_first()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b"]);
+        f.UntilEveryoneFights();
+        var a = f[0];
+        var first = a.Local!.mech!;
+        int firstView = first.networkView!.ViewId;
+
+        Destroy(first);
+        f.Pump(() => a.Hud.respawnManager!.isCounting);
+        Assert.Equal((1, 1), (a.Local.stats.mechsLeft, a.Local.stats.mechsDestroyed));
+        Assert.True(first.isDamaged);
+        f.Pump(() => f[1].Match.MechForViewID(firstView)?.isDamaged == true);
+
+        double destroyed = f.Runtime.Clock.UnscaledTime;
+        f.Pump(() => a.Local.mech != null && a.Local.mech != first);
+        // Five seconds of countdown, give or take the frame it began in.
+        Assert.InRange(f.Runtime.Clock.UnscaledTime - destroyed, 4.95, 5.1);
+        var second = a.Local.mech!;
+        Assert.Equal(2, a.Local.stats.mechsUsed);
+        // The wreck went on both clients; the new mech did not take a point that is taken.
+        f.Pump(() => f[1].Match.MechForViewID(firstView) == null && f[1].Match.allMechs.Count == 2);
+        Assert.Null(a.Match.MechForViewID(firstView));
+        var at = second.Transform.Position;
+        Assert.True(Enumerable.Range(1, 8).Any(n => BattleFixture.SpawnAt(n) == at));
+        Assert.True(Vector3.Distance(at, f[1].Local!.mech!.Transform.Position) >= GameManager.SpawnClearRadius);
+
+        // The last mech gone: no choice follows; the team has nothing left and the match ends.
+        Destroy(second);
+        f.Pump(() => f.Sides.All(s => s.Match.gameResult == GameManager.GameResult.MechsDestroyed), 20);
+        Assert.All(f.Sides, s => Assert.Equal(Blue, s.Match.gameResultTeam));
+        Assert.Equal(0, a.Local.stats.mechsLeft);
+    }
+
+    [Fact]
+    public void A_taken_preferred_point_sends_the_mech_to_another_drawn_point()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 1, ["a", "b"]);
+        var blocker = new Steelbay.Engine.Core.GameObject("Container") { Layer = CombatLayers.Mech };
+        blocker.AddComponent<Steelbay.Engine.Physics.BoxCollider>().Size = new Vector3(4, 4, 4);
+        blocker.Transform.Position = BattleFixture.SpawnAt(2) + new Vector3(6, 0, 0);
+        f.UntilEveryoneFights();
+        var b = f[1].Local!.mech!.Transform.Position;
+        Assert.NotEqual(BattleFixture.SpawnAt(2), b);
+        Assert.Equal(BattleFixture.SpawnAt(1), f[0].Local!.mech!.Transform.Position);
+    }
+}
