@@ -48,8 +48,13 @@ public sealed class Beacon : Component, INetworkObserver
     }
 
     /// <summary>One master tick: the mechs inside move the balance; counts the owner.</summary>
-    public void UpdateBeacon(float elapsedTime, ref int owningRed, ref int owningBlue)
+    public void UpdateBeacon(float elapsedTime, ref int owningRed, ref int owningBlue) =>
+        UpdateBeacon(elapsedTime, Match?.allMechs ?? Enumerable.Empty<Mech>(), ref owningRed, ref owningBlue);
+
+    /// <summary>The tick over the given mechs (the match's registry).</summary>
+    public void UpdateBeacon(float elapsedTime, IEnumerable<Mech> mechs, ref int owningRed, ref int owningBlue)
     {
+        counting = mechs;
         insideRed = insideBlue = 0;
         foreach (var mech in Inside())
         {
@@ -58,16 +63,19 @@ public sealed class Beacon : Component, INetworkObserver
         }
         balance += insideRed * balancePointsPerSecond * elapsedTime - insideBlue * balancePointsPerSecond * elapsedTime;
         UpdateBalance();
+        counting = null;
         if (teamOwning == TeamManager.Team.Red) owningRed++;
         else if (teamOwning == TeamManager.Team.Blue) owningBlue++;
     }
+
+    IEnumerable<Mech>? counting;
 
     /// <summary>The living mechs within the capture radius; a wreck neither takes nor holds a beacon.</summary>
     IEnumerable<Mech> Inside()
     {
         var at = Transform.Position;
         float r = radius;
-        foreach (var mech in Match?.allMechs ?? Enumerable.Empty<Mech>())
+        foreach (var mech in counting ?? Match?.allMechs ?? Enumerable.Empty<Mech>())
             if (mech.IsAlive() && !mech.isDamaged && Vector3.Distance(mech.Transform.Position, at) < r) yield return mech;
     }
 

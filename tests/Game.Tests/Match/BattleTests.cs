@@ -112,3 +112,86 @@ public class BattleCourseTests
         Assert.Equal(BattleFixture.SpawnAt(1), f[0].Local!.mech!.Transform.Position);
     }
 }
+
+public class BattleBeaconTests
+{
+    static readonly TeamManager.Team Red = TeamManager.Team.Red, Blue = TeamManager.Team.Blue;
+
+    static void Place(Side side, PlayerInstance p, Vector3 at) => side.Match.allMechs.Single(m => m.playerInstance == p).Transform.Position = at;
+
+    [Fact]
+    public void A_red_mech_alone_takes_the_beacon_in_34_ticks_and_the_blue_pool_drains_on_every_client_until_the_match_ends()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 1, ["a", "b"]);
+        f.UntilEveryoneFights();
+        var master = f.Master;
+        var red = master.Match.allPlayerInstances.Values.Single(p => p.team == Red);
+        Place(master, red, BattleFixture.BeaconAt + new Vector3(2, 0, 0));
+
+        int ticks = 0;
+        master.Beacons.CancelInvoke(nameof(BeaconManager.UpdateBeacons));
+        while (master.Beacon.teamOwning != Red)
+        {
+            master.Beacons.UpdateBeacons();
+            ticks++;
+            Assert.True(ticks < 40);
+        }
+        Assert.Equal(34, ticks);
+        Assert.Equal(100f, master.Beacon.balance);
+        Assert.Equal(1, red.stats.beaconPoints);
+        Assert.Equal(1, master.Match.allMechs.Single(m => m.playerInstance == red).stats.beaconPoints);
+        // The capturing tick drains already: 10 a second for one beacon.
+        Assert.Equal(997f, master.Beacons.healthPointsBlue, 3);
+
+        // The other client follows the balance and the pools.
+        var other = f.Sides.Single(s => s != master);
+        f.Pump(() => other.Beacon.teamOwning == Red);
+        Assert.Equal(100f, other.Beacon.balance);
+
+        master.Beacons.healthPointsBlue = 9f;
+        master.Beacons.UpdateBeacons();
+        Assert.Equal(6f, master.Beacons.healthPointsBlue, 3);
+        master.Beacons.healthPointsBlue = 1f;
+        master.Beacons.UpdateBeacons();
+        f.Pump(() => f.Sides.All(s => s.Match.gameResult == GameManager.GameResult.BeaconZero));
+        Assert.All(f.Sides, s => Assert.Equal(Red, s.Match.gameResultTeam));
+        f.Pump(() => other.Beacons.healthPointsBlue <= 0f);
+    }
+
+    [Theory]
+    // Mechs inside: red, blue, red wrecks; starting balance and owner; balance and owner after one tick
+    [InlineData(2, 2, 0, 0f, TeamManager.Team.None, 0f, TeamManager.Team.None)]
+    [InlineData(0, 3, 0, 40f, TeamManager.Team.Red, 31f, TeamManager.Team.Red)]
+    [InlineData(0, 3, 0, 4f, TeamManager.Team.Red, -5f, TeamManager.Team.None)]
+    [InlineData(0, 3, 0, -95f, TeamManager.Team.None, -100f, TeamManager.Team.Blue)]
+    // Wrecks neither take nor hold a beacon.
+    [InlineData(0, 0, 3, 97.5f, TeamManager.Team.None, 97.5f, TeamManager.Team.None)]
+    [InlineData(1, 0, 2, 0f, TeamManager.Team.None, 3f, TeamManager.Team.None)]
+    public void The_mechs_inside_move_the_balance_and_the_owner_changes_only_at_the_limits(int red, int blue, int redWrecks, float balance, TeamManager.Team owner, float after, TeamManager.Team ownerAfter)
+    {
+        using var world = new MechWorld();
+        var match = world.Match;
+        var beacon = new Steelbay.Engine.Core.GameObject("Beacon").AddComponent<Beacon>();
+        beacon.GameObject.AddComponent<Steelbay.Engine.Physics.CapsuleCollider>().Radius = 8f;
+        var manager = new Steelbay.Engine.Core.GameObject("BeaconManager").AddComponent<BeaconManager>();
+        beacon.beaconManager = manager;
+        world.Frame();
+        // The beacon counts the match's mechs; the test's registry stands in for the controller's.
+        var counted = new List<Mech>();
+        for (int i = 0; i < red + blue + redWrecks; i++)
+        {
+            var team = i < red ? Red : i < red + blue ? Blue : Red;
+            var pilot = world.Pilot("P" + i, team);
+            var mech = world.Spawn("mech_sprinter", pilot, new Vector3(i, 0, 0));
+            if (i >= red + blue) mech.isDamaged = true;
+            counted.Add(mech);
+        }
+        (beacon.balance, beacon.teamOwning) = (balance, owner);
+        int r = 0, b = 0;
+        beacon.UpdateBeacon(BeaconManager.TickPeriod, counted, ref r, ref b);
+        Assert.Equal(after, beacon.balance, 3);
+        Assert.Equal(ownerAfter, beacon.teamOwning);
+        Assert.Equal((red, blue), (beacon.insideRed, beacon.insideBlue));
+    }
+}
