@@ -195,3 +195,145 @@ public class BattleBeaconTests
         Assert.Equal((red, blue), (beacon.insideRed, beacon.insideBlue));
     }
 }
+
+public class BattleEndTests
+{
+    static readonly TeamManager.Team Red = TeamManager.Team.Red, Blue = TeamManager.Team.Blue;
+
+    static GameManager.GameResult Result(Side s) => s.Match.gameResult;
+
+    [Fact]
+    public void At_time_over_the_master_names_the_team_with_more_beacon_health_and_every_client_records_its_own_outcome()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 1, ["a", "b", "c"]);
+        f.UntilEveryoneFights();
+        var master = f.Master;
+        (master.Beacons.healthPointsRed, master.Beacons.healthPointsBlue) = (400f, 500f);
+        foreach (var s in f.Sides) s.Match.gameRoomTime!.roomTime = 0;
+        f.Pump(() => f.Sides.All(s => Result(s) == GameManager.GameResult.TimeOver));
+        Assert.All(f.Sides, s => Assert.Equal(Blue, s.Match.gameResultTeam));
+        Assert.All(f.Sides, s => Assert.True(s.Hud.isEndGameOpen));
+
+        // Red members lost, the Blue member won; each stores its own counters.
+        foreach (var s in f.Sides)
+        {
+            var r = s.Match.MakeResult();
+            Assert.Equal((GameModeManager.GameMode.Domination, true, Blue), (r.gameMode, r.finishedGame, r.wonTeam));
+            Assert.Equal(s.Local!.team == Blue, r.won);
+            Assert.Same(s.Local.stats, r.stats);
+        }
+        // A second end changes nothing where the end is shown (the master sent it as if still playing).
+        master.Match.gameResult = GameManager.GameResult.GameInProgress;
+        master.Match.EndGame(GameManager.GameResult.BeaconZero, Red, null);
+        f.Net.Settle();
+        Assert.All(f.Sides, s => Assert.Equal(Blue, s.Match.gameResultTeam));
+        Assert.All(f.Sides.Where(s => s != master), s => Assert.Equal(GameManager.GameResult.TimeOver, Result(s)));
+    }
+
+    [Theory]
+    // pools equal: the team with more participants alive wins
+    [InlineData(1, 0, "Blue")]
+    [InlineData(0, 1, "Red")]
+    public void At_time_over_with_equal_pools_the_team_with_more_alive_participants_wins(int redDead, int blueDead, string winner)
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b", "c", "d"]);
+        f.UntilEveryoneFights();
+        var master = f.Master;
+        var all = master.Match.allPlayerInstances.Values.ToList();
+        // Participants without mechs left: one fewer alive on that side, both sides keep one.
+        if (redDead > 0) all.First(p => p.team == Red).stats.mechsLeft = 0;
+        if (blueDead > 0) all.First(p => p.team == Blue).stats.mechsLeft = 0;
+        master.Match.gameRoomTime!.roomTime = 0;
+        f.Pump(() => f.Sides.All(s => Result(s) == GameManager.GameResult.TimeOver));
+        Assert.All(f.Sides, s => Assert.Equal(Enum.Parse<TeamManager.Team>(winner), s.Match.gameResultTeam));
+    }
+
+    [Fact]
+    public void In_last_mech_standing_everyone_is_red_and_only_the_named_last_participant_wins()
+    {
+        using var f = new BattleFixture();
+        f.Room("LastMechStanding", 1, ["a", "b"]);
+        f.UntilEveryoneFights();
+        Assert.All(f.Sides, s => Assert.All(s.Match.allPlayerInstances.Values, p => Assert.Equal(Red, p.team)));
+        // Friendly fire is on for everyone.
+        Assert.Equal(TeamManager.Team.None, f[0].Match.GetFriendFireExcludeTeam(Red));
+        var loser = f[1];
+        loser.Local!.mech!.healthCurrent = 0f;
+        loser.Local.mech.CheckHealthZero(0f, Vector3.Zero, 0f, null);
+        f.Pump(() => f.Sides.All(s => Result(s) == GameManager.GameResult.MechsDestroyed));
+        Assert.All(f.Sides, s => Assert.Equal(10000 + f[0].Actor, s.Match.gameResultPlayerInstance?.networkView?.ViewId));
+        Assert.True(f[0].Match.MakeResult().won);
+        Assert.False(f[1].Match.MakeResult().won);
+    }
+
+    [Fact]
+    public void An_end_or_statistics_from_a_client_that_does_not_speak_for_them_are_refused()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b"], "ANVIL");
+        f.UntilEveryoneFights();
+        var forger = f.Sides.Single(s => !s.IsMaster);
+        var victim = f.Sides.Single(s => s.IsMaster);
+
+        // The end, as if the master had sent it.
+        forger.Match.networkView!.Call(GameManager.EndGameCall, NetworkTargets.AllBufferedViaServer, (byte)GameManager.GameResult.BeaconZero, (byte)forger.Local!.team, -1);
+        // Another player's counters and the bot's: only their owner (the player, the master) may send them.
+        var victimParticipant = forger.Participant(10000 + victim.Actor);
+        victimParticipant.networkView!.Call(PlayerInstance.StatsCall, NetworkTargets.AllViaServer, 50, 5000f, 9, 0, victim.Actor);
+        forger.Participant(20000).networkView!.Call(PlayerInstance.StatsCall, NetworkTargets.AllViaServer, 50, 5000f, 9, 0, victim.Actor);
+        f.Net.Settle();
+        f.Run(1.5);
+
+        Assert.All(f.Sides, s => Assert.Equal(GameManager.GameResult.GameInProgress, Result(s)));
+        Assert.Equal((0, 2), (victim.Local!.stats.kills, victim.Local.stats.mechsLeft));
+        Assert.Equal((0, 2), (victim.Participant(20000).stats.kills, victim.Participant(20000).stats.mechsLeft));
+        Assert.Contains(f.Warnings, w => w.Contains("CmdEndGame from player " + forger.Actor));
+        Assert.Contains(f.Warnings, w => w.Contains("ReceivedStats for ANVIL from player " + forger.Actor));
+
+        // The owner's own report counts on the others: kills only rise, mechs left only fall.
+        victim.Local.stats.kills = 3;
+        victim.Local.stats.mechsLeft = 1;
+        victim.Local.SendStats();
+        f.Net.Settle();
+        Assert.Equal((3, 1), (victimParticipant.stats.kills, victimParticipant.stats.mechsLeft));
+        victim.Local.stats.kills = 1;
+        victim.Local.stats.mechsLeft = 2;
+        victim.Local.SendStats();
+        f.Net.Settle();
+        Assert.Equal((3, 1), (victimParticipant.stats.kills, victimParticipant.stats.mechsLeft));
+    }
+
+    [Fact]
+    public void When_the_master_leaves_mid_battle_the_next_master_keeps_the_start_time_runs_the_bots_and_the_beacons_and_ends_the_match()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b", "c"], "ANVIL");
+        f.UntilEveryoneFights();
+        f.Pump(() => f.Sides.All(s => s.Match.allMechs.Count == 4));
+        var old = f.Master;
+        double start = old.Match.gameRoomTime!.startTime;
+        int oldView = 10000 + old.Actor;
+        old.Member.Manager.LeaveRoom();
+        var rest = f.Sides.Where(s => s != old).ToList();
+        f.Pump(() => rest.Any(s => s.IsMaster));
+        var next = rest.Single(s => s.IsMaster);
+
+        // The departed player's mech went; its participant stays, no longer connected.
+        f.Pump(() => rest.All(s => s.Participant(oldView).mech == null));
+        Assert.All(rest, s => Assert.False(s.Participant(oldView).IsPlayerConnected()));
+        Assert.All(rest, s => Assert.Contains(s.Hud.labelMessages!.Text.Split('\n'), l => l == "Pilot " + old.Member.Id + GameManager.LeftText));
+        Assert.Equal(start, next.Match.gameRoomTime!.startTime);
+
+        // The bot's mech is the room's: the new master now drives it and ticks the beacon.
+        var botMech = next.Match.allMechs.Single(m => m.isBot);
+        Assert.True(botMech.networkView!.IsMine);
+        Assert.InRange(next.Participant(20000).timeMasterClient, 0f, 2f);
+        botMech.Transform.Position = BattleFixture.BeaconAt;
+        f.Pump(() => next.Beacon.balance != 0 && rest.All(s => s.Beacon.balance == next.Beacon.balance));
+
+        foreach (var s in rest) s.Match.gameRoomTime!.roomTime = 0;
+        f.Pump(() => rest.All(s => Result(s) == GameManager.GameResult.TimeOver));
+    }
+}
