@@ -337,3 +337,27 @@ public class BattleEndTests
         f.Pump(() => rest.All(s => Result(s) == GameManager.GameResult.TimeOver));
     }
 }
+
+public class BattleStrayTests
+{
+    [Fact]
+    public void A_client_the_records_do_not_name_goes_back_to_the_menu_instead_of_waiting_for_a_start()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 1, ["a", "b"]);
+        // b's record goes missing: its client makes no participant of its own.
+        f.Players.playerConfigurations.RemoveAt(1);
+        f[0].Member.Client.SetRoomProperties(new Dictionary<string, object?> { [MatchRoomProperties.Players] = MatchJson.ToJson(f.Players) });
+        f.Pump(() => f.Net.Members.All(m => (m.Client.Room!.CustomProperties[MatchRoomProperties.Players] as string)!.Contains("Pilot a") &&
+            !(m.Client.Room.CustomProperties[MatchRoomProperties.Players] as string)!.Contains("Pilot b")));
+        bool menu = false;
+        f.Runtime.Scenes.Register(GameManager.MenuScene, _ => menu = true);
+        f.Pump(() => menu, 20);
+
+        Assert.Null(f[1].Local);
+        Assert.Contains(f.Net.Game.Lines(LogLevel.Error), l => l == "Invalid playerConfiguration");
+        var result = GameProfile.Instance!.finalGameResult!;
+        Assert.Equal((GameManager.GameResult.WaitingForGameStart, false, TeamManager.Team.None), (result.result, result.won, result.wonTeam));
+        f.Pump(() => !f[1].Member.Client.IsConnected);
+    }
+}
