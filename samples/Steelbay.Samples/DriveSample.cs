@@ -155,7 +155,7 @@ sealed class DriveSession : Component
     }
 
     /// <summary>The catalog's numbers in the definitions, as a login would bring them.</summary>
-    static void MergeShippedCatalog(Runtime runtime)
+    internal static void MergeShippedCatalog(Runtime runtime)
     {
         var text = runtime.Platform.Paths.ReadContentText("Backend/Catalog.json");
         if (text == null) return;

@@ -47,6 +47,8 @@ public sealed class BattleHud : Component, IBattleHud
             var gauge = back.GameObject.AddComponent<BeaconHUD>();
             gauge.imageFill = fill.Get<UiPicture>();
             gauges[i] = gauge;
+            // Shown once a beacon of the level takes it.
+            back.GameObject.SetActive(false);
         }
         top.Add(blueBar, redBar, time, gaugeRow);
 

@@ -49,6 +49,7 @@ public sealed class BeaconManager : Component, INetworkObserver
         var gauge = Hud?.BeaconGauge(beacon.beaconIndex);
         if (gauge != null)
         {
+            gauge.GameObject.SetActive(true);
             gauge.beacon = beacon;
             beacon.beaconHUD = gauge;
         }
