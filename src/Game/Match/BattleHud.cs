@@ -5,7 +5,7 @@ namespace Steelbay.Game;
 
 /// <summary>
 /// The battle's heads-up display as the match needs it: the clock and the two team pools with the
-/// beacon gauges between them at the top centre, the message lines at the top right, the respawn
+/// beacon gauges between them at the top centre, the message lines at the right under them, the respawn
 /// countdown and the end banner in the middle. With no end screen in the scene, the banner leads
 /// back to the menus after a few seconds.
 /// </summary>
@@ -52,7 +52,8 @@ public sealed class BattleHud : Component, IBattleHud
         }
         top.Add(blueBar, redBar, time, gaugeRow);
 
-        var feed = MenuStyle.Label("Messages", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.UpperRight).Anchor(1f, 1f).Size(420, 120).At(-24, -20);
+        // Under the top band, so a long pilot name never runs into the red pool's bar.
+        var feed = MenuStyle.Label("Messages", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.UpperRight).Anchor(1f, 1f).Size(420, 120).At(-24, -120);
         var respawn = MenuStyle.Label("Respawn", "", MenuStyle.ButtonSize, MenuStyle.Amber).Anchor(0.5f, 0.5f).Size(600, 40).At(0, 60);
         var end = Ui.Picture("End", MenuStyle.Panel.WithAlpha(0.85f)).Anchor(0.5f, 0.5f).Size(720, 150).At(0, 40);
         var endTitle = MenuStyle.Label("Title", "", MenuStyle.TitleSize, MenuStyle.Amber).Anchor(0.5f, 1f).Size(700, 64).At(0, -20);
