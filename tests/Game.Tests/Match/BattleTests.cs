@@ -99,6 +99,35 @@ public class BattleCourseTests
     }
 
     [Fact]
+    public void A_kill_counts_once_on_the_killers_owner_and_reaches_the_others_with_the_statistics()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b"]);
+        f.UntilEveryoneFights();
+        var (a, b) = (f[0], f[1]);
+        int killerView = a.Local!.mech!.networkView!.ViewId;
+        // b's client declares its mech destroyed by a's mech, as its hit rules would.
+        var shooter = b.Match.MechForViewID(killerView)!;
+        var victim = b.Local!.mech!;
+        victim.healthCurrent = 0f;
+        victim.CheckHealthZero(0f, victim.Transform.Position, 0f, shooter);
+        f.Pump(() => a.Local.stats.kills == 1);
+        Assert.Equal(1, a.Local.mech.stats.kills);
+        Assert.Contains("Pilot a > Pilot b", a.Hud.labelMessages!.Text);
+        // b counts nothing itself; it learns the kill from a's statistics.
+        Assert.Equal(0, shooter.stats.kills);
+        f.Pump(() => b.Participant(10000 + a.Actor).stats.kills == 1);
+
+        // A mech that destroys itself counts no kill, but the line still shows.
+        var own = a.Local.mech;
+        own.healthCurrent = 0f;
+        own.CheckHealthZero(0f, own.Transform.Position, 0f, own);
+        f.Pump(() => a.Hud.labelMessages!.Text.Contains("Pilot a DESTROYED"));
+        f.Run(0.5);
+        Assert.Equal(1, a.Local.stats.kills);
+    }
+
+    [Fact]
     public void A_taken_preferred_point_sends_the_mech_to_another_drawn_point()
     {
         using var f = new BattleFixture();
