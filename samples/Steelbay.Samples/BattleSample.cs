@@ -3,7 +3,6 @@ using Steelbay.Common;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Physics;
 using Steelbay.Game;
-using Steelbay.Services;
 using Steelbay.Services.Realtime;
 using static Steelbay.Game.MountPoint;
 
@@ -19,13 +18,7 @@ static class BattleSample
 {
     public static void Build(Scene scene)
     {
-        string level = Program.Arguments.FirstOrDefault() ?? ArenaLevels.Names[0];
-        if (!ArenaLevels.Names.Contains(level))
-        {
-            Console.Error.WriteLine("no arena named " + level + "; arenas: " + string.Join(", ", ArenaLevels.Names));
-            return;
-        }
-        EmbeddedServices.Install();
+        if (DriveSample.Level() is not { } level) return;
         new GameObject("BattleRoom").AddComponent<BattleRoom>().level = level;
     }
 }
