@@ -389,4 +389,23 @@ public class BattleStrayTests
         Assert.Equal((GameManager.GameResult.WaitingForGameStart, false, TeamManager.Team.None), (result.result, result.won, result.wonTeam));
         f.Pump(() => !f[1].Member.Client.IsConnected);
     }
+
+    [Fact]
+    public void A_lost_connection_shows_its_panel_and_leaves_for_the_menu_three_seconds_later_without_a_finished_battle()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 1, ["a", "b"]);
+        f.UntilEveryoneFights();
+        bool menu = false;
+        f.Runtime.Scenes.Register(GameManager.MenuScene, _ => menu = true);
+        var a = f[0];
+        a.Member.Client.Disconnect();
+        f.Pump(() => a.Hud.panelDisconnected!.ActiveSelf);
+        double lost = f.Runtime.Clock.UnscaledTime;
+        Assert.True(GameProfile.Instance!.disconnected);
+        f.Pump(() => menu);
+        Assert.InRange(f.Runtime.Clock.UnscaledTime - lost, 2.95, 3.1);
+        var result = GameProfile.Instance.finalGameResult!;
+        Assert.Equal((GameManager.GameResult.GameInProgress, false, TeamManager.Team.None), (result.result, result.won, result.wonTeam));
+    }
 }
