@@ -100,7 +100,7 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
     {
         cameraManager?.CheckCameraSwitchEnabled();
         if (PlayerAccount.Instantiated()) gameResultCalculation = PlayerAccount.Instance?.gameResultCalculation;
-        instance.Value ??= this;
+        if (!instance.Value.IsAlive()) instance.Value = this;
         networkView ??= GetComponent<NetworkView>();
         networkManager ??= NetworkManager.Instantiated() ? NetworkManager.Instance : null;
         customController = GameObject.Runtime.Input.Mapping.FindCustomController(0, CustomControllerTag);

@@ -6,9 +6,3 @@ namespace Steelbay.Game;
 public sealed class SpawnPoint : Component
 {
 }
-
-/// <summary>Stands in a participant's view's state stream and streams nothing.</summary>
-public sealed class PlayerDataView : Component, Steelbay.Services.Realtime.INetworkObserver
-{
-    public void OnSerializeView(Steelbay.Services.Realtime.NetworkStream stream, Steelbay.Services.Realtime.NetworkCallInfo info) { }
-}
