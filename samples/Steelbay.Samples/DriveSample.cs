@@ -16,16 +16,26 @@ namespace Steelbay.Samples;
 /// </summary>
 static class DriveSample
 {
-    public static void Build(Scene scene)
+    /// <summary>
+    /// The arena named after the sample (the first one by default), with the services embedded in this
+    /// process; none, said on the console, for a name that is no arena.
+    /// </summary>
+    public static string? Level()
     {
         string level = Program.Arguments.FirstOrDefault() ?? ArenaLevels.Names[0];
         if (!ArenaLevels.Names.Contains(level))
         {
             Console.Error.WriteLine("no arena named " + level + "; arenas: " + string.Join(", ", ArenaLevels.Names));
-            return;
+            return null;
         }
         // Offline play: the networked creation of the mechs runs on a service in this process.
         EmbeddedServices.Install();
+        return level;
+    }
+
+    public static void Build(Scene scene)
+    {
+        if (Level() is not { } level) return;
         // The level scene goes by its own name (it snows only in "Mountain"), with the drive in it.
         Runtime.Current.Scenes.Register(level, s =>
         {

@@ -30,6 +30,7 @@ public static class Program
         ["rewardpopup"] = ("the reward popup revealing coins, cash, experience and items one after another, sparks behind", ShopScreensSample.BuildRewardPopup),
         ["shop"] = ("the currency shop against the embedded backend after a device login (shop LI, PT or EC picks the tab)", ShopSample.Build),
         ["lab"] = ("the mech lab with its statistics and charts (lab ITEM opens on a mech or weapon id, e.g. lab wpn_cannon_h)", LabSample.Build),
+        ["battle"] = ("a Domination match in a level (battle Mountain) against three bots on the embedded services: WASD; --frames plays itself to the end", BattleSample.Build),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 

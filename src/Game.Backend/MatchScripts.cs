@@ -13,7 +13,7 @@ namespace Steelbay.Game.Backend;
 /// room's master says about every participant against that participant's own hangar and answers
 /// the bots that fill the match. Neither trusts a client's word about mechs, levels or ranks.
 /// </summary>
-public static class MatchScripts
+public static partial class MatchScripts
 {
     public const int MaxConfigurationLength = 16 * 1024;
     public const int MaxConfigurationsLength = 64 * 1024;
@@ -29,6 +29,7 @@ public static class MatchScripts
     {
         scripts.Register("GetMatchConfiguration", GetMatchConfiguration, ScriptAccess.Read);
         scripts.Register("PrepareBattle", PrepareBattle, ScriptAccess.Read);
+        scripts.Register("StartBattle", StartBattle, ScriptAccess.Write);
     }
 
     // ---- the match configuration ----------------------------------------------------------------

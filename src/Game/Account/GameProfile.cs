@@ -29,7 +29,7 @@ public sealed partial class GameProfile : GameEngineGameProfile<GameProfile>
     /// <summary>The connection was lost during the last battle.</summary>
     public bool disconnected;
     /// <summary>The last battle's result, replaced by the match controller when it returns to the menus.</summary>
-    public object? finalGameResult;
+    public GameResultFinal? finalGameResult;
     public List<GameEngineItemDefinition?> inappPremiumPackages = new();
     /// <summary>The menu to open when the menu scene loads after a battle; null or empty for none.</summary>
     public string? returnToMenuAfterGame;

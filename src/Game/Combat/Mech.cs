@@ -116,11 +116,11 @@ public partial class Mech : Hitable, IMountPointCarrier
 
     protected override void OnCreate()
     {
-        gameManager = MechMatch.Find(GameObject.Runtime);
+        networkView = GetComponent<NetworkView>();
+        gameManager = MechMatch.Find(GameObject.Runtime, networkView?.Client);
         camera = GameObject.Runtime.Graphics.MainCamera;
         animator = GetComponent<Animator>();
         rigidBody = GetComponent<RigidBody>();
-        networkView = GetComponent<NetworkView>();
         isPlayerMech = false;
         SetUpMovementOnCreate();
         stats = new Stats();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
+using Steelbay.Services.Realtime;
 
 namespace Steelbay.Game;
 
@@ -42,6 +43,8 @@ public interface IMechMatch
     Color colorWeaponStatus => ArtPalette.Good;
     Color colorWeaponStatusLow => ArtPalette.Bad;
     Color colorWeaponStatusReloading => ArtPalette.Accent;
+    /// <summary>The client this match plays through; a mech joins the match of its own view's client.</summary>
+    RealtimeClient? networkClient => null;
 }
 
 /// <summary>A participant of the battle as its mech sees it: a player or a bot.</summary>
@@ -98,5 +101,19 @@ public static class MechMatch
     {
         ArgumentNullException.ThrowIfNull(runtime);
         return runtime.FindComponent<IMechMatch>();
+    }
+
+    /// <summary>
+    /// The match that plays through the client; where several clients share one world (tests of
+    /// many players in one process) each has its own. Without one of the client's, the first.
+    /// </summary>
+    public static IMechMatch? Find(Runtime runtime, RealtimeClient? client)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var all = runtime.FindComponents<IMechMatch>();
+        if (client != null)
+            foreach (var match in all)
+                if (match.networkClient == client) return match;
+        return all.Count > 0 ? all[0] : null;
     }
 }

@@ -184,6 +184,7 @@ public sealed partial class MatchSynchronizer
         }
         if (isStarting) return;
         isStarting = true;
+        if (networkManager != null) (networkManager.battlePlayers, networkManager.battleBots) = (playersJson, botsJson);
         Client?.SetRoomProperties(new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             [MatchRoomProperties.Players] = playersJson,

@@ -13,6 +13,12 @@ public class NetworkManager : GameEngineNetworkManager<NetworkManager>
 {
     public const string TemplateName = "GameEngineNetworkManager";
 
+    /// <summary>
+    /// The records of the last start the lobby acted on. The room's copy reaches this client only
+    /// once its message queue runs again, after the battle has made its participants from these.
+    /// </summary>
+    public string? battlePlayers, battleBots;
+
     /// <summary>The template: the manager and its network view.</summary>
     public static void BuildTemplate(GameObject go)
     {

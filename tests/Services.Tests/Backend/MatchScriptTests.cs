@@ -213,4 +213,66 @@ public class MatchScriptTests
         }
         Assert.Equal(rank, MatchScripts.RankOf(xp, starts));
     }
+
+    static JsonObject Players(params JsonObject[] all) =>
+        new() { ["playerConfigurations"] = new JsonArray(all.Select(a => (JsonNode)a.DeepClone()).ToArray()) };
+
+    [Fact]
+    public void StartBattleRecordsTheBattleOfItsPlayerWithEveryParticipantTheModeAndTheLevel()
+    {
+        using var f = new BackendFixture();
+        var a = NewPlayer(f, "a");
+        var b = NewPlayer(f, "b");
+        var bot = new JsonObject { ["playerName"] = "ANVIL", ["bot"] = true, ["mechConfigurations"] = new JsonArray(new JsonObject { ["mechItemID"] = "mech_sprinter", ["level"] = 1 }) };
+        var reply = f.ScriptOk(a.Client, "StartBattle", new
+        {
+            GameMode = "Domination", Rank = 30, XP = 99999, Level = "Mountain",
+            PlayersConfiguration = Players(Configuration(a), Configuration(b)),
+            BotsConfiguration = Players(bot),
+        });
+        string id = reply.GetProperty("BattleId").GetString()!;
+        Assert.Equal(32, id.Length);
+
+        var data = f.Ok<UserDataResult>((r, e) => a.Client.GetUserReadOnlyData([MatchScripts.BattleKey], r, e)).Data;
+        using var record = JsonDocument.Parse(data[MatchScripts.BattleKey].Value);
+        var root = record.RootElement;
+        Assert.Equal((id, "Domination", "Mountain"), (root.GetProperty("BattleId").GetString(), root.GetProperty("GameMode").GetString(), root.GetProperty("Level").GetString()));
+        Assert.Equal([a.Id, b.Id], root.GetProperty("Players").EnumerateArray().Select(p => p.GetProperty("PlayerId").GetString()));
+        Assert.Equal("ANVIL", Assert.Single(root.GetProperty("Bots").EnumerateArray()).GetProperty("Name").GetString());
+
+        // A second battle replaces the first.
+        string next = f.ScriptOk(a.Client, "StartBattle", new { GameMode = "LastMechStanding", Level = "Canyon", PlayersConfiguration = Players(Configuration(a)) })
+            .GetProperty("BattleId").GetString()!;
+        Assert.NotEqual(id, next);
+    }
+
+    [Theory]
+    [InlineData("Capture", "is no mode")]
+    [InlineData("others", "not among the battle's players")]
+    [InlineData("twice", "only once")]
+    [InlineData("ghost", "No player")]
+    [InlineData("bot as player", "listed apart")]
+    [InlineData("no players", "PlayersConfiguration is required")]
+    public void StartBattleRefusesARecordThatIsNotTheCallersBattle(string forgery, string refusal)
+    {
+        using var f = new BackendFixture();
+        var a = NewPlayer(f, "a");
+        var b = NewPlayer(f, "b");
+        var ghost = Configuration(b);
+        ghost["playerID"] = "no-such-player";
+        var asBot = Configuration(b);
+        asBot["bot"] = true;
+        JsonObject? players = forgery switch
+        {
+            "others" => Players(Configuration(b)),
+            "twice" => Players(Configuration(a), Configuration(a)),
+            "ghost" => Players(Configuration(a), ghost),
+            "bot as player" => Players(Configuration(a), asBot),
+            "no players" => null,
+            _ => Players(Configuration(a)),
+        };
+        string mode = forgery == "Capture" ? "Capture" : "Domination";
+        Assert.Contains(refusal, f.ScriptRefused(a.Client, "StartBattle", new { GameMode = mode, Level = "Mountain", PlayersConfiguration = players }));
+        Assert.False(f.Ok<UserDataResult>((r, e) => a.Client.GetUserReadOnlyData([MatchScripts.BattleKey], r, e)).Data.ContainsKey(MatchScripts.BattleKey));
+    }
 }

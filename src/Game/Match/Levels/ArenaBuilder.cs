@@ -5,6 +5,7 @@ using Steelbay.Engine.Core;
 using Steelbay.Engine.Particles;
 using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
+using Steelbay.Engine.UI;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Game;
@@ -64,7 +65,7 @@ public sealed class ArenaBuilder
             groupBase[key] = groupBase.TryGetValue(key, out var other) ? MathF.Min(other, b) : b;
         }
         foreach (var (piece, at, yaw) in ArenaDefinition.Expand(def.Pieces)) BuildPiece(piece, at, yaw);
-        BuildBeacons();
+        var beacons = BuildBeacons();
         BuildSpawnPoints();
         BuildDoors();
         BuildGuards();
@@ -73,7 +74,7 @@ public sealed class ArenaBuilder
         BuildScenery();
         BuildMarkings();
         var cam = BuildCameraRig();
-        BuildMatchObjects(cam);
+        BuildMatchObjects(cam, beacons);
 
         var coverGo = new GameObject("Cover", level.Transform);
         ModelKit.Draw(coverGo, cover.Build("Cover"), lit);
@@ -416,6 +417,7 @@ public sealed class ArenaBuilder
             label.Height = 2.2f;
             label.Color = ArtPalette.Neutral;
             beacon.labelInlay = label;
+            label.GameObject.AddComponent<BeaconLabelRotation>();
             var audio = go.AddComponent<AudioSource>();
             audio.PlayOnAwake = false;
             audio.SpatialBlend = 1f;
@@ -712,7 +714,7 @@ public sealed class ArenaBuilder
         return manager;
     }
 
-    void BuildMatchObjects(CameraManager cameraManager)
+    void BuildMatchObjects(CameraManager cameraManager, List<Beacon> beacons)
     {
         var controller = new GameObject(GameManager.ObjectName);
         var gm = controller.AddComponent<GameManager>();
@@ -724,6 +726,9 @@ public sealed class ArenaBuilder
         var beaconRoot = new GameObject("BeaconManager");
         var beaconManager = beaconRoot.AddComponent<BeaconManager>();
         beaconRoot.AddComponent<NetworkView>().ViewId = BeaconManagerViewId;
+        beaconManager.gameManager = gm;
+        beaconManager.sceneBeacons = beacons;
+        foreach (var beacon in beacons) beacon.beaconManager = beaconManager;
 
         var listener = new GameObject("AudioListener");
         listener.Transform.Position = cameraManager.Transform.Position;
@@ -739,9 +744,20 @@ public sealed class ArenaBuilder
         new GameObject(PlayerInstances);
         new GameObject(PoolManager).AddComponent<GameEnginePoolManager>();
 
+        gm.levelName = def.Name;
+
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
-        foreach (var menu in new[] { "MenuSelectMech", "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
+        foreach (var menu in new[] { "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
+        var selection = new GameObject("MenuSelectMech", hud.Transform).AddComponent<AutoMechSelection>();
+        selection.gameManager = gm;
+        gm.menuSelectMech = selection;
+        var canvas = Ui.Canvas("BattleCanvas");
+        canvas.GameObject.Transform.SetParent(hud.Transform, false);
+        var battleHud = BattleHud.Build(canvas);
+        battleHud.gameManager = gm;
+        if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
+        gm.hud = battleHud;
     }
 
     static Quaternion Look(Vector3 forward)

@@ -19,6 +19,7 @@ public static class ArenaLevels
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Templates.Register(PlayerInstance.TemplateName, PlayerInstance.BuildTemplate);
         foreach (var name in Names)
         {
             string level = name;

@@ -1,0 +1,33 @@
+namespace Steelbay.Game;
+
+/// <summary>
+/// A battle's outcome as the menus and the backend read it: made when the player leaves the battle
+/// and kept on the game profile until the next one. Written as JSON with the field names as keys
+/// and the enumerations by their value names (the account's JSON rules).
+/// </summary>
+public sealed class GameResultFinal
+{
+    public GameModeManager.GameMode gameMode;
+    /// <summary>The local participant's counters (the participant's own record); none without a participant.</summary>
+    public Stats? stats;
+    public GameManager.GameResult result;
+    public TeamManager.Team wonTeam;
+    public bool won;
+    public bool finishedGame;
+}
+
+/// <summary>A line for everyone's HUD: an info text, or who destroyed whom.</summary>
+public sealed class Message
+{
+    public enum MessageType { InfoText = 0, Kill = 1 }
+
+    public MessageType messageType = MessageType.InfoText;
+    public int mechKillerViewID;
+    public int mechKilledViewID;
+    public int playerSender;
+    public int playerReceiver;
+    public string? text;
+
+    public static Message KilledMessage(int mechKillerViewID, int mechKilledViewID) =>
+        new() { messageType = MessageType.Kill, mechKillerViewID = mechKillerViewID, mechKilledViewID = mechKilledViewID };
+}
