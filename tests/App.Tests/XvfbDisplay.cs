@@ -29,7 +29,9 @@ sealed class XvfbDisplay : IDisposable
 
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true };
         // -displayfd 1: Xvfb chooses a free display and writes its number on standard output.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: without it the server resets whenever its last client leaves, and a program
+        // opening the display in that moment is refused.
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1280x800x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
