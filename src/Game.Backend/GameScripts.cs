@@ -16,5 +16,6 @@ public sealed class GameScripts : IBackendScriptModule
         SocialScripts.Register(scripts);
         AdsScripts.Register(scripts);
         MatchScripts.Register(scripts);
+        HangarScripts.Register(scripts);
     }
 }
