@@ -26,6 +26,13 @@ internal static class MenuScene
         var canvas = Ui.Canvas("Menus");
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
+        // The hub stands between the main menu and the matchmaking: play opens it, abort returns to it.
+        var hub = MenuHangerLayout.Build(canvas, scene);
+        hub.menuMain = main;
+        hub.menuMatch = main.menuMatch;
+        if (main.menuMatch is MenuMatch match) match.menuHanger = hub;
+        main.menuHanger = hub;
+        manager.menuHanger = hub;
 
         manager.intialMenu = main;
         return main;
