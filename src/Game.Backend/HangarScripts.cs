@@ -242,7 +242,8 @@ public static class HangarScripts
         if (next >= upgrades.Count) throw new ScriptException("The item is fully upgraded");
         var level = upgrades[next];
         if (level.Amount > 0) ctx.Spend(level.Currency, level.Amount);
-        var changes = new Dictionary<string, string?> { ["Level"] = Number(next), ["Time"] = null, ["ReduceTime"] = null, ["PurchaseNowPrice"] = null };
+        var changes = Finished(ctx);
+        changes["Level"] = Number(next);
         if (level.Seconds > 0)
         {
             changes["Time"] = Stamp(ctx.Now.AddSeconds(level.Seconds));
@@ -259,7 +260,7 @@ public static class HangarScripts
         bool video = Flag(args, "Video"), inApp = Flag(args, "InApp");
         if (video == inApp) throw new ScriptException("Exactly one of Video and InApp must be set");
         if (DeliveryDue(instance) is not DateTimeOffset due || due <= ctx.Now) throw new ScriptException("No upgrade is in delivery");
-        var finished = new Dictionary<string, string?> { ["Time"] = null, ["ReduceTime"] = null, ["PurchaseNowPrice"] = null };
+        var finished = Finished(ctx);
         if (inApp)
         {
             ctx.Spend("PT", Math.Max(1, CustomInt(instance, "PurchaseNowPrice")));
@@ -277,6 +278,13 @@ public static class HangarScripts
             });
         return Record.Reply(ctx);
     }
+
+    /// <summary>
+    /// A delivery that is over says so with a time that has come: a client keeps a weapon's delivery
+    /// time while the key is missing, so the keys stay and tell the end.
+    /// </summary>
+    static Dictionary<string, string?> Finished(ScriptContext ctx) =>
+        new() { ["Time"] = Stamp(ctx.Now), ["ReduceTime"] = "0", ["PurchaseNowPrice"] = "0" };
 
     static int NowPrice(int seconds) => Math.Max(1, (seconds + SecondsPerPlatinum - 1) / SecondsPerPlatinum);
 
