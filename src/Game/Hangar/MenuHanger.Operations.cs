@@ -24,6 +24,7 @@ public partial class MenuHanger
             () =>
             {
                 HideSpinner();
+                UpdateBalances();
                 onSuccess();
             },
             (currency, price) =>
@@ -186,7 +187,8 @@ public partial class MenuHanger
     {
         Play(audioClipUseMech);
         menuHangerScene?.UpdateMechConfiguration(mech);
-        panelUpgradeMech?.Show(mech);
+        // Shown again with the deploy or change button of the row it stands in.
+        ReopenUpgrade(mech);
         UpdateVisability();
         Reschedule();
     }

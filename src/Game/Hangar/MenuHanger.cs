@@ -398,6 +398,9 @@ public partial class MenuHanger : Menu, IHangerSceneHub
         if (labelEnergy.IsAlive()) labelEnergy!.Text = UiText.Number(account.GetVirtualCurrencyBalance("EC"));
     }
 
+    /// <summary>Every reply that carries the inventory refreshes the balance cells, a paint's too.</summary>
+    public override void OnInventoryUpdated() => UpdateBalances();
+
     public void UpdateFriendsAvailability()
     {
         Set(imageFriendsAvailable, false);

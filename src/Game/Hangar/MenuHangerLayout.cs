@@ -14,21 +14,19 @@ namespace Steelbay.Game;
 /// </summary>
 public static class MenuHangerLayout
 {
-    const float CardWidth = 380, CardHeight = 470, SideWidth = 170, SideHeight = 38;
+    const float CardWidth = 380, CardHeight = 470, SideWidth = 210, SideHeight = 38;
 
-    public static MenuHanger Build(UiNode canvas, Scene scene)
+    public static MenuHanger Build(UiNode canvas)
     {
-        HangarScene.Build(scene);
-        var bays = GameObject.Find(HangarScene.BayRowName)?.GetComponent<MenuHangerScene>();
-        var warehouse = GameObject.Find(HangarScene.WarehouseRowName)?.GetComponent<MenuGetMechScene>();
-        var preview = GameObject.Find(HangarScene.PreviewName)?.GetComponent<PreviewRenderer>();
-        bays?.GameObject.SetActive(false);
+        var (bays, warehouse, preview) = HangarScene.BuildHall();
+        bays.GameObject.SetActive(false);
 
         var root = Ui.Panel("MenuHanger").Stretch();
         canvas.Add(root);
-        var backdrop = Ui.Panel("HangarInput").Stretch().With<UiBackdrop>(b => b.SceneCamera = bays?.camera);
+        var backdrop = Ui.Panel("HangarInput").Stretch().With<UiBackdrop>(b => b.SceneCamera = bays.camera);
         root.Add(backdrop);
 
+        MenuAnimations.Attach(root.GameObject, MenuAnimation.Fade, 0.25f);
         var menu = root.GameObject.AddComponent<MenuHanger>();
         menu.menuHangerScene = bays;
         menu.menuGetMechScene = warehouse;
@@ -43,8 +41,8 @@ public static class MenuHangerLayout
         menu.labelToHanger = MenuStyle.Caption(back);
         var title = MenuStyle.Label("Title", "HANGAR", 30f, MenuStyle.Amber).Anchor(0.5f, 1f).Size(300, 40).At(0, -24);
         root.Add(title);
-        var (inventory, inventoryFace) = Tab(root, "ButtonInventory", "INVENTORY", -110, menu.OnInventoryClicked);
-        var (store, storeFace) = Tab(root, "ButtonStore", "STORE", 110, menu.OnStoreClicked);
+        var (inventory, inventoryFace) = Tab(root, "ButtonInventory", "INVENTORY", 0, menu.OnInventoryClicked);
+        var (store, storeFace) = Tab(root, "ButtonStore", "STORE", 190, menu.OnStoreClicked);
         menu.buttonInventory = inventory.Get<UiButton>();
         menu.buttonStore = store.Get<UiButton>();
         menu.imageButtonInventory = inventoryFace;
@@ -62,9 +60,10 @@ public static class MenuHangerLayout
             lockLabel = null;
             if (locks)
             {
-                var l = Ui.Picture("Locked", new Color(0.06f, 0.07f, 0.09f, 0.85f)).Stretch();
-                var text = MenuStyle.Label("Rank", "", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleRight).Stretch(8);
-                l.Add(MenuStyle.Label("Lock", "LOCKED  RANK", MenuStyle.SmallSize - 2, MenuStyle.TextDisabled, UiAlign.MiddleLeft).Stretch(8), text);
+                // The lock covers the button's right end: the rank that opens it.
+                var l = Ui.Picture("Locked", MenuStyle.Edge).Anchor(1f, 0.5f, new Vector2(1, 0.5f)).Size(50, SideHeight);
+                var text = MenuStyle.Label("Rank", "", MenuStyle.BodySize, MenuStyle.Text).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(50, 20).At(0, 2);
+                l.Add(MenuStyle.Label("Caption", "RANK", 10f, MenuStyle.TextSecondary).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(50, 14).At(0, -2), text);
                 b.Add(l);
                 lockImage = l.GameObject;
                 lockLabel = text.Get<UiText>();
@@ -104,7 +103,6 @@ public static class MenuHangerLayout
         keys.keys.Add(GameEngineKeyHandler.CancelAction);
         keys.onlyIfSelected = false;
         keys.onKeyDown += menu.OnKeyBack;
-        MenuAnimations.Attach(root.GameObject, MenuAnimation.Fade, 0.25f);
         menu.initialCanvasAlpha = 0f;
         menu.location = "Hangar";
         return menu;
@@ -122,7 +120,8 @@ public static class MenuHangerLayout
 
     static (UiNode Button, UiPicture Face) Tab(UiNode root, string name, string caption, float x, Action click)
     {
-        var b = Button(root, name, caption, false, click, MenuStyle.BodySize).Anchor(0.5f, 1f).Size(200, 40).At(x, -78);
+        // Along the bottom: the warehouse nodes' own captions fill the top of the view.
+        var b = Button(root, name, caption, false, click, MenuStyle.BodySize).Anchor(0f, 0f, new Vector2(0, 0)).Size(180, 44).At(24 + x, 24);
         var bar = Ui.Picture("Active", MenuStyle.Edge).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(0, 4);
         b.Add(bar);
         return (b, bar.Get<UiPicture>());
@@ -147,8 +146,8 @@ public static class MenuHangerLayout
         {
             var cell = MenuStyle.Card("Currency" + code).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(140, 36).At(i * 150, 0);
             cell.Add(Ui.Picture("Mark", colour).Anchor(0f, 0.5f).Size(8, 22).At(12, 0));
-            cell.Add(MenuStyle.Label("Code", code, MenuStyle.SmallSize, colour, UiAlign.MiddleLeft).Anchor(0f, 0.5f).Size(30, 24).At(38, 0));
-            var amount = MenuStyle.Label("Amount", "0", MenuStyle.BodySize, MenuStyle.Text, UiAlign.MiddleRight).Anchor(1f, 0.5f).Size(86, 24).At(-52, 0);
+            cell.Add(MenuStyle.Label("Code", code, MenuStyle.SmallSize, colour, UiAlign.MiddleLeft).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(26, 24).At(26, 0));
+            var amount = MenuStyle.Label("Amount", "0", MenuStyle.BodySize, MenuStyle.Text, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1, 0.5f)).Size(80, 24).At(-12, 0);
             cell.Add(amount);
             panel.Add(cell);
             label = amount.Get<UiText>();
@@ -363,7 +362,7 @@ public static class MenuHangerLayout
         panel.menuHanger = menu;
         var details = Area(card, "Details", 0, 210);
         panel.panelWeaponDetails = details.GameObject;
-        panel.labelWeaponName = Line(details, "WeaponName", -50, "", 26f);
+        panel.labelWeaponName = Line(card, "WeaponName", -50, "", 26f);
         panel.labelWeaponMountType = Line(details, "MountType", -86, "", MenuStyle.SmallSize, MenuStyle.TextSecondary);
         panel.labelWeaponType = Line(details, "WeaponType", -86, "", MenuStyle.SmallSize, MenuStyle.Amber, UiAlign.MiddleRight);
         var upgrade = Area(details, "Upgrade", -116, 60);
@@ -410,9 +409,10 @@ public static class MenuHangerLayout
         panel.buttonDeliveryGetNow = now.GameObject;
         panel.labelCurrencyDelivery = MenuStyle.Caption(now);
 
-        panel.panelChangeWeapon = CardButton(card, "ButtonChange", "CHANGE WEAPON", false, panel.OnChangeWeaponClicked, 20, -308, 200, 40).GameObject;
-        panel.panelSellWeapon = CardButton(card, "ButtonSell", "SELL", false, panel.OnSellWeaponClicked, 240, -308, 120, 40).GameObject;
-        panel.panelDeployWeapon = CardButton(card, "ButtonDeploy", "MOUNT", true, panel.OnDeployWeapon, 20, -206, CardWidth - 40, 44).GameObject;
+        // One row of the owned weapon's actions, between the upgrade and the list.
+        panel.panelChangeWeapon = CardButton(card, "ButtonChange", "CHANGE", false, panel.OnChangeWeaponClicked, 20, -306, 130, 40).GameObject;
+        panel.panelDeployWeapon = CardButton(card, "ButtonDeploy", "MOUNT", true, panel.OnDeployWeapon, 160, -306, 110, 40).GameObject;
+        panel.panelSellWeapon = CardButton(card, "ButtonSell", "SELL", false, panel.OnSellWeaponClicked, 280, -306, 80, 40).GameObject;
 
         // The sale's confirmation replaces everything but the weapon's name.
         var sellDetails = Area(card, "SellDetails", -110, 200);

@@ -25,7 +25,12 @@ public abstract class PanelHangar : Component
 
     protected static string Price(int amount, string currency) => UiText.Number(amount) + " " + currency;
 
-    protected static string Price(GameEngineStoreItemPrices prices) => Price(prices.purchasePrice, prices.purchaseCurrencyID);
+    /// <summary>A store entry's price; an entry without its own price sells at the catalog's.</summary>
+    protected static string Price(GameEngineStoreItem entry)
+    {
+        var prices = string.IsNullOrEmpty(entry.prices.purchaseCurrencyID) ? entry.itemDefinition.catalogPrices : entry.prices;
+        return Price(prices.purchasePrice, prices.purchaseCurrencyID);
+    }
 
     protected static void Click() => GameEngineAudio.Instance?.Click(false);
 
@@ -91,7 +96,7 @@ public sealed class PanelBuyMech : PanelHangar
             }
             else
             {
-                Write(labelCurrencyBuy, Price(entry.prices));
+                Write(labelCurrencyBuy, Price(entry));
                 Set(panelPrice, true);
                 Set(buttonBuy, true);
                 if (Step == TeachManager.Step.PurchaseSecondMechDeploy) teachNodeBuy?.Show();

@@ -110,12 +110,16 @@ public sealed class PanelWeaponOverview : PanelHangar
 
     void ShowForSale(WeaponConfiguration weapon, WeaponDefinition definition)
     {
+        // A weapon not owned has no next level to show.
+        Set(panelUpgradeLevelNext, false);
+        Set(labelDamageNext, false);
+        Set(imageDamageNext, false);
         Set(panelBuy, true);
         Set(panelButtonBuy, false);
         Set(panelButtonBuyRankLocked, false);
         Set(panelPriceBuy, false);
         if (StoreEntry("Weapons", definition.itemID) is not { } entry) return;
-        Write(labelCurrencyBuy, Price(entry.prices));
+        Write(labelCurrencyBuy, Price(entry));
         bool locked = Rank < weapon.minRank;
         Set(panelPriceBuy, !locked);
         Set(panelButtonBuy, !locked);

@@ -27,7 +27,7 @@ internal static class MenuScene
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
         // The hub stands between the main menu and the matchmaking: play opens it, abort returns to it.
-        var hub = MenuHangerLayout.Build(canvas, scene);
+        var hub = MenuHangerLayout.Build(canvas);
         hub.menuMain = main;
         hub.menuMatch = main.menuMatch;
         if (main.menuMatch is MenuMatch match) match.menuHanger = hub;

@@ -6,47 +6,19 @@ using static Steelbay.Game.MountPoint;
 
 namespace Steelbay.Game.Tests;
 
-/// <summary>
-/// The hangar's operations from the account to the game's own scripts on the embedded backend with
-/// the shipped content: a new player has 3000 LI, 600 PT and the sprinter in slot 1.
-/// </summary>
+/// <summary>The hangar's operations from the account to the game's own scripts.</summary>
 public sealed class HangarOperationTests : IDisposable
 {
-    readonly TestGame game = new();
-    readonly BackendService service;
+    readonly HangarGame g = new();
 
-    public HangarOperationTests()
-    {
-        game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0" });
-        service = BackendService.OpenEmbedded(game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts()]);
-        GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), game.Runtime.MainThread));
-        game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;
-        GameEnginePlayerAccountLoginResult? result = null;
-        GameEnginePlayerAccountError? error = null;
-        Account.Login(r => result = r, e => error = e);
-        RunUntil(() => result != null || error != null);
-        Assert.Null(error);
-    }
+    public void Dispose() => g.Dispose();
 
-    public void Dispose()
-    {
-        service.CloseIdleConnections();
-        game.Dispose();
-    }
+    void RunUntil(Func<bool> done) => g.RunUntil(done);
+    void SetRank4() => g.SetRank4();
 
     static PlayerAccount Account => PlayerAccount.Instance!;
     static Hanger H => Hanger.Instance!;
     int Balance(string currency) => Account.GetVirtualCurrencyBalance(currency);
-
-    void RunUntil(Func<bool> done, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames && !done(); i++)
-        {
-            SpinWait.SpinUntil(() => game.Runtime.MainThread.Count > 0, 20);
-            game.Host.RunFrame();
-        }
-        Assert.True(done(), "no reply within " + maxFrames + " frames");
-    }
 
     /// <summary>How an operation ended.</summary>
     sealed class Outcome
@@ -86,8 +58,6 @@ public sealed class HangarOperationTests : IDisposable
     static IPlayerAccountUpgradeable Mech(string instanceID) => HangerUpgradeable.Of(new MechConfiguration { ItemInstanceID = instanceID });
     static IPlayerAccountUpgradeable Weapon(string instanceID, string itemID = "") =>
         HangerUpgradeable.Of(new WeaponConfiguration { weaponInstanceID = instanceID, weaponItemID = itemID });
-
-    void SetRank4() => service.UpdateStatistics(Account.userProfile.userPlayerAccountID, [new StatisticUpdate("XP", 1000)]);
 
     [Fact]
     public void Slots_are_bought_in_order_for_their_title_price_and_a_mech_is_bought_into_a_bought_slot()
