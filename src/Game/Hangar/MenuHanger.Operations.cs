@@ -61,8 +61,9 @@ public partial class MenuHanger
         {
             if (Step == TeachManager.Step.PurchaseSecondMechDeploy && Teach!.FinishStep(TeachManager.Step.PurchaseSecondMechDeploy)) HideBayHint(slot);
             Play(audioClipBuyMech);
-            UpdateMechHangerNodes(slot, true);
+            // Back in the bay row first: the bay's deploy effect plays only where it is seen.
             OnShowHanger();
+            UpdateMechHangerNodes(slot, true);
             Reschedule();
         });
     }
@@ -74,8 +75,8 @@ public partial class MenuHanger
         Run((a, ok, _, error) => a.UseMech(slot, mechConfiguration.ItemInstanceID, ok, error), () =>
         {
             Play(audioClipUseMech);
-            UpdateMechHangerNodes(slot, true);
             OnShowHanger();
+            UpdateMechHangerNodes(slot, true);
             Reschedule();
         });
     }
