@@ -33,8 +33,9 @@ public partial class MenuHanger : Menu, IHangerSceneHub
     public const string ToHangarCaption = "TO HANGAR", BackCaption = "BACK";
 
     // Menus it opens; a null one keeps its button hidden.
-    public Menu? menuMain, menuMatch, menuPreview, menuGetVIP, menuOutOfCoinsPopup, menuOffers, menuProgress, menuSupply, menuTrade,
+    public Menu? menuMain, menuMatch, menuPreview, menuOutOfCoinsPopup, menuOffers, menuProgress, menuSupply, menuTrade,
         menuLeaderboard, menuFriends, menuNews, menuOptions;
+    public MenuGetVIP? menuGetVIP;
     public IHubShopPanel? panelShop;
     /// <summary>Answers whether a trade or a supply can be taken now; none until those menus are there.</summary>
     public Func<bool>? isAnyTradeAvailable, isAnySupplyAvailable;
