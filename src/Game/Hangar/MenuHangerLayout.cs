@@ -188,6 +188,20 @@ public static class MenuHangerLayout
     static UiNode CardButton(UiNode parent, string name, string caption, bool primary, Action click, float x, float y, float width = CardWidth - 40, float height = 40) =>
         Button(parent, name, caption, primary, click, MenuStyle.BodySize).Anchor(0f, 1f, new Vector2(0, 1)).Size(width, height).At(x, y);
 
+    /// <summary>A running delivery: its remaining time, the video speed-up and the get-now price.</summary>
+    static (GameObject Area, UiText Remaining, GameObject Reduce, UiText? ReduceLabel, GameObject GetNow, UiText? GetNowLabel) DeliveryArea(
+        UiNode card, float y, Action onReduce, Action onGetNow)
+    {
+        var delivery = Area(card, "Delivery", y, 90);
+        Line(delivery, "Caption", 0, "IN DELIVERY", MenuStyle.SmallSize, MenuStyle.Amber);
+        var remaining = Line(delivery, "Remaining", 0, "", MenuStyle.BodySize, null, UiAlign.MiddleRight);
+        var reduce = CardButton(delivery, "ButtonReduce", "REDUCE", false, onReduce, 20, -30, 160, 50);
+        var reduceLabel = MenuStyle.Caption(reduce);
+        if (reduceLabel != null) reduceLabel.FontSize = MenuStyle.SmallSize;
+        var now = CardButton(delivery, "ButtonGetNow", "GET NOW", true, onGetNow, 200, -30, 160, 50);
+        return (delivery.GameObject, remaining, reduce.GameObject, reduceLabel, now.GameObject, MenuStyle.Caption(now));
+    }
+
     static PanelUpgradeLevel Level(UiNode parent, string name, float x, float y, Color colour)
     {
         var badge = Ui.Picture(name, colour).Anchor(0f, 1f, new Vector2(0, 1)).Size(58, 26).At(x, y);
@@ -263,17 +277,9 @@ public static class MenuHangerLayout
         panel.labelCurrencyBuy = panel.buttonBuy.Transform.Find("Label")?.GameObject.GetComponent<UiText>();
         panel.panelPrice = panel.buttonBuy;
 
-        var delivery = Area(card, "Delivery", -222, 90);
-        panel.panelDelivery = delivery.GameObject;
-        Line(delivery, "Caption", 0, "IN DELIVERY", MenuStyle.SmallSize, MenuStyle.Amber);
-        panel.labelRemainingTime = Line(delivery, "Remaining", 0, "", MenuStyle.BodySize, null, UiAlign.MiddleRight);
-        var reduce = CardButton(delivery, "ButtonReduce", "REDUCE", false, panel.OnWatchVideoClicked, 20, -30, 160, 50);
-        panel.buttonDeliveryReduce = reduce.GameObject;
-        panel.labelDeliveryReduce = MenuStyle.Caption(reduce);
-        if (panel.labelDeliveryReduce != null) panel.labelDeliveryReduce.FontSize = MenuStyle.SmallSize;
-        var now = CardButton(delivery, "ButtonGetNow", "GET NOW", true, panel.OnGetNowClicked, 200, -30, 160, 50);
-        panel.buttonDeliveryGetNow = now.GameObject;
-        panel.labelCurrencyDelivery = MenuStyle.Caption(now);
+        var d = DeliveryArea(card, -222, panel.OnWatchVideoClicked, panel.OnGetNowClicked);
+        (panel.panelDelivery, panel.labelRemainingTime, panel.buttonDeliveryReduce, panel.labelDeliveryReduce, panel.buttonDeliveryGetNow, panel.labelCurrencyDelivery) =
+            (d.Area, d.Remaining, d.Reduce, d.ReduceLabel, d.GetNow, d.GetNowLabel);
         panel.panelFullyUpgraded = Line(card, "FullyUpgraded", -240, "FULLY UPGRADED", MenuStyle.ButtonSize, MenuStyle.Good, UiAlign.MiddleCenter).GameObject;
 
         var deploy = CardButton(card, "ButtonDeploy", "DEPLOY MECH", true, panel.OnUseClicked, 20, -330, CardWidth - 40, 44);
@@ -397,17 +403,9 @@ public static class MenuHangerLayout
         var upgradeButton = CardButton(buyUpgrade, "ButtonUpgrade", "UPGRADE", true, panel.OnUpgradeClicked, 20, -28, CardWidth - 40, 44);
         panel.labelCurrencyBuyUpgrade = MenuStyle.Caption(upgradeButton);
 
-        var delivery = Area(card, "Delivery", -206, 90);
-        panel.panelDelivery = delivery.GameObject;
-        Line(delivery, "Caption", 0, "IN DELIVERY", MenuStyle.SmallSize, MenuStyle.Amber);
-        panel.labelRemainingTime = Line(delivery, "Remaining", 0, "", MenuStyle.BodySize, null, UiAlign.MiddleRight);
-        var reduce = CardButton(delivery, "ButtonReduce", "REDUCE", false, panel.OnWatchVideoClicked, 20, -28, 160, 50);
-        panel.buttonDeliveryReduce = reduce.GameObject;
-        panel.labelDeliveryReduce = MenuStyle.Caption(reduce);
-        if (panel.labelDeliveryReduce != null) panel.labelDeliveryReduce.FontSize = MenuStyle.SmallSize;
-        var now = CardButton(delivery, "ButtonGetNow", "GET NOW", true, panel.OnGetNowClicked, 200, -28, 160, 50);
-        panel.buttonDeliveryGetNow = now.GameObject;
-        panel.labelCurrencyDelivery = MenuStyle.Caption(now);
+        var d = DeliveryArea(card, -206, panel.OnWatchVideoClicked, panel.OnGetNowClicked);
+        (panel.panelDelivery, panel.labelRemainingTime, panel.buttonDeliveryReduce, panel.labelDeliveryReduce, panel.buttonDeliveryGetNow, panel.labelCurrencyDelivery) =
+            (d.Area, d.Remaining, d.Reduce, d.ReduceLabel, d.GetNow, d.GetNowLabel);
 
         // One row of the owned weapon's actions, between the upgrade and the list.
         panel.panelChangeWeapon = CardButton(card, "ButtonChange", "CHANGE", false, panel.OnChangeWeaponClicked, 20, -306, 130, 40).GameObject;
