@@ -23,6 +23,7 @@ public static class Program
         ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
+        ["hub"] = ("the hub over the 3D hangar (hub upgrade | paint | weapon | store opens a panel or the warehouse)", HubSample.Build),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),
     };
 
