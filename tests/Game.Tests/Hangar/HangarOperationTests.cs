@@ -160,6 +160,19 @@ public sealed class HangarOperationTests : IDisposable
         Assert.Equal(500, Balance("LI"));
         Assert.True(first.UpgradeInDelivery());
         Assert.Equal((0, 1), (first.upgradeLevel, first.purchasedUpgrade.Level));
+        Refused(Run(o => Account.UpgradeMech(m, o.Ok, o.Funds, o.Failed)), "in delivery already");
+
+        // A watched video of the placement takes a quarter of the minute off, once per video.
+        Refused(Run(o => Account.UpgradeMechDelivery(m, true, false, o.Ok, o.Funds, o.Failed)), "No watched video for UpgradeMechDelivery");
+        Assert.Equal(15, first.purchasedUpgrade.ReduceTime);
+        var due = first.purchasedUpgrade.DeliveryTime;
+        Succeeded(Run(o => Account.ExecuteCloudScript("RewardedVideoWatched", new Dictionary<string, object?> { ["Tag"] = "UpgradeMechDelivery" },
+            (_, _) => o.Ok(), o.Failed)));
+        Succeeded(Run(o => Account.UpgradeMechDelivery(m, true, false, o.Ok, o.Funds, o.Failed)));
+        Assert.InRange((due - first.purchasedUpgrade.DeliveryTime).TotalSeconds, 14, 16);
+        Assert.True(first.UpgradeInDelivery());
+        Refused(Run(o => Account.UpgradeMechDelivery(m, true, false, o.Ok, o.Funds, o.Failed)), "No watched video");
+        Refused(Run(o => Account.UpgradeMechDelivery(m, true, true, o.Ok, o.Funds, o.Failed)), "Exactly one of Video and InApp");
 
         PaintOf Paint(int index) => new(new PanelPaintNode { index = index, mechPaintDefinition = first.mechDefinition!.mechUpgradeDefinition.Paints[index] });
         Assert.Equal(("LI", 800), Run(o => Account.PurchasePaint(m, Paint(1), o.Ok, o.Funds, o.Failed)).Short);
