@@ -188,6 +188,20 @@ public static class MenuHangerLayout
     static UiNode CardButton(UiNode parent, string name, string caption, bool primary, Action click, float x, float y, float width = CardWidth - 40, float height = 40) =>
         Button(parent, name, caption, primary, click, MenuStyle.BodySize).Anchor(0f, 1f, new Vector2(0, 1)).Size(width, height).At(x, y);
 
+    /// <summary>An item for sale: its price, the buy button, and in the button's place the rank it needs.</summary>
+    static (GameObject Price, UiText Amount, GameObject Buy, GameObject Locked, UiText LockedLabel) Purchase(UiNode parent, float priceY, float buttonY, string caption, Action onBuy)
+    {
+        var price = Area(parent, "Price", priceY, 40);
+        Line(price, "Caption", 0, "PRICE", MenuStyle.SmallSize, MenuStyle.TextSecondary);
+        var amount = Line(price, "Amount", 0, "", 22f, MenuStyle.Amber, UiAlign.MiddleRight);
+        var buy = CardButton(parent, "ButtonBuy", caption, true, onBuy, 20, buttonY, CardWidth - 40, 48);
+        var locked = Ui.Picture("RankLocked", MenuStyle.Edge).Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth - 40, 48).At(20, buttonY);
+        var lockedText = MenuStyle.Label("Label", "", MenuStyle.BodySize, MenuStyle.TextSecondary);
+        locked.Add(lockedText.Stretch());
+        parent.Add(locked);
+        return (price.GameObject, amount, buy.GameObject, locked.GameObject, lockedText.Get<UiText>());
+    }
+
     /// <summary>A running delivery: its remaining time, the video speed-up and the get-now price.</summary>
     static (GameObject Area, UiText Remaining, GameObject Reduce, UiText? ReduceLabel, GameObject GetNow, UiText? GetNowLabel) DeliveryArea(
         UiNode card, float y, Action onReduce, Action onGetNow)
@@ -236,17 +250,8 @@ public static class MenuHangerLayout
         panel.labelHealth = Line(card, "Health", -160, "", MenuStyle.BodySize, null, UiAlign.MiddleRight);
         Line(card, "SpeedCaption", -192, "SPEED", MenuStyle.SmallSize, MenuStyle.TextSecondary);
         panel.labelSpeed = Line(card, "Speed", -192, "", MenuStyle.BodySize, null, UiAlign.MiddleRight);
-        var price = Area(card, "Price", -300, 40);
-        panel.panelPrice = price.GameObject;
-        Line(price, "Caption", 0, "PRICE", MenuStyle.SmallSize, MenuStyle.TextSecondary);
-        panel.labelCurrencyBuy = Line(price, "Amount", 0, "", 22f, MenuStyle.Amber, UiAlign.MiddleRight);
-        panel.buttonBuy = CardButton(card, "ButtonBuy", "BUY MECH", true, panel.OnBuyClicked, 20, -350, CardWidth - 40, 48).GameObject;
-        var locked = Ui.Picture("RankLocked", MenuStyle.Edge).Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth - 40, 48).At(20, -350);
-        var lockedText = MenuStyle.Label("Label", "", MenuStyle.BodySize, MenuStyle.TextSecondary);
-        locked.Add(lockedText.Stretch());
-        card.Add(locked);
-        panel.buttonRankLocked = locked.GameObject;
-        panel.labelRankLocked = lockedText.Get<UiText>();
+        var p = Purchase(card, -300, -350, "BUY MECH", panel.OnBuyClicked);
+        (panel.panelPrice, panel.labelCurrencyBuy, panel.buttonBuy, panel.buttonRankLocked, panel.labelRankLocked) = (p.Price, p.Amount, p.Buy, p.Locked, p.LockedLabel);
         if (menu.HasInfo) CardButton(card, "ButtonInfo", "INFO", false, panel.OnInfoClicked, 20, -410, 100, 36);
         return panel;
     }
@@ -384,17 +389,8 @@ public static class MenuHangerLayout
         // The weapon's purchase, its next upgrade, or its delivery: one at a time, under the details.
         var buy = Area(card, "Buy", -206, 96);
         panel.panelBuy = buy.GameObject;
-        var priceBuy = Area(buy, "Price", 0, 30);
-        panel.panelPriceBuy = priceBuy.GameObject;
-        Line(priceBuy, "Caption", 0, "PRICE", MenuStyle.SmallSize, MenuStyle.TextSecondary);
-        panel.labelCurrencyBuy = Line(priceBuy, "Amount", 0, "", 22f, MenuStyle.Amber, UiAlign.MiddleRight);
-        panel.panelButtonBuy = CardButton(buy, "ButtonBuy", "BUY AND MOUNT", true, panel.OnBuyClicked, 20, -36, CardWidth - 40, 46).GameObject;
-        var locked = Ui.Picture("RankLocked", MenuStyle.Edge).Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth - 40, 46).At(20, -36);
-        var lockedText = MenuStyle.Label("Label", "", MenuStyle.BodySize, MenuStyle.TextSecondary);
-        locked.Add(lockedText.Stretch());
-        buy.Add(locked);
-        panel.panelButtonBuyRankLocked = locked.GameObject;
-        panel.labelButtonBuyRankLocked = lockedText.Get<UiText>();
+        var p = Purchase(buy, 0, -36, "BUY AND MOUNT", panel.OnBuyClicked);
+        (panel.panelPriceBuy, panel.labelCurrencyBuy, panel.panelButtonBuy, panel.panelButtonBuyRankLocked, panel.labelButtonBuyRankLocked) = (p.Price, p.Amount, p.Buy, p.Locked, p.LockedLabel);
 
         var buyUpgrade = Area(card, "BuyUpgrade", -206, 80);
         panel.panelBuyUpgrade = buyUpgrade.GameObject;
