@@ -17,5 +17,6 @@ public sealed class GameScripts : IBackendScriptModule
         AdsScripts.Register(scripts);
         RewardScripts.Register(scripts);
         MatchScripts.Register(scripts);
+        HangarScripts.Register(scripts);
     }
 }

@@ -39,7 +39,10 @@ public static class HangarScene
         runtime.Templates.Register(MechGetNode.TemplateName, BuildMechGetNode);
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildHall();
+
+    /// <summary>The hall's light and rows; answers the rows, for a menu scene that brings the hangar in.</summary>
+    public static (MenuHangerScene Bays, MenuGetMechScene Warehouse, PreviewRenderer Preview) BuildHall()
     {
         var runtime = Runtime.Current;
         var g = runtime.Graphics;
@@ -57,9 +60,12 @@ public static class HangarScene
         light.Shadows = LightShadows.Soft;
 
         int slots = Hanger.Instance?.slots.Length ?? Hanger.SlotCount;
-        BuildBayRow(slots);
-        BuildWarehouseRow().GameObject.SetActive(false);
-        BuildPreview().GameObject.SetActive(false);
+        var bays = BuildBayRow(slots);
+        var warehouse = BuildWarehouseRow();
+        warehouse.GameObject.SetActive(false);
+        var preview = BuildPreview();
+        preview.GameObject.SetActive(false);
+        return (bays, warehouse, preview);
     }
 
     static MenuHangerScene BuildBayRow(int slots)

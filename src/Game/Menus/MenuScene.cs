@@ -26,8 +26,14 @@ internal static class MenuScene
         var canvas = Ui.Canvas("Menus");
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
-        // The hub opens these once it is part of the scene; the main menu reaches the options already.
-        MenusLayout.Build(canvas, manager);
+        // The hub stands between the main menu and the matchmaking: play opens it, abort returns to it.
+        var hub = MenuHangerLayout.Build(canvas);
+        hub.menuMain = main;
+        hub.menuMatch = main.menuMatch;
+        if (main.menuMatch is MenuMatch match) match.menuHanger = hub;
+        main.menuHanger = hub;
+        manager.menuHanger = hub;
+        var menus = MenusLayout.Build(canvas, manager);
 
         manager.intialMenu = main;
         return main;

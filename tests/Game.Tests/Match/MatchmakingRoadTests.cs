@@ -7,7 +7,7 @@ namespace Steelbay.Game.Tests;
 public class MatchmakingRoadTests
 {
     [Fact]
-    public void Play_on_the_main_menu_leads_through_the_matchmaking_and_the_backends_bots_into_the_level()
+    public void Play_on_the_main_menu_leads_through_the_hub_and_the_matchmaking_and_the_backends_bots_into_the_level()
     {
         var shipped = BackendContent.Load(Path.Combine(TestGame.ShippedContent, "Backend"));
         using var g = new MainMenuGame(catalog: shipped.Catalog);
@@ -22,7 +22,10 @@ public class MatchmakingRoadTests
         g.Open();
         Assert.True(MainMenuGame.Shown(g.Main.buttonPlay?.GameObject));
 
+        // Play leads to the hub, whose start button opens the matchmaking.
         g.Main.OnPlayClicked();
+        g.Account.RunUntil(() => g.Find<MenuHanger>() is { IsOpen: true }, 120);
+        g.Find<MenuHanger>()!.OnStartBattleClicked();
         g.Account.RunUntil(() => g.Find<MenuMatch>() is { IsOpen: true }, 120);
         g.Account.RunUntil(() => entered, 1200);
         Assert.Equal("TestArena", g.Runtime.Scenes.ActiveSceneName);

@@ -1,0 +1,237 @@
+using Steelbay.Engine.Core;
+
+namespace Steelbay.Game.Tests;
+
+public sealed class HubTests : IDisposable
+{
+    readonly HangarGame g = new();
+
+    public void Dispose() => g.Dispose();
+
+    static bool Shown(Component? c) => c != null && c.IsAlive() && c.GameObject.ActiveInHierarchy;
+    static bool Shown(GameObject? go) => go != null && go.IsAlive() && go.ActiveInHierarchy;
+    static PlayerAccount Account => PlayerAccount.Instance!;
+
+    /// <summary>A menu that only records that it was shown.</summary>
+    static T Stand<T>(string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        var c = go.AddComponent<T>();
+        go.SetActive(false);
+        return c;
+    }
+
+    /// <summary>The local experience that the rank table counts as the rank.</summary>
+    static void SetRank(int rank)
+    {
+        var table = GameProfile.Instance!.rankDefinition!;
+        int xp = Enumerable.Range(0, 200_000).First(x => table.GetRankInfo(x).rank == rank);
+        Account.userProfile.userStatistics[PlayerAccountProfile.XPStatistic] = xp;
+        Assert.Equal(rank, Account.userProfile.rank);
+    }
+
+    [Fact]
+    public void Play_opens_the_hub_on_the_bay_row_with_the_starting_mech_in_the_first_bay()
+    {
+        var hub = g.OpenHub();
+        Assert.True(Shown(hub.menuHangerScene));
+        Assert.False(Shown(hub.menuGetMechScene));
+        Assert.True(Shown(hub.buttonStart));
+        Assert.False(Shown(hub.buttonToHanger));
+        Assert.False(Shown(hub.buttonInventory));
+        // The menus' own backdrop steps aside for the hangar.
+        Assert.False(Shown(hub.menuBackdrop));
+        var bay = (HangerSlot)hub.menuHangerScene!.hangerNodes[0];
+        Assert.Same(bay, hub.menuHangerScene.hangerSlotSelected);
+        Assert.True(bay.mechHanger.IsAlive());
+    }
+
+    // Rank 2 with HideSupply 3 and LockSupply 5: hidden. Rank 4: shown, locked at 5, its badge hidden
+    // and its tap doing nothing. Rank 5: shown, open, its badge by availability.
+    [Theory]
+    [InlineData(2, false, false, false, false)]
+    [InlineData(4, true, true, false, false)]
+    [InlineData(5, true, false, true, true)]
+    public void A_side_button_hides_below_its_hide_rank_and_locks_below_its_lock_rank(int rank, bool shown, bool locked, bool badge, bool opens)
+    {
+        var hub = g.OpenHub();
+        var supply = Stand<Menu>("MenuSupply");
+        hub.menuSupply = supply;
+        hub.isAnySupplyAvailable = () => true;
+        Account.titleData.GameConfiguration = Account.titleData.GameConfiguration! with { HideSupply = 3, LockSupply = 5 };
+        SetRank(rank);
+        hub.UpdateVisability();
+        Assert.Equal(shown, Shown(hub.buttonSupply));
+        Assert.Equal(locked, Shown(hub.imageLockedSupply));
+        Assert.Equal("5", hub.textLockedSupply!.Text);
+        Assert.Equal(badge, Shown(hub.imageSupplyAvailable));
+
+        hub.OnSupplyClicked();
+        g.Frames(3);
+        Assert.Equal(opens, g.Find<MenuManager>()!.CurrentMenu == supply);
+    }
+
+    [Fact]
+    public void Buttons_without_their_menu_stay_hidden_and_the_friends_button_follows_the_same_rules()
+    {
+        var hub = g.OpenHub();
+        SetRank(5);
+        hub.UpdateVisability();
+        // No menu behind them yet: no dead buttons.
+        Assert.False(Shown(hub.buttonFriends));
+        Assert.False(Shown(hub.buttonProgressMenu));
+        hub.menuFriends = Stand<Menu>("MenuFriends");
+        hub.UpdateVisability();
+        Assert.True(Shown(hub.buttonFriends));
+        Assert.False(Shown(hub.imageLockedFriends));
+        SetRank(1);
+        hub.UpdateVisability();
+        Assert.True(Shown(hub.imageLockedFriends));
+    }
+
+    [Fact]
+    public void A_slot_and_a_mech_bought_through_the_hub_end_in_the_bay_row_with_the_new_bay_selected()
+    {
+        var hub = g.OpenHub();
+        var row = hub.menuHangerScene!;
+        hub.OnGetSlotClicked(1);
+        g.RunUntil(() => !hub.IsSpinnerActive());
+        Assert.True(Hanger.Instance!.slots[1].slotPurchased);
+        Assert.Same(row.hangerNodes[1], row.hangerSlotSelected);
+
+        hub.OnBuyMechClicked(1);
+        Assert.True(Shown(hub.menuGetMechScene));
+        Assert.False(Shown(hub.buttonStart));
+        Assert.True(Shown(hub.buttonToHanger));
+        Assert.Equal(MenuHanger.ToHangarCaption, hub.labelToHanger!.Text);
+        // The store's first mech is the selected node: its buy panel is open.
+        Assert.True(Shown(hub.panelBuyMech));
+        hub.panelBuyMech!.OnBuyClicked();
+        g.RunUntil(() => !hub.IsSpinnerActive());
+
+        Assert.True(Shown(row));
+        Assert.True(Hanger.Instance.slots[1].Deployed());
+        var bay = (HangerSlot)row.hangerNodes[1];
+        Assert.Same(bay, row.hangerSlotSelected);
+        Assert.True(bay.mechHanger.IsAlive());
+    }
+
+    [Fact]
+    public void Buying_or_deploying_a_mech_with_no_bay_selected_does_nothing()
+    {
+        var hub = g.OpenHub();
+        hub.menuHangerScene!.SelectHangerSlot((HangerSlotBase?)null);
+        hub.OnBuyMech(Hanger.Instance!.mechsPurchase[0]);
+        hub.OnUseMech(Hanger.Instance.mechs[0]);
+        Assert.False(hub.IsSpinnerActive());
+        hub.OnBuyMechClicked(-1);
+        Assert.False(Shown(hub.menuGetMechScene));
+    }
+
+    [Fact]
+    public void Back_closes_the_panels_in_their_order_and_then_asks_once_to_quit()
+    {
+        var hub = g.OpenHub();
+        var mech = Hanger.Instance!.slots[0].mechConfiguration!;
+        hub.OnPaintMech(mech);
+        Assert.True(Shown(hub.panelPaintMech));
+        Assert.Equal(4, hub.panelPaintMech!.nodes.Count);
+        Assert.False(Shown(hub.buttonStart));
+
+        // Paint goes back to the mech's upgrade panel, which back closes next.
+        Assert.True(hub.TryClosePanel());
+        Assert.False(Shown(hub.panelPaintMech));
+        Assert.True(Shown(hub.panelUpgradeMech));
+        Assert.True(hub.TryClosePanel());
+        Assert.False(Shown(hub.panelUpgradeMech));
+        Assert.True(Shown(hub.buttonStart));
+
+        Assert.False(hub.TryClosePanel());
+        hub.OnKeyBack();
+        Assert.True(hub.quitDialogOpen);
+        var dialogs = g.Game.Runtime.AllObjects().Select(o => o.GetComponent<Dialog>()).Where(d => d != null).ToList();
+        var dialog = Assert.Single(dialogs)!;
+        Assert.Equal("Exit Steelbay?", dialog.labelTitle!.Text);
+        Assert.True(dialog.onCloseIsRight);
+        Assert.Same(dialog.panelButtonRight, dialog.initialSelectedGameObject);
+        hub.OnKeyBack();
+        Assert.Single(g.Game.Runtime.AllObjects().Select(o => o.GetComponent<Dialog>()).Where(d => d != null));
+    }
+
+    [Fact]
+    public void A_mount_point_opens_the_weapon_overview_and_back_leaves_the_list_then_the_overview()
+    {
+        var hub = g.OpenHub();
+        var bay = (HangerSlot)hub.menuHangerScene!.hangerSlotSelected!;
+        var model = bay.mechHanger!;
+        var mech = bay.slot.mechConfiguration!;
+        var shoulder = model.GetMountPointForPosition(MountPoint.MountPointPosition.ShoulderLeft)!.indicator!;
+        hub.OnMountPointSelected(mech, shoulder);
+        var overview = hub.panelWeaponOverview!;
+        Assert.True(Shown(overview));
+        Assert.False(overview.IsListShown);
+        Assert.Equal(MenuHanger.BackCaption, hub.labelToHanger!.Text);
+
+        overview.OnChangeWeaponClicked();
+        Assert.True(overview.IsListShown);
+        // Nothing in the inventory: the list shows the light weapons for sale, the first one selected.
+        Assert.Equal(4, overview.panelWeaponSelect!.cells.Count);
+        Assert.True(string.IsNullOrEmpty(overview.weaponConfiguration!.weaponInstanceID));
+        Assert.True(hub.TryClosePanel());
+        Assert.True(Shown(overview));
+        Assert.False(overview.IsListShown);
+        Assert.Same(shoulder.weaponConfiguration, overview.weaponConfiguration);
+        Assert.True(hub.TryClosePanel());
+        Assert.False(Shown(overview));
+
+        // An empty mount point opens the list at once; back closes list and overview together.
+        var top = model.GetMountPointForPosition(MountPoint.MountPointPosition.Top)!.indicator!;
+        hub.OnMountPointSelected(mech, top);
+        Assert.True(overview.IsListShown);
+        Assert.True(hub.TryClosePanel());
+        Assert.False(Shown(overview));
+    }
+
+    sealed class Popup : Menu, IOutOfCurrencyPopup
+    {
+        public (string Currency, int Missing)? shown;
+        public Action? shop;
+
+        public void Show(string currency, int amountMissing, bool showShopButton, Action onShowShop)
+        {
+            shown = (currency, amountMissing);
+            shop = onShowShop;
+        }
+    }
+
+    sealed class Shop : IHubShopPanel
+    {
+        public string? tab;
+        public bool isOpen => tab != null;
+        public void Show(string currency) => tab = currency;
+        public void Hide() => tab = null;
+    }
+
+    [Fact]
+    public void Short_funds_offer_the_missing_amount_and_the_way_to_the_shop_on_that_currency()
+    {
+        var hub = g.OpenHub();
+        var popup = Stand<Popup>("MenuOutOfCoinsPopup");
+        var shop = new Shop();
+        hub.menuOutOfCoinsPopup = popup;
+        hub.panelShop = shop;
+        // The second slot takes 500 of the 600 PT; the third costs 1500.
+        hub.OnGetSlotClicked(1);
+        g.RunUntil(() => !hub.IsSpinnerActive());
+        Assert.Null(popup.shown);
+        hub.OnGetSlotClicked(2);
+        g.RunUntil(() => !hub.IsSpinnerActive());
+        Assert.False(Hanger.Instance!.slots[2].slotPurchased);
+        Assert.Equal(("PT", 1400), popup.shown);
+        popup.shop!();
+        Assert.Equal("PT", shop.tab);
+        // Back closes the shop first.
+        Assert.True(hub.TryClosePanel());
+        Assert.False(shop.isOpen);
+    }
+}
