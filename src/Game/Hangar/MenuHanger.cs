@@ -28,12 +28,13 @@ public interface IHubShopPanel
 /// layout pass decides what shows; the hangar operations (in the other half of this class) start
 /// from the panels and bays and come back here to lay out again.
 /// </summary>
-public partial class MenuHanger : Menu, IHangerSceneHub
+public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub
 {
     public const string ToHangarCaption = "TO HANGAR", BackCaption = "BACK";
 
     // Menus it opens; a null one keeps its button hidden.
-    public Menu? menuMain, menuMatch, menuPreview, menuOutOfCoinsPopup, menuOffers, menuProgress, menuSupply, menuTrade,
+    public MenuPreview? menuPreview;
+    public Menu? menuMain, menuMatch, menuOutOfCoinsPopup, menuOffers, menuProgress, menuSupply, menuTrade,
         menuLeaderboard, menuFriends, menuNews, menuOptions;
     public MenuGetVIP? menuGetVIP;
     public IHubShopPanel? panelShop;
@@ -891,7 +892,11 @@ public partial class MenuHanger : Menu, IHangerSceneHub
     public void OnLeaderboardClicked() => OpenLocked(menuLeaderboard, r => r.LockLeaderboard);
     public void OnNewsClicked() => OpenLocked(menuNews, null);
     public void OnOptionsClicked() => OpenLocked(menuOptions, null);
-    public void OnMechLabClicked() => OpenLocked(menuPreview, r => r.LockMechLab, push: true);
+    public void OnMechLabClicked()
+    {
+        if (menuPreview != null) menuPreview.showMech = true;
+        OpenLocked(menuPreview, r => r.LockMechLab, push: true);
+    }
 
     public void OnGetVIPClicked()
     {
@@ -904,16 +909,21 @@ public partial class MenuHanger : Menu, IHangerSceneHub
     public void OnUpgradeMechClicked() { }
 
     /// <summary>The mech lab on one mech or weapon, once it is part of the scene.</summary>
-    public void OnShowInfo(MechConfiguration mechConfiguration) => ShowInfo(mechConfiguration);
-    public void OnShowInfo(WeaponConfiguration weaponConfiguration) => ShowInfo(weaponConfiguration);
-
-    /// <summary>What the mech lab is told before it is pushed; set with it.</summary>
-    public Action<Menu, object>? prepareMenuPreview;
-
-    void ShowInfo(object subject)
+    public void OnShowInfo(MechConfiguration mechConfiguration)
     {
         if (menuPreview == null) return;
-        prepareMenuPreview?.Invoke(menuPreview, subject);
+        menuPreview.mechConfiguration = mechConfiguration;
+        menuPreview.showMech = true;
+        menuPreview.showWeapon = false;
+        menuManager?.PushMenu(menuPreview);
+    }
+
+    public void OnShowInfo(WeaponConfiguration weaponConfiguration)
+    {
+        if (menuPreview == null) return;
+        menuPreview.weaponConfiguration = weaponConfiguration;
+        menuPreview.showMech = false;
+        menuPreview.showWeapon = true;
         menuManager?.PushMenu(menuPreview);
     }
 
@@ -942,6 +952,18 @@ public partial class MenuHanger : Menu, IHangerSceneHub
         // Until the popup is part of the scene the player still learns why nothing was bought.
         menuManager?.ShowDialog("NOT ENOUGH " + CurrencyName(currency), "You need " + UiText.Number(missing) + " " + currency + " more.", "OK");
     }
+
+    // The currency shop's tiles report here: the hub hosts their spinner, a purchase closes the shop,
+    // and a short balance opens the popup with the part missing.
+    public Menu? ShopItemInterfaceGetShopHostingMenu() => this;
+
+    public void ShopItemInterfaceOnItemPurchased(GameEngineShopItem item)
+    {
+        panelShop?.Hide();
+        UpdateVisability();
+    }
+
+    public void ShopItemInterfaceOnInsufficientFunds(GameEngineShopItem item, string currency, int amount) => ShowOutOfCurrency(currency, amount);
 
     /// <summary>The last out-of-currency report: the currency and the amount missing.</summary>
     public (string Currency, int Missing)? lastOutOfCurrency;

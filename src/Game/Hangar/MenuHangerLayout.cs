@@ -138,24 +138,16 @@ public static class MenuHangerLayout
         return badge.GameObject;
     }
 
+    // The balance cells are the currency shop's counters: they count up on a change and their add
+    // button opens the shop on that currency.
     static void BuildCurrencies(UiNode root, MenuHanger menu)
     {
-        var panel = Ui.Panel("Currencies").Anchor(1f, 1f, new Vector2(1, 1)).Size(3 * 150, 40).At(-24, -22);
+        var panel = PanelShopLayout.CurrencyBar(width: 146);
         root.Add(panel);
-        GameObject Cell(int i, string code, Color colour, out UiText label)
-        {
-            var cell = MenuStyle.Card("Currency" + code).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(140, 36).At(i * 150, 0);
-            cell.Add(Ui.Picture("Mark", colour).Anchor(0f, 0.5f).Size(8, 22).At(12, 0));
-            cell.Add(MenuStyle.Label("Code", code, MenuStyle.SmallSize, colour, UiAlign.MiddleLeft).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(26, 24).At(26, 0));
-            var amount = MenuStyle.Label("Amount", "0", MenuStyle.BodySize, MenuStyle.Text, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1, 0.5f)).Size(80, 24).At(-12, 0);
-            cell.Add(amount);
-            panel.Add(cell);
-            label = amount.Get<UiText>();
-            return cell.GameObject;
-        }
-        menu.panelCurrencyLithium = Cell(0, "LI", MenuStyle.Lithium, out menu.labelLithium!);
-        menu.panelCurrencyPlatinum = Cell(1, "PT", MenuStyle.Text, out menu.labelPlatinum!);
-        menu.panelCurrencyEnergy = Cell(2, "EC", MenuStyle.Good, out menu.labelEnergy!);
+        GameObject? Cell(string code) => panel.GameObject.Transform.Find("Currency" + code)?.GameObject;
+        menu.panelCurrencyLithium = Cell("LI");
+        menu.panelCurrencyPlatinum = Cell("PT");
+        menu.panelCurrencyEnergy = Cell("EC");
         menu.panelCurrenciesPanel = panel.GameObject;
     }
 

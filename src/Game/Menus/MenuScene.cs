@@ -13,6 +13,7 @@ internal static class MenuScene
     // Settings of the scene: where the ban notice sends players and where the privacy page lives.
     internal const string SupportContact = "support@steelbay.example";
     internal const string PrivacyPolicyURL = "https://steelbay.example/privacy";
+    static readonly System.Numerics.Vector3 LabStage = new(0, -200, 0);
 
     public static void Build(Scene scene) => BuildMenus(scene);
 
@@ -34,6 +35,20 @@ internal static class MenuScene
         main.menuHanger = hub;
         manager.menuHanger = hub;
         var menus = MenusLayout.Build(canvas, manager);
+        hub.menuFriends = menus.menuFriends;
+        hub.menuLeaderboard = menus.menuLeaderboard;
+        hub.menuNews = menus.menuNews;
+        hub.menuOptions = menus.menuOptions;
+        menus.SetHub(hub, hub.menuGetVIP);
+        // The player's own card sits in the hub's top corner, under its back button.
+        menus.NewUserPanel().Anchor(0f, 1f).At(24, -80).GameObject.Transform.SetParent(hub.GameObject.Transform, false);
+        // The mech lab stands its models well away from the hangar's rows.
+        hub.menuPreview = MenuPreviewLayout.Build(canvas, LabStage);
+        // The shop opens inside the hub, over everything of it.
+        var shop = PanelShopLayout.Build(canvas, hub);
+        shop.GameObject.Transform.SetParent(hub.GameObject.Transform, false);
+        shop.Hide();
+        hub.panelShop = shop;
 
         manager.intialMenu = main;
         return main;

@@ -89,7 +89,9 @@ public static class MenuStyle
         // The focus ring sits under the face and shows only its rim.
         var ring = Ui.Picture("Focus", focus).Stretch(-3);
         var faceNode = Ui.Picture("Face", face).Stretch(edge == face ? 0 : 1);
-        var label = Ui.Text("Label", caption, fontSize, captionColour);
+        // The caption fills the button: a text keeps a size of its own otherwise, and as a pointer
+        // target it reached over the button above or below.
+        var label = Ui.Text("Label", caption, fontSize, captionColour).Stretch();
         label.Get<UiText>().Wrap = false;
         node.Add(ring, faceNode, label);
         ring.GameObject.SetActive(false);

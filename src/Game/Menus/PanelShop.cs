@@ -17,7 +17,7 @@ public interface IPanelShopHub : GameEngineShopItemInterface
 /// The hub's currency shop: one tab per currency, each a fixed set of cells selling the packs of the
 /// backend store of the same name, the balance counters above, and the VIP button.
 /// </summary>
-public class PanelShop : Component
+public class PanelShop : Component, IHubShopPanel
 {
     public const string Platinum = "PT", Lithium = "LI", Energy = "EC";
 
@@ -82,6 +82,8 @@ public class PanelShop : Component
     }
 
     public void Hide() => GameObject.SetActive(false);
+
+    public bool isOpen => GameObject.ActiveSelf;
 
     public void OnLithiumClicked() => ClickAndShow(Lithium);
     public void OnPlatinumClicked() => ClickAndShow(Platinum);

@@ -81,13 +81,14 @@ public static class PanelShopLayout
     }
 
     /// <summary>The three balance counters, top right; each add button opens the shop on its currency.</summary>
-    public static UiNode CurrencyBar()
+    /// <summary>The three balance counters at the top right; the hub, whose title stands between, takes them narrower.</summary>
+    public static UiNode CurrencyBar(float width = 178)
     {
-        const float width = 178, height = 40;
-        var bar = Ui.Panel("Currencies").Anchor(1f, 1f, new Vector2(1f, 1f)).Size(3 * width + 2 * 12, height).At(-24, -18);
+        const float height = 40, gap = 12;
+        var bar = Ui.Panel("Currencies").Anchor(1f, 1f, new Vector2(1f, 1f)).Size(3 * width + 2 * gap, height).At(-24, -18);
         string[] codes = ["LI", "PT", "EC"];
         for (int i = 0; i < codes.Length; i++)
-            bar.Add(Counter(codes[i]).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(width, height).At(i * (width + 12), 0));
+            bar.Add(Counter(codes[i]).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(width, height).At(i * (width + gap), 0));
         return bar;
     }
 

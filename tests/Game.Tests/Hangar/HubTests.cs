@@ -72,12 +72,29 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_scene_links_the_hub_to_its_screens_and_a_pack_bought_in_its_shop_closes_the_shop()
+    {
+        var hub = g.OpenHub();
+        Assert.All(new Menu?[] { hub.menuFriends, hub.menuLeaderboard, hub.menuNews, hub.menuOptions, hub.menuPreview }, Assert.NotNull);
+        var shop = Assert.IsType<PanelShop>(hub.panelShop);
+        Assert.False(shop.isOpen);
+        Assert.Same(hub, shop.menuHanger);
+
+        hub.ShowShop("LI");
+        Assert.True(shop.isOpen);
+        Assert.Same(hub, hub.ShopItemInterfaceGetShopHostingMenu());
+        hub.ShopItemInterfaceOnItemPurchased(null!);
+        Assert.False(shop.isOpen);
+    }
+
+    [Fact]
     public void Buttons_without_their_menu_stay_hidden_and_the_friends_button_follows_the_same_rules()
     {
         var hub = g.OpenHub();
+        hub.menuFriends = null;
         SetRank(5);
         hub.UpdateVisability();
-        // No menu behind them yet: no dead buttons.
+        // No menu behind them: no dead buttons.
         Assert.False(Shown(hub.buttonFriends));
         Assert.False(Shown(hub.buttonProgressMenu));
         hub.menuFriends = Stand<Menu>("MenuFriends");
