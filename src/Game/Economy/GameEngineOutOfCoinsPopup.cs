@@ -76,9 +76,9 @@ public class GameEngineOutOfCoinsPopup : Menu, GameEngineShopItemInterface
         }
         else
         {
-            panelJust?.SetActive(true);
+            // No pack reaching the need leaves the best alone on show.
+            panelJust?.SetActive(just != null);
             if (just != null) itemJust?.SetStoreItem(just);
-            else itemJust?.GameObject.SetActive(false);
             panelBest?.SetActive(true);
             itemBest?.SetStoreItem(best);
         }
