@@ -38,7 +38,7 @@ public static class MenuOutOfCoinsPopupLayout
     /// <summary>A caption over one pack card, centred <paramref name="x"/> from the popup's middle.</summary>
     static UiNode Pack(string name, string caption, float x, out ShopItemPurchasable item)
     {
-        var panel = Ui.Panel(name).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth, CardHeight + 34).At(x, -118);
+        var panel = Ui.Panel(name).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth, CardHeight + 44).At(x, -110);
         var label = MenuStyle.Label("Caption", caption, MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(0.5f, 1f, new Vector2(0.5f, 1f))
             .Size(CardWidth, 22).At(0, 0).With<UiText>(MenuStyle.OneLine);
         var cardNode = PanelShopLayout.Card("", "").Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth, CardHeight).At(0, 0);
