@@ -1,9 +1,6 @@
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 using Steelbay.Services.Backend;
-using Steelbay.Services.Backend.Client;
-using Steelbay.Services.Backend.Server;
-using Steelbay.Game.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -102,59 +99,35 @@ public class OutOfCoinsPopupTests
     [Fact]
     public void AnInsufficientFundsReplyOpensThePopupWithTheMissingAmountAgainstTheShippedBackend()
     {
-        using var game = new TestGame();
-        game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0" });
-        var service = BackendService.OpenEmbedded(game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "popup-tests-secret", null, [new GameScripts()]);
-        try
+        using var g = new ShippedBackendGame("popup-tests-secret", "Lithium", "Platinum");
+        var (manager, popup) = Popup();
+        int lithium = g.Account.GetVirtualCurrencyBalance("LI"), platinum = g.Account.GetVirtualCurrencyBalance("PT");
+
+        // A price of 13,000 lithium: the medium pack (13,000) is just enough, the large (35,000) the best.
+        Assert.Same(popup, manager.ShowOutOfCurrency("LI", lithium + 10000));
+        Assert.Equal("YOU NEED 10,000 MORE LITHIUM", popup.labelHeader!.Text);
+        Assert.Equal("li_pack_medium", popup.itemJust!.storeItem!.itemDefinition.itemID);
+        Assert.Equal("li_pack_large", popup.itemBest!.storeItem!.itemDefinition.itemID);
+
+        // Buy the best pack (300 platinum) until the platinum runs out; each purchase closes the popup.
+        int price = popup.itemBest.storeItem.prices.purchasePrice;
+        for (int bought = 0; bought < platinum / price; bought++)
         {
-            GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), game.Runtime.MainThread));
-            game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;
-            var account = PlayerAccount.Instance!;
-            void RunUntil(Func<bool> done)
-            {
-                for (int i = 0; i < 600 && !done(); i++)
-                {
-                    SpinWait.SpinUntil(() => game.Runtime.MainThread.Count > 0, 20);
-                    game.Host.RunFrame();
-                }
-                Assert.True(done());
-            }
-            bool loggedIn = false;
-            account.Login(_ => loggedIn = true, e => Assert.Fail(e.errorMessage));
-            RunUntil(() => loggedIn && account.GetStore("Lithium")?.storeItems is { Count: > 0 } && account.GetStore("Platinum")?.storeItems is { Count: > 0 });
-            var (manager, popup) = Popup();
-            int lithium = account.GetVirtualCurrencyBalance("LI"), platinum = account.GetVirtualCurrencyBalance("PT");
-
-            // A price of 13,000 lithium: the medium pack (13,000) is just enough, the large (35,000) the best.
-            Assert.Same(popup, manager.ShowOutOfCurrency("LI", lithium + 10000));
-            Assert.Equal("YOU NEED 10,000 MORE LITHIUM", popup.labelHeader!.Text);
-            Assert.Equal("li_pack_medium", popup.itemJust!.storeItem!.itemDefinition.itemID);
-            Assert.Equal("li_pack_large", popup.itemBest!.storeItem!.itemDefinition.itemID);
-
-            // Buy the best pack (300 platinum) until the platinum runs out; each purchase closes the popup.
-            int price = popup.itemBest.storeItem.prices.purchasePrice;
-            for (int bought = 0; bought < platinum / price; bought++)
-            {
-                if (!GameEngineMenuManager.IsOnTop(popup)) manager.ShowOutOfCurrency("LI", lithium + 10000);
-                popup.itemBest.OnPurchaseClicked();
-                RunUntil(() => !GameEngineMenuManager.IsOnTop(popup) && !popup.IsSpinnerActive());
-            }
-            int left = account.GetVirtualCurrencyBalance("PT");
-            Assert.Equal(platinum % price, left);
-
-            // The refusal reopens the popup for platinum with the part of the price the balance lacks.
-            manager.ShowOutOfCurrency("LI", lithium + 10000);
+            if (!GameEngineMenuManager.IsOnTop(popup)) manager.ShowOutOfCurrency("LI", lithium + 10000);
             popup.itemBest.OnPurchaseClicked();
-            RunUntil(() => popup.currency == "PT");
-            Assert.True(GameEngineMenuManager.IsOnTop(popup));
-            Assert.Equal(("OUT OF PLATINUM", "YOU NEED " + (price - left) + " MORE PLATINUM"), (popup.labelTitle!.Text, popup.labelHeader.Text));
-            Assert.Equal("pt_pack_medium", popup.itemJust.storeItem!.itemDefinition.itemID);
-            Assert.Equal("pt_pack_large", popup.itemBest.storeItem!.itemDefinition.itemID);
-            Assert.False(popup.IsSpinnerActive());
+            g.RunUntil(() => !GameEngineMenuManager.IsOnTop(popup) && !popup.IsSpinnerActive());
         }
-        finally
-        {
-            service.CloseIdleConnections();
-        }
+        int left = g.Account.GetVirtualCurrencyBalance("PT");
+        Assert.Equal(platinum % price, left);
+
+        // The refusal reopens the popup for platinum with the part of the price the balance lacks.
+        manager.ShowOutOfCurrency("LI", lithium + 10000);
+        popup.itemBest.OnPurchaseClicked();
+        g.RunUntil(() => popup.currency == "PT");
+        Assert.True(GameEngineMenuManager.IsOnTop(popup));
+        Assert.Equal(("OUT OF PLATINUM", "YOU NEED " + (price - left) + " MORE PLATINUM"), (popup.labelTitle!.Text, popup.labelHeader.Text));
+        Assert.Equal("pt_pack_medium", popup.itemJust.storeItem!.itemDefinition.itemID);
+        Assert.Equal("pt_pack_large", popup.itemBest.storeItem!.itemDefinition.itemID);
+        Assert.False(popup.IsSpinnerActive());
     }
 }
