@@ -1,4 +1,5 @@
 using System.Numerics;
+using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 
 namespace Steelbay.Game;
@@ -10,6 +11,7 @@ namespace Steelbay.Game;
 public static class MenuOutOfCoinsPopupLayout
 {
     const float Width = 700, Height = 590, CardWidth = PanelShopLayout.CardWidth, CardHeight = PanelShopLayout.CardHeight;
+    const float PanelOffset = CardWidth / 2 + 2 * MenuStyle.Gutter;
 
     public static MenuOutOfCoinsPopup Build(UiNode canvas)
     {
@@ -17,8 +19,8 @@ public static class MenuOutOfCoinsPopupLayout
         var title = card.GameObject.Transform.Find("Title")!.GameObject.GetComponent<UiText>()!;
         var header = MenuStyle.Label("LabelHeader", "", 24f, MenuStyle.Bad).Anchor(0.5f, 1f).Size(Width - 48, 32).At(0, -74)
             .With<UiText>(MenuStyle.OneLine);
-        var just = Pack("PanelJust", "JUST ENOUGH", -(CardWidth / 2 + 2 * MenuStyle.Gutter), out var itemJust);
-        var best = Pack("PanelBest", "BEST PACK", CardWidth / 2 + 2 * MenuStyle.Gutter, out var itemBest);
+        var just = Pack("PanelJust", "JUST ENOUGH", -PanelOffset, out var itemJust);
+        var best = Pack("PanelBest", "BEST PACK", PanelOffset, out var itemBest);
         var shop = MenuStyle.SecondaryButton("ButtonShop", "OPEN SHOP", 22f).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(220, 48).At(0, 20);
         card.Add(header, just, best, shop);
 
@@ -30,6 +32,8 @@ public static class MenuOutOfCoinsPopupLayout
         popup.itemJust = itemJust;
         popup.itemBest = itemBest;
         popup.initialSelectedGameObject = shop.GameObject;
+        var centring = card.GameObject.AddComponent<PackPanelsLayout>();
+        (centring.just, centring.best, centring.offset) = (just.Rect, best.Rect, PanelOffset);
         MenuScreens.OnClick(back, popup.OnBackClicked);
         MenuScreens.OnClick(shop, popup.OnFreeCoinsClicked);
         return popup;
@@ -45,5 +49,19 @@ public static class MenuOutOfCoinsPopupLayout
         panel.Add(label, cardNode);
         item = cardNode.GameObject.GetComponent<ShopItemPurchasable>()!;
         return panel;
+    }
+}
+
+/// <summary>Centres the best pack when it stands alone; beside the just-enough pack otherwise.</summary>
+public sealed class PackPanelsLayout : Component
+{
+    public UiRect? just, best;
+    public float offset;
+
+    protected override void OnLateUpdate()
+    {
+        if (just == null || best == null) return;
+        float x = just.GameObject.ActiveSelf ? offset : 0f;
+        if (best.AnchoredPosition.X != x) best.AnchoredPosition = best.AnchoredPosition with { X = x };
     }
 }
