@@ -172,13 +172,14 @@ public class GameEngineShopPanel : Component
     public virtual void OnProductPurchased(string productId) => Invoke(nameof(UpdateItems), 1f);
 
     /// <summary>Buys <paramref name="storeItem"/> on the first tile of the same item; false when no tile has it.</summary>
-    public bool PurchaseItem(GameEngineStoreItem storeItem, GameEngineStoreItem? storeItemOriginal)
+    public bool PurchaseItem(GameEngineStoreItem? storeItem, GameEngineStoreItem? storeItemOriginal)
     {
-        string? id = storeItem?.itemDefinition?.itemID;
+        if (storeItem?.itemDefinition == null) return false;
+        string id = storeItem.itemDefinition.itemID;
         foreach (var tile in TilesUnderContent())
         {
             if (tile.storeItem?.itemDefinition?.itemID != id) continue;
-            tile.PurchaseOverride(storeItem!);
+            tile.PurchaseOverride(storeItem);
             return true;
         }
         return false;

@@ -5,6 +5,13 @@ using Steelbay.Services.Backend;
 
 namespace Steelbay.Game.Tests;
 
+/// <summary>A tile that records the entries bought through it in place of buying them.</summary>
+sealed class RecordingTile : GameEngineShopItem
+{
+    public readonly List<GameEngineStoreItem> Bought = new();
+    public override void PurchaseOverride(GameEngineStoreItem overrideStoreItem) => Bought.Add(overrideStoreItem);
+}
+
 public class ShopPanelTests
 {
     const string TileTemplate = "TestShopTile", HeaderTemplate = "TestShopHeader";
@@ -16,7 +23,7 @@ public class ShopPanelTests
             root.AddComponent<UiRect>();
             var button = root.AddComponent<UiButton>();
             root.AddComponent<GameEngineFocusable>();
-            root.AddComponent<GameEngineShopItem>().buttonAction = button;
+            root.AddComponent<RecordingTile>().buttonAction = button;
         });
         runtime.Templates.Register(HeaderTemplate, root =>
         {
@@ -166,5 +173,21 @@ public class ShopPanelTests
         Assert.Same(a[3].buttonAction, Target(a[0], f => f.down));
         Assert.Null(Target(a[2], f => f.right));
         Assert.Same(b[3].buttonAction, Target(b[3], f => f.down));
+    }
+
+    [Fact]
+    public void APurchaseGoesToTheFirstTileOfTheSameItemAndIsRefusedWithoutOne()
+    {
+        using var g = new AccountGame();
+        var panel = Panel(g, ("a", "X"), ("b", "X"));
+        panel.Rebuild("", true);
+        var offer = new GameEngineStoreItem(new GameEngineStore("Offers"), new StoreItem { ItemId = "b" }, panel.store!.storeItems![1].itemDefinition);
+
+        Assert.True(panel.PurchaseItem(offer, null));
+        Assert.Equal([offer], ((RecordingTile)panel.items[1]).Bought);
+        Assert.Empty(((RecordingTile)panel.items[0]).Bought);
+        var unknown = new GameEngineStoreItem(new GameEngineStore("Offers"), new StoreItem { ItemId = "z" }, new GameEngineItemDefinition { itemID = "z" });
+        Assert.False(panel.PurchaseItem(unknown, null));
+        Assert.False(panel.PurchaseItem(null, null));
     }
 }
