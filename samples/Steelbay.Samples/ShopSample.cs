@@ -17,7 +17,10 @@ namespace Steelbay.Samples;
 /// </summary>
 static class ShopSample
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Scene();
+
+    /// <summary>The shop scene: the menu canvas, the hub stand-in with the shop, and the driver that logs in.</summary>
+    public static (UiNode canvas, SampleShopHub hub, ShopSampleDriver driver) Scene()
     {
         SampleKit.MainCamera(new Vector3(0, 2, -8), Vector3.Zero, MenuStyle.Background);
         new GameObject("EventSystem").AddComponent<UiEventSystem>();
@@ -33,6 +36,7 @@ static class ShopSample
         var driver = new GameObject("ShopSampleDriver").AddComponent<ShopSampleDriver>();
         driver.shop = hub.shop;
         driver.tab = Program.Arguments.FirstOrDefault(a => PanelShop.StoreOf(a.ToUpperInvariant()) != null)?.ToUpperInvariant() ?? PanelShop.Lithium;
+        return (canvas, hub, driver);
     }
 }
 
@@ -41,6 +45,8 @@ sealed class ShopSampleDriver : Component
 {
     public PanelShop? shop;
     public string tab = PanelShop.Lithium;
+    /// <summary>What runs once the page's store is in; the shop on the tab when none is set.</summary>
+    public Action? onReady;
     BackendService? backend;
     bool shown;
 
@@ -60,21 +66,29 @@ sealed class ShopSampleDriver : Component
         var store = PlayerAccount.Instance?.GetStore(PanelShop.StoreOf(tab)!);
         if (store?.storeItems is not { Count: > 0 }) return;
         shown = true;
-        shop?.Show(tab);
+        if (onReady != null) onReady();
+        else shop?.Show(tab);
     }
 
     protected override void OnDestroyed() => backend?.Dispose();
 }
 
 /// <summary>The hub's part for the shop's cells: hosts their spinner and logs what they report.</summary>
-sealed class SampleShopHub : Menu, IPanelShopHub
+sealed class SampleShopHub : Menu, IPanelShopHub, IOutOfCurrencyHub
 {
     public PanelShop? shop;
 
     public Menu? ShopItemInterfaceGetShopHostingMenu() => this;
     public void ShopItemInterfaceOnItemPurchased(GameEngineShopItem item) => Log.Info("SampleShopHub: bought " + item.storeItem?.itemDefinition.itemID);
-    public void ShopItemInterfaceOnInsufficientFunds(GameEngineShopItem item, string currency, int amount) =>
-        Log.Info("SampleShopHub: " + amount + " " + currency + " needed for " + item.storeItem?.itemDefinition.itemID);
+    public void ShopItemInterfaceOnInsufficientFunds(GameEngineShopItem item, string currency, int amount) => ShowOutOfCurrency(currency, amount);
+
+    /// <summary>As the hub does: the popup for the part missing, its shop button opening the shop on that currency.</summary>
+    public void ShowOutOfCurrency(string currency, int price)
+    {
+        Log.Info("SampleShopHub: " + price + " " + currency + " needed");
+        (GameEngineMenuManager.menuManager as MenuManager)?.ShowOutOfCurrency(currency, price, () => ShowShop(currency));
+    }
+
     public void ShowShop(string currency) => shop?.Show(currency);
     public void OnGetVIPClicked() => Log.Info("SampleShopHub: the VIP menu would open");
 }

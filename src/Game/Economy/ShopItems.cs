@@ -8,6 +8,8 @@ namespace Steelbay.Game;
 public static class ShopItems
 {
     public const string CurrencyPack = "CurrencyPack", VIP = "VIP", Supply = "Supply", Trade = "Trade", Free = "Free";
+    /// <summary>The tile template a currency pack is shown on wherever a shop builds tiles by item.</summary>
+    public const string PackTileTemplate = "ShopItemCurrencyPack";
 
     static readonly (string itemClass, string itemID, string name)[] items =
     {
@@ -34,7 +36,8 @@ public static class ShopItems
     /// <summary>A new definition set up for a catalog class; null for a class the shop does not sell.</summary>
     public static GameEngineItemDefinition? ForClass(string? itemClass) => itemClass switch
     {
-        CurrencyPack or VIP or Supply or Trade => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true },
+        CurrencyPack => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, templateNodeItem = PackTileTemplate },
+        VIP or Supply or Trade => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true },
         // Free items are granted by the backend on request, not bought.
         Free => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, itemType = GameEngineItemDefinition.ItemType.Grantable },
         _ => null,

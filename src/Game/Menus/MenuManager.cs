@@ -1,3 +1,5 @@
+using Steelbay.Engine.Core;
+
 namespace Steelbay.Game;
 
 /// <summary>
@@ -10,6 +12,8 @@ public class MenuManager : GameEngineMenuManager
     public Menu? menuHanger;
     /// <summary>The template every message dialog is copied from.</summary>
     public string dialog = Dialog.TemplateName;
+    /// <summary>The out-of-currency popup of the scene; the hub, trade tables and offers push it.</summary>
+    public MenuOutOfCoinsPopup? menuOutOfCoinsPopup;
 
     /// <summary>A new dialog at the scene's root, not shown yet; null (logged) without a template.</summary>
     public Dialog? NewDialog() => Dialog.Instantiate(GameObject.Runtime, dialog);
@@ -30,5 +34,19 @@ public class MenuManager : GameEngineMenuManager
         d.onCloseIsLeft = true;
         menuManager?.PushMenu(d);
         return d;
+    }
+
+    /// <summary>
+    /// Pushes the out-of-currency popup for a price the balance of <paramref name="currency"/> did not
+    /// cover and shows it the part missing (never below 0, should the balance have grown meanwhile).
+    /// </summary>
+    public MenuOutOfCoinsPopup? ShowOutOfCurrency(string currency, int price, Action? onShowShop = null)
+    {
+        var popup = menuOutOfCoinsPopup;
+        if (!popup.IsAlive()) return null;
+        int balance = PlayerAccount.Instantiated() ? PlayerAccount.Instance?.GetVirtualCurrencyBalance(currency) ?? 0 : 0;
+        PushMenu(popup);
+        popup!.Show(currency, Math.Max(0, price - balance), true, onShowShop);
+        return popup;
     }
 }

@@ -3,7 +3,8 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 /// <summary>
-/// Builds the account, profile, friends, leaderboard, news and options screens into the menu canvas
+/// Builds the account, profile, friends, leaderboard, news and options screens and the
+/// out-of-currency popup into the menu canvas
 /// and links them to one another. The hub reaches them through the record it gets back.
 /// </summary>
 public static class MenusLayout
@@ -17,7 +18,8 @@ public static class MenusLayout
         MenuFriends menuFriends,
         MenuLeaderboard menuLeaderboard,
         MenuNews menuNews,
-        MenuOptions menuOptions)
+        MenuOptions menuOptions,
+        MenuOutOfCoinsPopup menuOutOfCoinsPopup)
     {
         /// <summary>The screens that return to the hub with it; the VIP menu the profile popup offers.</summary>
         public void SetHub(Menu? menuHanger, Menu? menuGetVIP = null)
@@ -43,7 +45,10 @@ public static class MenusLayout
         var account = MenuAccountLayout.Build(canvas);
         var changeName = MenuChangeNameLayout.Build(canvas);
         var popup = MenuPlayerProfilePopupLayout.Build(canvas, account, changeName);
+        var outOfCoins = MenuOutOfCoinsPopupLayout.Build(canvas);
+        ShopTileTemplates.Register(canvas.GameObject.Runtime);
         manager.menuOptions = options;
-        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options);
+        manager.menuOutOfCoinsPopup = outOfCoins;
+        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins);
     }
 }

@@ -12,7 +12,8 @@ namespace Steelbay.Game;
 /// </summary>
 public static class PanelShopLayout
 {
-    const float CardWidth = 236, CardHeight = 330, TopBar = 72, TabsY = -96;
+    public const float CardWidth = 236, CardHeight = 330;
+    const float TopBar = 72, TabsY = -96;
 
     /// <summary>The packs each page sells, in the order the cards stand.</summary>
     public static readonly (string currency, string name, string[] items)[] Pages =
@@ -124,7 +125,7 @@ public static class PanelShopLayout
     }
 
     /// <summary>One pack: name, its stack, the total in the currency's colour, base and bonus, the sales ribbon and the buy button.</summary>
-    static UiNode Card(string itemID, string currency)
+    public static UiNode Card(string itemID, string currency)
     {
         var card = MenuStyle.Card("Cell_" + itemID);
         var colour = CurrencyIcons.ColourOf(currency);

@@ -2,9 +2,6 @@ using System.Globalization;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 using Steelbay.Services.Backend;
-using Steelbay.Services.Backend.Client;
-using Steelbay.Services.Backend.Server;
-using Steelbay.Game.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -202,48 +199,24 @@ public class CurrencyShopTests
     [Fact]
     public void BuyingAPackAgainstTheShippedBackendMovesTheBalancesAndTellsTheHub()
     {
-        using var game = new TestGame();
-        game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0" });
-        var service = BackendService.OpenEmbedded(game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "shop-tests-secret", null, [new GameScripts()]);
-        try
-        {
-            GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), game.Runtime.MainThread));
-            game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;
-            var account = PlayerAccount.Instance!;
-            void RunUntil(Func<bool> done)
-            {
-                for (int i = 0; i < 600 && !done(); i++)
-                {
-                    SpinWait.SpinUntil(() => game.Runtime.MainThread.Count > 0, 20);
-                    game.Host.RunFrame();
-                }
-                Assert.True(done());
-            }
-            bool loggedIn = false;
-            account.Login(_ => loggedIn = true, e => Assert.Fail(e.errorMessage));
-            RunUntil(() => loggedIn && account.GetStore("Lithium")?.storeItems is { Count: > 0 });
+        using var g = new ShippedBackendGame("shop-tests-secret", "Lithium");
+        var account = g.Account;
+        var hub = new GameObject("Hub").AddComponent<ShopHubStandIn>();
+        var shop = PanelShopLayout.Build(Ui.Canvas("Menus"), hub);
+        shop.Show("LI");
+        var cell = shop.nodesLithium.First(n => n!.itemDefinition!.itemID == "li_pack_small")!;
+        Assert.True(cell.GameObject.ActiveSelf);
+        Assert.Equal("50", cell.buttonPurchase!.price!.labelValue!.Text);
+        int platinum = account.GetVirtualCurrencyBalance("PT"), lithium = account.GetVirtualCurrencyBalance("LI");
 
-            var hub = new GameObject("Hub").AddComponent<ShopHubStandIn>();
-            var shop = PanelShopLayout.Build(Ui.Canvas("Menus"), hub);
-            shop.Show("LI");
-            var cell = shop.nodesLithium.First(n => n!.itemDefinition!.itemID == "li_pack_small")!;
-            Assert.True(cell.GameObject.ActiveSelf);
-            Assert.Equal("50", cell.buttonPurchase!.price!.labelValue!.Text);
-            int platinum = account.GetVirtualCurrencyBalance("PT"), lithium = account.GetVirtualCurrencyBalance("LI");
-
-            cell.OnPurchaseClicked();
-            Assert.True(hub.IsSpinnerActive());
-            RunUntil(() => hub.Purchases == 1);
-            Assert.False(hub.IsSpinnerActive());
-            Assert.Equal((platinum - 50, lithium + 5000), (account.GetVirtualCurrencyBalance("PT"), account.GetVirtualCurrencyBalance("LI")));
-            Assert.True(cell.GameObject.ActiveSelf);
-            // The counter follows the balance: 5,000 is a change to count up to.
-            game.Host.RunFrames(90);
-            Assert.Equal((lithium + 5000).ToString("N0", CultureInfo.InvariantCulture), shop.panelCurrencyLI!.labelValue!.Text);
-        }
-        finally
-        {
-            service.CloseIdleConnections();
-        }
+        cell.OnPurchaseClicked();
+        Assert.True(hub.IsSpinnerActive());
+        g.RunUntil(() => hub.Purchases == 1);
+        Assert.False(hub.IsSpinnerActive());
+        Assert.Equal((platinum - 50, lithium + 5000), (account.GetVirtualCurrencyBalance("PT"), account.GetVirtualCurrencyBalance("LI")));
+        Assert.True(cell.GameObject.ActiveSelf);
+        // The counter follows the balance: 5,000 is a change to count up to.
+        g.Game.Host.RunFrames(90);
+        Assert.Equal((lithium + 5000).ToString("N0", CultureInfo.InvariantCulture), shop.panelCurrencyLI!.labelValue!.Text);
     }
 }
