@@ -16,7 +16,7 @@ public interface IOutOfCurrencyHub
 /// currency's store: the smallest that covers the need and the largest. Callers push it, then call
 /// <see cref="Show"/>: the push runs the opening hook, which empties the title.
 /// </summary>
-public class GameEngineOutOfCoinsPopup : Menu, GameEngineShopItemInterface
+public class GameEngineOutOfCoinsPopup : Menu, GameEngineShopItemInterface, IOutOfCurrencyPopup
 {
     /// <summary>The currencies the popup knows: title, the header's ending and the store of their packs.</summary>
     public static readonly IReadOnlyDictionary<string, (string title, string headerEnding, string storeID)> Currencies =

@@ -11,7 +11,7 @@ namespace Steelbay.Game;
 /// <summary>The out-of-currency popup as the hub drives it: the amount missing and the way to the shop.</summary>
 public interface IOutOfCurrencyPopup
 {
-    void Show(string currency, int amountMissing, bool showShopButton, Action onShowShop);
+    void Show(string currency, int amountMissing, bool showShopButton, Action? onShowShop);
 }
 
 /// <summary>The currency shop panel the hub hosts, opened on one currency's tab.</summary>
@@ -28,7 +28,7 @@ public interface IHubShopPanel
 /// layout pass decides what shows; the hangar operations (in the other half of this class) start
 /// from the panels and bays and come back here to lay out again.
 /// </summary>
-public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub
+public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCurrencyHub
 {
     public const string ToHangarCaption = "TO HANGAR", BackCaption = "BACK";
 

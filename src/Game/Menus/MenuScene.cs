@@ -39,6 +39,7 @@ internal static class MenuScene
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;
         hub.menuOptions = menus.menuOptions;
+        hub.menuOutOfCoinsPopup = manager.menuOutOfCoinsPopup;
         menus.SetHub(hub, hub.menuGetVIP);
         // The player's own card sits in the hub's top corner, under its back button.
         menus.NewUserPanel().Anchor(0f, 1f).At(24, -80).GameObject.Transform.SetParent(hub.GameObject.Transform, false);

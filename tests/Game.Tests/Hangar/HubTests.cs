@@ -75,7 +75,7 @@ public sealed class HubTests : IDisposable
     public void The_menu_scene_links_the_hub_to_its_screens_and_a_pack_bought_in_its_shop_closes_the_shop()
     {
         var hub = g.OpenHub();
-        Assert.All(new Menu?[] { hub.menuFriends, hub.menuLeaderboard, hub.menuNews, hub.menuOptions, hub.menuPreview }, Assert.NotNull);
+        Assert.All(new Menu?[] { hub.menuFriends, hub.menuLeaderboard, hub.menuNews, hub.menuOptions, hub.menuPreview, hub.menuOutOfCoinsPopup }, Assert.NotNull);
         var shop = Assert.IsType<PanelShop>(hub.panelShop);
         Assert.False(shop.isOpen);
         Assert.Same(hub, shop.menuHanger);
@@ -214,7 +214,7 @@ public sealed class HubTests : IDisposable
         public (string Currency, int Missing)? shown;
         public Action? shop;
 
-        public void Show(string currency, int amountMissing, bool showShopButton, Action onShowShop)
+        public void Show(string currency, int amountMissing, bool showShopButton, Action? onShowShop)
         {
             shown = (currency, amountMissing);
             shop = onShowShop;
