@@ -815,15 +815,7 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
         var dialog = manager?.NewDialog();
         if (dialog == null) return;
         Click();
-        string app = GameEngine.buildConfiguration?.appName ?? "";
-        if (dialog.labelTitle != null) dialog.labelTitle.Text = "Exit " + app + "?";
-        if (dialog.labelText != null) dialog.labelText.Text = "Are you sure you want to close " + app + "?";
-        if (dialog.labelButtonLeft != null) dialog.labelButtonLeft.Text = "QUIT";
-        if (dialog.labelButtonRight != null) dialog.labelButtonRight.Text = "ABORT";
-        dialog.onLeftButton = OnQuit;
-        dialog.onRightButton = OnQuitCancel;
-        dialog.onCloseIsRight = true;
-        dialog.initialSelectedGameObject = dialog.panelButtonRight;
+        dialog.SetQuitQuestion(GameEngine.buildConfiguration?.appName ?? "", OnQuit, OnQuitCancel);
         quitDialogOpen = true;
         manager!.PushMenu(dialog);
     }

@@ -32,6 +32,22 @@ public class Dialog : Menu
     public UiRect? buttonRow;
 
     /// <summary>
+    /// Fills the dialog as the question before the game closes: QUIT on the left, ABORT on the right
+    /// (also what closing it means), ABORT focused.
+    /// </summary>
+    public void SetQuitQuestion(string appName, onLeftButtonDelegate onQuit, onRightButtonDelegate onCancel)
+    {
+        if (labelTitle != null) labelTitle.Text = "Exit " + appName + "?";
+        if (labelText != null) labelText.Text = "Are you sure you want to close " + appName + "?";
+        if (labelButtonLeft != null) labelButtonLeft.Text = "QUIT";
+        if (labelButtonRight != null) labelButtonRight.Text = "ABORT";
+        onLeftButton = onQuit;
+        onRightButton = onCancel;
+        onCloseIsRight = true;
+        initialSelectedGameObject = panelButtonRight;
+    }
+
+    /// <summary>
     /// A new copy of the dialog template, not shown yet; its captions are already cleared, so the
     /// caller fills it now. Null (logged) when the template is missing or holds no dialog.
     /// </summary>

@@ -425,15 +425,7 @@ public class MenuMain : Menu
         if (manager == null) return;
         var dialog = Dialog.Instantiate(GameObject.Runtime, templateDialog);
         if (dialog == null) return;
-        string appName = Build?.appName ?? "";
-        if (dialog.labelTitle != null) dialog.labelTitle.Text = "Exit " + appName + "?";
-        if (dialog.labelText != null) dialog.labelText.Text = "Are you sure you want to close " + appName + "?";
-        if (dialog.labelButtonLeft != null) dialog.labelButtonLeft.Text = "QUIT";
-        if (dialog.labelButtonRight != null) dialog.labelButtonRight.Text = "ABORT";
-        dialog.onLeftButton = OnQuit;
-        dialog.onRightButton = OnQuitCancel;
-        dialog.onCloseIsRight = true;
-        dialog.initialSelectedGameObject = dialog.panelButtonRight;
+        dialog.SetQuitQuestion(Build?.appName ?? "", OnQuit, OnQuitCancel);
         quitDialogOpen = true;
         manager.PushMenu(dialog);
     }
