@@ -176,6 +176,6 @@ public class RewardPopupTests
         run.Manager.PopMenu();
         run.Run.Seconds(0.5f);
         run.Push();
-        Assert.Single(run.Popup.panelButtons!.Transform.Children.Where(c => c.GameObject.ActiveSelf && c.GameObject.IsAlive()));
+        Assert.Single(run.Popup.panelButtons!.Transform.Children, c => c.GameObject.ActiveSelf && c.GameObject.IsAlive());
     }
 }

@@ -172,7 +172,7 @@ public sealed class HubTests : IDisposable
         Assert.True(dialog.onCloseIsRight);
         Assert.Same(dialog.panelButtonRight, dialog.initialSelectedGameObject);
         hub.OnKeyBack();
-        Assert.Single(g.Game.Runtime.AllObjects().Select(o => o.GetComponent<Dialog>()).Where(d => d != null));
+        Assert.Single(g.Game.Runtime.AllObjects().Select(o => o.GetComponent<Dialog>()), d => d != null);
     }
 
     [Fact]

@@ -47,13 +47,13 @@ public class BattleTests
                 Assert.Equal(p.team, p.mech.team);
             }
         Assert.All(f.Sides, s => Assert.Equal(1, s.Local!.stats.mechsUsed));
-        Assert.Empty(f.Warnings.Where(w => w.Contains("ignored")));
+        Assert.DoesNotContain(f.Warnings, w => w.Contains("ignored"));
     }
 }
 
 public class BattleCourseTests
 {
-    static readonly TeamManager.Team Red = TeamManager.Team.Red, Blue = TeamManager.Team.Blue;
+    static readonly TeamManager.Team Blue = TeamManager.Team.Blue;
 
     /// <summary>The owner declares its mech destroyed, as a hit would once its health is gone.</summary>
     static void Destroy(Mech mech)
@@ -88,7 +88,7 @@ public class BattleCourseTests
         f.Pump(() => f[1].Match.MechForViewID(firstView) == null && f[1].Match.allMechs.Count == 2);
         Assert.Null(a.Match.MechForViewID(firstView));
         var at = second.Transform.Position;
-        Assert.True(Enumerable.Range(1, 8).Any(n => BattleFixture.SpawnAt(n) == at));
+        Assert.Contains(Enumerable.Range(1, 8), n => BattleFixture.SpawnAt(n) == at);
         Assert.True(Vector3.Distance(at, f[1].Local!.mech!.Transform.Position) >= GameManager.SpawnClearRadius);
 
         // The last mech gone: no choice follows; the team has nothing left and the match ends.
