@@ -92,6 +92,10 @@ public static class MenuHangerLayout
         var start = Button(root, "ButtonStart", "START BATTLE", true, menu.OnStartBattleClicked).Anchor(1f, 0f, new Vector2(1, 0)).Size(260, 60).At(-24, 24);
         menu.buttonStart = start.Get<UiButton>();
         menu.AddInitialSelectable(menu.buttonStart);
+        // The tutorial's markers frame the control of each step; the hub shows and hides them.
+        menu.teachNodeStartBattle = TeachNode.Create(start.GameObject.Transform);
+        menu.teachNodeBack = TeachNode.Create(back.GameObject.Transform);
+        menu.teachNodeProgress = TeachNode.Create(menu.buttonProgressMenu.Transform);
 
         menu.panelBuyMech = BuildBuyMech(root, menu);
         menu.panelUpgradeMech = BuildUpgradeMech(root, menu);

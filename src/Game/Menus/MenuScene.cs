@@ -50,6 +50,8 @@ internal static class MenuScene
         shop.GameObject.Transform.SetParent(hub.GameObject.Transform, false);
         shop.Hide();
         hub.panelShop = shop;
+        // No VIP packages yet: no dead button either.
+        if (hub.menuGetVIP == null) shop.GameObject.Transform.Find("ButtonGetVIP")?.GameObject.SetActive(false);
 
         manager.intialMenu = main;
         return main;
