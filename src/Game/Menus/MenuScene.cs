@@ -40,6 +40,9 @@ internal static class MenuScene
         hub.menuNews = menus.menuNews;
         hub.menuOptions = menus.menuOptions;
         hub.menuOutOfCoinsPopup = manager.menuOutOfCoinsPopup;
+        // The VIP offer sends a short balance back to the hub's out-of-currency popup.
+        hub.menuGetVIP = MenuGetVIPLayout.Build(canvas);
+        hub.menuGetVIP.menuHanger = hub;
         menus.SetHub(hub, hub.menuGetVIP);
         // The player's own card sits in the hub's top corner, under its back button.
         menus.NewUserPanel().Anchor(0f, 1f).At(24, -80).GameObject.Transform.SetParent(hub.GameObject.Transform, false);
@@ -50,8 +53,6 @@ internal static class MenuScene
         shop.GameObject.Transform.SetParent(hub.GameObject.Transform, false);
         shop.Hide();
         hub.panelShop = shop;
-        // No VIP packages yet: no dead button either.
-        if (hub.menuGetVIP == null) shop.GameObject.Transform.Find("ButtonGetVIP")?.GameObject.SetActive(false);
 
         manager.intialMenu = main;
         return main;
