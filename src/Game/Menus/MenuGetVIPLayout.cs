@@ -59,7 +59,6 @@ public static class MenuGetVIPLayout
         MenuScreens.OnClick(back, menu.OnBackClicked);
         MenuScreens.OnClick(info, menu.OnInfoClicked);
         infoPage.GameObject.SetActive(false);
-        root.GameObject.SetActive(false);
         return menu;
     }
 
