@@ -37,7 +37,9 @@ public static class ShopItems
     public static GameEngineItemDefinition? ForClass(string? itemClass) => itemClass switch
     {
         CurrencyPack => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, templateNodeItem = PackTileTemplate },
-        VIP or Supply or Trade => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true },
+        // A package's tile says what the membership brings.
+        VIP => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, showItemDescriptionInShop = true },
+        Supply or Trade => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true },
         // Free items are granted by the backend on request, not bought.
         Free => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, itemType = GameEngineItemDefinition.ItemType.Grantable },
         _ => null,

@@ -53,6 +53,7 @@ public class VipOfferTests
         Assert.All(tiles, t => Assert.Same(vip, t.shopInterface));
         Assert.All(tiles, t => Assert.True(Shown(t.GameObject)));
         Assert.Equal(["VIP FOR A WEEK", "VIP FOR A MONTH"], tiles.Select(t => t.labelName!.Text));
+        Assert.All(tiles, t => Assert.True(Shown(t.labelDescription!.GameObject)));
         // Only the month bundles platinum, and it carries the store's sales tag.
         Assert.Equal([false, true], tiles.Select(t => Shown(t.labelCurrency!.GameObject)));
         Assert.Equal("200", tiles[1].labelCurrency!.labelValue!.Text);
