@@ -37,16 +37,22 @@ public class AvatarTests
 
         public List<PixelImage?> Get(params string?[] urls)
         {
-            var answers = new List<PixelImage?>();
-            foreach (var url in urls) PlayerAccount.GetAvatarFromURL(url, answers.Add);
+            // Answers in the order asked: they arrive in whatever order the pool finishes them.
+            var answers = new PixelImage?[urls.Length];
+            int answered = 0;
+            for (int u = 0; u < urls.Length; u++)
+            {
+                int index = u;
+                PlayerAccount.GetAvatarFromURL(urls[u], image => { answers[index] = image; answered++; });
+            }
             // The answers come from pool threads: wait for each to be posted before the next frame.
-            for (int i = 0; i < 50 && answers.Count < urls.Length; i++)
+            for (int i = 0; i < 50 && answered < urls.Length; i++)
             {
                 SpinWait.SpinUntil(() => Game.Runtime.MainThread.Count > 0 || Game.Runtime.Platform.Http.OutstandingCount == 0, 2000);
                 Game.Host.RunFrame();
             }
-            Assert.Equal(urls.Length, answers.Count);
-            return answers;
+            Assert.Equal(urls.Length, answered);
+            return answers.ToList();
         }
 
         public void Dispose() => Game.Dispose();

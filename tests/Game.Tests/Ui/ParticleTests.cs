@@ -188,12 +188,12 @@ public sealed class ParticleTests : IDisposable
         float before = p.speed.Y;
         var start = p.gameObject!.GetComponent<UiRect>()!.AnchoredPosition;
         w.Frames();
-        Assert.Equal(before + p.gravity, p.speed.Y, 2);
-        Assert.Equal(start.Y + p.speed.Y, p.gameObject.GetComponent<UiRect>()!.AnchoredPosition.Y, 2);
+        Assert.Equal(before + p.gravity, p.speed.Y, 0.01f);
+        Assert.Equal(start.Y + p.speed.Y, p.gameObject.GetComponent<UiRect>()!.AnchoredPosition.Y, 0.01f);
         var scale = p.gameObject.Transform.LocalScale;
         Assert.Equal(1 - 2, scale.X, 3);
         Assert.Equal(1 + 1, scale.Y, 3);
-        Assert.Equal(p.rotation.Z, NormalisedZ(p.gameObject), 2);
+        Assert.Equal(p.rotation.Z, NormalisedZ(p.gameObject), 0.01f);
     }
 
     static float NormalisedZ(GameObject go)
