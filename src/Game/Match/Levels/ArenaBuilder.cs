@@ -754,7 +754,7 @@ public sealed class ArenaBuilder
         gm.menuSelectMech = selection;
         var canvas = Ui.Canvas("BattleCanvas");
         canvas.GameObject.Transform.SetParent(hud.Transform, false);
-        var battleHud = BattleHud.Build(canvas);
+        var battleHud = HUD.Build(canvas);
         battleHud.gameManager = gm;
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;
