@@ -238,7 +238,11 @@ public sealed class HUD : Component, IBattleHud
         jumpButton?.Press(false);
     }
 
-    public void ShowRespawn() => respawnManager?.Respawn();
+    public void ShowRespawn()
+    {
+        respawnManager?.Respawn();
+        UpdateLocalPlayerHealthBar();
+    }
 
     public void UpdateLocalPlayerHealthBar()
     {

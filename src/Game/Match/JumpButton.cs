@@ -18,6 +18,7 @@ public sealed class JumpButton : Component, IUiPointerDown, IUiPointerUp
     public bool isReloading, buttonDown;
     public CustomController? customController;
     InputMapper? mapper;
+    bool written;
 
     public bool pressed
     {
@@ -50,7 +51,13 @@ public sealed class JumpButton : Component, IUiPointerDown, IUiPointerUp
         pressed = down;
     }
 
-    public void UpdateInputSources() => customController?.SetButton("SpecialAbility", buttonDown);
+    /// <summary>Writes only a change, as the rosette does.</summary>
+    public void UpdateInputSources()
+    {
+        if (customController == null || (!buttonDown && !written)) return;
+        written = buttonDown;
+        customController.SetButton("SpecialAbility", buttonDown);
+    }
 
     public void EnableButton() => GameObject.SetActive(true);
     public void DisableButton() => GameObject.SetActive(false);

@@ -25,6 +25,7 @@ public sealed class PanelControl : Component, IUiPointerDown, IUiPointerUp
     public bool buttonDown;
     public CustomController? customController;
     InputMapper? mapper;
+    bool written;
 
     protected override void OnStart()
     {
@@ -105,9 +106,15 @@ public sealed class PanelControl : Component, IUiPointerDown, IUiPointerUp
         return sectorButtons[Math.Clamp((int)MathF.Floor(v / 72f), 0, 4)];
     }
 
+    /// <summary>
+    /// While held, exactly one element is set, also for a sector whose mount has no weapon; the update
+    /// after the release clears them all once. Only a change is written, so a second rosette (another
+    /// client's in one process) never clears this one's press.
+    /// </summary>
     public void UpdateInputSources()
     {
-        if (customController == null) return;
+        if (customController == null || (!buttonDown && !written)) return;
+        written = buttonDown;
         customController.SetButton("Fire", buttonDown && buttonDownIndex == 0);
         for (int i = 1; i < Buttons; i++) customController.SetButton("Fire" + i, buttonDown && buttonDownIndex == i);
     }
