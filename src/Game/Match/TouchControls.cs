@@ -53,7 +53,7 @@ public static class TouchControls
             .With<UiPicture>(p => { p.Shape = UiShape.Ring; p.Thickness = 0.08f; });
         var knob = Ui.Picture("Stick", MenuStyle.Text.WithAlpha(0.55f)).Anchor(0.5f, 0.5f).Size(64, 64)
             .With<UiPicture>(p => { p.Shape = UiShape.Ring; p.Thickness = 1f; });
-        var padLabel = MenuStyle.Label("Label", "DRAG TO TURN", 13f, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(190, 20).At(0, -16);
+        var padLabel = MenuStyle.Label("Label", "DRAG TO TURN", 13f, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(190, 20).At(0, -24);
         pad.Add(knob, padLabel);
         var drag = pad.GameObject.AddComponent<TouchButtonAimMech>();
         drag.imageStick = knob.Rect;
