@@ -148,6 +148,9 @@ sealed class BattleScript : Component
             rig.Rotate(Math.Clamp(turn, -3f, 3f));
         }
         keys.Set(Steelbay.Engine.Input.Key.W, walk);
+        // Holds the fire rosette's centre as a finger would: every weapon fires.
+        if (gm.hud is HUD { panelControl: { buttonDown: false, rectTransform: { } rosette } control } && rosette.Width > 0f)
+            control.OnTouchStarted(rosette.CanvasBounds.Center);
         if (!drained && beacon.teamOwning == TeamManager.Team.Red && gm.beaconManager is { } beacons)
         {
             drained = true;

@@ -27,7 +27,7 @@ sealed class Side
 {
     public required Member Member;
     public required GameManager Match;
-    public required BattleHud Hud;
+    public required HUD Hud;
     public required BattleHangar Hangar;
     public AutoMechSelection Selection => (AutoMechSelection)Match.menuSelectMech!;
     public BeaconManager Beacons => Match.beaconManager!;
@@ -142,7 +142,7 @@ sealed class BattleFixture : IDisposable
         beacon.beaconManager = beacons;
         beacons.sceneBeacons.Add(beacon);
 
-        var hud = BattleHud.Build(Ui.Canvas("Battle " + member.Id));
+        var hud = HUD.Build(Ui.Canvas("Battle " + member.Id));
         hud.gameManager = gm;
         hud.respawnManager!.gameManager = gm;
         hud.endBannerSeconds = 1e6f;

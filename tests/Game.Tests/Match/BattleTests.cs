@@ -113,7 +113,7 @@ public class BattleCourseTests
         victim.CheckHealthZero(0f, victim.Transform.Position, 0f, shooter);
         f.Pump(() => a.Local.stats.kills == 1);
         Assert.Equal(1, a.Local.mech.stats.kills);
-        Assert.Contains("Pilot a > Pilot b", a.Hud.labelMessages!.Text);
+        Assert.Contains("Pilot a [" + a.Local.mech.mechName + "] Pilot b", a.Hud.MessageTexts());
         // b counts nothing itself; it learns the kill from a's statistics.
         Assert.Equal(0, shooter.stats.kills);
         f.Pump(() => b.Participant(10000 + a.Actor).stats.kills == 1);
@@ -122,7 +122,7 @@ public class BattleCourseTests
         var own = a.Local.mech;
         own.healthCurrent = 0f;
         own.CheckHealthZero(0f, own.Transform.Position, 0f, own);
-        f.Pump(() => a.Hud.labelMessages!.Text.Contains("Pilot a DESTROYED"));
+        f.Pump(() => a.Hud.MessageTexts().Contains("Pilot a [" + own.mechName + "] himself"));
         f.Run(0.5);
         Assert.Equal(1, a.Local.stats.kills);
     }
@@ -352,7 +352,7 @@ public class BattleEndTests
         // The departed player's mech went; its participant stays, no longer connected.
         f.Pump(() => rest.All(s => s.Participant(oldView).mech == null));
         Assert.All(rest, s => Assert.False(s.Participant(oldView).IsPlayerConnected()));
-        Assert.All(rest, s => Assert.Contains(s.Hud.labelMessages!.Text.Split('\n'), l => l == "Pilot " + old.Member.Id + GameManager.LeftText));
+        Assert.All(rest, s => Assert.Contains("Pilot " + old.Member.Id + GameManager.LeftText, s.Hud.MessageTexts()));
         Assert.Equal(start, next.Match.gameRoomTime!.startTime);
 
         // The bot's mech is the room's: the new master now drives it and ticks the beacon.

@@ -6,6 +6,7 @@ using Steelbay.Engine.Particles;
 using Steelbay.Engine.Physics;
 using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
+using Steelbay.Engine.UI.Events;
 using Steelbay.Services.Realtime;
 
 namespace Steelbay.Game;
@@ -752,9 +753,11 @@ public sealed class ArenaBuilder
         var selection = new GameObject("MenuSelectMech", hud.Transform).AddComponent<AutoMechSelection>();
         selection.gameManager = gm;
         gm.menuSelectMech = selection;
+        // The touch controls take presses through the UI's events; the menus' event system went with their scene.
+        if (UiEventSystem.Current == null) new GameObject("EventSystem").AddComponent<UiEventSystem>();
         var canvas = Ui.Canvas("BattleCanvas");
         canvas.GameObject.Transform.SetParent(hud.Transform, false);
-        var battleHud = BattleHud.Build(canvas);
+        var battleHud = HUD.Build(canvas);
         battleHud.gameManager = gm;
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;

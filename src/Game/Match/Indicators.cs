@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Animation;
+using Steelbay.Engine.Rendering;
+using Steelbay.Engine.UI;
+
+namespace Steelbay.Game;
+
+/// <summary>
+/// The name-tag layer: a tag over every other mech, and the lock marker over the mech the local
+/// mech is locked on, with its health, the damage the local player dealt it and its distance. Tags
+/// move in the late update, after every mech has moved in the frame.
+/// </summary>
+public sealed class Indicators : Component
+{
+    public const float DistancePeriod = 0.3f;
+    public const string NewLockState = "NewLock";
+
+    public List<PlayerIndicator> playerIndicators = new();
+    public Vector3 offsetMechPositionIndicator = new(0, 2, 0);
+    public GameManager? gameManager;
+    public GameObject? indicatorTargetLock;
+    public Transform? transformLastAimLockTarget;
+    public Animator? animatorIndicatorTargetLock;
+    public UiPicture? imageHealth, imageDamageApplied;
+    public UiText? labelDistance;
+    public float nextDistanceUpdate;
+    UiRect? lockRect;
+
+    GameManager? Match => gameManager ?? GetComponentInParent<HUD>()?.gameManager;
+
+    protected override void OnCreate()
+    {
+        var marker = Ui.Picture("IndicatorTargetLock", ArtPalette.Accent).Anchor(0f, 0f).Size(72, 72)
+            .With<UiPicture>(p => { p.Shape = UiShape.Ring; p.Thickness = 0.08f; p.RaycastTarget = false; });
+        var damage = Ui.Picture("DamageApplied", ArtPalette.Accent.WithAlpha(0.8f)).Anchor(0.5f, 0f).Size(80, 6).At(0, -10)
+            .With<UiPicture>(p => { p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 0f; p.RaycastTarget = false; });
+        var health = Ui.Picture("Health", ArtPalette.Good).Anchor(0.5f, 0f).Size(80, 6).At(0, -18)
+            .With<UiPicture>(p => { p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 1f; p.RaycastTarget = false; });
+        var distance = MenuStyle.Label("Distance", "", 15f, MenuStyle.Text).Anchor(0.5f, 1f).Size(100, 20).At(0, 14);
+        marker.Add(damage, health, distance);
+        marker.GameObject.Transform.SetParent(GameObject.Transform, false);
+        indicatorTargetLock = marker.GameObject;
+        lockRect = marker.Rect;
+        imageHealth = health.Get<UiPicture>();
+        imageDamageApplied = damage.Get<UiPicture>();
+        labelDistance = distance.Get<UiText>();
+        indicatorTargetLock.SetActive(false);
+    }
+
+    /// <summary>A new tag for the mech; the mech names it and colours it for its team.</summary>
+    public PlayerIndicator CreateIndicator(Mech mech)
+    {
+        var node = Ui.Panel("PlayerIndicator").Anchor(0f, 0f).Size(200, 24);
+        var label = MenuStyle.Label("Name", "", 16f, MenuStyle.Text).Stretch().With<UiText>(t => t.RaycastTarget = false);
+        node.Add(label);
+        node.GameObject.Transform.SetParent(GameObject.Transform, false);
+        var tag = node.GameObject.AddComponent<PlayerIndicator>();
+        tag.labelPlayerName = label.Get<UiText>();
+        tag.gameModeManager = Match?.gameModeManager;
+        tag.mech = mech;
+        playerIndicators.Add(tag);
+        return tag;
+    }
+
+    public void RemoveIndicator(PlayerIndicator? indicator)
+    {
+        if (indicator == null) return;
+        playerIndicators.Remove(indicator);
+        Destroy(indicator.GameObject);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var camera = Match?.cameraManager?.mainCamera ?? GameObject.Runtime.Graphics.MainCamera;
+        float scale = GetComponent<UiRect>()?.RootCanvas?.ScaleFactor ?? 1f;
+        foreach (var tag in playerIndicators)
+        {
+            if (!tag.IsAlive()) continue;
+            var mech = tag.mech;
+            if (mech.IsAlive() && !mech!.isDamaged && camera != null
+                && Project(camera, (mech.transformUpper ?? mech.Transform).Position + offsetMechPositionIndicator, scale) is { } at)
+            {
+                if (tag.rectTransform != null) tag.rectTransform.AnchoredPosition = at;
+                tag.GameObject.SetActive(tag.showIndicator);
+            }
+            else tag.GameObject.SetActive(false);
+        }
+        UpdateTargetLock(camera, scale);
+    }
+
+    void UpdateTargetLock(Camera? camera, float scale)
+    {
+        var local = Match?.localPlayerInstance?.mech;
+        var target = local is { isDamaged: false } ? local.mechAimingTarget : null;
+        if (!target.IsAlive() || camera == null)
+        {
+            indicatorTargetLock?.SetActive(false);
+            transformLastAimLockTarget = null;
+            return;
+        }
+        var lockPoint = target!.transformAimLockTarget ?? target.Transform;
+        if (lockPoint != transformLastAimLockTarget)
+        {
+            if (labelDistance != null && Match?.gameModeManager is { } modes) labelDistance.Color = modes.GetVisualColorForTeam(target.team);
+            animatorIndicatorTargetLock?.Play(NewLockState, 0f);
+            nextDistanceUpdate = 0f;
+        }
+        transformLastAimLockTarget = lockPoint;
+        if (Project(camera, lockPoint.Position, scale) is not { } at)
+        {
+            indicatorTargetLock?.SetActive(false);
+            return;
+        }
+        nextDistanceUpdate -= GameObject.Runtime.Clock.Delta;
+        if (lockRect != null) lockRect.AnchoredPosition = at;
+        indicatorTargetLock?.SetActive(true);
+        float max = target.healthMax > 0f ? target.healthMax : 1f;
+        if (imageHealth != null) imageHealth.FillAmount = target.healthCurrent / max;
+        if (imageDamageApplied != null) imageDamageApplied.FillAmount = target.damageAppliedByLocalPlayer / max;
+        if (nextDistanceUpdate <= 0f)
+        {
+            if (labelDistance != null)
+                labelDistance.Text = ((int)Vector3.Distance(local!.Transform.Position, target.Transform.Position)).ToString(CultureInfo.InvariantCulture) + "m";
+            nextDistanceUpdate = DistancePeriod;
+        }
+    }
+
+    /// <summary>The canvas point over a world point; none behind the camera.</summary>
+    static Vector2? Project(Camera camera, Vector3 world, float scale)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        if (p.Z < 0f) return null;
+        return new Vector2(p.X, p.Y) / (scale > 0f ? scale : 1f);
+    }
+}
