@@ -87,6 +87,7 @@ public sealed class HUD : Component, IBattleHud
         hud.healthBarFrame = frame.Get<UiPicture>();
         hud.healthBar = health;
         hud.panelTouchControls = touch.GameObject;
+        touch.GameObject.AddComponent<MouseAsTouch>();
         hud.panelControl = rosette;
         hud.jumpButton = jump;
         hud.touchJoystickMech = drag;

@@ -1,3 +1,4 @@
+using Steelbay.Engine.Input;
 using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Game;
@@ -58,6 +59,29 @@ public class HudTests
         // A press outside the circle is no press at all.
         rosette.OnTouchStarted(b.Min);
         Assert.False(rosette.buttonDown);
+    }
+
+    [Fact]
+    public void While_the_touch_controls_are_up_a_mouse_click_is_a_touch_and_fires_nothing_by_itself()
+    {
+        using var f = Battle();
+        var hud = f[0].Hud;
+        var mech = f[0].Local!.mech!;
+        hud.ShowControls();
+        Assert.True(hud.panelTouchControls!.ActiveInHierarchy);
+        var mouse = f.Runtime.Input.Mouse;
+        mouse.Present = true;
+        mouse.SetButton(MouseButton.Left, true);
+        f.Run(0.1);
+        Assert.False(mech.inputFireButtonState[0]);
+        mouse.SetButton(MouseButton.Left, false);
+
+        // Without the controls (a menu, the end) the mouse's own bindings are back.
+        hud.HideControls();
+        mouse.SetButton(MouseButton.Left, true);
+        f.Run(0.1);
+        Assert.True(f.Runtime.Input.Mapping.GetButton("Fire", 0));
+        mouse.SetButton(MouseButton.Left, false);
     }
 
     [Fact]
