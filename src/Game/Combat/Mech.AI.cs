@@ -11,6 +11,8 @@ namespace Steelbay.Game;
 public partial class Mech
 {
     public const float AgentSnapDistance = 5f, AttackFactorEvaluatePeriod = 1.5f, BackOffDistance = 5f;
+    /// <summary>Roles that failed to set up in a row before the bot waits instead.</summary>
+    public const int MaxForcedDecisions = 8;
 
     public float respawnBotTime;
     public float timeSinceAttackFactorEvaluate;
@@ -31,6 +33,7 @@ public partial class Mech
     public float keepRoleOnHitTimer;
     /// <summary>The pilot's dice; a test seeds its own.</summary>
     public Random aiRandom = new();
+    int decisionDepth;
 
     float RandomRange(float a, float b) => a + (b - a) * (float)aiRandom.NextDouble();
 
@@ -113,8 +116,17 @@ public partial class Mech
             roleDecideNext = 1f;
             return;
         }
+        if (decisionDepth >= MaxForcedDecisions)
+        {
+            // Nothing the mode offers can be set up (no enemy, beacon, cell or spawn point): wait for the next decision.
+            NewRole(Role.Waiting, null);
+            return;
+        }
         var next = gameManager?.DecideForNextRole(roleCurrent, forceNewRole, allowEnergyCollect, attackFactor) ?? Role.Nothing;
-        if (next != Role.Nothing) NewRole(next, null);
+        if (next == Role.Nothing) return;
+        decisionDepth++;
+        try { NewRole(next, null); }
+        finally { decisionDepth--; }
     }
 
     public void NewRole(Role newRole, Mech? mechTarget)
