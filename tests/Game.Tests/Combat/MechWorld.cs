@@ -88,12 +88,11 @@ sealed class TestMatch : Component, IMechMatch
     public void SendKillMessage(int killerViewID, int killedViewID) => messages.Add("Kill " + killerViewID + " " + killedViewID);
     public void SendInfoMessage(string text) => messages.Add(text);
 
-    // The bot pilot's side: the mode answers from a queue (then keeps every role), one beacon, one spawn point.
+    // The bot pilot's side: the mode answers from a queue (then keeps every role), one beacon, no spawn points.
     public readonly Queue<Mech.Role> roleAnswers = new();
     public readonly List<(Mech.Role current, bool force, bool allowEnergy)> decisions = new();
     public readonly List<IMechParticipant> respawned = new();
     public Beacon? beacon;
-    public GameObject? spawnPoint;
     public bool paused;
 
     public Mech.Role DecideForNextRole(Mech.Role roleCurrent, bool forceNewRole, bool allowEnergyCollect, float attackFactor)
@@ -103,7 +102,6 @@ sealed class TestMatch : Component, IMechMatch
     }
 
     public Beacon? BeaconNearest(Vector3 position, TeamManager.Team excludeTeam) => beacon != null && beacon.teamOwning != excludeTeam ? beacon : null;
-    public GameObject? GetSpawnPoint(int preferredSpawnPoint) => spawnPoint;
     public int layerMaskEnergy => CombatLayers.EnergyCells;
     public bool botsPaused => paused;
     public void RespawnBot(IMechParticipant bot) => respawned.Add(bot);
