@@ -10,9 +10,9 @@ namespace Steelbay.Samples;
 
 /// <summary>
 /// "battle NAME": a Domination match in an arena on the embedded realtime service: this pilot (Red)
-/// and three bots, the shared clock, the welcome, the spawn, beacons and the end. WASD walks. With
-/// --frames the pilot walks itself onto beacon A; once A is Red the Blue pool is nearly spent, so
-/// the match ends by beacon health soon after.
+/// and three armed bots that pilot themselves, with a second mech each; the shared clock, the
+/// welcome, the spawn, beacons and the end. WASD walks. With --frames the pilot walks itself onto
+/// beacon A; once A is Red the Blue pool is nearly spent, so the match ends by beacon health soon after.
 /// </summary>
 static class BattleSample
 {
@@ -99,7 +99,7 @@ sealed class BattleRoom : NetworkManagerInterfaceBase
             {
                 playerName = names[i], bot = true, rank = 2, initialSpawnPointIndex = i + 2,
                 balanceTeam = i % 2 == 0 ? TeamManager.Team.Blue : TeamManager.Team.Red,
-                mechConfigurations = { new BattlePlayerMechConfiguration { mechItemID = mechs[i], level = 1, healthFactor = 0.7f, attackFactor = 0.4f } },
+                mechConfigurations = { BotMech(mechs[i]), BotMech(mechs[i]) },
             });
         network.battlePlayers = MatchJson.ToJson(new BattlePlayerConfigurations { playerConfigurations = { me } });
         network.battleBots = MatchJson.ToJson(bots);
@@ -110,6 +110,17 @@ sealed class BattleRoom : NetworkManagerInterfaceBase
             [MatchRoomProperties.StartTime] = 0.0,
         });
     }
+
+    // Bot setups are one-based, as the backend sends them.
+    static BattlePlayerMechConfiguration BotMech(string mechItemID) => new()
+    {
+        mechItemID = mechItemID, level = 1, healthFactor = 0.7f, attackFactor = 0.4f,
+        weaponConfigurations =
+        {
+            new BattlePlayerWeaponConfiguration { weaponItemID = "wpn_autocannon_l", level = 1, mountPointPosition = MountPointPosition.ShoulderLeft },
+            new BattlePlayerWeaponConfiguration { weaponItemID = "wpn_rocket_pod_l", level = 1, mountPointPosition = MountPointPosition.ShoulderRight },
+        },
+    };
 
     /// <summary>The room holds the match's mode and level: into the arena, as after the lobby's start.</summary>
     public override void OnRoomPropertiesChanged()

@@ -45,6 +45,25 @@ public interface IMechMatch
     Color colorWeaponStatusReloading => ArtPalette.Accent;
     /// <summary>The client this match plays through; a mech joins the match of its own view's client.</summary>
     RealtimeClient? networkClient => null;
+
+    // What the bot pilot asks of the battle; a scene without beacons, spawn points or modes answers none.
+
+    /// <summary>The game mode's next role for a bot; <see cref="Mech.Role.Nothing"/> keeps the current one.</summary>
+    Mech.Role DecideForNextRole(Mech.Role roleCurrent, bool forceNewRole, bool allowEnergyCollect, float attackFactor) => Mech.Role.Nothing;
+    /// <summary>The nearest living mech that is neither the excluded one nor of the excluded team.</summary>
+    Mech? MechNearest(Vector3 position, Mech? excludeMech, TeamManager.Team excludeTeam) => MechMatch.Nearest(allMechs, position, excludeMech, excludeTeam);
+    /// <summary>The nearest beacon the team does not own.</summary>
+    Beacon? BeaconNearest(Vector3 position, TeamManager.Team excludeTeam) => null;
+    /// <summary>A spawn point: the preferred one when free (-1 for any), else a random free one.</summary>
+    GameObject? GetSpawnPoint(int preferredSpawnPoint) => null;
+    /// <summary>The physics layers of energy cells the bots search.</summary>
+    int layerMaskEnergy => 0;
+    /// <summary>Bots make no decisions (the first battle's lesson holds them back).</summary>
+    bool botsPaused => false;
+    /// <summary>Seconds from a bot's destruction to its next mech.</summary>
+    float botRespawnTime => 5f;
+    /// <summary>The bot's wreck goes and its next mech comes, while it has mechs left.</summary>
+    void RespawnBot(IMechParticipant bot) { }
 }
 
 /// <summary>A participant of the battle as its mech sees it: a player or a bot.</summary>
@@ -96,6 +115,21 @@ public interface IMechNameTag
 
 public static class MechMatch
 {
+    /// <summary>The nearest living mech that is neither <paramref name="excludeMech"/> nor of <paramref name="excludeTeam"/>.</summary>
+    public static Mech? Nearest(IEnumerable<Mech> mechs, Vector3 position, Mech? excludeMech, TeamManager.Team excludeTeam)
+    {
+        ArgumentNullException.ThrowIfNull(mechs);
+        Mech? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var m in mechs)
+        {
+            if (m == excludeMech || !m.IsAlive() || m.isDamaged || m.team == excludeTeam) continue;
+            float d = Vector3.Distance(position, m.Transform.Position);
+            if (d < bestDistance) (best, bestDistance) = (m, d);
+        }
+        return best;
+    }
+
     /// <summary>The match of the loaded scenes; none outside a battle.</summary>
     public static IMechMatch? Find(Runtime runtime)
     {

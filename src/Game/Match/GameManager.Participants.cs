@@ -140,18 +140,8 @@ public sealed partial class GameManager
 
     public Mech? MechForViewID(int viewID) => viewID == -1 ? null : allMechsByViewID.GetValueOrDefault(viewID);
 
-    public Mech? MechNearest(Vector3 position, Mech? excludeMech, TeamManager.Team excludeTeam)
-    {
-        Mech? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var m in allMechs)
-        {
-            if (m == excludeMech || m.team == excludeTeam || m.isDamaged || !m.IsAlive()) continue;
-            float d = Vector3.Distance(position, m.Transform.Position);
-            if (d < bestDistance) (best, bestDistance) = (m, d);
-        }
-        return best;
-    }
+    public Mech? MechNearest(Vector3 position, Mech? excludeMech, TeamManager.Team excludeTeam) =>
+        MechMatch.Nearest(allMechs, position, excludeMech, excludeTeam);
 
     public Beacon? BeaconNearest(Vector3 position, TeamManager.Team excludeTeam)
     {

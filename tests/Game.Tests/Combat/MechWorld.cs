@@ -87,6 +87,24 @@ sealed class TestMatch : Component, IMechMatch
     public void OnPlayerReady() => ready++;
     public void SendKillMessage(int killerViewID, int killedViewID) => messages.Add("Kill " + killerViewID + " " + killedViewID);
     public void SendInfoMessage(string text) => messages.Add(text);
+
+    // The bot pilot's side: the mode answers from a queue (then keeps every role), one beacon, no spawn points.
+    public readonly Queue<Mech.Role> roleAnswers = new();
+    public readonly List<(Mech.Role current, bool force, bool allowEnergy)> decisions = new();
+    public readonly List<IMechParticipant> respawned = new();
+    public Beacon? beacon;
+    public bool paused;
+
+    public Mech.Role DecideForNextRole(Mech.Role roleCurrent, bool forceNewRole, bool allowEnergyCollect, float attackFactor)
+    {
+        decisions.Add((roleCurrent, forceNewRole, allowEnergyCollect));
+        return roleAnswers.Count > 0 ? roleAnswers.Dequeue() : Mech.Role.Nothing;
+    }
+
+    public Beacon? BeaconNearest(Vector3 position, TeamManager.Team excludeTeam) => beacon != null && beacon.teamOwning != excludeTeam ? beacon : null;
+    public int layerMaskEnergy => CombatLayers.EnergyCells;
+    public bool botsPaused => paused;
+    public void RespawnBot(IMechParticipant bot) => respawned.Add(bot);
 }
 
 /// <summary>A weapon that writes down every call the mech makes on it.</summary>
