@@ -21,7 +21,7 @@ public sealed partial class GameManager
         }
     }
 
-    float IMechMatch.botRespawnTime => hud is BattleHud { respawnManager: { } countdown } ? countdown.respawnTime : 5f;
+    float IMechMatch.botRespawnTime => hud is HUD { respawnManager: { } countdown } ? countdown.respawnTime : 5f;
 
     void IMechMatch.RespawnBot(IMechParticipant bot)
     {
