@@ -29,7 +29,7 @@ public class MechDefinition : ItemDefinition
     {
         base.OnCatalogItemReceived(catalogItem);
         if (string.IsNullOrEmpty(catalogItem.CustomData)) return;
-        var parsed = SpecificationJson.ReadMech(catalogItem.CustomData, out string? error);
+        var parsed = ItemCustomDataJson.ReadMech(catalogItem.CustomData, out string? error);
         if (parsed == null)
         {
             // A broken refresh keeps the table the mechs were built with.

@@ -36,7 +36,7 @@ public class WeaponDefinition : ItemDefinition
     {
         base.OnCatalogItemReceived(catalogItem);
         if (string.IsNullOrEmpty(catalogItem.CustomData)) return;
-        var parsed = SpecificationJson.ReadWeapon(catalogItem.CustomData, out string? error);
+        var parsed = ItemCustomDataJson.ReadWeapon(catalogItem.CustomData, out string? error);
         if (parsed == null)
         {
             Log.Warning("WeaponDefinition: custom data of " + itemID + " is no weapon specification (" + error + "); kept the earlier one");

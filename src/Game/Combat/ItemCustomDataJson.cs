@@ -4,10 +4,10 @@ using System.Text.Json.Serialization;
 namespace Steelbay.Game;
 
 /// <summary>
-/// Reads a catalog item's custom data as a mech or weapon specification: fields by their exact names,
+/// Reads a catalog item's custom data as a mech's or a weapon's record: fields by their exact names,
 /// other keys of the custom data ignored.
 /// </summary>
-public static class SpecificationJson
+public static class ItemCustomDataJson
 {
     static readonly JsonSerializerOptions Options = new()
     {
