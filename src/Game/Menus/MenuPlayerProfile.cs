@@ -7,45 +7,17 @@ namespace Steelbay.Game;
 /// The full-screen profile: the card with the user-name link and unlink actions. The game's own
 /// screens never open it; after an account change its back leads to the game-mode menu.
 /// </summary>
-public class MenuPlayerProfile : Menu
+public class MenuPlayerProfile : AccountProfileMenu
 {
     public const string GuestSubTitle = "LOGIN TO SAVE/RESTORE YOUR PROGRESS AND USE A PLAYER NAME AND AVATAR";
 
     public Menu? menuGameModeSelect;
     public UiText? labelSubTitle;
     public GameObject? buttonLinkToFacebook, buttonLinkBrightloomID, buttonUnlinkBrightloomID;
-    public string lastLoggedInUserID = "";
     public PanelProfile? panelProfile;
 
-    readonly AccountListener listener;
 
-    public MenuPlayerProfile() => listener = new AccountListener(OnPlayerLogin, UpdateProfile);
-
-    static PlayerAccount? Account => PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
-
-    public override void OnMenuOpen()
-    {
-        base.OnMenuOpen();
-        lastLoggedInUserID = Account?.userProfile.userPlayerAccountID ?? "";
-        listener.Start();
-        Account?.UpdateAccountData(null, null);
-        UpdateProfile();
-    }
-
-    public override void OnMenuClosed()
-    {
-        listener.Stop();
-        base.OnMenuClosed();
-    }
-
-    protected override void OnDestroyed()
-    {
-        listener.Stop();
-        base.OnDestroyed();
-    }
-
-
-    public void UpdateProfile()
+    public override void UpdateProfile()
     {
         var account = Account;
         if (account == null) return;
@@ -68,7 +40,7 @@ public class MenuPlayerProfile : Menu
         GameEngineInAppPurchase.Instance?.ProcessPendingPurchases();
     }
 
-    public void OnPlayerLogin()
+    public override void OnPlayerLogin()
     {
         HideSpinner();
         UpdateProfile();

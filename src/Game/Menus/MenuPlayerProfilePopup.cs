@@ -8,7 +8,7 @@ namespace Steelbay.Game;
 /// social network link, renaming, VIP). It follows the account while open: every login and
 /// account-info change, and every popup over it closing, refreshes it.
 /// </summary>
-public class MenuPlayerProfilePopup : Menu
+public class MenuPlayerProfilePopup : AccountProfileMenu
 {
     public PanelProfile? panelProfile;
     public Menu? menuGetVIP;
@@ -16,40 +16,10 @@ public class MenuPlayerProfilePopup : Menu
     public MenuAccount? menuAccount;
     public GameObject? buttonLinkToFacebook, buttonLogin, buttonLogout;
     public UiText? labelHintLogin, labelHintLogout, labelHintLinkFacebook;
-    /// <summary>The account id when the popup opened.</summary>
-    public string lastLoggedInUserID = "";
 
-    readonly AccountListener listener;
-
-    public MenuPlayerProfilePopup() => listener = new AccountListener(OnPlayerLogin, UpdateProfile);
-
-    static PlayerAccount? Account => PlayerAccount.Instantiated() ? PlayerAccount.Instance : null;
     static bool SocialNetworkAllowed => GameEngine.buildConfiguration?.isFacebookSDKSupported ?? false;
 
-    public override void OnMenuOpen()
-    {
-        base.OnMenuOpen();
-        lastLoggedInUserID = Account?.userProfile.userPlayerAccountID ?? "";
-        listener.Start();
-        Account?.UpdateAccountData(null, null);
-        UpdateProfile();
-    }
-
-    public override void OnMenuClosed()
-    {
-        listener.Stop();
-        base.OnMenuClosed();
-    }
-
-    protected override void OnDestroyed()
-    {
-        listener.Stop();
-        base.OnDestroyed();
-    }
-
-
-
-    public void UpdateProfile()
+    public override void UpdateProfile()
     {
         var account = Account;
         if (account == null) return;
@@ -75,7 +45,7 @@ public class MenuPlayerProfilePopup : Menu
         GameEngineInAppPurchase.Instance?.ProcessPendingPurchases();
     }
 
-    public void OnPlayerLogin()
+    public override void OnPlayerLogin()
     {
         HideSpinner();
         UpdateProfile();
