@@ -960,11 +960,6 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
     /// <summary>The last out-of-currency report: the currency and the amount missing.</summary>
     public (string Currency, int Missing)? lastOutOfCurrency;
 
-    static string CurrencyName(string currency) => currency switch
-    {
-        "LI" => "LITHIUM",
-        "PT" => "PLATINUM",
-        "EC" => "ENERGY CELLS",
-        _ => currency,
-    };
+    string CurrencyName(string currency) =>
+        Account?.GetCurrencyConfiguration(currency)?.name.ToUpperInvariant() ?? currency;
 }
