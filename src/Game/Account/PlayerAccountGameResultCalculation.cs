@@ -30,6 +30,31 @@ public sealed class PlayerAccountGameResultCalculation
     public float LithiumWinFactor;
     public float XPWinFactor;
     public float BonusPlatinumToXPFactor;
+
+    /// <summary>The same parameters as the reward table that the backend shares reads them.</summary>
+    public Steelbay.Services.Backend.BattleRewardParameters ToRewardParameters() => new()
+    {
+        BonusPlatinumMostBeacons = BonusPlatinumMostBeacons,
+        BonusPlatinumMostKills = BonusPlatinumMostKills,
+        BonusPlatinumLastMechStandingWinner = BonusPlatinumLastMechStandingWinner,
+        BonusFactorOnWinningTeam = BonusFactorOnWinningTeam,
+        VIPPlatinumFactor = VIPPlatinumFactor,
+        VIPXPFactor = VIPXPFactor,
+        BonusFinishedGamePlatinum = BonusFinishedGamePlatinum,
+        BonusFinishGameXP = BonusFinishGameXP,
+        VIPLithiumFactor = VIPLithiumFactor,
+        VIPEnergyCellsFactor = VIPEnergyCellsFactor,
+        RepairCostFactor = RepairCostFactor,
+        DamageToLithium = (DamageToLithium ?? new()).Where(d => d != null).Select(d => new Steelbay.Services.Backend.DamageToLithiumStep(d.Damage, d.Factor)).ToList(),
+        DamageToXPFactor = DamageToXPFactor,
+        XPDamageMin = XPDamageMin,
+        XPDamageMax = XPDamageMax,
+        XPDamageMinVIP = XPDamageMinVIP,
+        XPDamageMaxVIP = XPDamageMaxVIP,
+        LithiumWinFactor = LithiumWinFactor,
+        XPWinFactor = XPWinFactor,
+        BonusPlatinumToXPFactor = BonusPlatinumToXPFactor,
+    };
 }
 
 /// <summary>One piece of the damage-to-lithium curve: from <see cref="Damage"/> on, this factor.</summary>
