@@ -185,16 +185,22 @@ public class MenuResult : Menu
 
     void SetValues(SummaryEntry? entry, RewardRow row) => SetValues(entry, row.Amount, row.XP, row.AmountVIP, row.XPVIP);
 
+    static LabelCount?[] Counters(SummaryEntry entry) => [entry.labelValue, entry.labelValue2, entry.labelValueVIP, entry.labelValueVIP2];
+
     static void ResetRow(SummaryEntry? entry)
     {
         if (!entry.IsAlive()) return;
-        entry!.GameObject.SetActive(true);
-        foreach (var label in new[] { entry.labelValue, entry.labelValue2, entry.labelValueVIP, entry.labelValueVIP2 }) label?.Clear();
+        SetShown(entry, true);
+        foreach (var label in Counters(entry!)) label?.Clear();
     }
 
+    /// <summary>A row's header and its counters, which may stand in the columns apart from it.</summary>
     static void SetShown(SummaryEntry? entry, bool shown)
     {
-        if (entry.IsAlive()) entry!.GameObject.SetActive(shown);
+        if (!entry.IsAlive()) return;
+        entry!.GameObject.SetActive(shown);
+        foreach (var label in Counters(entry))
+            if (label.IsAlive()) label!.GameObject.SetActive(shown);
     }
 
     public void VisualAccountingDone()

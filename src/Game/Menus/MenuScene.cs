@@ -44,6 +44,11 @@ internal static class MenuScene
         hub.menuGetVIP = MenuGetVIPLayout.Build(canvas);
         hub.menuGetVIP.menuHanger = hub;
         menus.SetHub(hub, hub.menuGetVIP);
+        // After a battle the main menu opens the result, which returns to the hub.
+        var result = MenuResultLayout.Build(canvas);
+        result.menuHanger = hub;
+        result.menuGetVIP = hub.menuGetVIP;
+        main.backToMenus.Add(result);
         // The player's own card sits in the hub's top corner, under its back button.
         menus.NewUserPanel().Anchor(0f, 1f).At(24, -80).GameObject.Transform.SetParent(hub.GameObject.Transform, false);
         // The mech lab stands its models well away from the hangar's rows.
