@@ -147,7 +147,7 @@ sealed class AccountGame : IDisposable
 
     public AccountGame(string gameVersion = "1.0.0", string titleId = "", string[]? launchArguments = null, bool debugBuild = false,
         string? dataDirectory = null, bool facebookSupported = false, bool pushSupported = false, IReadOnlyDictionary<string, CatalogItem>? catalog = null,
-        IReadOnlyDictionary<string, StatisticDefinition>? statistics = null)
+        IReadOnlyDictionary<string, StatisticDefinition>? statistics = null, EconomyRules? rules = null, IReadOnlyDictionary<string, CurrencyDefinition>? currencies = null, TimeProvider? time = null)
     {
         Game = new TestGame(launchArguments: launchArguments, dataDirectory: dataDirectory);
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
@@ -166,7 +166,10 @@ sealed class AccountGame : IDisposable
             {
                 TitleData = TitleData, Catalog = catalog ?? new Dictionary<string, CatalogItem>(),
                 Statistics = statistics ?? new Dictionary<string, StatisticDefinition>(),
+                Rules = rules ?? new EconomyRules(),
+                Currencies = currencies ?? new Dictionary<string, CurrencyDefinition>(),
             },
+            Time = time ?? TimeProvider.System,
             SocialNetworkVerifier = SocialSigner,
             PlatformGamesVerifier = GamesSigner,
             ScriptModules = { new GameScripts() },

@@ -14,9 +14,10 @@ sealed class MainMenuGame : IDisposable
     public readonly AccountGame Account;
     public readonly List<string> DesignEvents = new();
 
-    public MainMenuGame(string gameVersion = "1.0.0", IReadOnlyDictionary<string, Steelbay.Services.Backend.CatalogItem>? catalog = null)
+    public MainMenuGame(string gameVersion = "1.0.0", IReadOnlyDictionary<string, Steelbay.Services.Backend.CatalogItem>? catalog = null,
+        Steelbay.Services.Backend.Server.BackendContent? shipped = null, TimeProvider? time = null)
     {
-        Account = new AccountGame(gameVersion, catalog: catalog);
+        Account = new AccountGame(gameVersion, catalog: catalog ?? shipped?.Catalog, rules: shipped?.Rules, currencies: shipped?.Currencies, time: time);
         Account.Game.UseBuildSettings("Test", new GameEngineBuildConfiguration
         {
             configurationName = "Test", gameVersion = gameVersion, appName = "Steelbay", appDisplayName = "Steelbay",
