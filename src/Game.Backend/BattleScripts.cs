@@ -141,8 +141,13 @@ public static class BattleScripts
     public static bool IsVip(ScriptContext ctx) =>
         ctx.Inventory().Any(i => i.ItemClass == VipItemClass && (i.Expiration == null || i.Expiration > ctx.Now));
 
-    public static BattleRewardParameters? RewardParameters(ScriptContext ctx) =>
-        ctx.Content.Rules.GameResultCalculation is string text ? JsonSerializer.Deserialize<BattleRewardParameters>(text) : null;
+    /// <summary>The content rules' "GameResultCalculation"; null when none are authored (a loaded folder was checked to read).</summary>
+    public static BattleRewardParameters? RewardParameters(ScriptContext ctx)
+    {
+        if (ctx.Content.Rules.GameResultCalculation is not string text) return null;
+        try { return JsonSerializer.Deserialize<BattleRewardParameters>(text); }
+        catch (JsonException) { return null; }
+    }
 
     static JsonObject? CurrentBattle(ScriptContext ctx)
     {

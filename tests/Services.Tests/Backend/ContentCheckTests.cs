@@ -35,6 +35,8 @@ public class ContentCheckTests
     [InlineData("Rules.json", "\"StartingMech\": \"mech_sprinter\"", "\"StartingMech\": \"mech_nothing\"", "mech_nothing")]
     [InlineData("Rules.json", "\"ItemId\": \"free_lithium\"", "\"ItemId\": \"free_gold\"", "free_gold")]
     [InlineData("Currencies.json", "\"Initial\": 600", "\"Initial\": 100", "second slot")]
+    [InlineData("Rules.json", "\"Damage\": 2000", "\"Damage\": 9000", "must rise in Damage")]
+    [InlineData("Rules.json", "\"RepairCostFactor\": 10.0", "\"RepairCostFactor\": \"ten\"", "GameResultCalculation does not read")]
     public void ABrokenFolderIsRefusedNamingTheBadId(string file, string find, string replace, string named)
     {
         string folder = Directory.CreateTempSubdirectory("steelbay-content-").FullName;

@@ -264,6 +264,15 @@ public sealed partial class BackendContent
             if (balance < second.Price) throw Fault(file, "the second slot costs " + second.Price + " " + second.Currency + ", a new player holds " + balance);
         }
         foreach (var f in Rules.FreeItems) ItemOrFail(file, "FreeItems", f.ItemId);
+        if (Rules.GameResultCalculation != null)
+        {
+            // The battle's end pays from these: a table the reward computation cannot read stops the start, not a battle.
+            BattleRewardParameters? rewards;
+            try { rewards = JsonSerializer.Deserialize<BattleRewardParameters>(Rules.GameResultCalculation); }
+            catch (JsonException e) { throw Fault(file, "GameResultCalculation does not read: " + e.Message); }
+            if (rewards == null || rewards.DamageToLithium.Zip(rewards.DamageToLithium.Skip(1)).Any(p => p.First.Damage >= p.Second.Damage))
+                throw Fault(file, "GameResultCalculation.DamageToLithium must rise in Damage");
+        }
         foreach (var o in Rules.Offers)
         {
             string where = "offer \"" + Str(o, "Name") + "\"";
