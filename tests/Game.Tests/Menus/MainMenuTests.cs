@@ -181,28 +181,18 @@ public class MainMenuTests
         Assert.Equal(shown ? message : "", hint.Text);
     }
 
-    sealed class ResultMenu : Menu { }
-
     [Theory]
     [InlineData("MenuResult", true)]
     [InlineData("MenuShop", false)]
     public void Back_from_a_battle_the_recorded_menu_opens_in_place_of_the_login(string recorded, bool known)
     {
         using var g = new MainMenuGame();
-        g.Runtime.Scenes.Register(SplashScreen.MenuScene, scene =>
-        {
-            var main = MenuScene.BuildMenus(scene);
-            var node = Ui.Panel("MenuResult").Stretch();
-            node.GameObject.Transform.SetParent(main.Transform.Parent, false);
-            MenuAnimations.Attach(node.GameObject, MenuAnimation.Fade);
-            main.backToMenus.Add(node.GameObject.AddComponent<ResultMenu>());
-        });
         GameProfile.Instance!.returnToMenuAfterGame = recorded;
         g.Runtime.Scenes.Load(SplashScreen.MenuScene);
         g.Frames(60);
 
         var main = g.Find<MenuMain>()!;
-        var result = g.Find<ResultMenu>()!;
+        var result = g.Find<MenuResult>()!;
         Assert.Null(GameProfile.Instance.returnToMenuAfterGame);
         if (!known)
         {
