@@ -133,4 +133,16 @@ public class MenuResultTests
         road.Game.Account.RunUntil(() => road.Game.Find<MenuHanger>() is { IsOpen: true }, 120);
         Assert.Null(menu.panelSpinner);
     }
+
+    [Fact]
+    public void UnderSelfPlayTheResultGoesBackToTheHubOnceTheBackendHasAnswered()
+    {
+        using var road = new ResultRoad();
+        road.Battle("Domination", 200);
+        Autoplay.Instance!.isAutoplayActive = true;
+        var menu = road.Return(ResultRoad.Result(GameModeManager.GameMode.Domination, true, false, TeamManager.Team.Blue, new Stats { damageApplied = 800 }));
+        Assert.Equal(("DEFEAT!", "Your team lost the battle"), (menu.labelResult!.Text, menu.labelResultSmall!.Text));
+        road.Game.Account.RunUntil(() => road.Game.Find<MenuHanger>() is { IsOpen: true }, 120);
+        Assert.True(menu.didAccount);
+    }
 }
