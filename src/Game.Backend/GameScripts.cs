@@ -19,5 +19,6 @@ public sealed class GameScripts : IBackendScriptModule
         MatchScripts.Register(scripts);
         HangarScripts.Register(scripts);
         BattleScripts.Register(scripts);
+        ProgressScripts.Register(scripts);
     }
 }

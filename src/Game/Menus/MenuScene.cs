@@ -39,10 +39,12 @@ internal static class MenuScene
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;
         hub.menuOptions = menus.menuOptions;
+        hub.menuProgress = menus.menuProgress;
         hub.menuOutOfCoinsPopup = manager.menuOutOfCoinsPopup;
         // The VIP offer sends a short balance back to the hub's out-of-currency popup.
         hub.menuGetVIP = MenuGetVIPLayout.Build(canvas);
         hub.menuGetVIP.menuHanger = hub;
+        hub.menuGetVIP.menuReward = menus.menuReward;
         menus.SetHub(hub, hub.menuGetVIP);
         // After a battle the main menu opens the result, which returns to the hub.
         var result = MenuResultLayout.Build(canvas);

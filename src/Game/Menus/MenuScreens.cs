@@ -109,6 +109,17 @@ static class MenuScreens
         return bar;
     }
 
+    /// <summary>The level badge of a mech or weapon: "LV" and the level, dark on amber.</summary>
+    public static UiNode LevelBadge(string name, float width, float height, out PanelUpgradeLevel level)
+    {
+        var badge = Ui.Picture(name, MenuStyle.Amber).Size(width, height);
+        var value = MenuStyle.Label("Value", "1", MenuStyle.SmallSize, MenuStyle.Background, UiAlign.MiddleRight).Stretch(5);
+        badge.Add(MenuStyle.Label("Lv", "LV", 11f, MenuStyle.Background, UiAlign.MiddleLeft).Stretch(5), value);
+        level = badge.GameObject.AddComponent<PanelUpgradeLevel>();
+        level.labelLevelValue = value.Get<UiText>();
+        return badge;
+    }
+
     /// <summary>A panel that covers its parent while something loads: a dimmed face with a caption.</summary>
     public static UiNode Busy(string name, string caption)
     {

@@ -3,8 +3,8 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 /// <summary>
-/// Builds the account, profile, friends, leaderboard, news and options screens and the
-/// out-of-currency popup into the menu canvas
+/// Builds the account, profile, friends, leaderboard, news, options and progress screens, the
+/// out-of-currency popup and the reward popup into the menu canvas
 /// and links them to one another. The hub reaches them through the record it gets back.
 /// </summary>
 public static class MenusLayout
@@ -19,7 +19,9 @@ public static class MenusLayout
         MenuLeaderboard menuLeaderboard,
         MenuNews menuNews,
         MenuOptions menuOptions,
-        MenuOutOfCoinsPopup menuOutOfCoinsPopup)
+        MenuOutOfCoinsPopup menuOutOfCoinsPopup,
+        MenuReward menuReward,
+        MenuProgress menuProgress)
     {
         /// <summary>The screens that return to the hub with it; the VIP menu the profile popup offers.</summary>
         public void SetHub(Menu? menuHanger, Menu? menuGetVIP = null)
@@ -28,6 +30,9 @@ public static class MenusLayout
             menuNews.menuHanger = menuHanger;
             menuOptions.menuHanger = menuHanger;
             menuPlayerProfilePopup.menuGetVIP = menuGetVIP;
+            menuReward.menuHanger = menuHanger;
+            menuProgress.menuHanger = menuHanger;
+            menuProgress.menuGetVIP = menuGetVIP;
         }
 
         /// <summary>A new user panel for the hub, opening the profile popup.</summary>
@@ -41,14 +46,18 @@ public static class MenusLayout
         var friends = MenuFriendsLayout.Build(canvas);
         var leaderboard = MenuLeaderboardLayout.Build(canvas);
         var profile = MenuPlayerProfileLayout.Build(canvas);
+        var progress = MenuProgressLayout.Build(canvas);
         // Popups last: each is drawn over the screen it is pushed on.
         var account = MenuAccountLayout.Build(canvas);
         var changeName = MenuChangeNameLayout.Build(canvas);
         var popup = MenuPlayerProfilePopupLayout.Build(canvas, account, changeName);
         var outOfCoins = MenuOutOfCoinsPopupLayout.Build(canvas);
+        var reward = MenuRewardLayout.Build(canvas);
         ShopTileTemplates.Register(canvas.GameObject.Runtime);
         manager.menuOptions = options;
         manager.menuOutOfCoinsPopup = outOfCoins;
-        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins);
+        manager.menuReward = reward;
+        progress.menuReward = reward;
+        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins, reward, progress);
     }
 }
