@@ -33,7 +33,6 @@ public static class BattleScripts
     /// <summary>Reports kept per player and hour; a client stuck in a loop cannot fill the event table.</summary>
     public const int DisconnectReportsPerHour = 10;
     public static readonly string[] Reachabilities = ["NotReachable", "ReachableViaCarrierDataNetwork", "ReachableViaLocalAreaNetwork"];
-    const string VipItemClass = "VIP";
 
     public static void Register(BackendScripts scripts) => Register(scripts, new BattleBounds());
 
@@ -50,7 +49,7 @@ public static class BattleScripts
         var parameters = RewardParameters(ctx) ?? throw new ScriptException("No battle rewards are set");
 
         var counters = Counters(ctx, battle, GameResult(args), bounds, parameters);
-        bool vip = IsVip(ctx);
+        bool vip = VipMembership.IsActive(ctx);
         var paid = BattleRewardCalculator.Compute(parameters, counters).Totals(vip);
 
         // The client computes the same table; a higher claim is a forged or stale one. The backend
@@ -136,10 +135,6 @@ public static class BattleScripts
         string value = args.Text(name, 64);
         return Reachabilities.Contains(value, StringComparer.Ordinal) ? value : throw new ScriptException(name + " " + value + " is no reachability");
     }
-
-    /// <summary>The caller's VIP comes from its own unexpired VIP packages, never from what the client says.</summary>
-    public static bool IsVip(ScriptContext ctx) =>
-        ctx.Inventory().Any(i => i.ItemClass == VipItemClass && (i.Expiration == null || i.Expiration > ctx.Now));
 
     /// <summary>The content rules' "GameResultCalculation"; null when none are authored (a loaded folder was checked to read).</summary>
     public static BattleRewardParameters? RewardParameters(ScriptContext ctx)
