@@ -144,6 +144,6 @@ public sealed class NodeSelectMech : Component
     {
         var names = configuration.weapons.Select(w => w.weaponDefinition?.itemName).Where(n => !string.IsNullOrEmpty(n)).Select(n => n!.ToUpperInvariant()).ToList();
         if (names.Count == 0) return "NO WEAPONS";
-        return string.Join("\n", names.Chunk(2).Select(pair => string.Join("  ·  ", pair)));
+        return string.Join("\n", names.Chunk(2).Select(pair => string.Join(", ", pair)));
     }
 }
