@@ -238,6 +238,8 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
         panelWelcome?.SetActive(now == Phase.Welcome);
         panelWatch?.SetActive(now == Phase.Watch);
         imageScrim?.SetActive(now != Phase.Watch);
+        // Watching shows the arena in full, also when it follows the first welcome.
+        if (now == Phase.Watch) imageFadeableBackground?.SetActive(false);
         if (panelSelectMech?.GetComponent<UiGroup>() is { } list)
         {
             // The list shows behind the welcome's fade but is not picked from before the game starts.

@@ -43,9 +43,11 @@ public static class MenuSelectMechLayout
         var autoSelect = MenuStyle.Label("AutoSelect", "", MenuStyle.BodySize, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(500, 30).At(0, 56);
         list.Add(title, rule, nodes, autoSelect);
 
-        var watchHeader = Ui.Panel("PanelWatch").Anchor(0.5f, 1f).Size(800, 110).At(0, -24);
-        var watchTitle = MenuStyle.Label("Title", "NO MECHS LEFT", 40f, MenuStyle.Amber).Anchor(0.5f, 1f).Size(800, 50).At(0, 0);
-        var watching = MenuStyle.Label("Watching", "", MenuStyle.BodySize, MenuStyle.Text).Anchor(0.5f, 1f).Size(800, 30).At(0, -58);
+        // Under the HUD's clock and beacons, which keep showing the battle's course.
+        // A plate keeps it readable over bright snow.
+        var watchHeader = Ui.Picture("PanelWatch", MenuStyle.Panel.WithAlpha(0.82f)).Anchor(0.5f, 1f).Size(520, 92).At(0, -112);
+        var watchTitle = MenuStyle.Label("Title", "NO MECHS LEFT", 36f, MenuStyle.Amber).Anchor(0.5f, 1f).Size(500, 46).At(0, -8);
+        var watching = MenuStyle.Label("Watching", "", MenuStyle.BodySize, MenuStyle.Text).Anchor(0.5f, 1f).Size(500, 28).At(0, -56);
         watchHeader.Add(watchTitle, watching);
         var watch = MenuStyle.PrimaryButton("ButtonWatchMech", "WATCH NEXT").Anchor(0.5f, 0f).Size(240, 52).At(130, 40);
         var leave = MenuStyle.SecondaryButton("ButtonLeaveBattle", "LEAVE BATTLE").Anchor(0.5f, 0f).Size(240, 52).At(-130, 40);
