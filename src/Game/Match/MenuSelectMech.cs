@@ -104,9 +104,11 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
         welcome = false;
         waitingTimeLeft = 0f;
         autoSelectTimeLeft = AutoSelectTime;
+        autoSelectSecondsShown = -1;
         UpdateWaitingText();
         PlayShowSound();
         Play(ShowSelectMechState);
+        UpdatePhaseParts();
     }
 
     // ---- menu hooks ----
@@ -126,6 +128,7 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
         UpdateMenu();
         buttonAutoplay?.GameObject.SetActive(GameProfile.Instantiated() && GameProfile.Instance is { isDebugBuild: true });
         autoSelectTimeLeft = AutoSelectTime;
+        autoSelectSecondsShown = -1;
         waitingTimeLeft = 0f;
         if (firstShow)
         {
@@ -183,11 +186,20 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
         if (autoSelectTimeLeft > 0f)
         {
             autoSelectTimeLeft -= dt;
-            if (autoSelectTimeLeft <= 0f) AutoplaySelectMech();
-            else if (labelAutoSelect != null) labelAutoSelect.Text = AutoSelectText + (int)autoSelectTimeLeft;
+            if (autoSelectTimeLeft <= 0f)
+            {
+                labelAutoSelect?.GameObject.SetActive(false);
+                AutoplaySelectMech();
+            }
+            else if (labelAutoSelect != null && (int)autoSelectTimeLeft != autoSelectSecondsShown)
+            {
+                autoSelectSecondsShown = (int)autoSelectTimeLeft;
+                labelAutoSelect.Text = AutoSelectText + autoSelectSecondsShown;
+            }
         }
-        UpdatePhaseParts();
     }
+
+    int autoSelectSecondsShown = -1;
 
     /// <summary>The list, bound to this screen; watch mode when no slot is left.</summary>
     public void UpdateMenu()
@@ -225,11 +237,17 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
             connected++;
             if (p.ReadyForGame()) ready++;
         }
+        int seconds = waitingTimeLeft >= 1f ? (int)waitingTimeLeft : 0;
+        // Texts are made only when a number changes, not every frame.
+        if (waitingShown == (ready, connected, seconds)) return;
+        waitingShown = (ready, connected, seconds);
         if (labelWaiting != null) labelWaiting.Text = "Waiting for players (" + ready + "/" + connected + ")...";
         if (labelWaitingTime == null) return;
-        labelWaitingTime.GameObject.SetActive(waitingTimeLeft >= 1f);
-        if (waitingTimeLeft >= 1f) labelWaitingTime.Text = ((int)waitingTimeLeft).ToString();
+        labelWaitingTime.GameObject.SetActive(seconds > 0);
+        if (seconds > 0) labelWaitingTime.Text = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    (int ready, int connected, int seconds) waitingShown = (-1, -1, -1);
 
     /// <summary>The welcome's and the watch mode's own parts follow the phase.</summary>
     void UpdatePhaseParts()
@@ -321,13 +339,12 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
             next = at < 0 ? null : table.Skip(at + 1).FirstOrDefault(IsWatchable);
             next ??= table.FirstOrDefault(p => p != watched && IsWatchable(p));
         }
-        if (next == null)
+        if (next == null) ResetCamera();
+        else
         {
-            ResetCamera();
-            return;
+            playerInstanceWatching = next;
+            SetWatchPlayer(next);
         }
-        playerInstanceWatching = next;
-        SetWatchPlayer(next);
         UpdatePhaseParts();
     }
 

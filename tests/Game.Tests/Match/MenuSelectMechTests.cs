@@ -128,6 +128,20 @@ public class MenuSelectMechTests
         Assert.False(f.Entries[1].panelUpgradeLevel!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, TeachManager.Step.FirstBattle, false, true)]
+    [InlineData(true, TeachManager.Step.FirstBattle, true, false)]
+    [InlineData(true, TeachManager.Step.GoToProgress, false, false)]
+    [InlineData(false, TeachManager.Step.FirstBattle, false, false)]
+    public void The_tutorial_highlight_shows_only_on_a_pickable_first_slot_during_the_first_battle(bool tutorial, TeachManager.Step step, bool firstUsed, bool shown)
+    {
+        using var f = new SelectionFixture(SelectionFixture.Mech(used: firstUsed), SelectionFixture.Mech());
+        if (tutorial) new GameObject(TeachManager.SceneObjectName).AddComponent<TeachManager>().currentStep = step;
+        f.Menu.Open();
+        f.Frames(1);
+        Assert.Equal([shown, false], f.Entries.Select(e => e.teachNode!.show));
+    }
+
     [Fact]
     public void Giving_slots_up_greys_them_once_keeps_the_screen_open_and_the_last_one_leaves_watching()
     {
