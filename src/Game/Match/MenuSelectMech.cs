@@ -54,6 +54,7 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
 
     /// <summary>The welcome shows until the switch to the list.</summary>
     bool welcome;
+    UiButton? focusedEntryButton;
 
     GameEngineMenuManager? Manager => ((GameEngineMenu)this).menuManager;
     IMatchHangar? Hangar => hangar ?? MatchNeighbours.hangar;
@@ -101,6 +102,12 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
 
     public void ShowSelectMech()
     {
+        // The match may have ended the welcome already.
+        if (!isOpen)
+        {
+            welcome = false;
+            return;
+        }
         welcome = false;
         waitingTimeLeft = 0f;
         autoSelectTimeLeft = AutoSelectTime;
@@ -109,6 +116,7 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
         PlayShowSound();
         Play(ShowSelectMechState);
         UpdatePhaseParts();
+        FocusInitialSelectable();
     }
 
     // ---- menu hooks ----
@@ -210,6 +218,10 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
             panelMenuSelectMech.SetConfiguration();
             panelMenuSelectMech.onMechSelected = OnMechSelected;
             panelMenuSelectMech.onMechRemove = OnMechRemove;
+            // A controller starts on the first mech that can go in; the last list's entry is gone.
+            RemoveInitialSelectable(focusedEntryButton);
+            focusedEntryButton = panelMenuSelectMech.Entries().FirstOrDefault(n => n.isAvailable)?.button;
+            if (focusedEntryButton != null) (initialSelectables ??= new()).Insert(0, focusedEntryButton);
         }
         panelSelectMech?.SetActive(true);
         buttonWatchMech?.GameObject.SetActive(false);
