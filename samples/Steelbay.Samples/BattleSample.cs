@@ -13,6 +13,7 @@ namespace Steelbay.Samples;
 /// and three armed bots that pilot themselves, with a second mech each; the shared clock, the
 /// welcome, the spawn, beacons and the end. WASD walks. With --frames the pilot walks itself onto
 /// beacon A; once A is Red the Blue pool is nearly spent, so the match ends by beacon health soon after.
+/// "battle NAME watch" with --frames gives up both slots on the mech choice and watches the bots.
 /// </summary>
 static class BattleSample
 {
@@ -143,7 +144,9 @@ sealed class BattleScript : Component
 
     protected override void OnUpdate()
     {
-        if (Program.Frames == null || GameManager.Instance is not { } gm || gm.localPlayerInstance?.mech is not { } mech) return;
+        if (Program.Frames == null || GameManager.Instance is not { } gm) return;
+        if (Program.Arguments.Contains("watch")) Watch(gm);
+        if (gm.localPlayerInstance?.mech is not { } mech) return;
         var beacon = gm.beaconManager?.sceneBeacons.FirstOrDefault();
         if (beacon == null) return;
         var keys = GameObject.Runtime.Input.Keyboard;
@@ -167,5 +170,15 @@ sealed class BattleScript : Component
             drained = true;
             beacons.healthPointsBlue = 20f;
         }
+    }
+
+    /// <summary>"battle NAME watch": the pilot skips every slot once the list shows, and watches the bots.</summary>
+    static void Watch(GameManager gm)
+    {
+        if (gm.menuSelectMech is not MenuSelectMech { isOpen: true } menu || menu.panelMenuSelectMech is not { } list) return;
+        if (menu.phase == MenuSelectMech.Phase.Choice && menu.showGameModeTime > 6f)
+            foreach (var entry in list.Entries().ToList())
+                if (entry.slot != null) menu.OnMechRemove(entry.slot, entry);
+        if (menu.phase == MenuSelectMech.Phase.Watch && menu.playerInstanceWatching == null) menu.OnWatchMechClicked();
     }
 }

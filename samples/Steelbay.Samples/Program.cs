@@ -34,7 +34,7 @@ public static class Program
         ["shoppanel"] = ("a shop panel building a currency's store as a grid of pack tiles fading in one after another (shoppanel LI|PT|EC)", OutOfCurrencySample.BuildPanel),
         ["shop"] = ("the currency shop against the embedded backend after a device login (shop LI, PT or EC picks the tab)", ShopSample.Build),
         ["lab"] = ("the mech lab with its statistics and charts (lab ITEM opens on a mech or weapon id, e.g. lab wpn_cannon_h)", LabSample.Build),
-        ["battle"] = ("a Domination match in a level (battle Mountain) against three bots on the embedded services: WASD; --frames plays itself to the end", BattleSample.Build),
+        ["battle"] = ("a Domination match in a level (battle Mountain) against three bots on the embedded services: WASD; --frames plays itself to the end (battle Mountain watch: skips both slots and watches)", BattleSample.Build),
         ["result"] = ("the battle result after a made-up battle on the embedded backend, counting up and paid (result [hub] [lost|surrender|lms])", ResultSample.Build),
         ["hub"] = ("the hub over the 3D hangar (hub upgrade | paint | weapon | store opens a panel or the warehouse)", HubSample.Build),
         ["drive"] = ("a pilot's mech in a level (drive Mountain) behind the battle camera: WASD, Space, right-drag, C; --frames drives itself", DriveSample.Build),

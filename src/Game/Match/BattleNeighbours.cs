@@ -48,43 +48,6 @@ public interface IBattleMechSelection
     bool IsReadyToStart();
     /// <summary>From the welcome to the choice of a mech.</summary>
     void SelectMech();
-}
-
-/// <summary>
-/// The mech choice where the battle has no menu for it: after the welcome it takes the first usable
-/// slot of the hangar by itself each time it opens, and watches when none is left.
-/// </summary>
-public sealed class AutoMechSelection : Component, IBattleMechSelection
-{
-    public const float WaitingTime = 10.9f, WelcomeTime = 3f;
-
-    public GameManager? gameManager;
-    public IMatchHangar? hangar;
-    public bool isOpen { get; private set; }
-    /// <summary>Seconds since the first opening; negative before it.</summary>
-    public float openTime = -1f;
-    public bool choosing;
-
-    public void Open()
-    {
-        isOpen = true;
-        if (openTime < 0f) openTime = 0f;
-    }
-
-    public void Close() => isOpen = false;
-    public bool WaitTimeOver() => openTime >= WaitingTime;
-    public bool IsReadyToStart() => openTime >= WelcomeTime;
-    public void SelectMech() => choosing = true;
-
-    protected override void OnUpdate()
-    {
-        if (openTime >= 0f) openTime += GameObject.Runtime.Clock.Delta;
-        if (!isOpen || !choosing || gameManager == null) return;
-        var slot = (hangar ?? MatchNeighbours.hangar)?.slots.FirstOrDefault(s => s.Deployed() && s.Useable());
-        // Nothing left: the player watches the rest of the match.
-        if (slot == null) return;
-        slot.used = true;
-        isOpen = false;
-        gameManager.OnMechSelected(slot);
-    }
+    /// <summary>A mech object went; the watch camera moves on when it was the watched pilot's.</summary>
+    void OnMechRemoved(Mech mech) { }
 }

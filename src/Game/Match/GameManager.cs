@@ -233,6 +233,8 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
 
     public bool IsGameInProgress() => gameResult == GameResult.GameInProgress;
 
+    public void OnMechRemoved(Mech mech) => menuSelectMech?.OnMechRemoved(mech);
+
     // ---- the end ----
 
     /// <summary>The end decision's only exit: the master announces it to everyone, buffered.</summary>

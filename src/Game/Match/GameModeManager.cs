@@ -1,4 +1,5 @@
 using Steelbay.Engine.Core;
+using Steelbay.Engine.UI;
 
 namespace Steelbay.Game;
 
@@ -77,6 +78,17 @@ public sealed class GameModeManager : Component
         GameMode.LastMechStanding => (level.ToUpperInvariant() + " - LAST MECH STANDING", WelcomeLastMechStanding),
         _ => null,
     };
+
+    /// <summary>Fills the mech choice's welcome for the room's level; another mode leaves the labels as they are.</summary>
+    public void ShowWelcome(UiText labelWelcomeHeader, UiText labelWelcomeSubHeader)
+    {
+        ArgumentNullException.ThrowIfNull(labelWelcomeHeader);
+        ArgumentNullException.ThrowIfNull(labelWelcomeSubHeader);
+        string level = gameManager?.Client?.Room?.CustomProperties.GetValueOrDefault(MatchRoomProperties.Level) as string ?? gameManager?.levelName ?? "";
+        if (Welcome(level) is not { } texts) return;
+        labelWelcomeHeader.Text = texts.header;
+        labelWelcomeSubHeader.Text = texts.subHeader;
+    }
 
     public TeamManager.Team GetFriendFireExcludeTeam(TeamManager.Team thisTeam) => gameMode == GameMode.Domination ? thisTeam : TeamManager.Team.None;
 

@@ -29,7 +29,7 @@ sealed class Side
     public required GameManager Match;
     public required HUD Hud;
     public required BattleHangar Hangar;
-    public AutoMechSelection Selection => (AutoMechSelection)Match.menuSelectMech!;
+    public MenuSelectMech Selection => (MenuSelectMech)Match.menuSelectMech!;
     public BeaconManager Beacons => Match.beaconManager!;
     public Beacon Beacon => Beacons.sceneBeacons[0];
     public PlayerInstance? Local => Match.localPlayerInstance;
@@ -142,21 +142,42 @@ sealed class BattleFixture : IDisposable
         beacon.beaconManager = beacons;
         beacons.sceneBeacons.Add(beacon);
 
-        var hud = HUD.Build(Ui.Canvas("Battle " + member.Id));
+        var canvas = Ui.Canvas("Battle " + member.Id);
+        var hud = HUD.Build(canvas);
         hud.gameManager = gm;
         hud.respawnManager!.gameManager = gm;
         hud.endBannerSeconds = 1e6f;
         gm.hud = hud;
         var hangar = new BattleHangar(slots);
-        var selection = new GameObject("MenuSelectMech " + member.Id).AddComponent<AutoMechSelection>();
-        selection.gameManager = gm;
+        // Every client its own menu manager: they share one scene here.
+        var menus = new GameObject("Menus " + member.Id).AddComponent<GameEngineMenuManager>();
+        var selection = MenuSelectMechLayout.Build(canvas, gm, menus);
         selection.hangar = hangar;
         gm.menuSelectMech = selection;
         return new Side { Member = member, Match = gm, Hud = hud, Hangar = hangar };
     }
 
-    public void Pump(Func<bool> until, double limitSeconds = 10) => Net.Pump(until, limitSeconds);
-    public void Run(double seconds) => Net.Run(seconds);
+    /// <summary>Whether the pilots pick the first usable slot as soon as the choice shows.</summary>
+    public bool pickAtOnce = true;
+
+    public void Pump(Func<bool> until, double limitSeconds = 10) => Net.Pump(() =>
+    {
+        if (pickAtOnce) PickAtOnce();
+        return until();
+    }, limitSeconds);
+
+    /// <summary>Runs frames for this much game time, serving the network as it comes.</summary>
+    public void Run(double seconds)
+    {
+        double end = Runtime.Clock.UnscaledTime + seconds - 1e-9;
+        Pump(() => Runtime.Clock.UnscaledTime >= end, limitSeconds: 30);
+    }
+
+    void PickAtOnce()
+    {
+        foreach (var s in Sides)
+            if (s.Match.menuSelectMech is MenuSelectMech { isOpen: true, phase: MenuSelectMech.Phase.Choice } menu) menu.AutoplaySelectMech();
+    }
 
     /// <summary>Runs until every client has started the match and spawned its player's mech.</summary>
     public void UntilEveryoneFights() =>

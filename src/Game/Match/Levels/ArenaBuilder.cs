@@ -750,9 +750,6 @@ public sealed class ArenaBuilder
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
         foreach (var menu in new[] { "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
-        var selection = new GameObject("MenuSelectMech", hud.Transform).AddComponent<AutoMechSelection>();
-        selection.gameManager = gm;
-        gm.menuSelectMech = selection;
         // The touch controls take presses through the UI's events; the menus' event system went with their scene.
         if (UiEventSystem.Current == null) new GameObject("EventSystem").AddComponent<UiEventSystem>();
         var canvas = Ui.Canvas("BattleCanvas");
@@ -761,6 +758,7 @@ public sealed class ArenaBuilder
         battleHud.gameManager = gm;
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;
+        gm.menuSelectMech = MenuSelectMechLayout.Build(canvas, gm);
     }
 
     static Quaternion Look(Vector3 forward)
