@@ -18,5 +18,7 @@ public sealed class GameScripts : IBackendScriptModule
         RewardScripts.Register(scripts);
         MatchScripts.Register(scripts);
         HangarScripts.Register(scripts);
+        SupplyScripts.Register(scripts);
+        TradeScripts.Register(scripts);
     }
 }

@@ -34,6 +34,10 @@ public class ContentCheckTests
     [InlineData("Rules.json", "\"HangarSlots\": 4", "\"HangarSlots\": 5", "slots")]
     [InlineData("Rules.json", "\"StartingMech\": \"mech_sprinter\"", "\"StartingMech\": \"mech_nothing\"", "mech_nothing")]
     [InlineData("Rules.json", "\"ItemId\": \"free_lithium\"", "\"ItemId\": \"free_gold\"", "free_gold")]
+    [InlineData("Rules.json", "\"ItemId\": \"supply_video\"", "\"ItemId\": \"trade_small\"", "trade_small")]
+    [InlineData("Rules.json", "\"Name\": \"trade_medium\"", "\"Name\": \"supply_free\"", "supply_free")]
+    [InlineData("Rules.json", "\"Weapon\": \"wpn_railgun_m\"", "\"Weapon\": \"wpn_sling\"", "wpn_sling")]
+    [InlineData("Rules.json", "\"Currency\": \"EC\",\n              \"Amount\": 2", "\"Currency\": \"EC\",\n              \"Amount\": 0", "Amount above 0")]
     [InlineData("Currencies.json", "\"Initial\": 600", "\"Initial\": 100", "second slot")]
     public void ABrokenFolderIsRefusedNamingTheBadId(string file, string find, string replace, string named)
     {
