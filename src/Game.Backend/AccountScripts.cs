@@ -40,7 +40,7 @@ public static class AccountScripts
         login["Created"] = created;
         // Drops and trades paid for but not yet handed over are granted now.
         SupplyScripts.GrantPending(ctx);
-        TradeScripts.GrantPending(ctx);
+        TradeScripts.SettleAtLogin(ctx);
         ctx.WriteEvent("player_login", login);
         var reply = new JsonObject
         {

@@ -83,7 +83,28 @@ public static class TradeScripts
         return new JsonObject { ["Success"] = true, ["UserInventory"] = ctx.InventoryReply() };
     }
 
-    /// <summary>Hands over every solved result still pending; true when any was. Run at each login.</summary>
+    /// <summary>
+    /// At a login: a trade bought but never solved (its solve was lost) is rolled now, and every result
+    /// still pending is handed over, so nothing paid for waits longer than the next session.
+    /// </summary>
+    public static void SettleAtLogin(ScriptContext ctx) => SettleAtLogin(ctx, Random.Shared.Next);
+
+    public static void SettleAtLogin(ScriptContext ctx, Func<int, int> roll)
+    {
+        var pending = Pending(ctx);
+        bool solved = false;
+        foreach (var bought in ctx.Inventory().Where(i => i.ItemClass == Store).ToList())
+        {
+            if (Table(ctx, bought.ItemId) is not JsonElement table) continue;
+            ctx.RemoveInstance(bought.ItemInstanceId);
+            pending.Add(new JsonObject { ["Item"] = bought.ItemId, ["Grants"] = Won(Solve(table, roll)) });
+            solved = true;
+        }
+        if (solved) SavePending(ctx, pending);
+        GrantPending(ctx);
+    }
+
+    /// <summary>Hands over every solved result still pending; true when any was.</summary>
     public static bool GrantPending(ScriptContext ctx)
     {
         var pending = Pending(ctx);

@@ -143,6 +143,19 @@ public class TradeScriptTests
     }
 
     [Fact]
+    public void ATradeBoughtButNeverSolvedIsRolledAndGrantedAtTheNextLogin()
+    {
+        using var t = new Trader();
+        int li = t.Balance("LI");
+        t.Buy("trade_small", 2);
+        t.F.ScriptOk(t.Client, "PlayerLogin");
+        Assert.DoesNotContain(t.Inventory.Inventory, i => i.ItemId == "trade_small");
+        // Its first line always wins lithium.
+        Assert.True(t.Balance("LI") >= li + 500);
+        Assert.Contains("No trade result is waiting", t.F.ScriptRefused(t.Client, "GrantTrade", new { Trades = "[]" }));
+    }
+
+    [Fact]
     public void AWonMechComesWithItsWeaponsIntoTheHangar()
     {
         using var t = new Trader();
