@@ -151,7 +151,8 @@ public class MenuTrade : Menu
         });
     }
 
-    void OnTradeSolved(PanelTrade panelTrade, TradeTable? table)
+    /// <summary>The solved table arrived: the won items reported, then the reveal under the "TRADING" header.</summary>
+    public void OnTradeSolved(PanelTrade panelTrade, TradeTable? table)
     {
         if (table == null)
         {
@@ -159,11 +160,12 @@ public class MenuTrade : Menu
             return;
         }
         PrepareTradeTable(table);
-        var grants = (table.TradeLines ?? []).SelectMany(l => l?.TradeItems ?? []).Where(i => i is { Got: true, Miss: false })
-            .Select(i => new TradeGrant { Weapon = i.Weapon, Mech = i.Mech, Currency = i.Currency, Amount = i.Amount }).ToList();
+        var grants = Grants(table);
         // The backend grants only what it solved; the outcome is not waited for.
         if (grants.Count > 0) Account?.GrantTrade(grants, null, null);
         HideSpinner();
+        Set(panelTrades, false);
+        Set(panelTradeContent?.GameObject, true);
         panelTradeContent?.ShowContent(table, panelTrade);
         Set(buttonBack, false);
         SetHeader("TRADING " + ItemName(panelTrade) + "...");
@@ -171,6 +173,11 @@ public class MenuTrade : Menu
         panelTradeContent.rewards = new List<Reward>();
         panelTradeContent.ShowResult();
     }
+
+    /// <summary>What a solved table won: every item got and not missed, in line and item order.</summary>
+    public static List<TradeGrant> Grants(TradeTable table) =>
+        (table.TradeLines ?? []).SelectMany(l => l?.TradeItems ?? []).Where(i => i is { Got: true, Miss: false })
+            .Select(i => new TradeGrant { Weapon = i.Weapon, Mech = i.Mech, Currency = i.Currency, Amount = i.Amount }).ToList();
 
     /// <summary>The short balance's popup, without the shop: the missing part of the trade's price.</summary>
     void ShowOutOfCurrency(GameEngineStoreItemPrices? prices)
