@@ -49,8 +49,8 @@ public static class MenuHangerLayout
         menu.imageButtonStore = storeFace;
         BuildCurrencies(root, menu);
 
-        // Side buttons.
-        var side = Ui.Panel("SideButtons").Anchor(0f, 1f, new Vector2(0, 1)).Size(SideWidth, 9 * (SideHeight + 8)).At(24, -84);
+        // Side buttons, below the player's card that the scene puts in the top corner.
+        var side = Ui.Panel("SideButtons").Anchor(0f, 1f, new Vector2(0, 1)).Size(SideWidth, 9 * (SideHeight + 8)).At(24, -168);
         root.Add(side);
         int row = 0;
         GameObject SideButton(string name, string caption, Action click, out GameObject? lockImage, out UiText? lockLabel, bool locks = true)

@@ -31,14 +31,11 @@ public static class MenuSupplyLayout
     static PanelSupply Card((Sprite small, Sprite medium, Sprite big) chests)
     {
         var card = MenuStyle.Card("PanelSupply").Layout(CardWidth, CardHeight);
-        var title = MenuStyle.Label("LabelTitle", "", 24f, MenuStyle.Amber).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth - 24, 32).At(0, -14)
-            .With<UiText>(MenuStyle.OneLine);
-        var chest = Ui.Picture("ImageChest", Color.White).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(170, 120).At(0, -54)
-            .With<UiPicture>(p => p.PreserveAspect = true);
+        var (title, chest) = StoreCards.Header(card, CardWidth, "LabelTitle", "ImageChest", -54);
         var contents = Ui.Column("Contents", 2, 0, UiAlign.UpperCenter).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth - 40, 100).At(0, -184);
-        var lithium = PriceLabels.Amount("Lithium", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
-        var platinum = PriceLabels.Amount("Platinum", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
-        var energy = PriceLabels.Amount("Energy", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
+        var lithium = StoreCards.Amount("Lithium", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
+        var platinum = StoreCards.Amount("Platinum", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
+        var energy = StoreCards.Amount("Energy", 22f, MenuStyle.Text, CardWidth - 40).Layout(CardWidth - 40, 32);
         contents.Add(lithium, platinum, energy);
 
         var delivery = Ui.Panel("PanelDelivery").Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 32, 56).At(0, 86);
@@ -50,7 +47,7 @@ public static class MenuSupplyLayout
         var videoGetNow = MenuStyle.PrimaryButton("ButtonVideoGetNow", "WATCH VIDEO", 22f).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 40, 56).At(0, 18);
         var reduce = MenuStyle.SecondaryButton("ButtonVideo", "REDUCE", 18f).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 40, 56).At(0, 18);
         MenuStyle.Caption(reduce)!.Wrap = true;
-        card.Add(title, chest, contents, delivery, buy, getNow, videoGetNow, reduce);
+        card.Add(contents, delivery, buy, getNow, videoGetNow, reduce);
 
         var panel = card.GameObject.AddComponent<PanelSupply>();
         panel.labelTitle = title.Get<UiText>();

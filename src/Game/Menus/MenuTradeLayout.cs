@@ -12,7 +12,7 @@ namespace Steelbay.Game;
 /// </summary>
 public static class MenuTradeLayout
 {
-    public const float CardWidth = 300, CardHeight = 420, CellWidth = 150, CellHeight = 150, ListWidth = 900;
+    public const float CardWidth = 300, CardHeight = 420, CellWidth = 150, CellHeight = 124, ListWidth = 900;
 
     static readonly Color Even = MenuStyle.Panel, Odd = Color.FromHex("#222733")!.Value;
 
@@ -35,7 +35,6 @@ public static class MenuTradeLayout
         content.labelNoHit = noHit.Get<UiText>();
         content.templateTradeRow = () => Row(false);
         content.templateTradePlusRow = () => Row(true);
-        content.templateTradeCell = Cell;
 
         var menu = MenuScreens.Attach<MenuTrade>(root, m => m.OnBackClicked);
         menu.content = cards.GameObject.Transform;
@@ -47,6 +46,8 @@ public static class MenuTradeLayout
         if (menu.buttonBackLabel != null) menu.buttonBackLabel.Text = MenuTrade.ToHangarText;
         var pictures = (Picture("TradeSmall", 1), Picture("TradeMedium", 2), Picture("TradeBig", 3));
         menu.templateTrade = () => Card(pictures);
+        var kinds = (WeaponPicture(), MechPicture());
+        content.templateTradeCell = () => Cell(kinds);
         menu.initialSelectedGameObject = back.GameObject;
         MenuScreens.OnClick(back, menu.OnBackClicked);
         view.GameObject.SetActive(false);
@@ -56,14 +57,11 @@ public static class MenuTradeLayout
     static PanelTrade Card((Sprite small, Sprite medium, Sprite big) pictures)
     {
         var card = MenuStyle.Card("PanelTrade").Layout(CardWidth, CardHeight);
-        var title = MenuStyle.Label("LabelHeader", "", 24f, MenuStyle.Amber).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CardWidth - 24, 32).At(0, -14)
-            .With<UiText>(MenuStyle.OneLine);
-        var picture = Ui.Picture("ImageTrade", Color.White).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(170, 120).At(0, -58)
-            .With<UiPicture>(p => p.PreserveAspect = true);
+        var (title, picture) = StoreCards.Header(card, CardWidth, "LabelHeader", "ImageTrade", -58);
         var chances = MenuStyle.SecondaryButton("ButtonShowContent", "CONTENT AND CHANCES", 16f).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 40, 44).At(0, 138);
         var video = MenuStyle.SecondaryButton("ButtonWatchVideo", "VIDEO FOR ENERGY", 16f).Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 40, 44).At(0, 86);
         var buy = PanelShopLayout.PurchaseButton("ButtonBuy").Anchor(0.5f, 0f, new Vector2(0.5f, 0f)).Size(CardWidth - 40, 54).At(0, 18);
-        card.Add(title, picture, chances, video, buy);
+        card.Add(chances, video, buy);
 
         var panel = card.GameObject.AddComponent<PanelTrade>();
         panel.labelHeader = title.Get<UiText>();
@@ -94,16 +92,16 @@ public static class MenuTradeLayout
     }
 
     /// <summary>A cell: the chance at the top, the item's picture, its name or amount at the bottom.</summary>
-    static TradeCell Cell()
+    static TradeCell Cell((Sprite weapon, Sprite mech) kinds)
     {
         var cell = Ui.Picture("TradeCell", MenuStyle.Edge).Layout(CellWidth, CellHeight).With<UiGroup>();
         var face = Ui.Picture("Background", Even).Stretch(1);
         var weight = MenuStyle.Label("LabelWeight", "", MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(0.5f, 1f, new Vector2(0.5f, 1f)).Size(CellWidth - 8, 22).At(0, -4);
         var weapon = Ui.Picture("ImageWeapon", Color.White).Anchor(0.5f, 0.5f).Size(96, 64).At(0, 6).With<UiPicture>(p => p.PreserveAspect = true);
         var mech = Ui.Picture("ImageMech", Color.White).Anchor(0.5f, 0.5f).Size(96, 64).At(0, 6).With<UiPicture>(p => p.PreserveAspect = true);
-        var price = PriceLabels.Amount("LabelPrice", 22f, MenuStyle.Text, CellWidth - 8).Anchor(0.5f, 0.5f).At(0, 0);
-        var lower = Ui.Picture("PanelLower", MenuStyle.Background.WithAlpha(0.6f)).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-2, 28).At(0, 1);
-        var name = MenuStyle.Label("TextLower", "", MenuStyle.SmallSize, MenuStyle.Text).Stretch(2).With<UiText>(MenuStyle.OneLine);
+        var price = StoreCards.Amount("LabelPrice", 22f, MenuStyle.Text, CellWidth - 8).Anchor(0.5f, 0.5f).At(0, 0);
+        var lower = Ui.Picture("PanelLower", MenuStyle.Background.WithAlpha(0.6f)).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-2, 40).At(0, 1);
+        var name = MenuStyle.Label("TextLower", "", MenuStyle.SmallSize, MenuStyle.Text).Stretch(3);
         lower.Add(name);
         cell.Add(face, weight, weapon, mech, price, lower);
 
@@ -113,7 +111,9 @@ public static class MenuTradeLayout
         component.colorOdd = Odd;
         component.labelWeight = weight.Get<UiText>();
         component.imageWeapon = weapon.Get<UiPicture>();
+        component.imageWeapon.Sprite = kinds.weapon;
         component.imageMech = mech.Get<UiPicture>();
+        component.imageMech.Sprite = kinds.mech;
         component.labelPrice = price.Get<GameEnginePlayerAccountCurrencyLabelRepresentation>();
         component.panelLower = lower.GameObject;
         component.textLower = name.Get<UiText>();
@@ -121,6 +121,20 @@ public static class MenuTradeLayout
         component.audioGot = GameSounds.Click;
         return component;
     }
+
+    /// <summary>A weapon of no picture of its own: a barrel on a block, in the secondary text colour.</summary>
+    static Sprite WeaponPicture() => MenuPictures.Draw("TradeWeapon", 96, 64, (x, y) =>
+        (MathF.Abs(y) < 0.12f && x > -0.2f && x < 0.9f) || (MathF.Abs(y + 0.05f) < 0.4f && MathF.Abs(x + 0.45f) < 0.35f)
+            ? MenuPictures.Rgb(0x9AA3B2) : MenuPictures.Clear);
+
+    /// <summary>A mech of no picture of its own: cockpit, torso and two legs.</summary>
+    static Sprite MechPicture() => MenuPictures.Draw("TradeMech", 96, 64, (x, y) =>
+    {
+        bool cockpit = MathF.Abs(x) < 0.16f && y > 0.55f && y < 0.9f;
+        bool torso = MathF.Abs(x) < 0.42f && y > 0.0f && y < 0.55f;
+        bool legs = MathF.Abs(MathF.Abs(x) - 0.26f) < 0.1f && y > -0.9f && y <= 0.0f;
+        return cockpit || torso || legs ? MenuPictures.Rgb(0x9AA3B2) : MenuPictures.Clear;
+    });
 
     /// <summary>A stack of one to three crates under a trade's banner, more for the bigger trades.</summary>
     static Sprite Picture(string name, int crates) => MenuPictures.Draw(name, 120, 84, (x, y) =>

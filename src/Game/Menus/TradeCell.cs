@@ -81,6 +81,7 @@ public sealed class TradeCell : Component
             return false;
         }
         Set(panelLower, true);
+        // An item without a picture of its own keeps the cell's drawn one of its kind.
         Set(picture?.GameObject, true);
         if (picture != null && definition.itemSprite != null) picture.Sprite = definition.itemSprite;
         Set(textLower?.GameObject, true);
