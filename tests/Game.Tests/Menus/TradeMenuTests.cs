@@ -155,6 +155,20 @@ public class TradeMenuTests
     }
 
     [Fact]
+    public void A_buy_before_the_tables_have_arrived_waits_for_them_under_the_spinner_and_then_buys()
+    {
+        using var t = new Trades();
+        int ec = t.Balance("EC");
+        t.Menu.tradeConfiguration = null;
+        t.Rolls.Enqueue(0); t.Rolls.Enqueue(0); t.Rolls.Enqueue(0);
+        t.Menu.cards[0].OnBuyClicked();
+        Assert.True(t.Menu.requestBuy);
+        Assert.NotNull(t.Menu.panelSpinner);
+        t.G.RunUntil(() => t.Balance("EC") == ec - 2 && t.View.labelHeader!.Text.StartsWith("TRADING", StringComparison.Ordinal));
+        Assert.NotNull(t.Menu.tradeConfiguration);
+    }
+
+    [Fact]
     public void A_trade_the_balance_does_not_cover_opens_the_out_of_currency_popup_for_the_missing_part_without_the_shop()
     {
         using var t = new Trades();
