@@ -38,6 +38,9 @@ public static class AccountScripts
         bool created = ctx.ReadOnlyData("Hanger") == null && ctx.Content.Rules.StartingMech != null;
         if (created) CreateStartingState(ctx);
         login["Created"] = created;
+        // Drops and trades paid for but not yet handed over are granted now.
+        SupplyScripts.GrantPending(ctx);
+        TradeScripts.SettleAtLogin(ctx);
         ctx.WriteEvent("player_login", login);
         var reply = new JsonObject
         {

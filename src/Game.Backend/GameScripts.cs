@@ -7,7 +7,8 @@ namespace Steelbay.Game.Backend;
 /// The game's server scripts as one module: every backend that serves the game (the embedded one,
 /// the server's, the tests') is given this.
 /// </summary>
-public sealed class GameScripts : IBackendScriptModule
+/// <param name="tradeRoll">The trade tables' dice (see <see cref="TradeScripts.Register(BackendScripts, Func{int, int})"/>); tests give a seeded one.</param>
+public sealed class GameScripts(Func<int, int>? tradeRoll = null) : IBackendScriptModule
 {
     public void Register(BackendScripts scripts)
     {
@@ -20,5 +21,7 @@ public sealed class GameScripts : IBackendScriptModule
         HangarScripts.Register(scripts);
         BattleScripts.Register(scripts);
         ProgressScripts.Register(scripts);
+        SupplyScripts.Register(scripts);
+        TradeScripts.Register(scripts, tradeRoll ?? Random.Shared.Next);
     }
 }

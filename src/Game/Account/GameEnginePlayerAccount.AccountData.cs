@@ -27,18 +27,27 @@ public abstract partial class GameEnginePlayerAccount<T>
         titleData = CloudScriptValues.Read<PlayerAccountTitleData>(json, "TitleData") ?? new PlayerAccountTitleData();
     }
 
-    /// <summary>Reads the user data and the read-only user data into the local profile; an absent map leaves its record.</summary>
+    /// <summary>
+    /// Reads the user data and the read-only user data into the local profile; an absent map leaves its
+    /// record. A script's reply carries only the keys it wrote, so the keys a map lacks keep what they held.
+    /// </summary>
     public virtual void OnUserDataReceived(Dictionary<string, UserDataRecord>? userData, Dictionary<string, UserDataRecord>? userReadOnlyData)
     {
         if (userData != null)
             userProfile.userData = CloudScriptValues.Read<PlayerAccountUserData>(
-                GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(userData), "UserData") ?? new PlayerAccountUserData();
+                Merged(userProfile.userDataRecords, userData), "UserData") ?? new PlayerAccountUserData();
         if (userReadOnlyData != null)
             userProfile.userReadOnlyData = CloudScriptValues.Read<PlayerAccountUserReadOnlyData>(
-                GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(userReadOnlyData), "UserReadOnlyData") ?? new PlayerAccountUserReadOnlyData();
+                Merged(userProfile.userReadOnlyDataRecords, userReadOnlyData), "UserReadOnlyData") ?? new PlayerAccountUserReadOnlyData();
         if (userData != null) userProfile.userData.OnUserDataReceived(userData);
         if (userReadOnlyData != null) userProfile.userReadOnlyData.OnUserReadOnlyDataReceived(userReadOnlyData);
         UpdateOffers(userReadOnlyData);
+    }
+
+    static string Merged(Dictionary<string, UserDataRecord> known, Dictionary<string, UserDataRecord> received)
+    {
+        foreach (var (key, record) in received) known[key] = record;
+        return GameEnginePlayerAccountTitleData.JSONDictionaryToJSONString(known);
     }
 
     /// <summary>Publishes the account's social-network id in the public user data "FacebookID".</summary>

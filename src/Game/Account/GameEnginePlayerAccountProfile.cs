@@ -31,6 +31,8 @@ public class GameEnginePlayerAccountProfile
     public int userValueToDate;
     public PlayerAccountUserData userData = new();
     public PlayerAccountUserReadOnlyData userReadOnlyData = new();
+    /// <summary>Every user data and read-only user data key known since the login, as the backend sent it.</summary>
+    public Dictionary<string, UserDataRecord> userDataRecords = new(StringComparer.Ordinal), userReadOnlyDataRecords = new(StringComparer.Ordinal);
 
     public GameEnginePlayerAccountProfile(bool isLocalUser)
     {
@@ -58,6 +60,8 @@ public class GameEnginePlayerAccountProfile
         userStatistics = new Dictionary<string, int>(StringComparer.Ordinal);
         userData = new PlayerAccountUserData();
         userReadOnlyData = new PlayerAccountUserReadOnlyData();
+        userDataRecords = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+        userReadOnlyDataRecords = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
         userInventory = new List<ItemInstance>();
     }
 

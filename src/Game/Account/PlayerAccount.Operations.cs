@@ -266,13 +266,13 @@ public partial class PlayerAccount
 
     // ---- Supplies, rewards, trades ----
     public void RedeemedSupply(string supplyItemID, Action? onReady, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
-        Plain(nameof(RedeemedSupply), "OnRedeemedSupply", new() { ["SupplyItem"] = supplyItemID }, onError, _ => onReady?.Invoke());
+        Confirmed(nameof(RedeemedSupply), "OnRedeemedSupply", new() { ["SupplyItem"] = supplyItemID }, onError, onReady);
 
     public void OnSupplyReduce(string supplyItemID, Action? onReady, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
-        Plain(nameof(OnSupplyReduce), "OnSupplyReduce", new() { ["SupplyItem"] = supplyItemID }, onError, _ => onReady?.Invoke());
+        Confirmed(nameof(OnSupplyReduce), "OnSupplyReduce", new() { ["SupplyItem"] = supplyItemID }, onError, onReady);
 
     public void OnSupplyGet(string supplyItemID, bool video, Action? onReady, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
-        Plain(nameof(OnSupplyGet), "OnSupplyGet", new() { ["SupplyItem"] = supplyItemID, ["Video"] = video }, onError, _ => onReady?.Invoke());
+        Confirmed(nameof(OnSupplyGet), "OnSupplyGet", new() { ["SupplyItem"] = supplyItemID, ["Video"] = video }, onError, onReady);
 
     public void CollectReward(int rank, bool vip, Action? onReady, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
         Plain(nameof(CollectReward), "CollectReward", new()
@@ -293,10 +293,10 @@ public partial class PlayerAccount
             map => onReceived?.Invoke(map == null ? null : CloudScriptValues.Read<TTradeConfiguration>(map, "TradeConfiguration")));
 
     public void GrantTrade(IEnumerable<object> trades, Action? onGranted, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
-        Plain(nameof(GrantTrade), "GrantTrade", new() { ["Trades"] = JsonText(trades.ToList()) }, onError, _ => onGranted?.Invoke());
+        Confirmed(nameof(GrantTrade), "GrantTrade", new() { ["Trades"] = JsonText(trades.ToList()) }, onError, onGranted);
 
     public void OnEnergyCellVideoWatched(Action? onGranted, Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError) =>
-        Plain(nameof(OnEnergyCellVideoWatched), "OnEnergyCellVideoWatched", new(), onError, _ => onGranted?.Invoke());
+        Confirmed(nameof(OnEnergyCellVideoWatched), "OnEnergyCellVideoWatched", new(), onError, onGranted);
 
     // ---- The common course ----
     /// <summary>An operation without the insufficient-funds reply.</summary>
@@ -306,6 +306,18 @@ public partial class PlayerAccount
         if (ErrorOnInvalidState(method, onError)) return;
         ExecuteCloudScript(script, arguments, (_, map) => onSuccess(map), e => onError?.Invoke(e));
     }
+
+    /// <summary>
+    /// An operation whose script grants or spends: only a reply that says "Success" is one. Anything
+    /// else (no map, a map without it) reaches the error callback, so nothing is shown as received.
+    /// </summary>
+    void Confirmed(string method, string script, Dictionary<string, object?> arguments,
+        Action<GameEnginePlayerAccountErrorExecuteCloudScript>? onError, Action? onSuccess) =>
+        Plain(method, script, arguments, onError, map =>
+        {
+            if (map != null && CloudScriptValues.Text(map, "Success") == "true") onSuccess?.Invoke();
+            else onError?.Invoke(NewCloudScriptError(method, "the backend did not confirm the operation", PlayerAccountErrorCodes.CloudScriptFailed));
+        });
 
     /// <summary>An economy operation: a result that is the insufficient-funds reply goes to that callback alone.</summary>
     void Economy(string method, string script, Dictionary<string, object?> arguments, Action<string, int>? onInsufficientFunds,

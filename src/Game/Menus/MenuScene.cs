@@ -34,7 +34,11 @@ internal static class MenuScene
         if (main.menuMatch is MenuMatch match) match.menuHanger = hub;
         main.menuHanger = hub;
         manager.menuHanger = hub;
+        // Screens the reward popup is pushed over are built before the popups, which draw over them.
+        var supply = MenuSupplyLayout.Build(canvas);
+        var trade = MenuTradeLayout.Build(canvas);
         var menus = MenusLayout.Build(canvas, manager);
+        LinkSupplyAndTrade(hub, supply, trade, manager);
         hub.menuFriends = menus.menuFriends;
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;
@@ -63,5 +67,20 @@ internal static class MenuScene
 
         manager.intialMenu = main;
         return main;
+    }
+
+    /// <summary>The hub opens both and shows their badges; the account asks the supply drops when to notify.</summary>
+    static void LinkSupplyAndTrade(MenuHanger hub, MenuSupply supply, MenuTrade trade, MenuManager manager)
+    {
+        supply.menuHanger = hub;
+        supply.menuReward = manager.menuReward;
+        trade.menuHanger = hub;
+        trade.menuReward = manager.menuReward;
+        trade.menuOutOfCoinsPopup = manager.menuOutOfCoinsPopup;
+        hub.menuSupply = supply;
+        hub.menuTrade = trade;
+        hub.isAnySupplyAvailable = MenuSupply.IsAnySupplyAvailable;
+        hub.isAnyTradeAvailable = MenuTrade.IsAnyTradeAvailable;
+        PlayerAccountNeighbours.nextSupplyAvailability = MenuSupply.GetNextSupplyAvailability;
     }
 }

@@ -164,7 +164,7 @@ public class OperationsTests
         var op = Operations[name];
         using var g = LoggedIn();
         var outcome = new Outcome();
-        g.Script(op.Script, _ => new JsonObject());
+        g.Script(op.Script, _ => new JsonObject { ["Success"] = true });
         op.Call(g.Account, outcome);
         g.RunUntil(() => outcome.Succeeded > 0 || outcome.Error != null);
         Assert.Null(outcome.Error);
@@ -179,6 +179,27 @@ public class OperationsTests
         Assert.Equal(("PT", 250), shortOutcome.Short);
         Assert.Equal(0, shortOutcome.Succeeded);
         Assert.Equal(eventsBefore, Resources().Count);
+    }
+
+    [Theory]
+    [InlineData("RedeemedSupply")]
+    [InlineData("OnSupplyReduce")]
+    [InlineData("OnSupplyGet")]
+    [InlineData("GrantTrade")]
+    [InlineData("OnEnergyCellVideoWatched")]
+    public void AGrantingOperationWhoseReplyDoesNotSaySuccessFails(string name)
+    {
+        var op = Operations[name];
+        using var g = LoggedIn();
+        foreach (var reply in new JsonObject?[] { new JsonObject(), new JsonObject { ["Success"] = false }, null })
+        {
+            var outcome = new Outcome();
+            g.Script(op.Script, _ => reply?.DeepClone());
+            op.Call(g.Account, outcome);
+            g.RunUntil(() => outcome.Succeeded > 0 || outcome.Error != null);
+            Assert.Equal(0, outcome.Succeeded);
+            Assert.Equal(name + "(), the backend did not confirm the operation", outcome.Error!.errorMessage);
+        }
     }
 
     [Theory]
@@ -304,6 +325,7 @@ public class OperationsTests
         using var g = LoggedIn();
         g.Script("OnEnergyCellVideoWatched", _ => new JsonObject
         {
+            ["Success"] = true,
             ["GameResultCalculation"] = new JsonObject { ["BonusFinishGameXP"] = 80, ["DamageToLithium"] = new JsonArray(new JsonObject { ["Damage"] = 100, ["Factor"] = 0.5 }) },
             ["Review"] = "{\"Enabled\": true, \"Launches\": 2, \"Title\": \"Rate us\"}",
         });
@@ -316,7 +338,7 @@ public class OperationsTests
         Assert.False(g.Account.AskForReview());
         Assert.Contains(g.Lines(LogLevel.Info), l => l.Contains("AskToRateAppTimed(2 launches") && l.Contains("Rate us"));
 
-        g.Script("OnEnergyCellVideoWatched", _ => new JsonObject { ["Review"] = new JsonObject { ["Enabled"] = false } });
+        g.Script("OnEnergyCellVideoWatched", _ => new JsonObject { ["Success"] = true, ["Review"] = new JsonObject { ["Enabled"] = false } });
         g.Account.OnEnergyCellVideoWatched(() => done++, null);
         g.RunUntil(() => done == 2);
         Assert.False(g.Account.AskForReview());

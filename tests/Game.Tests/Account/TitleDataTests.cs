@@ -133,5 +133,13 @@ public class TitleDataTests
         Assert.Equal(new[] { 2, 3 }, readOnly.RewardsCollected!.Normal);
         Assert.Null(readOnly.CustomName);
         Assert.Equal(new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc), readOnly.Supplies!["supply_small"].time.ToUniversalTime());
+
+        // A script's reply that wrote only the hangar leaves the drops' locks and the rewards as they were.
+        account.OnUserDataReceived(null, new Dictionary<string, UserDataRecord> { ["Hanger"] = new() { Value = "{\"Slots\": []}" } });
+        readOnly = account.userProfile.userReadOnlyData;
+        Assert.Equal(new[] { 2, 3 }, readOnly.RewardsCollected!.Normal);
+        Assert.True(readOnly.Supplies!.ContainsKey("supply_small"));
+        account.OnUserDataReceived(new Dictionary<string, UserDataRecord> { ["FacebookID"] = new() { Value = "\"fb1\"" } }, null);
+        Assert.Equal(("de", "fb1"), (account.userProfile.userData.Location, account.userProfile.userData.FacebookID));
     }
 }

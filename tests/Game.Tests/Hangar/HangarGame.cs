@@ -15,10 +15,11 @@ sealed class HangarGame : IDisposable
     public readonly TestGame Game = new();
     public readonly BackendService Service;
 
-    public HangarGame()
+    /// <param name="tradeRoll">The trade tables' dice; random when not given.</param>
+    public HangarGame(Func<int, int>? tradeRoll = null)
     {
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0", appName = "Steelbay" });
-        Service = BackendService.OpenEmbedded(Game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts()]);
+        Service = BackendService.OpenEmbedded(Game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts(tradeRoll)]);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(Service), Game.Runtime.MainThread));
         Game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;
         GameEnginePlayerAccountLoginResult? result = null;

@@ -288,5 +288,40 @@ public sealed partial class BackendContent
                 else if (Str(c, "WeaponID") is string w && w.Length > 0) ItemOrFail(file, where, w, "Weapon");
             }
         }
+        foreach (var s in Rules.Supplies) ItemOrFail(file, "Supplies", s.ItemId, "Supply");
+        foreach (var t in Rules.TradeTables) CheckTradeTable(file, t);
+    }
+
+    /// <summary>A table names a trade; each line holds items, each a currency amount, a weapon, a mech or a miss, with a weight.</summary>
+    void CheckTradeTable(string file, JsonElement table)
+    {
+        string where = "trade table \"" + Str(table, "Name") + "\"";
+        ItemOrFail(file, where, Str(table, "Name"), "Trade");
+        if (Rules.TradeTables.Count(t => Str(t, "Name") == Str(table, "Name")) > 1) throw Fault(file, where + " appears twice");
+        int line = 0;
+        foreach (var l in Items(table, "TradeLines"))
+        {
+            string w = where + " line " + line++;
+            int count = 0, sum = 0;
+            foreach (var item in Items(l, "TradeItems"))
+            {
+                string wi = w + " item " + count++;
+                int weight = item.TryGetProperty("Weight", out var we) ? we.GetInt32() : 0;
+                if (weight < 0) throw Fault(file, wi + " has a negative Weight");
+                sum += weight;
+                if (item.TryGetProperty("Miss", out var miss) && miss.ValueKind == JsonValueKind.True) continue;
+                if (Str(item, "Currency") is string cc && cc.Length > 0)
+                {
+                    CurrencyOrFail(file, wi, cc);
+                    if (!item.TryGetProperty("Amount", out var a) || a.GetInt32() <= 0) throw Fault(file, wi + " needs an Amount above 0");
+                }
+                else if (Str(item, "Weapon") is string wp && wp.Length > 0) ItemOrFail(file, wi, wp, "Weapon");
+                else if (Str(item, "Mech") is string m && m.Length > 0) ItemOrFail(file, wi, m, "Mech");
+                else throw Fault(file, wi + " grants nothing and is no miss");
+            }
+            if (count == 0) throw Fault(file, w + " has no TradeItems");
+            if (sum <= 0) throw Fault(file, w + " has no weight to roll");
+        }
+        if (line == 0) throw Fault(file, where + " has no TradeLines");
     }
 }

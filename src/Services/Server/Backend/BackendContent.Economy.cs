@@ -16,6 +16,9 @@ public sealed record MechOffer(string MechItemId, int Rank, IReadOnlyList<(strin
 
 public sealed record SlotPrice(int Price, string Currency);
 
+/// <summary>How long a supply drop stays locked after it was taken; 0 leaves it unlocked.</summary>
+public sealed record SupplyRule(string ItemId, int CooldownSeconds);
+
 /// <summary>The server's own tables (Rules.json): what only the backend reads.</summary>
 public sealed class EconomyRules
 {
@@ -31,6 +34,10 @@ public sealed class EconomyRules
     public IReadOnlyList<JsonElement> Offers { get; init; } = Array.Empty<JsonElement>();
     /// <summary>The battle reward parameters, as JSON text; null when none are authored.</summary>
     public string? GameResultCalculation { get; init; }
+    /// <summary>The supply drops' cooldowns; a drop not listed has none.</summary>
+    public IReadOnlyList<SupplyRule> Supplies { get; init; } = Array.Empty<SupplyRule>();
+    /// <summary>The trade tables, each a table object ("Name", "TradeLines") the scripts roll.</summary>
+    public IReadOnlyList<JsonElement> TradeTables { get; init; } = Array.Empty<JsonElement>();
 }
 
 // The economy's content: currencies, the catalog, the stores and the server tables, and the check
@@ -236,6 +243,28 @@ public sealed partial class BackendContent
                 offers.Add(o.Clone());
             }
         }
+        var supplies = new List<SupplyRule>();
+        if (root.TryGetProperty("Supplies", out var su) && su.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var e in su.EnumerateArray())
+            {
+                string where = "supply " + i++;
+                var rule = new SupplyRule(Text(e, "ItemId", where), Int(e, "CooldownSeconds", where, 0));
+                if (rule.CooldownSeconds < 0) throw new InvalidDataException(where + ": CooldownSeconds must not be negative");
+                supplies.Add(rule);
+            }
+        }
+        var trades = new List<JsonElement>();
+        if (root.TryGetProperty("TradeTables", out var tt) && tt.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var t in tt.EnumerateArray())
+            {
+                Text(t, "Name", "trade table " + i++);
+                trades.Add(t.Clone());
+            }
+        }
         return new EconomyRules
         {
             HangarSlots = Int(root, "HangarSlots", "the rules", 0),
@@ -246,6 +275,8 @@ public sealed partial class BackendContent
             PushMessage = OptionalText(root, "PushMessage") ?? "{0} challenges you to a battle!",
             Offers = offers,
             GameResultCalculation = root.TryGetProperty("GameResultCalculation", out var g) && g.ValueKind == JsonValueKind.Object ? g.GetRawText() : null,
+            Supplies = supplies,
+            TradeTables = trades,
         };
     }
 
