@@ -528,14 +528,16 @@ public static class HangarScripts
             this.root = root;
         }
 
-        public static Record Load(ScriptContext ctx)
+        public static Record Load(ScriptContext ctx) => TryLoad(ctx) ?? throw new ScriptException("The player has no hangar");
+
+        /// <summary>The record, or null when the player has none (or it does not read).</summary>
+        public static Record? TryLoad(ScriptContext ctx)
         {
             JsonObject? root = null;
             if (ctx.ReadOnlyData("Hanger") is string text)
                 try { root = JsonNode.Parse(text) as JsonObject; }
                 catch (JsonException) { }
-            if (root == null) throw new ScriptException("The player has no hangar");
-            return new Record(ctx, root);
+            return root == null ? null : new Record(ctx, root);
         }
 
         public JsonArray Slots => Array("Slots");

@@ -109,11 +109,11 @@ public static class TradeScripts
     {
         var pending = Pending(ctx);
         if (pending.Count == 0) return false;
-        var hangar = HangerRecord.Load(ctx);
+        var hangar = HangarScripts.Record.TryLoad(ctx);
         foreach (var result in pending.OfType<JsonObject>())
             foreach (var grant in (result["Grants"] as JsonArray ?? new JsonArray()).OfType<JsonObject>())
                 Grant(ctx, hangar, grant);
-        hangar?.Save(ctx);
+        hangar?.Save();
         SavePending(ctx, new JsonArray());
         return true;
     }
@@ -150,20 +150,15 @@ public static class TradeScripts
         return won;
     }
 
-    static void Grant(ScriptContext ctx, HangerRecord? hangar, JsonObject grant)
+    // Won mechs and weapons join the warehouse as a purchase's would.
+    static void Grant(ScriptContext ctx, HangarScripts.Record? hangar, JsonObject grant)
     {
         string? currency = Str(grant, "Currency"), weapon = Str(grant, "Weapon"), mech = Str(grant, "Mech");
         int amount = grant["Amount"] is JsonValue a && a.TryGetValue<int>(out int n) ? n : 0;
         if (currency != null && amount > 0) ctx.AddCurrency(currency, amount);
-        else if (weapon != null) hangar?.AddWeapon(ctx.Grant(weapon, new Dictionary<string, string> { ["Level"] = "0" })[0].ItemInstanceId);
-        else if (mech != null)
-        {
-            var instance = ctx.Grant(mech, new Dictionary<string, string> { ["Level"] = "0", ["PaintIndex"] = "0", ["PaintsPurchased"] = "[0]" })[0];
-            var mounted = new JsonArray();
-            foreach (var (weaponId, mount) in ctx.Content.MechOffers.FirstOrDefault(o => o.MechItemId == mech)?.Weapons ?? [])
-                mounted.Add(new JsonObject { ["WeaponInstanceID"] = ctx.Grant(weaponId, new Dictionary<string, string> { ["Level"] = "0" })[0].ItemInstanceId, ["Mountpoint"] = mount });
-            hangar?.AddMech(instance.ItemInstanceId, mounted);
-        }
+        else if (hangar == null) return;
+        else if (weapon != null) HangarScripts.GrantWeapon(ctx, hangar, weapon, 0);
+        else if (mech != null) HangarScripts.GrantMech(ctx, hangar, mech, 0);
     }
 
     /// <summary>A table in the one form both sides read: every item with all its fields, "Got" cleared.</summary>
@@ -239,23 +234,4 @@ public static class TradeScripts
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 
     static string? Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0 ? s : null;
-
-    /// <summary>The caller's "Hanger" record, for won mechs and weapons to reach the warehouse.</summary>
-    sealed class HangerRecord(JsonObject root)
-    {
-        public static HangerRecord? Load(ScriptContext ctx)
-        {
-            if (ctx.ReadOnlyData("Hanger") is not string text) return null;
-            try { return JsonNode.Parse(text) is JsonObject root ? new HangerRecord(root) : null; }
-            catch (JsonException) { return null; }
-        }
-
-        JsonArray List(string key) => root[key] as JsonArray ?? (JsonArray)(root[key] = new JsonArray());
-
-        public void AddWeapon(string instanceId) => List("Weapons").Add(new JsonObject { ["WeaponInstanceID"] = instanceId });
-
-        public void AddMech(string instanceId, JsonArray weapons) => List("Mechs").Add(new JsonObject { ["ItemInstanceID"] = instanceId, ["Weapons"] = weapons });
-
-        public void Save(ScriptContext ctx) => ctx.SetReadOnlyData("Hanger", root.ToJsonString());
-    }
 }
