@@ -94,6 +94,11 @@ public sealed class BalanceManager : Component
     /// <summary>Four fields per weapon type (shields excepted) along x, a wider gap between types.</summary>
     public void SetupField()
     {
+        if (client is not { OfflineMode: true })
+        {
+            Log.Error("BalanceManager: the networking client has no offline mode here; no fields");
+            return;
+        }
         var pos = Vector3.Zero;
         foreach (var definition in GameProfile.Instance?.weaponDefinitions ?? new List<WeaponDefinition?>())
         {

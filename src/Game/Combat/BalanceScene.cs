@@ -67,10 +67,10 @@ public static class BalanceScene
         if (hud.respawnManager != null) hud.respawnManager.gameManager = gm;
         gm.hud = hud;
 
-        // The view: a free camera above and behind the start of the row.
+        // The view: a free camera beside the start of the row, looking down it past the sources at the targets.
         var view = new GameObject("BalanceCamera") { Tag = Camera.MainCameraTag };
-        view.Transform.Position = new Vector3(-20f, 14f, -34f);
-        view.Transform.Rotation = Rotation.FromEuler(18f, 38f, 0f);
+        view.Transform.Position = new Vector3(-14f, 16f, -22f);
+        view.Transform.Rotation = Rotation.FromEuler(22f, 52f, 0f);
         var cam = view.AddComponent<Camera>();
         cam.BackgroundColor = ArtPalette.Hex("#8E9AA8");
         cam.FieldOfView = 60f;
@@ -114,7 +114,7 @@ public static class BalanceScene
     public static void BuildLabel(GameObject root)
     {
         var label = root.AddComponent<TextLabel>();
-        label.Height = 0.7f;
+        label.Height = 1.1f;
         label.Color = ArtPalette.Neutral;
     }
 }
