@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Steelbay.Engine.Core;
@@ -11,19 +10,18 @@ namespace Steelbay.Bench;
 /// <summary>
 /// How fast a six-against-six bot battle simulates: 30 s of the fight in a real arena (1,800 frames
 /// of 1/60 s) on one thread, beside the same arena's 1,800 frames with nobody in it. Each iteration
-/// builds a fresh battle and runs it until every mech stands before the measured part begins.
+/// builds a fresh battle and runs it until every mech stands before the measured part begins. The
+/// speed against real time is 30 s over the row's mean (goal: at least 50, so a mean under 600 ms).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {
     public const int Frames = 1800;
-    public const double Simulated = Frames * BotBattle.FrameStep;
 
     BotBattle? battle;
     HeadlessHost? empty;
     string? emptyData;
-    readonly List<double> battleSeconds = new(), emptySeconds = new();
 
     [IterationSetup(Target = nameof(Battle))]
     public void SetUpBattle()
@@ -66,26 +64,11 @@ public class BattleBenchmarks
     }
 
     [Benchmark(Baseline = true, Description = "empty arena, 30 s")]
-    public void EmptyArena()
-    {
-        var watch = Stopwatch.StartNew();
-        empty!.RunFrames(Frames);
-        emptySeconds.Add(watch.Elapsed.TotalSeconds);
-    }
+    public void EmptyArena() => empty!.RunFrames(Frames);
 
     [Benchmark(Description = "6 v 6 bot battle, 30 s")]
     public void Battle()
     {
-        var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames && !battle!.Ended; i++) battle.Frame(waitForService: false);
-        battleSeconds.Add(watch.Elapsed.TotalSeconds);
-    }
-
-    [GlobalCleanup]
-    public void Report()
-    {
-        foreach (var (name, runs) in new[] { ("battle", battleSeconds), ("empty arena", emptySeconds) })
-            if (runs.Count > 0)
-                Console.WriteLine($"// {name}: {Simulated / runs.Average():F1} simulated seconds per wall second (best {Simulated / runs.Min():F1})");
     }
 }
