@@ -56,7 +56,7 @@ public sealed class BotBattle : IDisposable
         });
         GameSetup.Install(Runtime);
         var profile = GameProfile.Instance!;
-        MergeShippedCatalog();
+        ShippedCatalog.Merge();
         // The self-play pilot flies the player's mech; it answers only in a debug build.
         profile.isDebugBuild = true;
         Autoplay.Instance!.EnableAutoplay();
@@ -165,23 +165,6 @@ public sealed class BotBattle : IDisposable
 
     static T? Definition<T>(string id) where T : class => ItemRegistry.Current?.GetItemDefinitionByID(id) as T;
 
-    /// <summary>Every catalog item's custom data merged into its definition, as after a login.</summary>
-    static void MergeShippedCatalog()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Backend", "Catalog.json")));
-        foreach (var item in doc.RootElement.GetProperty("Items").EnumerateArray())
-        {
-            string id = item.GetProperty("ItemId").GetString()!;
-            if (Definition<ItemDefinition>(id) is not { } definition) continue;
-            definition.OnCatalogItemReceived(new CatalogItem
-            {
-                ItemId = id,
-                DisplayName = item.GetProperty("DisplayName").GetString(),
-                CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
-            });
-        }
-    }
-
     public bool Ended => Match.gameResult is not (GameManager.GameResult.WaitingForGameStart or GameManager.GameResult.GameInProgress);
 
     /// <summary>One frame; the realtime service's replies come in between frames, so the frame waits briefly while one is on its way.</summary>
@@ -255,5 +238,26 @@ public sealed class BotBattle : IDisposable
     {
         public override long GetTimestamp() => (long)(seconds() * TimestampFrequency);
         public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
+}
+
+/// <summary>The shipped catalog's items, as a login would bring them.</summary>
+public static class ShippedCatalog
+{
+    /// <summary>Every catalog item's custom data merged into its definition in the current runtime.</summary>
+    public static void Merge()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Backend", "Catalog.json")));
+        foreach (var item in doc.RootElement.GetProperty("Items").EnumerateArray())
+        {
+            string id = item.GetProperty("ItemId").GetString()!;
+            if (ItemRegistry.Current?.GetItemDefinitionByID(id) is not ItemDefinition definition) continue;
+            definition.OnCatalogItemReceived(new CatalogItem
+            {
+                ItemId = id,
+                DisplayName = item.GetProperty("DisplayName").GetString(),
+                CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
+            });
+        }
     }
 }
