@@ -23,6 +23,7 @@ public static class Program
         ["mechs"] = ("every mech's hangar model under the hangar light, weapons on every socket", BattleContentSample.BuildMechs),
         ["arena"] = ("a battle level by name (arena Mountain) with mechs of both teams on its spawn points", BattleContentSample.BuildArena),
         ["hangar"] = ("the 3D hangar: owned mechs in their bays with markers, an upgrade counting down, the next slot for sale", HangarSample.Build),
+        ["balance"] = ("the weapon-balance range after a device login: every weapon type in four fields firing at target mechs; Left Shift looks around", BalanceSample.Build),
         ["weapons"] = ("two mechs fire every weapon kind at each other: tracers, smoke trails, beams, shields flashing, barrels going off in a chain", WeaponsSample.Build),
         ["accountmenus"] = ("the account, profile, friends, leaderboard, news and options screens over an embedded backend with a befriended second account (accountmenus friends opens one)", AccountMenusSample.Build),
         ["newsfeed"] = ("the news feed's house ad over the menus: a poster, its close button fading in after two seconds", ShopScreensSample.BuildNewsfeed),

@@ -11,6 +11,8 @@ public sealed class LaunchOptions
     public string? ScreenshotFile { get; private set; }
     /// <summary>The backend of a server process to play on; null plays on the services in this process.</summary>
     public Uri? Server { get; private set; }
+    /// <summary>The scene to open in place of the first one (a developer scene such as "Balance"); null for the usual start.</summary>
+    public string? Scene { get; private set; }
     public string[] GameArguments { get; private set; } = Array.Empty<string>();
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
@@ -44,6 +46,14 @@ public sealed class LaunchOptions
                         return false;
                     }
                     options.ScreenshotFile = args[++i];
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Length || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--scene needs a scene's name, as --scene Balance";
+                        return false;
+                    }
+                    options.Scene = args[++i];
                     break;
                 case "--server":
                     if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var server)

@@ -18,11 +18,12 @@ namespace Steelbay.App;
 public static class Program
 {
     const string Usage =
-        "usage: Steelbay [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [launch arguments...]\n" +
+        "usage: Steelbay [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [--scene NAME] [launch arguments...]\n" +
         "  --headless         run the frames without a window (on a fixed 1/60 s clock; with --server, in real time)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot FILE  write the last frame as PNG (window only; needs --frames)\n" +
         "  --server URL       play on a server process: its backend's address, as http://127.0.0.1:7350\n" +
+        "  --scene NAME       open this scene in place of the menus (Balance: the weapon-balance range)\n" +
         "The persistent data folder is $STEELBAY_DATA_DIR when set. The sign-ins' development token\n" +
         "secret is $STEELBAY_TOKEN_SECRET when set (with --server: the server's developmentTokenSecret),\n" +
         "else a random one kept in the data folder.";
@@ -90,6 +91,7 @@ public static class Program
         bool realTime = launch.Server != null;
         using var host = new HeadlessHost(realTime ? new RealClock() : null, options);
         GameSetup.Install(host.Runtime);
+        if (!CheckScene(host.Runtime, launch)) return 2;
         var services = StartGame(host.Runtime, launch);
         if (realTime) RunInRealTime(host, launch.Frames);
         else if (launch.Frames is int frames) host.RunFrames(frames);
@@ -119,6 +121,7 @@ public static class Program
     {
         using var host = new RaylibHost("Steelbay", options);
         GameSetup.Install(host.Runtime);
+        if (!CheckScene(host.Runtime, launch)) return 2;
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
         var services = StartGame(host.Runtime, launch);
@@ -138,8 +141,16 @@ public static class Program
     static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
         IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
-        runtime.Scenes.Load(GameSetup.FirstScene);
+        runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);
         return services;
+    }
+
+    /// <summary>A scene asked for by name must be one the game registers.</summary>
+    static bool CheckScene(Runtime runtime, LaunchOptions launch)
+    {
+        if (launch.Scene == null || runtime.Scenes.IsRegistered(launch.Scene)) return true;
+        Console.Error.WriteLine("Steelbay: there is no scene \"" + launch.Scene + "\"; the developer scene is \"" + BalanceScene.SceneName + "\"");
+        return false;
     }
 
     static void Stopped(Runtime runtime, IDisposable services)

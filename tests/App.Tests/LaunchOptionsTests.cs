@@ -11,6 +11,10 @@ public class LaunchOptionsTests
         Assert.False(o.Headless);
         Assert.Equal(new[] { "AutoPlay", "ClientBot2" }, o.GameArguments);
         Assert.Null(o.Server);
+        Assert.Null(o.Scene);
+        Assert.True(LaunchOptions.TryParse(new[] { "--scene", "Balance", "AutoPlay" }, out o, out _));
+        Assert.Equal("Balance", o.Scene);
+        Assert.Equal(new[] { "AutoPlay" }, o.GameArguments);
     }
 
     [Theory]
@@ -32,6 +36,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "--headless")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--headless")]
     [InlineData("--server")]
     [InlineData("--server", "127.0.0.1:7350")]
     [InlineData("--server", "ftp://127.0.0.1:7350")]

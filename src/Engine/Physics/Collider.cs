@@ -61,6 +61,10 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> shapes = new();
     // Static colliders own their body; attached ones share the rigid body's.
     internal Jitter2.Dynamics.RigidBody? ownBody;
+    /// <summary>Static, and its leaves in the world's main static query tree are current.</summary>
+    internal bool inStaticTree;
+    /// <summary>Listed among the statics that changed since the main static tree was built.</summary>
+    internal bool looseListed;
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation;
     internal Vector3 syncedScale;

@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld
             if (t.shapes.Count == 0) continue;
             var (min, max) = t.Bounds;
             var box = new JBoundingBox(Conv.J(min), Conv.J(max));
-            QueryBox(box, candidates);
+            // A static trigger meets only what is on bodies: no walk over the level's triangles for it.
+            if (t.AttachedBody == null) QueryBodyShapes(box, candidates);
+            else QueryBox(box, candidates);
             foreach (var proxy in candidates)
             {
                 if (proxy is not IColliderShape owned) continue;

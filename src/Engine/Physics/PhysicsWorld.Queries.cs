@@ -90,14 +90,38 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Ray queries walk two trees of our own rather than the broad phase's: one over the static
-    // colliders (rebuilt when they change) and one over the shapes on bodies (rebuilt on the first
-    // query after they moved). Both are tight, surface-area built trees, walked nearer child first.
-    readonly QueryTree staticTree = new(), movingTree = new();
+    // Ray queries walk trees of our own rather than the broad phase's: one over the static colliders,
+    // one over the statics that moved, came or went since that one was built (a door swinging, a
+    // casing from a pool), and one over the shapes on bodies (rebuilt on the first query after they
+    // moved). All are tight, surface-area built trees, walked nearer child first. A static that
+    // changes leaves the main tree for the small one, so a level's many triangles are not rebuilt
+    // for it; the main tree is rebuilt only once many have changed.
+    readonly QueryTree staticTree = new(), looseTree = new(), movingTree = new();
     readonly List<RigidBodyShape> treeScratch = new();
-    bool staticTreeDirty = true, movingTreeDirty = true;
+    readonly List<Collider> looseStatics = new();
+    bool staticTreeDirty = true, looseTreeDirty, movingTreeDirty = true;
 
-    internal void MarkStaticChanged() { staticTreeDirty = true; scanCount = -1; }
+    /// <summary>Changed statics, and shapes of one, beyond which the main static tree is built again.</summary>
+    internal const int MaxLooseStatics = 256, MaxLooseShapes = 64;
+
+    internal void MarkStaticChanged(Collider c)
+    {
+        scanCount = -1;
+        if (staticTreeDirty) return;
+        // A mesh of many triangles (a level's merged geometry) goes back into the main tree.
+        if (c.shapes.Count > MaxLooseShapes)
+        {
+            staticTreeDirty = true;
+            return;
+        }
+        c.inStaticTree = false;
+        looseTreeDirty = true;
+        if (c.looseListed) return;
+        c.looseListed = true;
+        looseStatics.Add(c);
+        if (looseStatics.Count > MaxLooseStatics) staticTreeDirty = true;
+    }
+
     internal void MarkMovingChanged() { movingTreeDirty = true; scanCount = -1; }
 
     void RefreshQueryTrees(bool staticOnly)
@@ -105,8 +129,28 @@ public sealed partial class PhysicsWorld
         if (staticTreeDirty)
         {
             staticTreeDirty = false;
+            foreach (var c in looseStatics) c.looseListed = false;
+            looseStatics.Clear();
+            looseTree.Build(treeScratch);
+            looseTreeDirty = false;
             CollectShapes(statics: true);
+            foreach (var c in colliders) c.inStaticTree = c.ownBody != null;
             staticTree.Build(treeScratch);
+            treeScratch.Clear();
+        }
+        if (looseTreeDirty)
+        {
+            looseTreeDirty = false;
+            treeScratch.Clear();
+            // The ones gone from the world or onto a body drop out of the list here.
+            looseStatics.RemoveAll(c =>
+            {
+                bool keep = c.world == this && c.ownBody != null;
+                if (!keep) c.looseListed = false;
+                return !keep;
+            });
+            foreach (var c in looseStatics) treeScratch.AddRange(c.shapes);
+            looseTree.Build(treeScratch);
             treeScratch.Clear();
         }
         if (movingTreeDirty && !staticOnly)
@@ -141,6 +185,7 @@ public sealed partial class PhysicsWorld
         var q = new RayQuery(o, d, mask, triggers, exclude, nearestOnly);
         float limit = maxDistance;
         bool found = Walk(staticTree, ref q, ref limit, ref best);
+        if (Walk(looseTree, ref q, ref limit, ref best)) found = true;
         if (!staticOnly && Walk(movingTree, ref q, ref limit, ref best)) found = true;
         return found;
     }
@@ -210,7 +255,8 @@ public sealed partial class PhysicsWorld
     {
         var shape = tree.ShapeAt(index);
         var c = tree.OwnerAt(index);
-        if (!Accept(c, q.Mask, q.Triggers, q.Exclude)) return false;
+        // A static that changed since the main tree was built answers from the small tree.
+        if (!Accept(c, q.Mask, q.Triggers, q.Exclude) || (tree == staticTree && !c.inStaticTree)) return false;
         ref readonly var frame = ref tree.FrameAt(index);
         RayHit hit;
         if (frame.IsBox ? !RayBox(frame, c, Conv.V(q.O), Conv.V(q.D), limit, out hit) : !TestRay(shape, c, ref q.O, ref q.D, limit, out hit)) return false;
@@ -447,6 +493,16 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         overlapIndex.Clear();
         Core.StableSort.Insertion(CollectionsMarshal.AsSpan(overlapScratch), new OverlapOrder());
+    }
+
+    /// <summary>The shapes on bodies whose bounds touch the box, into the list (cleared first).</summary>
+    internal void QueryBodyShapes(in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        into.Clear();
+        foreach (var rb in bodies)
+            foreach (var c in rb.attached)
+                foreach (var s in c.shapes)
+                    if (!JBoundingBox.Disjoint(s.WorldBoundingBox, box)) into.Add(s);
     }
 
     /// <summary>The proxies whose broad-phase boxes touch the box, into the list (cleared first).</summary>

@@ -180,14 +180,14 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.shapes.AddRange(shapeScratch);
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
-        if (rb == null) MarkStaticChanged(); else MarkMovingChanged();
+        if (rb == null) MarkStaticChanged(c); else MarkMovingChanged();
         shapeScratch.Clear();
     }
 
     void Detach(Collider c)
     {
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
-        if (c.ownBody != null) MarkStaticChanged(); else MarkMovingChanged();
+        if (c.ownBody != null) MarkStaticChanged(c); else MarkMovingChanged();
         if (c.ownBody != null)
         {
             world.Remove(c.ownBody);
@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ShapePose(c, out var p, out var r);
         c.ownBody!.Position = Conv.J(p);
         c.ownBody.Orientation = Conv.J(r);
-        MarkStaticChanged();
+        MarkStaticChanged(c);
         c.syncedPosition = t.Position;
         c.syncedRotation = t.Rotation;
         c.syncedScale = t.LossyScale;

@@ -11,6 +11,8 @@ namespace Steelbay.Game;
 public partial class Mech
 {
     public const float AgentSnapDistance = 5f, AttackFactorEvaluatePeriod = 1.5f, BackOffDistance = 5f;
+    /// <summary>How far the engaged mech moves from the end of the bot's path before the path is planned again.</summary>
+    public const float RepathDistance = 1f;
     /// <summary>Roles that failed to set up in a row before the bot waits instead.</summary>
     public const int MaxForcedDecisions = 8;
 
@@ -341,7 +343,10 @@ public partial class Mech
                 DecideForRole(true, true);
                 return;
             }
-            if (agent != null) destinationSetOk = agent.SetDestination(roleMech.Transform.Position);
+            // A path search per frame is the pilot's costliest part; the chase is planned again once the enemy has moved on.
+            var chased = roleMech.Transform.Position;
+            if (agent != null && (!destinationSetOk || !agent.HasPath || agent.IsPathStale || Vector3.DistanceSquared(agent.Destination, chased) > RepathDistance * RepathDistance))
+                destinationSetOk = agent.SetDestination(chased);
             mechAimingTarget = GetAimingLockMech();
             if (timeInRole > 3f && Vector3.Distance(Transform.Position, roleMech.Transform.Position) < BackOffDistance)
             {

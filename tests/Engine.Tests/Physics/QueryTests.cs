@@ -189,6 +189,70 @@ public class QueryTests
         Assert.False(s.World.RayCast(new Vector3(8, 20, 0), -Vector3.UnitY, out _, 15f));
     }
 
+    // Statics that move, come or go after the level's tree was built answer from a small tree of their
+    // own (and, past a limit, the big one is built again): every step of such churn must answer as
+    // testing every collider does, the old places of moved and removed ones included.
+    [Fact]
+    public void RaysAgreeWithTestingEveryColliderWhileStaticsMoveComeAndGo()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(40f);
+        var rng = new Random(5);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++) boxes.Add(s.Box("B" + i, new Vector3(rng.NextSingle() * 30 - 15, 1, rng.NextSingle() * 30 - 15), Vector3.One));
+        s.Frames(1);
+        var w = s.World;
+        void Agree(string when)
+        {
+            for (float x = -16; x <= 16; x += 0.75f)
+                for (float z = -16; z <= 16; z += 4f)
+                {
+                    var from = new Vector3(x, 6, z);
+                    bool a = w.RayCast(from, -Vector3.UnitY, out var h1, 20f);
+                    bool b = w.RayCastBruteForce(from, -Vector3.UnitY, out var h2, 20f);
+                    Assert.True(a && b, when);
+                    Assert.True(h1.Collider == h2.Collider && MathF.Abs(h1.Distance - h2.Distance) < 1e-4f, $"{when}: ray at {from} hit {h1.Collider!.GameObject.Name}, not {h2.Collider!.GameObject.Name}");
+                }
+        }
+        Agree("built");
+        for (int round = 0; round < 12; round++)
+        {
+            // A few move, one goes, one comes; in round 6 more than the small tree keeps.
+            int moves = round == 6 ? PhysicsWorld.MaxLooseStatics + 10 : 5;
+            for (int i = 0; i < moves; i++)
+                boxes[rng.Next(boxes.Count)].Transform.Position = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 2, rng.NextSingle() * 30 - 15);
+            boxes[rng.Next(boxes.Count)].Enabled = round % 2 == 0;
+            boxes.Add(s.Box("N" + round, new Vector3(rng.NextSingle() * 30 - 15, 2, rng.NextSingle() * 30 - 15), new Vector3(2, 1, 2)));
+            s.Frames(1);
+            Agree("round " + round);
+        }
+        // A mesh of many triangles that changes takes the big tree along.
+        var deck = new GameObject("Deck").AddComponent<MeshCollider>();
+        deck.Mesh = Grid(10, 0.8f);
+        deck.Transform.Position = new Vector3(-4, 3, -4);
+        s.Frames(1);
+        Agree("deck");
+        deck.Transform.Position = new Vector3(1, 3.5f, 1);
+        s.Frames(1);
+        Agree("deck moved");
+    }
+
+    /// <summary>A flat grid of n x n cells facing up, from the origin along +x and +z.</summary>
+    static CollisionMesh Grid(int n, float cell)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++) v.Add(new Vector3(x * cell, 0, z * cell));
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                t.AddRange([a, c, b, b, c, d]);
+            }
+        return new CollisionMesh(v.ToArray(), t.ToArray(), "Grid");
+    }
+
     // The broad phase must find what testing every collider finds, including rays that run exactly
     // along a face (axis-parallel rays on a box's boundary plane) and rays among many boxes.
     [Fact]

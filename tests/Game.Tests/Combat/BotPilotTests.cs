@@ -134,6 +134,15 @@ public class BotPilotTests
         Assert.Equal("Shoot Start", calls.First(c => c.StartsWith("Shoot", StringComparison.Ordinal)));
         Assert.Contains("Shoot Repeat", calls);
         Assert.True(bot.isShooting);
+
+        // The chase is planned again only once the enemy has moved on from the path's end.
+        var planned = bot.agent!.Destination;
+        near.Transform.Position = planned + new Vector3(0.5f, 0, 0);
+        w.Frame(2);
+        Assert.Equal(planned, bot.agent.Destination);
+        near.Transform.Position = planned + new Vector3(3f, 0, 0);
+        w.Frame(2);
+        Assert.InRange(Vector3.Distance(near.Transform.Position, bot.agent.Destination), 0f, 0.1f);
     }
 
     [Fact]

@@ -163,21 +163,7 @@ sealed class MechWorld : IDisposable
     public Steelbay.Engine.Input.InputSystem Input => Runtime.Input;
 
     /// <summary>Every catalog item's custom data merged into its definition, as after a login.</summary>
-    public static void MergeShippedCatalog()
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ShippedContent, "Backend", "Catalog.json")));
-        foreach (var item in doc.RootElement.GetProperty("Items").EnumerateArray())
-        {
-            string id = item.GetProperty("ItemId").GetString()!;
-            if (Definition<ItemDefinition>(id) is not { } definition) continue;
-            definition.OnCatalogItemReceived(new CatalogItem
-            {
-                ItemId = id,
-                DisplayName = item.GetProperty("DisplayName").GetString(),
-                CustomData = item.TryGetProperty("CustomData", out var data) ? data.GetRawText() : null,
-            });
-        }
-    }
+    public static void MergeShippedCatalog() => Steelbay.Tests.Support.ShippedCatalog.Merge();
 
     public static T? Definition<T>(string id) where T : class => ItemRegistry.Current?.GetItemDefinitionByID(id) as T;
 

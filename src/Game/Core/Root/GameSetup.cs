@@ -22,6 +22,7 @@ public static class GameSetup
         HangarScene.Register(runtime);
         CombatTemplates.Install(runtime);
         ArenaLevels.Install(runtime);
+        BalanceScene.Install(runtime);
     }
 
     /// <summary>The active configuration's display name, or "Steelbay" when the build has none.</summary>
