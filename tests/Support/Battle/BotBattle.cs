@@ -103,7 +103,7 @@ public sealed class BotBattle : IDisposable
         {
             GameConfiguration = new PlayerAccountTitleDataGameConfiguration { RoomTimeDomination = roomTime, RoomTimeLastMechStanding = roomTime, BeaconHealthPoints = 1000 },
         };
-        ((AutoMechSelection)Match.menuSelectMech!).hangar = new PlayerHangar();
+        ((MenuSelectMech)Match.menuSelectMech!).hangar = new PlayerHangar();
     }
 
     static BattlePlayerConfigurations Players(int actor) => new()
