@@ -77,7 +77,7 @@ public static class AccountScripts
         ctx.WriteEvent("player_created", new JsonObject { ["Mech"] = offer.MechItemId });
     }
 
-    /// <summary>One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, post offers. Asks for the next step with "Again".</summary>
+    /// <summary>One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, grant paid offers and post new ones. Asks for the next step with "Again".</summary>
     static JsonNode? PlayerMaintenance(ScriptContext ctx, JsonElement args)
     {
         int step = args.Int("Count", 0);
@@ -91,7 +91,9 @@ public static class AccountScripts
                 if (FinishDeliveries(ctx) > 0) reply["UserInventory"] = ctx.InventoryReply();
                 break;
             case 2:
-                if (PostOffers(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply("Offers");
+                // Offers paid for but not granted yet come first, before ended offers are cleared away.
+                if (OfferScripts.GrantPaidOffers(ctx)) OfferScripts.Granted(ctx, reply);
+                if (PostOffers(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply("Offers", HangarGrants.RecordKey);
                 break;
         }
         // The loop ends here, whatever count a client sends.

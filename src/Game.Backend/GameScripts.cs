@@ -18,5 +18,6 @@ public sealed class GameScripts : IBackendScriptModule
         RewardScripts.Register(scripts);
         MatchScripts.Register(scripts);
         HangarScripts.Register(scripts);
+        OfferScripts.Register(scripts);
     }
 }

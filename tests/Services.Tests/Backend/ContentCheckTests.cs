@@ -34,6 +34,9 @@ public class ContentCheckTests
     [InlineData("Rules.json", "\"HangarSlots\": 4", "\"HangarSlots\": 5", "slots")]
     [InlineData("Rules.json", "\"StartingMech\": \"mech_sprinter\"", "\"StartingMech\": \"mech_nothing\"", "mech_nothing")]
     [InlineData("Rules.json", "\"ItemId\": \"free_lithium\"", "\"ItemId\": \"free_gold\"", "free_gold")]
+    // An offer paid with real money waits on an offer item, which only the class "Offer" keeps.
+    [InlineData("Rules.json", "\"Inapp\": \"offer_elite_pack\"", "\"Inapp\": \"pt_pack_medium\"", "pt_pack_medium")]
+    [InlineData("Rules.json", "\"VIP\"\n  ],", "\"Membership\"\n  ],", "Membership")]
     [InlineData("Currencies.json", "\"Initial\": 600", "\"Initial\": 100", "second slot")]
     public void ABrokenFolderIsRefusedNamingTheBadId(string file, string find, string replace, string named)
     {
