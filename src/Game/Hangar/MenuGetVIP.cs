@@ -21,9 +21,8 @@ public class MenuGetVIP : Menu, GameEngineShopItemInterface
     public string itemDefinitionVIP = "vip_week", itemDefinitionVIPPremium = "vip_month";
     /// <summary>The store entries of the two packages at the last opening; none when the store lacks them.</summary>
     public GameEngineStoreItem? storeItemVIP, storeItemVIPPremium;
-    /// <summary>The reward menu that welcomes a new member: its title, subtitle and the package bought.</summary>
-    public Menu? menuReward;
-    public Action<Menu, string, string, GameEngineStoreItem>? showReward;
+    /// <summary>The reward menu that welcomes a new member with the package bought.</summary>
+    public MenuReward? menuReward;
 
     public override void OnMenuOpen()
     {
@@ -82,9 +81,14 @@ public class MenuGetVIP : Menu, GameEngineShopItemInterface
     public void OnItemPurchased(GameEngineStoreItem item)
     {
         menuManager?.PopMenu(false);
-        if (menuReward == null) return;
-        menuManager?.PushMenu(menuReward);
-        showReward?.Invoke(menuReward, WelcomeTitle, WelcomeSubTitle, item);
+        var manager = menuManager;
+        if (menuReward == null || manager == null) return;
+        // Pushed first: its opening resets the texts and rows that follow.
+        manager.PushMenu(menuReward);
+        if (menuReward.labelTitle != null) menuReward.labelTitle.Text = WelcomeTitle;
+        if (menuReward.labelSubTitle != null) menuReward.labelSubTitle.Text = WelcomeSubTitle;
+        var package = item.itemDefinition;
+        menuReward.SetReward(Reward.NewReward(package?.itemName ?? "VIP", package?.itemSprite, Reward.NoLevel));
     }
 
     static void Click() => GameEngineAudio.Instance?.Click(false);

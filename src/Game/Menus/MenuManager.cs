@@ -14,6 +14,8 @@ public class MenuManager : GameEngineMenuManager
     public string dialog = Dialog.TemplateName;
     /// <summary>The out-of-currency popup of the scene; the hub, trade tables and offers push it.</summary>
     public MenuOutOfCoinsPopup? menuOutOfCoinsPopup;
+    /// <summary>The reward popup of the scene: what a progress reward, supply drop, trade, offer or VIP purchase gave.</summary>
+    public MenuReward? menuReward;
 
     /// <summary>A new dialog at the scene's root, not shown yet; null (logged) without a template.</summary>
     public Dialog? NewDialog() => Dialog.Instantiate(GameObject.Runtime, dialog);

@@ -43,6 +43,7 @@ internal static class MenuScene
         // The VIP offer sends a short balance back to the hub's out-of-currency popup.
         hub.menuGetVIP = MenuGetVIPLayout.Build(canvas);
         hub.menuGetVIP.menuHanger = hub;
+        hub.menuGetVIP.menuReward = menus.menuReward;
         menus.SetHub(hub, hub.menuGetVIP);
         // The player's own card sits in the hub's top corner, under its back button.
         menus.NewUserPanel().Anchor(0f, 1f).At(24, -80).GameObject.Transform.SetParent(hub.GameObject.Transform, false);

@@ -3,8 +3,8 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 /// <summary>
-/// Builds the account, profile, friends, leaderboard, news and options screens and the
-/// out-of-currency popup into the menu canvas
+/// Builds the account, profile, friends, leaderboard, news and options screens, the
+/// out-of-currency popup and the reward popup into the menu canvas
 /// and links them to one another. The hub reaches them through the record it gets back.
 /// </summary>
 public static class MenusLayout
@@ -19,7 +19,8 @@ public static class MenusLayout
         MenuLeaderboard menuLeaderboard,
         MenuNews menuNews,
         MenuOptions menuOptions,
-        MenuOutOfCoinsPopup menuOutOfCoinsPopup)
+        MenuOutOfCoinsPopup menuOutOfCoinsPopup,
+        MenuReward menuReward)
     {
         /// <summary>The screens that return to the hub with it; the VIP menu the profile popup offers.</summary>
         public void SetHub(Menu? menuHanger, Menu? menuGetVIP = null)
@@ -28,6 +29,7 @@ public static class MenusLayout
             menuNews.menuHanger = menuHanger;
             menuOptions.menuHanger = menuHanger;
             menuPlayerProfilePopup.menuGetVIP = menuGetVIP;
+            menuReward.menuHanger = menuHanger;
         }
 
         /// <summary>A new user panel for the hub, opening the profile popup.</summary>
@@ -46,9 +48,11 @@ public static class MenusLayout
         var changeName = MenuChangeNameLayout.Build(canvas);
         var popup = MenuPlayerProfilePopupLayout.Build(canvas, account, changeName);
         var outOfCoins = MenuOutOfCoinsPopupLayout.Build(canvas);
+        var reward = MenuRewardLayout.Build(canvas);
         ShopTileTemplates.Register(canvas.GameObject.Runtime);
         manager.menuOptions = options;
         manager.menuOutOfCoinsPopup = outOfCoins;
-        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins);
+        manager.menuReward = reward;
+        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins, reward);
     }
 }

@@ -94,7 +94,7 @@ public class VipOfferTests
     }
 
     [Fact]
-    public void Buying_a_package_through_the_store_makes_the_player_a_member_and_closes_the_offer()
+    public void Buying_a_package_through_the_store_makes_the_player_a_member_and_welcomes_them_in_the_reward_popup()
     {
         string folder = Path.Combine(Path.GetTempPath(), "steelbay-vip-tests-" + Guid.NewGuid().ToString("N"));
         try
@@ -109,8 +109,14 @@ public class VipOfferTests
             Assert.True(vip.IsSpinnerActive());
             Assert.Equal("steelbay.vip.month", run.Purchases.controller!.DialogProduct?.Id);
             Assert.True(run.Purchases.controller.PressDialog("Buy"));
-            Frames(run.Game, () => !vip.GameObject.ActiveSelf && hub.menuManager!.CurrentMenu == hub);
+            // The offer closes and the reward popup welcomes the new member with the package bought.
+            var reward = ((MenuManager)hub.menuManager!).menuReward!;
+            Frames(run.Game, () => !vip.GameObject.ActiveSelf && hub.menuManager!.CurrentMenu == reward);
+            Assert.Equal((MenuGetVIP.WelcomeTitle, MenuGetVIP.WelcomeSubTitle), (reward.labelTitle!.Text, reward.labelSubTitle!.Text));
+            Assert.Equal(["VIP FOR A MONTH"], reward.Rows.Select(r => r.labelDesc!.Text));
             Frames(run.Game, () => GameProfile.Instance.IsVIP() && run.Platinum == platinum + 200);
+            reward.OnBackClicked();
+            Frames(run.Game, () => hub.menuManager!.CurrentMenu == hub);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
