@@ -97,19 +97,5 @@ public static class MenuGetVIPLayout
     }
 
     /// <summary>The currency a package bundles: its icon and amount centred together, hidden when there is none.</summary>
-    static UiNode Bundle()
-    {
-        var node = Ui.Panel("Bundle");
-        var icon = Ui.Picture("Icon", Color.White).Anchor(0.5f, 0.5f).Size(28, 28);
-        icon.Get<UiPicture>().PreserveAspect = true;
-        var value = MenuStyle.Label("Value", "", 24f, MenuStyle.Text).Anchor(0.5f, 0.5f).Size(140, 36).With<UiText>(MenuStyle.OneLine);
-        node.Add(icon, value);
-        var centring = node.GameObject.AddComponent<PriceLabelLayout>();
-        centring.icon = icon.Rect;
-        centring.value = value.Get<UiText>();
-        var label = node.GameObject.AddComponent<GameEnginePlayerAccountCurrencyLabelRepresentation>();
-        label.labelValue = value.Get<UiText>();
-        label.imageCurrency = icon.Get<UiPicture>();
-        return node;
-    }
+    static UiNode Bundle() => PriceLabelLayout.Build("Bundle", 28, 24f, MenuStyle.Text, out _);
 }

@@ -34,7 +34,13 @@ internal static class MenuScene
         if (main.menuMatch is MenuMatch match) match.menuHanger = hub;
         main.menuHanger = hub;
         manager.menuHanger = hub;
+        // Screens before the popups MenusLayout builds, so those are drawn over them.
+        var offers = MenuOfferLayout.Build(canvas);
         var menus = MenusLayout.Build(canvas, manager);
+        offers.menuHanger = hub;
+        offers.menuReward = menus.menuReward;
+        offers.menuOutOfCoinsPopup = menus.menuOutOfCoinsPopup;
+        hub.menuOffers = offers;
         hub.menuFriends = menus.menuFriends;
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;
