@@ -6,7 +6,7 @@ namespace Steelbay.Game;
 
 /// <summary>
 /// The offers: cards side by side in a sideways scroll, or a line saying there is none. A card holds
-/// its title, subtitle and badge at the top, the contents by kind in the middle, and the state at the
+/// its new badge and badge along the top edge, the title and subtitle under them, the contents by kind in the middle, and the state at the
 /// bottom: the countdown over the buy button, EXPIRED or PURCHASED.
 /// </summary>
 public static class MenuOfferLayout
@@ -39,18 +39,18 @@ public static class MenuOfferLayout
     {
         var card = Ui.Picture("PanelOfferNode", MenuStyle.Edge).Layout(GameEnginePlayerAccountOffer.DefaultWidth, CardHeight);
         var background = Ui.Picture("ImageBackground", MenuStyle.Panel).Stretch(1);
-        var inner = Ui.Picture("ImageInnerArea", Color.Clear).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-24, -220).At(0, -100);
-        var name = MenuStyle.Label("LabelName", "", 28f, MenuStyle.Amber).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-110, 36).At(0, -14)
+        var inner = Ui.Picture("ImageInnerArea", Color.Clear).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-24, -218).At(0, -118);
+        var name = MenuStyle.Label("LabelName", "", 28f, MenuStyle.Amber).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-32, 36).At(0, -36)
             .With<UiText>(MenuStyle.OneLine);
         var subTitle = MenuStyle.Label("LabelSubTitle", "", MenuStyle.BodySize, MenuStyle.TextSecondary).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1f)
-            .Size(-32, 44).At(0, -52);
+            .Size(-32, 40).At(0, -72);
         var badge = Ui.Picture("PanelBadge", MenuStyle.Amber).Anchor(1f, 1f).Size(120, 26).At(-8, -8);
         var badgeText = MenuStyle.Label("LabelBadge", "", MenuStyle.SmallSize, MenuStyle.Background).Stretch(4).With<UiText>(MenuStyle.OneLine);
         badge.Add(badgeText);
         var newBadge = Ui.Picture("NewBadge", MenuStyle.Bad).Anchor(0f, 1f).Size(56, 24).At(8, -8);
         newBadge.Add(MenuStyle.Label("Text", "NEW", MenuStyle.SmallSize, MenuStyle.Text));
 
-        var contents = Ui.Column("Contents", 8).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-40, -240).At(0, -108);
+        var contents = Ui.Column("Contents", 8).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-40, -236).At(0, -126);
         contents.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         var currencies = Ui.Row("Currencies", 16, 0, UiAlign.MiddleCenter).Layout(-1, 40);
         currencies.Get<UiRowLayout>().ChildForceExpandHeight = false;
