@@ -23,13 +23,16 @@ public sealed class HangarGrants
     }
 
     /// <summary>The caller's record, or a refusal when the player has none (a player without a hangar cannot hold mechs).</summary>
-    public static HangarGrants Load(ScriptContext ctx)
+    public static HangarGrants Load(ScriptContext ctx) => new(ctx, ReadRecord(ctx));
+
+    /// <summary>The caller's "Hanger" record as an object to change in place; a refusal when it is missing or does not read.</summary>
+    public static JsonObject ReadRecord(ScriptContext ctx)
     {
         JsonObject? root = null;
         if (ctx.ReadOnlyData(RecordKey) is string text)
             try { root = JsonNode.Parse(text) as JsonObject; }
             catch (JsonException) { }
-        return new HangarGrants(ctx, root ?? throw new ScriptException("The player has no hangar"));
+        return root ?? throw new ScriptException("The player has no hangar");
     }
 
     public string GrantMech(string itemId, int level)

@@ -500,15 +500,7 @@ public static class HangarScripts
             this.root = root;
         }
 
-        public static Record Load(ScriptContext ctx)
-        {
-            JsonObject? root = null;
-            if (ctx.ReadOnlyData("Hanger") is string text)
-                try { root = JsonNode.Parse(text) as JsonObject; }
-                catch (JsonException) { }
-            if (root == null) throw new ScriptException("The player has no hangar");
-            return new Record(ctx, root);
-        }
+        public static Record Load(ScriptContext ctx) => new(ctx, HangarGrants.ReadRecord(ctx));
 
         public JsonArray Slots => Array("Slots");
         public JsonArray Mechs => Array("Mechs");

@@ -35,17 +35,14 @@ public static class MenuRewardLayout
             .With<UiPicture>(p => p.PreserveAspect = true);
         var caption = MenuStyle.Label("LabelDesc", "", 24f, MenuStyle.Text, UiAlign.MiddleLeft)
             .Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0f, 0.5f).Size(-170, 0).At(86, 0).With<UiText>(MenuStyle.OneLine);
-        var upgrade = Ui.Picture("PanelUpgrade", MenuStyle.Amber).Anchor(1f, 0.5f).Size(64, 28).At(-14, 0);
-        var value = MenuStyle.Label("Value", "1", MenuStyle.SmallSize, MenuStyle.Background, UiAlign.MiddleRight).Stretch(5);
-        upgrade.Add(MenuStyle.Label("Lv", "LV", 11f, MenuStyle.Background, UiAlign.MiddleLeft).Stretch(5), value);
+        var upgrade = MenuScreens.LevelBadge("PanelUpgrade", out var level).Anchor(1f, 0.5f).Size(64, 28).At(-14, 0);
         row.Add(picture, caption, upgrade);
 
         var node = row.GameObject.AddComponent<PanelRewardNode>();
         node.image = picture.Get<UiPicture>();
         node.labelDesc = caption.Get<UiText>();
         node.panelUpgrade = upgrade.GameObject;
-        node.panelUpgradeLevel = upgrade.GameObject.AddComponent<PanelUpgradeLevel>();
-        node.panelUpgradeLevel.labelLevelValue = value.Get<UiText>();
+        node.panelUpgradeLevel = level;
         return node;
     }
 }
