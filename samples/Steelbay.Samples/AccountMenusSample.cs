@@ -92,7 +92,7 @@ sealed class AccountMenusDriver : Component
         var options = Find<MenuOptions>()!;
         var profile = Find<MenuPlayerProfile>()!;
         var menus = new MenusLayout.Menus(Find<MenuAccount>()!, Find<MenuChangeName>()!,
-            popup, profile, friends, leaderboard, news, options, Find<MenuOutOfCoinsPopup>()!, manager.menuReward!);
+            popup, profile, friends, leaderboard, news, options, Find<MenuOutOfCoinsPopup>()!, manager.menuReward!, Find<MenuProgress>()!);
         root.Add(menus.NewUserPanel().Anchor(0f, 1f).At(24, -24));
 
         var column = Ui.Column("Buttons", 14).Anchor(0.5f, 0.5f).Size(340, 0).At(0, -20).FitHeight();

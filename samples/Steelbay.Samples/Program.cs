@@ -28,6 +28,8 @@ public static class Program
         ["newsfeed"] = ("the news feed's house ad over the menus: a poster, its close button fading in after two seconds", ShopScreensSample.BuildNewsfeed),
         ["moregames"] = ("the more-games popup: the maker's other games in a grid of two rows", ShopScreensSample.BuildMoreGames),
         ["rewardpopup"] = ("the reward popup revealing coins, cash, experience and items one after another, sparks behind", ShopScreensSample.BuildRewardPopup),
+        ["rewardmenu"] = ("the reward menu listing currencies, a mech and a weapon with their levels, and an item the registry does not know", ProgressSample.BuildRewardMenu),
+        ["progress"] = ("the progress rewards from the hub at rank 5 over an embedded backend (progress collect | vip)", ProgressSample.BuildProgress),
         ["outofcurrency"] = ("the out-of-currency popup after a device login: what is missing, the just-enough and the best pack (outofcurrency LI|PT|EC [price])", OutOfCurrencySample.BuildPopup),
         ["shoppanel"] = ("a shop panel building a currency's store as a grid of pack tiles fading in one after another (shoppanel LI|PT|EC)", OutOfCurrencySample.BuildPanel),
         ["offers"] = ("the offers screen after a device login: the posted offers' cards, bought for real with the reward popup after", OffersSample.Build),

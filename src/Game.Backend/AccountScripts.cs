@@ -77,7 +77,11 @@ public static class AccountScripts
         ctx.WriteEvent("player_created", new JsonObject { ["Mech"] = offer.MechItemId });
     }
 
-    /// <summary>One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, grant paid offers and post new ones. Asks for the next step with "Again".</summary>
+    /// <summary>
+    /// One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, grant paid offers and post new
+    /// ones. Asks for the next step with "Again". Read-only data goes back whole, as the client replaces its record with
+    /// what a reply brings.
+    /// </summary>
     static JsonNode? PlayerMaintenance(ScriptContext ctx, JsonElement args)
     {
         int step = args.Int("Count", 0);
@@ -85,7 +89,7 @@ public static class AccountScripts
         switch (step)
         {
             case 0:
-                if (MigrateHanger(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply("Hanger");
+                if (MigrateHanger(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply();
                 break;
             case 1:
                 if (FinishDeliveries(ctx) > 0) reply["UserInventory"] = ctx.InventoryReply();
@@ -93,7 +97,7 @@ public static class AccountScripts
             case 2:
                 // Offers paid for but not granted yet come first, before ended offers are cleared away.
                 if (OfferScripts.GrantPaidOffers(ctx)) OfferScripts.Granted(ctx, reply);
-                if (PostOffers(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply("Offers", HangarGrants.RecordKey);
+                if (PostOffers(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply();
                 break;
         }
         // The loop ends here, whatever count a client sends.
@@ -233,7 +237,7 @@ public static class AccountScripts
         var record = new JsonObject { ["Name"] = name, ["lastChange"] = ctx.Now.UtcDateTime.ToString("O", CultureInfo.InvariantCulture) };
         ctx.SetReadOnlyData("CustomName", record.ToJsonString(), UserDataPermission.Public);
         ctx.SetDisplayName(name);
-        return new JsonObject { ["DisplayName"] = name, ["UserReadOnlyData"] = ctx.ReadOnlyDataReply("CustomName") };
+        return new JsonObject { ["DisplayName"] = name, ["UserReadOnlyData"] = ctx.ReadOnlyDataReply() };
     }
 
     /// <summary>Spending done while offline, reported after the next login: taken from the balance, never beyond it.</summary>

@@ -13,7 +13,7 @@ public sealed record AdsPacing
     /// <summary>Seconds between two interstitials, counted from the last one shown or closed.</summary>
     public int MinimumGapSeconds { get; init; } = 180;
     /// <summary>Item class whose unexpired instances mark a VIP player, who never sees interstitials.</summary>
-    public string VipItemClass { get; init; } = "VIP";
+    public string VipItemClass { get; init; } = VipMembership.ItemClass;
 }
 
 /// <summary>
@@ -90,8 +90,7 @@ public static class AdsScripts
     /// <summary>Whether the caller holds a credit of the placement.</summary>
     public static bool HasCredit(ScriptContext ctx, string tag) => Credits(ctx).ContainsKey(tag);
 
-    static bool IsVip(ScriptContext ctx, AdsPacing pacing) =>
-        ctx.Inventory().Any(i => i.ItemClass == pacing.VipItemClass && (i.Expiration == null || i.Expiration > ctx.Now));
+    static bool IsVip(ScriptContext ctx, AdsPacing pacing) => VipMembership.IsActive(ctx, pacing.VipItemClass);
 
     static JsonObject Pacing(ScriptContext ctx) => ReadObject(ctx.ReadOnlyData(PacingKey));
     static JsonObject Credits(ScriptContext ctx) => ReadObject(ctx.ReadOnlyData(CreditsKey));

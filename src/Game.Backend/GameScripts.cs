@@ -18,6 +18,7 @@ public sealed class GameScripts : IBackendScriptModule
         RewardScripts.Register(scripts);
         MatchScripts.Register(scripts);
         HangarScripts.Register(scripts);
+        ProgressScripts.Register(scripts);
         OfferScripts.Register(scripts);
     }
 }

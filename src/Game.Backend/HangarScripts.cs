@@ -73,18 +73,46 @@ public static class HangarScripts
         RequireRank(ctx, Math.Max(offer.Rank, CatalogRank(item)));
         var (currency, price) = StorePrice(ctx, MechStore, item);
         ctx.Spend(currency, price);
-        var mech = ctx.Grant(itemId, new Dictionary<string, string> { ["Level"] = "0", ["PaintIndex"] = "0", ["PaintsPurchased"] = "[0]" }, price, currency)[0];
+        var mech = GrantMech(ctx, record, itemId, 0, price, currency);
+        // A mech standing in the slot before goes back to the warehouse.
+        slot["ItemInstanceID"] = mech.ItemInstanceId;
+        return record.Save();
+    }
+
+    // ---- grants -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives the caller a mech of the catalog at a level (kept within its levels), with the weapons
+    /// its offer comes with mounted, and lists it in the record; it waits in the warehouse.
+    /// </summary>
+    internal static ItemInstance GrantMech(ScriptContext ctx, Record record, string itemId, int level, int unitPrice = 0, string? currency = null)
+    {
+        var item = CatalogItemOf(ctx, itemId, "Mech");
+        var mech = ctx.Grant(itemId, new Dictionary<string, string>
+        {
+            ["Level"] = Number(ClampLevel(item, level)), ["PaintIndex"] = "0", ["PaintsPurchased"] = "[0]",
+        }, unitPrice, currency)[0];
         var mounted = new JsonArray();
-        foreach (var (weaponId, mount) in offer.Weapons)
+        var offer = ctx.Content.MechOffers.FirstOrDefault(o => o.MechItemId == itemId);
+        foreach (var (weaponId, mount) in offer?.Weapons ?? [])
         {
             var weapon = ctx.Grant(weaponId, new Dictionary<string, string> { ["Level"] = "0" })[0];
             mounted.Add(new JsonObject { ["WeaponInstanceID"] = weapon.ItemInstanceId, ["Mountpoint"] = mount });
         }
         record.Mechs.Add(new JsonObject { ["ItemInstanceID"] = mech.ItemInstanceId, ["Weapons"] = mounted });
-        // A mech standing in the slot before goes back to the warehouse.
-        slot["ItemInstanceID"] = mech.ItemInstanceId;
-        return record.Save();
+        return mech;
     }
+
+    /// <summary>Gives the caller a weapon of the catalog at a level (kept within its levels) into the warehouse.</summary>
+    internal static ItemInstance GrantWeapon(ScriptContext ctx, Record record, string itemId, int level)
+    {
+        var item = CatalogItemOf(ctx, itemId, "Weapon");
+        var weapon = ctx.Grant(itemId, new Dictionary<string, string> { ["Level"] = Number(ClampLevel(item, level)) })[0];
+        record.Weapons.Add(new JsonObject { ["WeaponInstanceID"] = weapon.ItemInstanceId });
+        return weapon;
+    }
+
+    static int ClampLevel(CatalogItem item, int level) => Math.Clamp(level, 0, Math.Max(0, Upgrades(item).Count - 1));
 
     static JsonNode? UseMech(ScriptContext ctx, JsonElement args)
     {
@@ -489,7 +517,7 @@ public static class HangarScripts
     static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
     /// <summary>The caller's "Hanger" record, changed in place and written back once.</summary>
-    sealed class Record
+    internal sealed class Record
     {
         readonly ScriptContext ctx;
         readonly JsonObject root;
@@ -500,7 +528,15 @@ public static class HangarScripts
             this.root = root;
         }
 
-        public static Record Load(ScriptContext ctx) => new(ctx, HangarGrants.ReadRecord(ctx));
+        public static Record Load(ScriptContext ctx)
+        {
+            JsonObject? root = null;
+            if (ctx.ReadOnlyData("Hanger") is string text)
+                try { root = JsonNode.Parse(text) as JsonObject; }
+                catch (JsonException) { }
+            if (root == null) throw new ScriptException("The player has no hangar");
+            return new Record(ctx, root);
+        }
 
         public JsonArray Slots => Array("Slots");
         public JsonArray Mechs => Array("Mechs");
@@ -533,10 +569,11 @@ public static class HangarScripts
             return Reply(ctx);
         }
 
+        // All of the read-only data: the client replaces its record whole with what a reply brings.
         public static JsonNode Reply(ScriptContext ctx) => new JsonObject
         {
             ["UserInventory"] = ctx.InventoryReply(),
-            ["UserReadOnlyData"] = ctx.ReadOnlyDataReply("Hanger"),
+            ["UserReadOnlyData"] = ctx.ReadOnlyDataReply(),
         };
     }
 }

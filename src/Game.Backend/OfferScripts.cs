@@ -104,14 +104,15 @@ public static class OfferScripts
     public static JsonObject Granted(ScriptContext ctx, JsonObject reply)
     {
         reply["UserInventory"] = ctx.InventoryReply();
-        reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply(OffersKey, HangarGrants.RecordKey);
+        // All of the read-only data: the client replaces its record whole with what a reply brings.
+        reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply();
         return reply;
     }
 
     /// <summary>The contents, in order, and the offer marked taken. Kinds go by the first of currency, mech, weapon.</summary>
     static void Grant(ScriptContext ctx, JsonObject offer)
     {
-        HangarGrants? hangar = null;
+        HangarScripts.Record? hangar = null;
         foreach (var content in (offer["Content"] as JsonArray ?? new JsonArray()).OfType<JsonObject>())
         {
             int amount = Int(content, "Amount"), level = Int(content, "UpgradeLevel");
@@ -119,8 +120,8 @@ public static class OfferScripts
             {
                 if (amount > 0) ctx.AddCurrency(currency, amount);
             }
-            else if (Text(content, "MechID") is { Length: > 0 } mech) (hangar ??= HangarGrants.Load(ctx)).GrantMech(mech, level);
-            else if (Text(content, "WeaponID") is { Length: > 0 } weapon) (hangar ??= HangarGrants.Load(ctx)).GrantWeapon(weapon, level);
+            else if (Text(content, "MechID") is { Length: > 0 } mech) HangarScripts.GrantMech(ctx, hangar ??= HangarScripts.Record.Load(ctx), mech, level);
+            else if (Text(content, "WeaponID") is { Length: > 0 } weapon) HangarScripts.GrantWeapon(ctx, hangar ??= HangarScripts.Record.Load(ctx), weapon, level);
         }
         hangar?.Save();
         offer["Redeemed"] = true;

@@ -6,7 +6,7 @@ namespace Steelbay.Game;
 /// <summary>The reward popup: title and subtitle over a list of rows, OK below; a row is a card with the picture, the caption and the level.</summary>
 public static class MenuRewardLayout
 {
-    const float Width = 620, Height = 480, RowHeight = 76;
+    const float Width = 620, Height = 540, RowHeight = 72;
 
     public static MenuReward Build(UiNode canvas)
     {

@@ -45,6 +45,7 @@ internal static class MenuScene
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;
         hub.menuOptions = menus.menuOptions;
+        hub.menuProgress = menus.menuProgress;
         hub.menuOutOfCoinsPopup = manager.menuOutOfCoinsPopup;
         // The VIP offer sends a short balance back to the hub's out-of-currency popup.
         hub.menuGetVIP = MenuGetVIPLayout.Build(canvas);

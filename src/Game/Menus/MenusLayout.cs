@@ -3,7 +3,7 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 /// <summary>
-/// Builds the account, profile, friends, leaderboard, news and options screens, the
+/// Builds the account, profile, friends, leaderboard, news, options and progress screens, the
 /// out-of-currency popup and the reward popup into the menu canvas
 /// and links them to one another. The hub reaches them through the record it gets back.
 /// </summary>
@@ -20,7 +20,8 @@ public static class MenusLayout
         MenuNews menuNews,
         MenuOptions menuOptions,
         MenuOutOfCoinsPopup menuOutOfCoinsPopup,
-        MenuReward menuReward)
+        MenuReward menuReward,
+        MenuProgress menuProgress)
     {
         /// <summary>The screens that return to the hub with it; the VIP menu the profile popup offers.</summary>
         public void SetHub(Menu? menuHanger, Menu? menuGetVIP = null)
@@ -30,6 +31,8 @@ public static class MenusLayout
             menuOptions.menuHanger = menuHanger;
             menuPlayerProfilePopup.menuGetVIP = menuGetVIP;
             menuReward.menuHanger = menuHanger;
+            menuProgress.menuHanger = menuHanger;
+            menuProgress.menuGetVIP = menuGetVIP;
         }
 
         /// <summary>A new user panel for the hub, opening the profile popup.</summary>
@@ -43,6 +46,7 @@ public static class MenusLayout
         var friends = MenuFriendsLayout.Build(canvas);
         var leaderboard = MenuLeaderboardLayout.Build(canvas);
         var profile = MenuPlayerProfileLayout.Build(canvas);
+        var progress = MenuProgressLayout.Build(canvas);
         // Popups last: each is drawn over the screen it is pushed on.
         var account = MenuAccountLayout.Build(canvas);
         var changeName = MenuChangeNameLayout.Build(canvas);
@@ -53,6 +57,7 @@ public static class MenusLayout
         manager.menuOptions = options;
         manager.menuOutOfCoinsPopup = outOfCoins;
         manager.menuReward = reward;
-        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins, reward);
+        progress.menuReward = reward;
+        return new Menus(account, changeName, popup, profile, friends, leaderboard, news, options, outOfCoins, reward, progress);
     }
 }

@@ -91,15 +91,19 @@ public sealed class HubTests : IDisposable
     public void Buttons_without_their_menu_stay_hidden_and_the_friends_button_follows_the_same_rules()
     {
         var hub = g.OpenHub();
+        var progress = hub.menuProgress;
         hub.menuFriends = null;
+        hub.menuProgress = null;
         SetRank(5);
         hub.UpdateVisability();
         // No menu behind them: no dead buttons.
         Assert.False(Shown(hub.buttonFriends));
         Assert.False(Shown(hub.buttonProgressMenu));
         hub.menuFriends = Stand<Menu>("MenuFriends");
+        hub.menuProgress = progress;
         hub.UpdateVisability();
         Assert.True(Shown(hub.buttonFriends));
+        Assert.True(Shown(hub.buttonProgressMenu));
         Assert.False(Shown(hub.imageLockedFriends));
         SetRank(1);
         hub.UpdateVisability();
