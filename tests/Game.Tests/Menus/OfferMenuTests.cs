@@ -67,6 +67,22 @@ public class OfferMenuTests
     }
 
     [Fact]
+    public void The_hub_of_a_rank_3_player_opens_the_offers_screen_by_itself_while_offers_are_new_and_back_returns_to_it()
+    {
+        using var g = new HangarGame();
+        g.SetRank4();
+        var hub = g.OpenHub();
+        var menu = (MenuOffer)hub.menuOffers!;
+        g.RunUntil(() => menu.IsOpen && menu.IsInteractable());
+
+        menu.OnBackClicked();
+        g.RunUntil(() => hub.IsOpen && hub.IsInteractable());
+        g.Frames(30);
+        // Seen once, the offers are no longer new: the hub stays.
+        Assert.Same(hub, hub.menuManager!.CurrentMenu);
+    }
+
+    [Fact]
     public void Offers_that_ended_were_taken_or_are_for_other_versions_get_no_card_and_a_running_one_expires_on_the_card()
     {
         using var g = new HangarGame();
