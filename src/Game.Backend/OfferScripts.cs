@@ -16,6 +16,8 @@ namespace Steelbay.Game.Backend;
 public static class OfferScripts
 {
     public const string OffersKey = "Offers", PostedKey = "OffersPosted";
+    /// <summary>The names of the offers granted for a paid item: what a paid item whose record has gone may still be owed.</summary>
+    public const string PaidKey = "OffersPaid";
     const int MaxName = 128;
 
     public static void Register(BackendScripts scripts) => scripts.Register("PurchaseOffer", PurchaseOffer);
@@ -37,6 +39,7 @@ public static class OfferScripts
             if (PaidItem(ctx, inapp) is not string paid)
                 return running ? new JsonObject { ["Success"] = false, ["RequiresInApp"] = true } : Refused("This offer has ended");
             ctx.Consume(paid);
+            MarkPaid(ctx, name);
         }
         else
         {
@@ -69,7 +72,8 @@ public static class OfferScripts
         var held = ctx.Inventory().Where(i => i.ItemClass == "Offer").ToList();
         if (held.Count == 0) return false;
         var offers = Load(ctx);
-        var posted = ReadArray(ctx.ReadOnlyData(PostedKey)).Select(p => p?.GetValueKind() == JsonValueKind.String ? p.GetValue<string>() : null).ToHashSet();
+        var posted = Names(ctx, PostedKey);
+        var paid = Names(ctx, PaidKey);
         bool granted = false;
         foreach (var item in held)
         {
@@ -82,7 +86,8 @@ public static class OfferScripts
             }
             if (offer == null)
             {
-                var template = ctx.Content.Rules.Offers.FirstOrDefault(t => posted.Contains(t.GetProperty("Name").GetString())
+                // Only an offer that was posted to the player and not granted for a payment before.
+                var template = ctx.Content.Rules.Offers.FirstOrDefault(t => t.GetProperty("Name").GetString() is string n && posted.Contains(n) && !paid.Contains(n)
                     && t.TryGetProperty("Purchase", out var p) && p.TryGetProperty("Inapp", out var i) && i.ValueKind == JsonValueKind.String && i.GetString() == item.ItemId);
                 if (template.ValueKind != JsonValueKind.Object)
                 {
@@ -91,9 +96,12 @@ public static class OfferScripts
                 }
                 offer = (JsonObject)JsonNode.Parse(template.GetRawText())!;
             }
+            string name = Text(offer, "Name") ?? "";
             ctx.Consume(item.ItemInstanceId);
             Grant(ctx, offer);
-            ctx.WriteEvent("player_offer_redeemed", new JsonObject { ["Offer"] = Text(offer, "Name") ?? "", ["Pending"] = true });
+            MarkPaid(ctx, name);
+            paid.Add(name);
+            ctx.WriteEvent("player_offer_redeemed", new JsonObject { ["Offer"] = name, ["Pending"] = true });
             granted = true;
         }
         if (granted) ctx.SetReadOnlyData(OffersKey, offers.ToJsonString());
@@ -125,6 +133,16 @@ public static class OfferScripts
         }
         hangar?.Save();
         offer["Redeemed"] = true;
+    }
+
+    static HashSet<string> Names(ScriptContext ctx, string key) =>
+        ReadArray(ctx.ReadOnlyData(key)).Select(p => p?.GetValueKind() == JsonValueKind.String ? p.GetValue<string>() : null).OfType<string>().ToHashSet();
+
+    static void MarkPaid(ScriptContext ctx, string name)
+    {
+        var names = ReadArray(ctx.ReadOnlyData(PaidKey));
+        names.Add(name);
+        ctx.SetReadOnlyData(PaidKey, names.ToJsonString());
     }
 
     static JsonObject Refused(string reason) => new() { ["Success"] = false, ["Reason"] = reason };

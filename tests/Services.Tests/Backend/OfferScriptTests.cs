@@ -28,6 +28,7 @@ public sealed class OfferScriptTests : IDisposable
             ctx.SetReadOnlyData("Offers", offers.ToJsonString());
             return null;
         });
+        f.Service.Scripts.Register("TestDropOffers", (ctx, _) => { ctx.SetReadOnlyData("Offers", "[]"); return null; });
         f.Service.Scripts.Register("TestRecords", (ctx, _) => new JsonObject
         {
             ["Offers"] = JsonNode.Parse(ctx.ReadOnlyData("Offers") ?? "[]"), ["Hanger"] = JsonNode.Parse(ctx.ReadOnlyData("Hanger") ?? "{}"),
@@ -188,6 +189,24 @@ public sealed class OfferScriptTests : IDisposable
         Assert.False(Success(Purchase("elite_pack")));
         Assert.Equal(pt + 500, Balance("PT"));
         Assert.Single(Items(), i => i.ItemId == "mech_ranger");
+    }
+
+    [Fact]
+    public void A_paid_item_whose_offer_record_has_gone_is_granted_the_posted_offer_once()
+    {
+        // The receipt came after the record was cleared away: what was posted is still owed, once.
+        f.ScriptOk(player, "TestDropOffers");
+        f.ScriptOk(player, "TestGrant", new { Item = "offer_elite_pack" });
+        int pt = Balance("PT");
+        f.ScriptOk(player, "PlayerMaintenance", new { Count = 2 });
+        Assert.Equal(pt + 500, Balance("PT"));
+        Assert.Single(Items(), i => i.ItemId == "mech_ranger");
+
+        f.ScriptOk(player, "TestGrant", new { Item = "offer_elite_pack" });
+        f.ScriptOk(player, "PlayerMaintenance", new { Count = 2 });
+        Assert.Equal(pt + 500, Balance("PT"));
+        Assert.Single(Items(), i => i.ItemId == "mech_ranger");
+        Assert.Single(Items(), i => i.ItemId == "offer_elite_pack");
     }
 
     [Fact]
