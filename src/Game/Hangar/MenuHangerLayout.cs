@@ -49,13 +49,13 @@ public static class MenuHangerLayout
         menu.imageButtonStore = storeFace;
         BuildCurrencies(root, menu);
 
-        // Side buttons.
-        var side = Ui.Panel("SideButtons").Anchor(0f, 1f, new Vector2(0, 1)).Size(SideWidth, 9 * (SideHeight + 8)).At(24, -84);
+        // Side buttons, under the user panel: the shown ones close up, so a hidden one leaves no gap.
+        var side = Ui.Column("SideButtons", 8).Anchor(0f, 1f, new Vector2(0, 1)).Size(SideWidth, 9 * (SideHeight + 8)).At(24, -172);
+        side.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         root.Add(side);
-        int row = 0;
         GameObject SideButton(string name, string caption, Action click, out GameObject? lockImage, out UiText? lockLabel, bool locks = true)
         {
-            var b = Button(side, name, caption, false, click, MenuStyle.SmallSize + 2).Anchor(0f, 1f, new Vector2(0, 1)).Size(SideWidth, SideHeight).At(0, -row++ * (SideHeight + 8));
+            var b = Button(side, name, caption, false, click, MenuStyle.SmallSize + 2).Layout(SideWidth, SideHeight);
             lockImage = null;
             lockLabel = null;
             if (locks)

@@ -118,7 +118,7 @@ public static class MenuOfferLayout
         var picture = Ui.Picture("ImagePreview", Color.White).Anchor(0f, 0.5f).Size(44, 44).At(6, 0).With<UiPicture>(p => p.PreserveAspect = true);
         var label = MenuStyle.Label("LabelName", "", 20f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0f, 0.5f)
             .Size(-130, 0).At(58, 0).With<UiText>(MenuStyle.OneLine);
-        var badge = MenuScreens.LevelBadge("PanelUpgradeLevel", out var level).Anchor(1f, 0.5f).Size(58, 26).At(-10, 0);
+        var badge = MenuScreens.LevelBadge("PanelUpgradeLevel", 58, 26, out var level).Anchor(1f, 0.5f).At(-10, 0);
         cell.Add(picture, label, badge);
         var node = cell.GameObject.AddComponent<T>();
         wire(node, picture.Get<UiPicture>(), label.Get<UiText>(), level);

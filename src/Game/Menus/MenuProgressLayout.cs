@@ -124,13 +124,9 @@ public static class MenuProgressLayout
         var tile = Tile(name, 150);
         var image = Ui.Picture("Image", Color.White).Anchor(0f, 1f).Size(44, 44).At(8, -8).With<UiPicture>(p => p.PreserveAspect = true);
         var label = MenuStyle.Label("Name", "", MenuStyle.SmallSize, MenuStyle.Text).Anchor(0.5f, 0f).Size(140, 26).At(0, 6).With<UiText>(MenuStyle.OneLine);
-        var badge = Ui.Picture("PanelUpgradeLevel", MenuStyle.Amber).Anchor(1f, 1f).Size(56, 24).At(-8, -12);
-        var value = MenuStyle.Label("Value", "1", MenuStyle.SmallSize, MenuStyle.Background, UiAlign.MiddleRight).Stretch(5);
-        badge.Add(MenuStyle.Label("Lv", "LV", 11f, MenuStyle.Background, UiAlign.MiddleLeft).Stretch(5), value);
+        var badge = MenuScreens.LevelBadge("PanelUpgradeLevel", 56, 24, out var level).Anchor(1f, 1f).At(-8, -12);
         tile.Add(image, label, badge);
         parent.Add(tile);
-        var level = badge.GameObject.AddComponent<PanelUpgradeLevel>();
-        level.labelLevelValue = value.Get<UiText>();
         return (tile.GameObject, image.Get<UiPicture>(), label.Get<UiText>(), level);
     }
 

@@ -35,7 +35,7 @@ public static class MenuRewardLayout
             .With<UiPicture>(p => p.PreserveAspect = true);
         var caption = MenuStyle.Label("LabelDesc", "", 24f, MenuStyle.Text, UiAlign.MiddleLeft)
             .Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0f, 0.5f).Size(-170, 0).At(86, 0).With<UiText>(MenuStyle.OneLine);
-        var upgrade = MenuScreens.LevelBadge("PanelUpgrade", out var level).Anchor(1f, 0.5f).Size(64, 28).At(-14, 0);
+        var upgrade = MenuScreens.LevelBadge("PanelUpgrade", 64, 28, out var level).Anchor(1f, 0.5f).At(-14, 0);
         row.Add(picture, caption, upgrade);
 
         var node = row.GameObject.AddComponent<PanelRewardNode>();

@@ -74,17 +74,6 @@ static class MenuScreens
         return field;
     }
 
-    /// <summary>The amber "LV n" badge of a mech or weapon row, with the widget that writes its level.</summary>
-    public static UiNode LevelBadge(string name, out PanelUpgradeLevel level)
-    {
-        var badge = Ui.Picture(name, MenuStyle.Amber);
-        var value = MenuStyle.Label("Value", "1", MenuStyle.SmallSize, MenuStyle.Background, UiAlign.MiddleRight).Stretch(5);
-        badge.Add(MenuStyle.Label("Lv", "LV", 11f, MenuStyle.Background, UiAlign.MiddleLeft).Stretch(5), value);
-        level = badge.GameObject.AddComponent<PanelUpgradeLevel>();
-        level.labelLevelValue = value.Get<UiText>();
-        return badge;
-    }
-
     /// <summary>A vertical stack of controls, centred in its parent.</summary>
     public static UiNode Stack(string name, float width, float y, float spacing = 12f) =>
         Ui.Column(name, spacing).Anchor(0.5f, 1f).Size(width, 0).At(0, y).FitHeight();
@@ -118,6 +107,17 @@ static class MenuScreens
         bar.Add(fill);
         bar.With<XPBar>(x => x.imageFill = fill.Get<UiPicture>());
         return bar;
+    }
+
+    /// <summary>The level badge of a mech or weapon: "LV" and the level, dark on amber.</summary>
+    public static UiNode LevelBadge(string name, float width, float height, out PanelUpgradeLevel level)
+    {
+        var badge = Ui.Picture(name, MenuStyle.Amber).Size(width, height);
+        var value = MenuStyle.Label("Value", "1", MenuStyle.SmallSize, MenuStyle.Background, UiAlign.MiddleRight).Stretch(5);
+        badge.Add(MenuStyle.Label("Lv", "LV", 11f, MenuStyle.Background, UiAlign.MiddleLeft).Stretch(5), value);
+        level = badge.GameObject.AddComponent<PanelUpgradeLevel>();
+        level.labelLevelValue = value.Get<UiText>();
+        return badge;
     }
 
     /// <summary>A panel that covers its parent while something loads: a dimmed face with a caption.</summary>
