@@ -33,6 +33,7 @@ public static class Program
         ["progress"] = ("the progress rewards from the hub at rank 5 over an embedded backend (progress collect | vip)", ProgressSample.BuildProgress),
         ["outofcurrency"] = ("the out-of-currency popup after a device login: what is missing, the just-enough and the best pack (outofcurrency LI|PT|EC [price])", OutOfCurrencySample.BuildPopup),
         ["shoppanel"] = ("a shop panel building a currency's store as a grid of pack tiles fading in one after another (shoppanel LI|PT|EC)", OutOfCurrencySample.BuildPanel),
+        ["offers"] = ("the offers screen after a device login: the posted offers' cards, bought for real with the reward popup after", OffersSample.Build),
         ["shop"] = ("the currency shop against the embedded backend after a device login (shop LI, PT or EC picks the tab)", ShopSample.Build),
         ["lab"] = ("the mech lab with its statistics and charts (lab ITEM opens on a mech or weapon id, e.g. lab wpn_cannon_h)", LabSample.Build),
         ["battle"] = ("a Domination match in a level (battle Mountain) against three bots on the embedded services: WASD; --frames plays itself to the end (battle Mountain watch: skips both slots and watches)", BattleSample.Build),

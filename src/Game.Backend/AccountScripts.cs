@@ -81,8 +81,9 @@ public static class AccountScripts
     }
 
     /// <summary>
-    /// One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, post offers. Asks for the next
-    /// step with "Again". Read-only data goes back whole, as the client replaces its record with what a reply brings.
+    /// One step per call ("Count" 0, 1, 2): bring old records up to date, finish deliveries, grant paid offers and post new
+    /// ones. Asks for the next step with "Again". Read-only data goes back whole, as the client replaces its record with
+    /// what a reply brings.
     /// </summary>
     static JsonNode? PlayerMaintenance(ScriptContext ctx, JsonElement args)
     {
@@ -97,6 +98,8 @@ public static class AccountScripts
                 if (FinishDeliveries(ctx) > 0) reply["UserInventory"] = ctx.InventoryReply();
                 break;
             case 2:
+                // Offers paid for but not granted yet come first, before ended offers are cleared away.
+                if (OfferScripts.GrantPaidOffers(ctx)) OfferScripts.Granted(ctx, reply);
                 if (PostOffers(ctx)) reply["UserReadOnlyData"] = ctx.ReadOnlyDataReply();
                 break;
         }

@@ -23,5 +23,6 @@ public sealed class GameScripts(Func<int, int>? tradeRoll = null) : IBackendScri
         ProgressScripts.Register(scripts);
         SupplyScripts.Register(scripts);
         TradeScripts.Register(scripts, tradeRoll ?? Random.Shared.Next);
+        OfferScripts.Register(scripts);
     }
 }

@@ -132,6 +132,7 @@ public abstract partial class GameEnginePlayerAccount<T>
             [ShopItems.Supply] = () => ShopItems.ForClass(ShopItems.Supply)!,
             [ShopItems.Trade] = () => ShopItems.ForClass(ShopItems.Trade)!,
             [ShopItems.Free] = () => ShopItems.ForClass(ShopItems.Free)!,
+            [ShopItems.Offer] = () => ShopItems.ForClass(ShopItems.Offer)!,
         };
 
     /// <summary>A new definition for a catalog class name; null for a name the table does not hold.</summary>

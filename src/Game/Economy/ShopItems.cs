@@ -1,13 +1,14 @@
 namespace Steelbay.Game;
 
 /// <summary>
-/// The shop's items as designed: currency packs, VIP packages, supply drops, trades and free grants.
+/// The shop's items as designed: currency packs, VIP packages, supply drops, trades, free grants and
+/// the real-money items that pay for personal offers.
 /// Prices, contents and texts come from the catalog at each merge; the catalog class of an item
 /// decides how it is set up, here and for a catalog item the game does not list.
 /// </summary>
 public static class ShopItems
 {
-    public const string CurrencyPack = "CurrencyPack", VIP = "VIP", Supply = "Supply", Trade = "Trade", Free = "Free";
+    public const string CurrencyPack = "CurrencyPack", VIP = "VIP", Supply = "Supply", Trade = "Trade", Free = "Free", Offer = "Offer";
     /// <summary>The tile template a currency pack is shown on wherever a shop builds tiles by item.</summary>
     public const string PackTileTemplate = "ShopItemCurrencyPack";
 
@@ -31,6 +32,7 @@ public static class ShopItems
         (Trade, "trade_small", "Small trade"),
         (Trade, "trade_medium", "Trade table"),
         (Trade, "trade_large", "Grand trade"),
+        (Offer, "offer_elite_pack", "Elite pack"),
     };
 
     /// <summary>A new definition set up for a catalog class; null for a class the shop does not sell.</summary>
@@ -42,6 +44,8 @@ public static class ShopItems
         Supply or Trade => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true },
         // Free items are granted by the backend on request, not bought.
         Free => new GameEngineItemDefinition { itemCategory = itemClass, itemIsCloudEnabled = true, itemType = GameEngineItemDefinition.ItemType.Grantable },
+        // Bought through the store when an offer asks for it, never shown in a shop.
+        Offer => new GameEngineOfferItem { itemCategory = itemClass, itemIsCloudEnabled = true },
         _ => null,
     };
 

@@ -97,5 +97,5 @@ public static class MenuGetVIPLayout
     }
 
     /// <summary>The currency a package bundles: its icon and amount centred together, hidden when there is none.</summary>
-    static UiNode Bundle() => StoreCards.Amount("Bundle", 24f, MenuStyle.Text, 164);
+    static UiNode Bundle() => PriceLabelLayout.Build("Bundle", 28, 24f, MenuStyle.Text, out _);
 }

@@ -37,8 +37,13 @@ internal static class MenuScene
         // Screens the reward popup is pushed over are built before the popups, which draw over them.
         var supply = MenuSupplyLayout.Build(canvas);
         var trade = MenuTradeLayout.Build(canvas);
+        var offers = MenuOfferLayout.Build(canvas);
         var menus = MenusLayout.Build(canvas, manager);
         LinkSupplyAndTrade(hub, supply, trade, manager);
+        offers.menuHanger = hub;
+        offers.menuReward = menus.menuReward;
+        offers.menuOutOfCoinsPopup = menus.menuOutOfCoinsPopup;
+        hub.menuOffers = offers;
         hub.menuFriends = menus.menuFriends;
         hub.menuLeaderboard = menus.menuLeaderboard;
         hub.menuNews = menus.menuNews;

@@ -174,17 +174,7 @@ public static class PanelShopLayout
     public static UiNode PurchaseButton(string name)
     {
         var node = MenuStyle.PrimaryButton(name, "", 22f).With<UiGroup>();
-        var priceNode = Ui.Panel("Price").Stretch();
-        var icon = Ui.Picture("Icon", Color.White).Anchor(0.5f, 0.5f).Size(26, 26);
-        icon.Get<UiPicture>().PreserveAspect = true;
-        var value = MenuStyle.Label("Value", "", 22f, MenuStyle.Background).Anchor(0.5f, 0.5f).Size(140, 40).With<UiText>(MenuStyle.OneLine);
-        priceNode.Add(icon, value);
-        var label = priceNode.GameObject.AddComponent<PriceLabelLayout>();
-        label.icon = icon.Rect;
-        label.value = value.Get<UiText>();
-        var price = priceNode.GameObject.AddComponent<GameEnginePlayerAccountCurrencyLabelRepresentation>();
-        price.labelValue = value.Get<UiText>();
-        price.imageCurrency = icon.Get<UiPicture>();
+        var priceNode = PriceLabelLayout.Build("Price", 26, 22f, MenuStyle.Background, out var price).Stretch();
         var hint = MenuStyle.Label("Hint", "", MenuStyle.SmallSize, MenuStyle.TextSecondary).Anchor(0.5f, 1f, new Vector2(0.5f, 0f)).Size(200, 20).At(0, 4);
         node.Add(priceNode, hint);
         var button = node.GameObject.AddComponent<GameEngineShopItemPurchasableButton>();
@@ -200,6 +190,23 @@ public sealed class PriceLabelLayout : Component
     public UiRect? icon;
     public UiText? value;
     const float Gap = 6;
+
+    /// <summary>An amount with its currency icon (or a price text alone), centred together, with the label that fills it.</summary>
+    public static UiNode Build(string name, float iconSize, float fontSize, Color colour, out GameEnginePlayerAccountCurrencyLabelRepresentation label)
+    {
+        var node = Ui.Panel(name);
+        var icon = Ui.Picture("Icon", Color.White).Anchor(0.5f, 0.5f).Size(iconSize, iconSize);
+        icon.Get<UiPicture>().PreserveAspect = true;
+        var value = MenuStyle.Label("Value", "", fontSize, colour).Anchor(0.5f, 0.5f).Size(140, 40).With<UiText>(MenuStyle.OneLine);
+        node.Add(icon, value);
+        var centring = node.GameObject.AddComponent<PriceLabelLayout>();
+        centring.icon = icon.Rect;
+        centring.value = value.Get<UiText>();
+        label = node.GameObject.AddComponent<GameEnginePlayerAccountCurrencyLabelRepresentation>();
+        label.labelValue = value.Get<UiText>();
+        label.imageCurrency = icon.Get<UiPicture>();
+        return node;
+    }
 
     protected override void OnLateUpdate()
     {

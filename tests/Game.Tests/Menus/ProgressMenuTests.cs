@@ -17,6 +17,8 @@ public sealed class ProgressMenuTests : IDisposable
     (MenuHanger Hub, MenuProgress Progress) Open(int xp, TeachManager.Step step = TeachManager.Step.Done)
     {
         g.Service.UpdateStatistics(Account.userProfile.userPlayerAccountID, [new StatisticUpdate("XP", xp)]);
+        // The posted offers count as seen, or the hub of a rank 3 player opens the offers screen by itself.
+        Account.MarkOfferShowTime();
         var hub = g.OpenHub();
         if (step != TeachManager.Step.Done)
         {

@@ -38,6 +38,9 @@ public class ContentCheckTests
     [InlineData("Rules.json", "\"Name\": \"trade_medium\"", "\"Name\": \"supply_free\"", "supply_free")]
     [InlineData("Rules.json", "\"Weapon\": \"wpn_railgun_m\"", "\"Weapon\": \"wpn_sling\"", "wpn_sling")]
     [InlineData("Rules.json", "\"Currency\": \"EC\",\n              \"Amount\": 2", "\"Currency\": \"EC\",\n              \"Amount\": 0", "Amount above 0")]
+    // An offer paid with real money waits on an offer item, which only the class "Offer" keeps.
+    [InlineData("Rules.json", "\"Inapp\": \"offer_elite_pack\"", "\"Inapp\": \"pt_pack_medium\"", "pt_pack_medium")]
+    [InlineData("Rules.json", "\"VIP\"\n  ],", "\"Membership\"\n  ],", "Membership")]
     [InlineData("Currencies.json", "\"Initial\": 600", "\"Initial\": 100", "second slot")]
     [InlineData("Rules.json", "\"Damage\": 2000", "\"Damage\": 9000", "must rise in Damage")]
     [InlineData("Rules.json", "\"RepairCostFactor\": 10.0", "\"RepairCostFactor\": \"ten\"", "GameResultCalculation does not read")]

@@ -89,14 +89,14 @@ public class FrameworkScriptTests
 
         string Offers() => f.Ok<UserDataResult>((r, e) => client.GetUserReadOnlyData(new[] { "Offers" }, r, e)).Data["Offers"].Value;
         var offers = JsonNode.Parse(Offers())!.AsArray();
-        var offer = Assert.Single(offers)!;
-        Assert.Equal("starter_pack", offer["Name"]!.GetValue<string>());
-        Assert.Null(offer["DurationHours"]);
-        Assert.False(offer["Redeemed"]!.GetValue<bool>());
+        Assert.Equal(["starter_pack", "supply_crate", "elite_pack"], offers.Select(o => o!["Name"]!.GetValue<string>()));
+        Assert.All(offers, o => Assert.Null(o!["DurationHours"]));
+        Assert.All(offers, o => Assert.False(o!["Redeemed"]!.GetValue<bool>()));
 
         f.ScriptOk(client, "PlayerMaintenance", new { Count = 2 });
-        Assert.Single(JsonNode.Parse(Offers())!.AsArray());
-        f.Time.Now += TimeSpan.FromDays(4);
+        Assert.Equal(3, JsonNode.Parse(Offers())!.AsArray().Count);
+        // The longest runs four days.
+        f.Time.Now += TimeSpan.FromDays(4) + TimeSpan.FromMinutes(1);
         f.ScriptOk(client, "PlayerMaintenance", new { Count = 2 });
         Assert.Empty(JsonNode.Parse(Offers())!.AsArray());
     }

@@ -129,4 +129,33 @@ public sealed class ReceiptTests : IDisposable
         f.Time.Now += TimeSpan.FromDays(7) + TimeSpan.FromSeconds(1);
         Assert.Empty(f.Inventory(client).Inventory);
     }
+
+    [Fact]
+    public void A_second_package_lengthens_the_running_membership_instead_of_adding_another()
+    {
+        using var f = NewFixture();
+        var client = Player(f, "member");
+        void Buy(string order, string product, uint cents)
+        {
+            string json = Purchase(order, product);
+            f.Ok<ReceiptResult>((r, e) => client.ValidateAndroidReceipt(json, Sign(store, json), "EUR", cents, r, e));
+        }
+        var start = f.Time.Now;
+        Buy("GPA.5000", "steelbay.vip.week", 299);
+        f.Time.Now += TimeSpan.FromDays(2);
+        Buy("GPA.5001", "steelbay.vip.month", 799);
+
+        var held = f.Inventory(client);
+        var vip = Assert.Single(held.Inventory, i => i.ItemClass == "VIP");
+        Assert.Equal(start.AddDays(7 + 30), vip.Expiration);
+        // The month's platinum comes all the same.
+        Assert.Equal(200, held.VirtualCurrency["PT"]);
+
+        // Once it has run out, a package starts a membership of its own from now.
+        f.Time.Now = start.AddDays(40);
+        f.DeviceLogin(client, "member");
+        Buy("GPA.5002", "steelbay.vip.week", 299);
+        vip = Assert.Single(f.Inventory(client).Inventory, i => i.ItemClass == "VIP");
+        Assert.Equal(f.Time.Now.AddDays(7), vip.Expiration);
+    }
 }

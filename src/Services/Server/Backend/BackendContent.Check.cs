@@ -273,13 +273,20 @@ public sealed partial class BackendContent
             if (rewards == null || rewards.DamageToLithium.Zip(rewards.DamageToLithium.Skip(1)).Any(p => p.First.Damage >= p.Second.Damage))
                 throw Fault(file, "GameResultCalculation.DamageToLithium must rise in Damage");
         }
+        foreach (var c in Rules.ExtendingItemClasses)
+            if (!ItemClasses.Contains(c)) throw Fault(file, "ExtendingItemClasses names \"" + c + "\", not one of " + string.Join(", ", ItemClasses));
         foreach (var o in Rules.Offers)
         {
             string where = "offer \"" + Str(o, "Name") + "\"";
             if (o.TryGetProperty("Purchase", out var p))
             {
                 if (Str(p, "Currency") is string pc && pc.Length > 0) CurrencyOrFail(file, where + " price", pc);
-                if (Str(p, "Inapp") is string inapp && inapp.Length > 0) ItemOrFail(file, where + " price", inapp);
+                // The paid item waits in the inventory until the offer is granted: only an offer item keeps an instance for that.
+                if (Str(p, "Inapp") is string inapp && inapp.Length > 0)
+                {
+                    var paid = ItemOrFail(file, where + " price", inapp, "Offer");
+                    if (!paid.VirtualCurrencyPrices.TryGetValue(RealMoney, out uint cents) || cents == 0) throw Fault(file, where + " price \"" + inapp + "\" has no real-money price");
+                }
             }
             foreach (var c in Items(o, "Content"))
             {

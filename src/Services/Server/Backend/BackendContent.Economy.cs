@@ -38,6 +38,11 @@ public sealed class EconomyRules
     public IReadOnlyList<SupplyRule> Supplies { get; init; } = Array.Empty<SupplyRule>();
     /// <summary>The trade tables, each a table object ("Name", "TradeLines") the scripts roll.</summary>
     public IReadOnlyList<JsonElement> TradeTables { get; init; } = Array.Empty<JsonElement>();
+    /// <summary>
+    /// Item classes of timed items (a membership) that run as one: granting one while an instance of
+    /// the class still runs lengthens that instance by the new item's period instead of adding another.
+    /// </summary>
+    public IReadOnlySet<string> ExtendingItemClasses { get; init; } = new HashSet<string>(StringComparer.Ordinal);
 }
 
 // The economy's content: currencies, the catalog, the stores and the server tables, and the check
@@ -277,7 +282,21 @@ public sealed partial class BackendContent
             GameResultCalculation = root.TryGetProperty("GameResultCalculation", out var g) && g.ValueKind == JsonValueKind.Object ? g.GetRawText() : null,
             Supplies = supplies,
             TradeTables = trades,
+            ExtendingItemClasses = Texts(root, "ExtendingItemClasses", "the rules"),
         };
+    }
+
+    static HashSet<string> Texts(JsonElement e, string field, string where)
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        if (!e.TryGetProperty(field, out var v)) return set;
+        if (v.ValueKind != JsonValueKind.Array) throw new InvalidDataException(where + ": " + field + " must be a list of texts");
+        foreach (var t in v.EnumerateArray())
+        {
+            if (t.ValueKind != JsonValueKind.String || t.GetString()!.Length == 0) throw new InvalidDataException(where + ": " + field + " must be a list of texts");
+            set.Add(t.GetString()!);
+        }
+        return set;
     }
 
     static string? OptionalText(JsonElement e, string field) =>

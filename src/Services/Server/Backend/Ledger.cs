@@ -232,6 +232,18 @@ internal sealed class Ledger
             uses ??= 1;
         }
         long? expires = item.Consumable?.UsagePeriod is uint period ? NowMs + period * 1000L : null;
+        if (expires != null && item.ItemClass != null && content.Rules.ExtendingItemClasses.Contains(item.ItemClass)
+            && RunningInstanceOfClass(item.ItemClass) is ItemInstance running)
+        {
+            // A membership bought while one runs adds its period to the running one.
+            long until = running.Expiration!.Value.ToUnixTimeMilliseconds() + (expires.Value - NowMs);
+            db.Execute("UPDATE inventory SET expiration = $exp WHERE instance_id = $id AND player_id = $p", null,
+                ("$exp", until), ("$id", running.ItemInstanceId), ("$p", PlayerId));
+            var extended = Instance(running.ItemInstanceId)!;
+            extended.UnitPrice = unitPrice;
+            extended.UnitCurrency = unitCurrency;
+            return extended;
+        }
         string id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
         string? data = customData == null || customData.Count == 0 ? null : JsonSerializer.Serialize(customData);
         db.Execute(@"INSERT INTO inventory (instance_id, player_id, item_id, item_class, catalog_version, remaining_uses, purchased, expiration, unit_price, unit_currency, custom_data) VALUES ($id, $p, $item, $class, $v, $uses, $now, $exp, $price, $cur, $data)", null,
@@ -239,6 +251,11 @@ internal sealed class Ledger
             ("$now", NowMs), ("$exp", expires), ("$price", unitPrice), ("$cur", unitCurrency), ("$data", data));
         return Instance(id)!;
     }
+
+    /// <summary>The player's timed instance of a class that runs longest, or null when none runs.</summary>
+    ItemInstance? RunningInstanceOfClass(string itemClass) =>
+        db.Query($"SELECT {InstanceColumns} FROM inventory WHERE player_id = $p AND item_class = $c AND expiration IS NOT NULL AND expiration > $now ORDER BY expiration DESC LIMIT 1", null,
+            ReadInstance, ("$p", PlayerId), ("$c", itemClass), ("$now", NowMs)).FirstOrDefault();
 
     /// <summary>Uses up some uses of an own instance; at none left the instance goes. Answers the uses left.</summary>
     public int Consume(string instanceId, int count)
