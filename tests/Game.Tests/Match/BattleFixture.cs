@@ -142,11 +142,13 @@ sealed class BattleFixture : IDisposable
         beacon.beaconManager = beacons;
         beacons.sceneBeacons.Add(beacon);
 
-        var hud = HUD.Build(Ui.Canvas("Battle " + member.Id));
+        var canvas = Ui.Canvas("Battle " + member.Id);
+        var hud = HUD.Build(canvas);
         hud.gameManager = gm;
         hud.respawnManager!.gameManager = gm;
         hud.endBannerSeconds = 1e6f;
         gm.hud = hud;
+        BattleMenusLayout.Build(canvas, hud, new GameObject("MenuManager " + member.Id).AddComponent<MenuManager>());
         var hangar = new BattleHangar(slots);
         var selection = new GameObject("MenuSelectMech " + member.Id).AddComponent<AutoMechSelection>();
         selection.gameManager = gm;

@@ -749,7 +749,7 @@ public sealed class ArenaBuilder
 
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
-        foreach (var menu in new[] { "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
+        new GameObject("TeachManagerGame", hud.Transform);
         var selection = new GameObject("MenuSelectMech", hud.Transform).AddComponent<AutoMechSelection>();
         selection.gameManager = gm;
         gm.menuSelectMech = selection;
@@ -761,6 +761,7 @@ public sealed class ArenaBuilder
         battleHud.gameManager = gm;
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;
+        BattleMenusLayout.Build(canvas, battleHud);
     }
 
     static Quaternion Look(Vector3 forward)
