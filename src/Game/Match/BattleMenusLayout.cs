@@ -141,6 +141,7 @@ public static class BattleMenusLayout
             g.constraintCount = 1;
         });
         var lastMechStanding = grid.GameObject.AddComponent<PanelStats>();
+        lastMechStanding.transformContent = grid.GameObject.Transform;
         lastMechStanding.templateStatsEntry = () => Row(full: true);
         single.Add(headerRight, headerLeft, grid);
         area.Add(domination, single);
@@ -157,6 +158,7 @@ public static class BattleMenusLayout
         Half(rows, left: true, top: ListTop);
         rows.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         var list = rows.GameObject.AddComponent<PanelStats>();
+        list.transformContent = rows.GameObject.Transform;
         list.templateStatsEntry = () => Row(full: false);
         return (rows, list);
     }
