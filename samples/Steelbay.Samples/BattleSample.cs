@@ -151,8 +151,8 @@ sealed class BattleScript : Component
         if (beacon == null) return;
         if (Program.Arguments.Contains("stats") && gm.hud is HUD hud)
         {
-            fighting += GameObject.Runtime.Clock.Delta;
-            if (!paused && fighting > 0.2f)
+            if (gm.IsGameInProgress()) fighting += GameObject.Runtime.Clock.Delta;
+            if (!paused && fighting > 1f)
             {
                 paused = true;
                 hud.OnPauseClicked();

@@ -40,6 +40,24 @@ public class ScoreboardTests
     }
 
     [Fact]
+    public void Before_the_start_the_scoreboard_opens_with_its_close_button_and_the_abort_caption()
+    {
+        using var f = new BattleFixture();
+        f.Room("Domination", 2, ["a", "b"]);
+        f.Run(0.1);
+        var hud = f[0].Hud;
+        Assert.Equal(GameResult.WaitingForGameStart, f[0].Match.gameResult);
+        hud.OnPauseClicked();
+        f.Run(0.5);
+        var menu = hud.menuStats!;
+        Assert.True(menu.IsOpen);
+        Assert.Equal(1f, menu._canvasGroup!.Alpha);
+        Assert.True(menu.buttonClose!.ActiveSelf);
+        Assert.Equal(MenuStats.AbortText, menu.labelAbortMatch!.Text);
+        Assert.Equal(2, menu.panelStatsRed!.Rows.Count + menu.panelStatsBlue!.Rows.Count);
+    }
+
+    [Fact]
     public void Closing_the_scoreboard_over_a_destroyed_mech_asks_for_the_next_mech_unless_the_countdown_runs()
     {
         using var f = Battle();
