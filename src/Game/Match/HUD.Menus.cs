@@ -4,7 +4,7 @@ using Steelbay.Engine.UI;
 namespace Steelbay.Game;
 
 // The pause button and the two statistics screens it and the end open, and the participant icons
-// under the team pools: one pip per participant that can still fight.
+// under the team pools: one pip per participant that can still fight; and the debug line.
 public sealed partial class HUD
 {
     public MenuStats? menuStats;
@@ -89,6 +89,13 @@ public sealed partial class HUD
         root.Add(pause);
         hud.buttonPause = pause.GameObject;
         MenuScreens.OnClick(pause, hud.OnPauseClicked);
+
+        // The developers' line, in debug builds only.
+        var debug = MenuStyle.Label("PanelDebug", "", 12f, MenuStyle.TextSecondary, UiAlign.MiddleLeft).Anchor(0f, 0f, new(0f, 0f)).Size(520, 18).At(12, 4)
+            .With<UiText>(t => t.RaycastTarget = false);
+        root.Add(debug);
+        debug.GameObject.AddComponent<PanelDebug>().labelText = debug.Get<UiText>();
+        debug.GameObject.SetActive(GameProfile.Instantiated() && GameProfile.Instance is { isDebugBuild: true });
     }
 
     static (UiNode row, UiPicture?[] icons) IconRow(string name, int count, float x)
