@@ -129,4 +129,27 @@ public class HudPartsTests
         relay.OnTriggerExit(body);
         Assert.Equal(0, door.inside);
     }
+
+    [Fact]
+    public void The_terrain_border_samples_the_edge_from_below_by_the_height_and_builds_its_skirt()
+    {
+        using var w = new MechWorld();
+        var border = new GameObject("Border").AddComponent<TerrainBorder>();
+        border.terrain = new TerrainShape(new Vector3(10, 0, 0), new Vector3(8, 30, 4), 5, p => p.X - 10);
+        var lines = border.EdgeLines();
+        Assert.Equal(5, lines.Count);
+        Assert.Equal((new Vector3(10, -5.5f, 0), new Vector3(10, -5f, 0)), lines[0]);
+        Assert.Equal((new Vector3(18, -5.5f, 0), new Vector3(18, 3f, 0)), lines[4]);
+        Assert.Equal(new Vector3(0, -0.5f, 0), border.Transform.LocalPosition);
+
+        border.resolution = 2;
+        border.startCorner = new Vector3(0, 0, 1);
+        Assert.Equal(9, border.EdgeLines().Count);
+        Assert.Equal(new Vector3(0, -0.5f, 4), border.Transform.LocalPosition);
+        var skirt = border.BuildSkirt();
+        Assert.Equal((18, 16), (skirt.VertexCount, skirt.TriangleCount));
+        border.inverseFace = true;
+        Assert.Equal(new[] { 0, 2, 1 }, border.BuildSkirt().Triangles.Take(3));
+        Assert.Equal(new[] { 0, 1, 2 }, skirt.Triangles.Take(3));
+    }
 }
