@@ -230,10 +230,10 @@ public sealed partial class HUD : Component, IBattleHud
 
     // ---- the local mech: controls, health, respawn ----
 
-    /// <summary>The touch controls, while the local mech fights.</summary>
+    /// <summary>The touch controls, while the local mech fights and the match has not ended.</summary>
     public void ShowControls()
     {
-        if (gameManager?.localPlayerInstance?.mech is { isDamaged: false }) panelTouchControls?.SetActive(true);
+        if (!isEndGameOpen && gameManager?.localPlayerInstance?.mech is { isDamaged: false }) panelTouchControls?.SetActive(true);
     }
 
     public void HideControls()

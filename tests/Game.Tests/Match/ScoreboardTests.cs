@@ -194,7 +194,9 @@ public class ScoreboardTests
         foreach (var s in f.Sides) s.Match.gameRoomTime!.roomTime = 0;
         f.Pump(() => f.Sides.All(s => s.Hud.menuEndGame!.IsOpen));
         f.Run(0.3);
+        // The scoreboard's closing brings no controls back over the end screen.
         Assert.False(hud.isStatsOpen);
+        Assert.False(hud.panelTouchControls!.ActiveSelf);
         var end = hud.menuEndGame!;
         bool won = side.Local!.team == TeamManager.Team.Blue;
         Assert.Equal(won ? "VICTORY!" : "DEFEAT!", end.labelTitle!.Text);
