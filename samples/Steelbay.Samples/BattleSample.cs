@@ -14,6 +14,8 @@ namespace Steelbay.Samples;
 /// welcome, the spawn, beacons and the end. WASD walks. With --frames the pilot walks itself onto
 /// beacon A; once A is Red the Blue pool is nearly spent, so the match ends by beacon health soon after.
 /// "battle NAME watch" with --frames gives up both slots on the mech choice and watches the bots.
+/// "battle Mountain stats" opens the scoreboard from the pause button as soon as the pilot fights
+/// (and holds the drain back while it is open).
 /// </summary>
 static class BattleSample
 {
@@ -135,7 +137,8 @@ sealed class BattleRoom : NetworkManagerInterfaceBase
 /// <summary>In a scripted run: walks the pilot's mech to beacon A and, once A is Red, leaves the Blue pool nearly spent.</summary>
 sealed class BattleScript : Component
 {
-    bool drained;
+    bool drained, paused;
+    float fighting;
 
     protected override void OnStart()
     {
@@ -149,6 +152,16 @@ sealed class BattleScript : Component
         if (gm.localPlayerInstance?.mech is not { } mech) return;
         var beacon = gm.beaconManager?.sceneBeacons.FirstOrDefault();
         if (beacon == null) return;
+        if (Program.Arguments.Contains("stats") && gm.hud is HUD hud)
+        {
+            if (gm.IsGameInProgress()) fighting += GameObject.Runtime.Clock.Delta;
+            if (!paused && fighting > 1f)
+            {
+                paused = true;
+                hud.OnPauseClicked();
+            }
+            if (hud.isStatsOpen) return;
+        }
         var keys = GameObject.Runtime.Input.Keyboard;
         var to = beacon.Transform.Position - mech.Transform.Position;
         bool walk = new Vector2(to.X, to.Z).Length() > 3f;

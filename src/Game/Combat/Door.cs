@@ -22,8 +22,8 @@ public sealed class Door : Component, ITriggerListener
         if (audioSource != null) audioSource.Clip ??= Slide.Value;
         // The sensor is usually a child trigger: it reports to this door.
         foreach (var collider in GetComponentsInChildren<Collider>(includeInactive: true))
-            if (collider.IsTrigger && collider.GameObject != GameObject && collider.GetComponent<DoorSensor>() == null)
-                collider.GameObject.AddComponent<DoorSensor>().door = this;
+            if (collider.IsTrigger && collider.GameObject != GameObject && collider.GetComponent<TriggerPropagate>() == null)
+                collider.GameObject.AddComponent<TriggerPropagate>().target = this;
     }
 
     public void OnTriggerEnter(Collider other)
@@ -44,13 +44,4 @@ public sealed class Door : Component, ITriggerListener
     }
 
     public void HandleDoor() => animator?.SetBool("open", inside > 0);
-}
-
-/// <summary>A door's sensor trigger on another object than the door: hands its overlaps to the door.</summary>
-public sealed class DoorSensor : Component, ITriggerListener
-{
-    public Door? door;
-
-    public void OnTriggerEnter(Collider other) => door?.OnTriggerEnter(other);
-    public void OnTriggerExit(Collider other) => door?.OnTriggerExit(other);
 }

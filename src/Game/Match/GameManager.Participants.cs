@@ -97,6 +97,7 @@ public sealed partial class GameManager
             p.networkView.ViewId = viewID;
         }
         p.initialSpawnPointIndex = record.initialSpawnPointIndex;
+        p.playerConfiguration = record;
         p.team = mode == GameModeManager.GameMode.LastMechStanding ? TeamManager.Team.Red : record.balanceTeam;
         p.pilotName = name ?? "";
         p.Name = "PlayerInstance_" + p.pilotName;

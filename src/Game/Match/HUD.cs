@@ -8,10 +8,11 @@ namespace Steelbay.Game;
 /// The battle's heads-up display: the clock and the two team pools with the beacon gauges at the
 /// top centre, the message toasts and kill feed at the right under them, the local mech's health
 /// bar at the bottom centre, the touch controls at the bottom corners, the name tags over the mechs,
-/// and the respawn countdown, the lost-connection notice and the end banner in the middle. With no
-/// end screen in the scene, the banner leads back to the menus after a few seconds.
+/// the participant icons under the pools, the pause button at the top left, and the respawn
+/// countdown and the lost-connection notice in the middle. The end shows the end screen; with none
+/// in the scene an end banner leads back to the menus after a few seconds.
 /// </summary>
-public sealed class HUD : Component, IBattleHud
+public sealed partial class HUD : Component, IBattleHud
 {
     public const int Gauges = 5, MessageRows = 6;
     public const float EndBannerSeconds = 6f;
@@ -96,6 +97,7 @@ public sealed class HUD : Component, IBattleHud
         hud.labelEnd = endTitle.Get<UiText>();
         hud.labelEndSub = endSub.Get<UiText>();
         hud.panelDisconnected = lost.GameObject;
+        BuildMenuParts(hud, root, top);
         var countdown = new GameObject("RespawnManager", root.GameObject.Transform).AddComponent<RespawnManager>();
         countdown.panel = respawn.GameObject;
         hud.respawnManager = countdown;
@@ -142,6 +144,7 @@ public sealed class HUD : Component, IBattleHud
         panelHealthPointsRed?.SetActive(domination);
         panelHealthPointsBlue?.SetActive(domination);
         panelBeacons?.SetActive(domination);
+        ShowIconRows(domination);
     }
 
     public BeaconHUD? BeaconGauge(int index) => index >= 0 && index < beaconsHUD.Length ? beaconsHUD[index] : null;
@@ -164,6 +167,7 @@ public sealed class HUD : Component, IBattleHud
         HideControls();
         respawnManager?.GameObject.SetActive(false);
         labelRespawn?.GameObject.SetActive(false);
+        if (PushEndGame()) return;
         if (labelEnd != null) labelEnd.Text = EndTitle(match);
         if (labelEndSub != null) labelEndSub.Text = match.gameResult switch
         {
@@ -226,10 +230,10 @@ public sealed class HUD : Component, IBattleHud
 
     // ---- the local mech: controls, health, respawn ----
 
-    /// <summary>The touch controls, while the local mech fights.</summary>
+    /// <summary>The touch controls, while the local mech fights and the match has not ended.</summary>
     public void ShowControls()
     {
-        if (gameManager?.localPlayerInstance?.mech is { isDamaged: false }) panelTouchControls?.SetActive(true);
+        if (!isEndGameOpen && gameManager?.localPlayerInstance?.mech is { isDamaged: false }) panelTouchControls?.SetActive(true);
     }
 
     public void HideControls()

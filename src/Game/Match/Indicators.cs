@@ -39,14 +39,33 @@ public sealed class Indicators : Component
         var health = Ui.Picture("Health", ArtPalette.Good).Anchor(0.5f, 0f).Size(80, 6).At(0, -18)
             .With<UiPicture>(p => { p.FillMethod = UiFillMethod.Horizontal; p.FillAmount = 1f; p.RaycastTarget = false; });
         var distance = MenuStyle.Label("Distance", "", 15f, MenuStyle.Text).Anchor(0.5f, 1f).Size(100, 20).At(0, 14);
-        marker.Add(damage, health, distance);
+        // A ring that closes in on the marker and fades when the lock moves to a new target.
+        var pulse = Ui.Panel("Pulse").Stretch().With<UiGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }).With<MenuAnimationOffset>();
+        pulse.Add(Ui.Picture("Ring", ArtPalette.Accent).Stretch().With<UiPicture>(p => { p.Shape = UiShape.Ring; p.Thickness = 0.05f; p.RaycastTarget = false; }));
+        marker.Add(pulse, damage, health, distance);
         marker.GameObject.Transform.SetParent(GameObject.Transform, false);
         indicatorTargetLock = marker.GameObject;
         lockRect = marker.Rect;
         imageHealth = health.Get<UiPicture>();
         imageDamageApplied = damage.Get<UiPicture>();
         labelDistance = distance.Get<UiText>();
+        animatorIndicatorTargetLock = pulse.GameObject.AddComponent<Animator>();
+        animatorIndicatorTargetLock.Controller = NewLockController();
         indicatorTargetLock.SetActive(false);
+    }
+
+    public const float NewLockSeconds = 0.35f;
+
+    static AnimatorController NewLockController()
+    {
+        var c = new AnimatorController("IndicatorTargetLock");
+        // At rest the pulse is hidden, wherever the last pulse left it.
+        var idle = c.AddState("Idle", new AnimationClip("LockIdle").BindField<UiGroup>("", nameof(UiGroup.Alpha), AnimationCurve.EaseInOut(0, 0f, 0.1f, 0f)));
+        var clip = new AnimationClip(NewLockState)
+            .BindField<MenuAnimationOffset>("", nameof(MenuAnimationOffset.inset), AnimationCurve.EaseInOut(0, -28f, NewLockSeconds, 0f))
+            .BindField<UiGroup>("", nameof(UiGroup.Alpha), AnimationCurve.EaseInOut(0, 1f, NewLockSeconds, 0f));
+        c.AddState(NewLockState, clip).AddTransition(idle, hasExitTime: true, exitTime: 1f);
+        return c;
     }
 
     /// <summary>A new tag for the mech; the mech names it and colours it for its team.</summary>

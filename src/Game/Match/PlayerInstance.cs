@@ -32,6 +32,8 @@ public sealed class PlayerInstance : Component, IMechParticipant
     public bool isBot { get; set; }
     public NetworkPlayer? networkPlayer;
     public BattlePlayerConfiguration? botConfiguration;
+    /// <summary>The participant's record of the match: its mechs among others; a bot's is its bot record.</summary>
+    public BattlePlayerConfiguration? playerConfiguration;
     public TeamManager.Team team { get; set; }
     /// <summary>The actor number; -1 for a bot.</summary>
     public int playerID = -1;

@@ -148,6 +148,7 @@ sealed class BattleFixture : IDisposable
         hud.respawnManager!.gameManager = gm;
         hud.endBannerSeconds = 1e6f;
         gm.hud = hud;
+        BattleMenusLayout.Build(canvas, hud, new GameObject("MenuManager " + member.Id).AddComponent<MenuManager>());
         var hangar = new BattleHangar(slots);
         // Every client its own menu manager: they share one scene here.
         var menus = new GameObject("Menus " + member.Id).AddComponent<GameEngineMenuManager>();

@@ -749,7 +749,7 @@ public sealed class ArenaBuilder
 
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
-        foreach (var menu in new[] { "MenuStats", "MenuEndGame", "TeachManagerGame" }) new GameObject(menu, hud.Transform);
+        new GameObject("TeachManagerGame", hud.Transform);
         // The touch controls take presses through the UI's events; the menus' event system went with their scene.
         if (UiEventSystem.Current == null) new GameObject("EventSystem").AddComponent<UiEventSystem>();
         var canvas = Ui.Canvas("BattleCanvas");
@@ -759,6 +759,7 @@ public sealed class ArenaBuilder
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;
         gm.menuSelectMech = MenuSelectMechLayout.Build(canvas, gm);
+        BattleMenusLayout.Build(canvas, battleHud);
     }
 
     static Quaternion Look(Vector3 forward)
