@@ -10,17 +10,8 @@ static class StoreCards
     /// <summary>A currency amount: the currency's icon and the number, centred together.</summary>
     public static UiNode Amount(string name, float fontSize, Color colour, float width = 160)
     {
-        var node = Ui.Panel(name).Size(width, fontSize + 12);
-        var icon = Ui.Picture("Icon", Color.White).Anchor(0.5f, 0.5f).Size(fontSize + 4, fontSize + 4);
-        icon.Get<UiPicture>().PreserveAspect = true;
-        var value = MenuStyle.Label("Value", "", fontSize, colour).Anchor(0.5f, 0.5f).Size(width - fontSize, fontSize + 12).With<UiText>(MenuStyle.OneLine);
-        node.Add(icon, value);
-        var centring = node.GameObject.AddComponent<PriceLabelLayout>();
-        centring.icon = icon.Rect;
-        centring.value = value.Get<UiText>();
-        var label = node.GameObject.AddComponent<GameEnginePlayerAccountCurrencyLabelRepresentation>();
-        label.labelValue = value.Get<UiText>();
-        label.imageCurrency = icon.Get<UiPicture>();
+        var node = PriceLabelLayout.Build(name, fontSize + 4, fontSize, colour, out var label).Size(width, fontSize + 12);
+        label.labelValue!.Rect.SizeDelta = new Vector2(width - fontSize, fontSize + 12);
         return node;
     }
 
