@@ -21,8 +21,7 @@ public static class BattleMenusLayout
     /// <summary>Both screens on the canvas, pushed by the manager given, else the scene's (made when there is none).</summary>
     public static (MenuStats stats, MenuEndGame endGame) Build(UiNode canvas, HUD hud, GameEngineMenuManager? manager = null)
     {
-        manager ??= GameObject.Find(GameEngineMenuManager.SceneObjectName)?.GetComponent<GameEngineMenuManager>()
-            ?? new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<MenuManager>();
+        manager ??= MenuManager.OfScene();
         var stats = BuildStats(canvas);
         var endGame = BuildEndGame(canvas);
         ((GameEngineMenu)stats).menuManager = ((GameEngineMenu)endGame).menuManager = manager;

@@ -24,8 +24,7 @@ public static class MenuSelectMechLayout
     public static MenuSelectMech Build(UiNode canvas, GameManager? gameManager, GameEngineMenuManager? manager = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        manager ??= GameObject.Find(GameEngineMenuManager.SceneObjectName)?.GetComponent<GameEngineMenuManager>()
-            ?? new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<MenuManager>();
+        manager ??= MenuManager.OfScene();
 
         var root = Ui.Panel("MenuSelectMech").Stretch();
         canvas.Add(root);

@@ -12,6 +12,10 @@ public class MenuManager : GameEngineMenuManager
     public Menu? menuHanger;
     /// <summary>The template every message dialog is copied from.</summary>
     public string dialog = Dialog.TemplateName;
+
+    /// <summary>The scene's menu manager; one is made where the scene has none (a battle's menus share it).</summary>
+    public static GameEngineMenuManager OfScene() =>
+        GameObject.Find(SceneObjectName)?.GetComponent<GameEngineMenuManager>() ?? new GameObject(SceneObjectName).AddComponent<MenuManager>();
     /// <summary>The out-of-currency popup of the scene; the hub, trade tables and offers push it.</summary>
     public MenuOutOfCoinsPopup? menuOutOfCoinsPopup;
     /// <summary>The reward popup of the scene: what a progress reward, supply drop, trade, offer or VIP purchase gave.</summary>
