@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Raylib_cs;
+using Steelbay.App;
+using Steelbay.Common;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Hosting;
+using Steelbay.Game;
+using Steelbay.Services;
+
+namespace Steelbay.Bench.Road;
+
+/// <summary>
+/// The game as a player meets it, measured in plain runs (each is one long or one-shot run of the
+/// whole program, which BenchmarkDotNet's repeated iterations do not fit):
+///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
+///   frames [seconds]  a window battle's frame time with 12 mechs fighting (needs a display)
+///   memory [battles]  managed memory after each of several self-played battles in one headless process
+/// Run in Release: dotnet run -c Release --project bench/Road -- NAME
+/// </summary>
+public static class Program
+{
+    const string BareWindow = "bare-window";
+
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        int Number(int fallback) => args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int n) && n > 0 ? n : fallback;
+        switch (mode)
+        {
+            case BareWindow: return RunBareWindow();
+            case "startup": Startup(Number(5)); return 0;
+            case "frames": Frames(Number(20)); return 0;
+            case "memory": Memory(Number(10)); return 0;
+            default:
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] | memory [battles]");
+                return 2;
+        }
+    }
+
+    // ---- start-up ----------------------------------------------------------------------------
+
+    /// <summary>The reference: a window opened and one frame drawn with Raylib's calls alone.</summary>
+    static int RunBareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1136, 640, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+        Raylib.EndDrawing();
+        Console.WriteLine("ready");
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static void Startup(int runs)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
+        string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
+        var rows = new (string Name, string Dll, string[] Args, string Line)[]
+        {
+            ("bare Raylib window, first frame (reference)", self, [BareWindow], "ready"),
+            ("game in a window, main menu shown", game, [], "MenuManager: showing MenuMain"),
+            ("game in a window, logged in on the main menu", game, [], "GameEnginePlayerAccount: logged in as"),
+            ("game headless, logged in on the main menu", game, ["--headless"], "GameEnginePlayerAccount: logged in as"),
+        };
+        Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms)");
+        foreach (var row in rows)
+        {
+            var times = new List<double>();
+            for (int i = 0; i < runs; i++) times.Add(TimeToLine(row.Dll, row.Args, row.Line));
+            times.Sort();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{row.Name,-50} median {times[times.Count / 2],7:F0}  min {times[0],7:F0}  max {times[^1],7:F0}"));
+        }
+    }
+
+    /// <summary>Milliseconds from starting the program until it prints the line; the program is then ended.</summary>
+    static double TimeToLine(string dll, string[] args, string line)
+    {
+        string data = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["STEELBAY_DATA_DIR"] = data;
+        var seen = new ManualResetEventSlim();
+        var clock = Stopwatch.StartNew();
+        double at = double.NaN;
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.Contains(line, StringComparison.Ordinal) && !seen.IsSet)
+            {
+                at = clock.Elapsed.TotalMilliseconds;
+                seen.Set();
+            }
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        bool reached = seen.Wait(TimeSpan.FromSeconds(120));
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        process.WaitForExit();
+        try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        if (!reached) throw new InvalidOperationException(dll + " never printed \"" + line + "\"");
+        return at;
+    }
+
+    // ---- a battle's frames in the window --------------------------------------------------------
+
+    const int Mechs = 12;
+
+    static void Frames(int seconds)
+    {
+        // A room of twelve: the player and eleven bots, every one with one mech.
+        using var game = new InProcessGame(window: true, maxPlayers: Mechs);
+        var host = (RaylibHost)game.Host;
+        var runtime = host.Runtime;
+        var clock = Stopwatch.StartNew();
+        while (AliveMechs(runtime) < Mechs)
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new InvalidOperationException("no battle with " + Mechs + " mechs within 3 minutes");
+            Uncapped(runtime);
+            host.RunFrame();
+        }
+        Console.WriteLine("// frames: " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height + ", uncapped");
+        var frames = new List<double>();
+        int fewest = Mechs;
+        var measured = Stopwatch.StartNew();
+        while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            Uncapped(runtime);
+            long before = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            fewest = Math.Min(fewest, AliveMechs(runtime));
+        }
+        frames.Sort();
+        double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame time over {frames.Count} frames ({seconds} s, mechs alive {fewest}..{Mechs}): mean {frames.Average():F2} ms, median {P(0.5):F2}, p95 {P(0.95):F2}, p99 {P(0.99):F2}, max {frames[^1]:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
+    }
+
+    // The game limits its frame rate by its quality settings; the measure is what a frame costs.
+    static void Uncapped(Runtime runtime) => runtime.Clock.TargetFrameRate = 0;
+
+    static int AliveMechs(Runtime runtime) => runtime.FindComponents<Mech>().Count(m => m.IsAlive() && m.healthCurrent > 0);
+
+    // ---- memory over battles --------------------------------------------------------------------
+
+    static void Memory(int battles)
+    {
+        using var game = new InProcessGame(window: false, maxPlayers: 0);
+        var runtime = game.Host.Runtime;
+        int finished = 0, settle = -1;
+        bool inBattle = false;
+        runtime.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == "Menu" && inBattle)
+            {
+                finished++;
+                // Measured a few seconds on, at the same point of the menus after every battle.
+                settle = 300;
+            }
+            inBattle = scene.Name is not ("Menu" or GameSetup.FirstScene);
+        };
+        Console.WriteLine("// memory: managed heap after a full collection, a few seconds after each battle's return to the menus");
+        var clock = Stopwatch.StartNew();
+        long first = 0, second = 0;
+        int measured = 0;
+        while (measured < battles)
+        {
+            game.Host.RunFrame();
+            if (settle > 0 && --settle == 0)
+            {
+                measured++;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                long heap = GC.GetTotalMemory(forceFullCollection: true);
+                if (measured == 1) first = heap;
+                if (measured == 2) second = heap;
+                using var self = Process.GetCurrentProcess();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"after battle {measured,2} ({clock.Elapsed.TotalSeconds,5:F0} s): managed {heap / 1048576.0,7:F1} MB, working set {self.WorkingSet64 / 1048576.0,7:F1} MB, since battle 2 {(measured >= 2 ? (heap - second) / 1048576.0 : 0),6:F1} MB"));
+            }
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth from battle 2 to {battles}: {(GC.GetTotalMemory(true) - second) / 1048576.0:F1} MB (battle 1 to 2: {(second - first) / 1048576.0:F1} MB)"));
+    }
+}
+
+/// <summary>
+/// The program's own start in this process, self-played ("AutoPlay"): embedded services, a fresh
+/// data folder, and the content copied aside so that a room's size can be set in its title data.
+/// </summary>
+sealed class InProcessGame : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
+    readonly IDisposable services;
+
+    public Host Host { get; }
+
+    public InProcessGame(bool window, int maxPlayers)
+    {
+        string content = Path.Combine(folder, "Content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
+        if (maxPlayers > 0) SetRoomSize(Path.Combine(content, "Backend", "TitleData.json"), maxPlayers);
+        LaunchOptions.TryParse(["AutoPlay"], out var launch, out _);
+        var options = Steelbay.App.Program.RuntimeOptionsFor(launch);
+        options.PersistentDataPath = Path.Combine(folder, "data");
+        options.ContentRoot = content;
+        options.LogToFile = false;
+        Log.ConsoleLevel = LogLevel.Warning;
+        EmbeddedServices.Install();
+        if (window)
+        {
+            var raylib = new RaylibHost("Steelbay", options);
+            GameSetup.Install(raylib.Runtime);
+            raylib.OpenWindow();
+            Host = raylib;
+        }
+        else
+        {
+            Host = new HeadlessHost(null, options);
+            GameSetup.Install(Host.Runtime);
+        }
+        services = Steelbay.App.Program.StartGame(Host.Runtime, launch);
+    }
+
+    /// <summary>Rooms of this many participants, all but one of them bots.</summary>
+    static void SetRoomSize(string titleData, int maxPlayers)
+    {
+        var title = JsonNode.Parse(File.ReadAllText(titleData), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        title["MatchRanking"]!["MaxPlayers"] = maxPlayers;
+        title["MatchRanking"]!["MaxRealPlayers"] = 1;
+        File.WriteAllText(titleData, title.ToJsonString());
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        services.Dispose();
+        Host.Dispose();
+        EmbeddedServices.Shutdown();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
