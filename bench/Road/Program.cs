@@ -222,16 +222,30 @@ sealed class InProcessGame : IDisposable
         if (window)
         {
             var raylib = new RaylibHost("Steelbay", options);
-            GameSetup.Install(raylib.Runtime);
+            Install(raylib.Runtime);
             raylib.OpenWindow();
             Host = raylib;
         }
         else
         {
             Host = new HeadlessHost(null, options);
-            GameSetup.Install(Host.Runtime);
+            Install(Host.Runtime);
         }
         services = Steelbay.App.Program.StartGame(Host.Runtime, launch);
+    }
+
+    /// <summary>
+    /// The game as the program installs it, its profile flagged a debug build: a Release build refuses
+    /// the self-play switch, and these runs measure Release code driven by it.
+    /// </summary>
+    static void Install(Runtime runtime)
+    {
+        GameSetup.Install(runtime);
+        runtime.Templates.Register(GameProfile.TemplateName, go =>
+        {
+            GameProfile.BuildTemplate(go);
+            go.GetComponent<GameProfile>()!.isDebugBuild = true;
+        });
     }
 
     /// <summary>Rooms of this many participants, all but one of them bots.</summary>
