@@ -272,7 +272,7 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
     {
         string winner = gameResultPlayerInstance != null ? gameResultPlayerInstance.pilotName + " won" : gameResultTeam + " won";
         var participants = allPlayerInstances.Values.Select(p => p.pilotName + " (" + p.team + ")").Order(StringComparer.Ordinal);
-        var beacons = (beaconManager?.beacons ?? new List<Beacon>()).Select(b => b.GameObject.Name + " " + b.teamOwning).Order(StringComparer.Ordinal);
+        var beacons = (beaconManager?.beacons ?? new List<Beacon>()).Select(b => (char)('A' + b.beaconIndex) + " " + b.teamOwning).Order(StringComparer.Ordinal);
         return gameResult + ", " + winner + "; participants " + string.Join(", ", participants) + "; beacons " + (beacons.Any() ? string.Join(", ", beacons) : "none");
     }
 
