@@ -58,25 +58,34 @@ public static class Program
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
-        var rows = new (string Name, string Dll, string[] Args, string Line)[]
+        string[] menu = ["MenuManager: showing MenuMain", "GameEnginePlayerAccount: logged in as"];
+        var rows = new (string Name, string Dll, string[] Args, string[] Lines)[]
         {
-            ("bare Raylib window, first frame (reference)", self, [BareWindow], "ready"),
-            ("game in a window, main menu shown", game, [], "MenuManager: showing MenuMain"),
-            ("game in a window, logged in on the main menu", game, [], "GameEnginePlayerAccount: logged in as"),
-            ("game headless, logged in on the main menu", game, ["--headless"], "GameEnginePlayerAccount: logged in as"),
+            ("bare Raylib window, first frame (reference)", self, [BareWindow], ["ready"]),
+            ("game in a window", game, [], menu),
+            ("game headless", game, ["--headless"], menu),
         };
-        Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms)");
+        Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms from process start)");
         foreach (var row in rows)
         {
-            var times = new List<double>();
-            for (int i = 0; i < runs; i++) times.Add(TimeToLine(row.Dll, row.Args, row.Line));
-            times.Sort();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{row.Name,-50} median {times[times.Count / 2],7:F0}  min {times[0],7:F0}  max {times[^1],7:F0}"));
+            var times = row.Lines.Select(_ => new List<double>()).ToArray();
+            for (int i = 0; i < runs; i++)
+            {
+                var at = TimesToLines(row.Dll, row.Args, row.Lines);
+                for (int l = 0; l < at.Length; l++) times[l].Add(at[l]);
+            }
+            for (int l = 0; l < row.Lines.Length; l++)
+            {
+                var t = times[l];
+                t.Sort();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{row.Name + ": \"" + row.Lines[l] + "\"",-75} median {t[t.Count / 2],7:F0}  min {t[0],7:F0}  max {t[^1],7:F0}"));
+            }
         }
     }
 
-    /// <summary>Milliseconds from starting the program until it prints the line; the program is then ended.</summary>
-    static double TimeToLine(string dll, string[] args, string line)
+    /// <summary>Milliseconds from starting the program until it prints each line; the program is then ended.</summary>
+    static double[] TimesToLines(string dll, string[] args, string[] lines)
     {
         string data = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -88,27 +97,29 @@ public static class Program
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["STEELBAY_DATA_DIR"] = data;
-        var seen = new ManualResetEventSlim();
+        var at = lines.Select(_ => double.NaN).ToArray();
+        var all = new CountdownEvent(lines.Length);
         var clock = Stopwatch.StartNew();
-        double at = double.NaN;
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.Contains(line, StringComparison.Ordinal) && !seen.IsSet)
-            {
-                at = clock.Elapsed.TotalMilliseconds;
-                seen.Set();
-            }
+            if (e.Data == null) return;
+            for (int l = 0; l < lines.Length; l++)
+                if (double.IsNaN(at[l]) && e.Data.Contains(lines[l], StringComparison.Ordinal))
+                {
+                    at[l] = clock.Elapsed.TotalMilliseconds;
+                    all.Signal();
+                }
         };
         process.ErrorDataReceived += (_, _) => { };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        bool reached = seen.Wait(TimeSpan.FromSeconds(120));
+        bool reached = all.Wait(TimeSpan.FromSeconds(120));
         try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         process.WaitForExit();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        if (!reached) throw new InvalidOperationException(dll + " never printed \"" + line + "\"");
+        if (!reached) throw new InvalidOperationException(dll + " did not print every one of: " + string.Join(", ", lines));
         return at;
     }
 
@@ -189,10 +200,11 @@ public static class Program
                 long heap = GC.GetTotalMemory(forceFullCollection: true);
                 if (measured == 1) first = heap;
                 if (measured == 2) second = heap;
+                var result = GameProfile.Instantiated() ? GameProfile.Instance?.finalGameResult : null;
                 using var self = Process.GetCurrentProcess();
                 long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"after battle {measured,2} ({clock.Elapsed.TotalSeconds,5:F0} s): managed {heap / 1048576.0,7:F1} MB, GC committed {committed / 1048576.0,7:F1} MB, working set {self.WorkingSet64 / 1048576.0,7:F1} MB, since battle 2 {(measured >= 2 ? (heap - second) / 1048576.0 : 0),6:F1} MB"));
+                    $"after battle {measured,2} ({result?.result}, {(result?.finishedGame == true ? "finished" : "left")}, {clock.Elapsed.TotalSeconds,5:F0} s): managed {heap / 1048576.0,7:F1} MB, GC committed {committed / 1048576.0,7:F1} MB, working set {self.WorkingSet64 / 1048576.0,7:F1} MB, since battle 2 {(measured >= 2 ? (heap - second) / 1048576.0 : 0),6:F1} MB"));
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth from battle 2 to {battles}: {(GC.GetTotalMemory(true) - second) / 1048576.0:F1} MB (battle 1 to 2: {(second - first) / 1048576.0:F1} MB)"));
