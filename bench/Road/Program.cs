@@ -142,6 +142,15 @@ public static class Program
         }
         Console.WriteLine("// frames: " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height + ", uncapped");
         var frames = new List<double>();
+        // The draw pass timed apart: what is left of a frame is the simulation and the interface's logic.
+        double drawing = 0;
+        var draw = runtime.Render!;
+        runtime.Render = () =>
+        {
+            long start = Stopwatch.GetTimestamp();
+            draw();
+            drawing += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        };
         int fewest = Mechs;
         var measured = Stopwatch.StartNew();
         while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
@@ -152,10 +161,13 @@ public static class Program
             frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
+        runtime.Render = draw;
+        double total = frames.Sum();
         frames.Sort();
         double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame time over {frames.Count} frames ({seconds} s, mechs alive {fewest}..{Mechs}): mean {frames.Average():F2} ms, median {P(0.5):F2}, p95 {P(0.95):F2}, p99 {P(0.99):F2}, max {frames[^1]:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of which drawing (3D, interface, swap) {drawing / frames.Count:F2} ms a frame, the rest {(total - drawing) / frames.Count:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
         // Xvfb renders on the CPU: what else the machine runs moves this figure most.
         if (File.Exists("/proc/loadavg")) Console.WriteLine("load average: " + File.ReadAllText("/proc/loadavg").Trim() + " on " + Environment.ProcessorCount + " cores");
