@@ -44,16 +44,7 @@ public static class Program
         // Checked before anything starts: the window library cannot fail gently without a display.
         if (!launch.Headless && DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
 
-        var options = new RuntimeOptions
-        {
-            PersistentDataPath = Environment.GetEnvironmentVariable("STEELBAY_DATA_DIR") is { Length: > 0 } dir
-                ? dir
-                : AppPaths.DefaultPersistentDataPath(),
-            LaunchArguments = launch.GameArguments,
-            LogToFile = true,
-            HttpHandler = DesktopServices.FileHost(),
-        };
-
+        var options = RuntimeOptionsFor(launch);
         EmbeddedServices.Install();
         try
         {
@@ -75,6 +66,17 @@ public static class Program
             Log.CloseFile();
         }
     }
+
+    /// <summary>The data folder, the game's launch arguments and the desktop's file host.</summary>
+    internal static RuntimeOptions RuntimeOptionsFor(LaunchOptions launch) => new()
+    {
+        PersistentDataPath = Environment.GetEnvironmentVariable("STEELBAY_DATA_DIR") is { Length: > 0 } dir
+            ? dir
+            : AppPaths.DefaultPersistentDataPath(),
+        LaunchArguments = launch.GameArguments,
+        LogToFile = true,
+        HttpHandler = DesktopServices.FileHost(),
+    };
 
     static int NoDisplay(string reason)
     {
@@ -138,7 +140,7 @@ public static class Program
     /// What both hosts do once the game is installed: the backend (embedded, or the server's), then
     /// the first scene (the main menu logs in).
     /// </summary>
-    static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
+    internal static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
         IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
         runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);

@@ -13,8 +13,11 @@ public class PlayTogetherTests
     // "in room R as #02 'B' with #01 'A', #02 'B'" and "#02 'B' entered room R, now #01 'A', #02 'B'"
     static readonly Regex RoomLine = new(@"Steelbay: (?:in room (?<room>\S+) as (?<self>#\d+ '[^']*') with |#\d+ '[^']*' entered room (?<room>\S+), now )(?<players>.*)$");
 
+    // One battle at its real length: it ends when a side has no mechs left, at the latest on the mode's six-minute clock.
+    static readonly TimeSpan ThroughTheBattle = TimeSpan.FromSeconds(420);
+
     [Fact]
-    public void TwoProgramsLogInWithTheirOwnDevicesAndMeetInOneRoomOnTheServer()
+    public void TwoProgramsMeetInOneRoomOnTheServerAndPlayOneBattleThatBothSeeEndTheSame()
     {
         string folder = Directory.CreateTempSubdirectory("steelbay-together-").FullName;
         var processes = new List<ProgramProcess>();
@@ -45,6 +48,16 @@ public class PlayTogetherTests
             Assert.NotEqual(Name(selves[0]), Name(selves[1]));
             Assert.All(selves, s => Assert.Contains(Name(s), met!));
             // Chat took the same login too: a refused connection is logged as an error.
+            foreach (var p in players) Assert.DoesNotContain(p.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
+
+            // Self-play drives both through one battle with bots: the same participants, beacons and outcome on both.
+            var ends = players.Select(p => p.After("GameManager: battle over: ", ThroughTheBattle)).ToArray();
+            Assert.True(ends.All(e => e != null), "a player saw no end of the battle\n" + string.Join("\n", processes));
+            Assert.Equal(ends[0], ends[1]);
+            Assert.All(selves, s => Assert.Contains(s[(s.IndexOf('\'') + 1)..^1] + " (", ends[0]));
+            Assert.Matches(@"; participants ([^;]+, ){2,}", ends[0]);
+            foreach (var p in players) Assert.True(p.WaitFor(l => l.Any(x => x.Contains("GameManager: leaving the battle with ")), Generous), p.ToString());
+
             foreach (var p in players) Assert.DoesNotContain(p.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
             foreach (var p in processes)
                 Assert.DoesNotContain(p.Lines, l => l.Contains(secret, StringComparison.Ordinal));
@@ -93,8 +106,9 @@ public class PlayTogetherTests
     }
 
     /// <summary>
-    /// Backend, one realtime region and chat on ports the system picks. The rooms wait long for
-    /// players, so that what is tested is the meeting, not whether it beats the battle's start.
+    /// Backend, one realtime region and chat on ports the system picks. A room is full with two
+    /// players and waits long for the second, so that both play the one battle: what is tested is
+    /// the meeting, not whether it beats the battle's start.
     /// </summary>
     static string WriteServerSettings(string folder, string secret)
     {
@@ -104,6 +118,7 @@ public class PlayTogetherTests
             File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
         string titleData = Path.Combine(content, "TitleData.json");
         var title = JsonNode.Parse(File.ReadAllText(titleData), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        title["MatchRanking"]!["MaxRealPlayers"] = 2;
         foreach (var rule in title["MatchRanking"]!["Rules"]!.AsArray()) rule!["TimeoutInSeconds"] = 600;
         File.WriteAllText(titleData, title.ToJsonString());
 

@@ -158,6 +158,7 @@ public sealed class SceneManager
         {
             building = previous;
         }
+        Log.Info("SceneManager: loaded scene " + name);
 
         try { SceneLoaded?.Invoke(scene, mode); }
         catch (Exception e) { Log.Error("SceneManager: scene-loaded listener failed: " + e); }

@@ -265,7 +265,17 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
         gameResultTeam = (TeamManager.Team)team_;
         gameResultPlayerInstance = playerInstanceViewID == -1 ? null : allPlayerInstances.GetValueOrDefault(playerInstanceViewID);
         endShown = true;
+        Log.Info("GameManager: battle over: " + EndSummary());
         hud?.ShowEndGame(this);
+    }
+
+    /// <summary>The end as every client can compare it: the outcome, the participants by name and the beacons' owners.</summary>
+    public string EndSummary()
+    {
+        string winner = gameResultPlayerInstance != null ? gameResultPlayerInstance.pilotName + " won" : gameResultTeam + " won";
+        var participants = allPlayerInstances.Values.Select(p => p.pilotName + " (" + p.team + ")").Order(StringComparer.Ordinal);
+        var beacons = (beaconManager?.beacons ?? new List<Beacon>()).Select(b => (char)('A' + b.beaconIndex) + " " + b.teamOwning).Order(StringComparer.Ordinal);
+        return gameResult + ", " + winner + "; participants " + string.Join(", ", participants) + "; beacons " + (beacons.Any() ? string.Join(", ", beacons) : "none");
     }
 
     bool endShown;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Steelbay.Common;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI.Selectables;
 
@@ -95,6 +96,7 @@ public class GameEngineMenuManager : Component
             else if (!ReferenceEquals(old.previousMenu, menu) && !MenuChainContains(old, menu)) menu.previousMenu = old;
         }
         menu.Transform.SetAsLastSibling();
+        Log.Info("MenuManager: showing " + menu.GameObject.Name);
         menu.OnMenuOpening();
         OpenMenu(menu, overrideOpenMenuTime);
     }
@@ -163,6 +165,7 @@ public class GameEngineMenuManager : Component
         menu.GameObject.SetActive(true);
         menu.previousMenu = null;
         menu.Transform.SetAsLastSibling();
+        Log.Info("MenuManager: showing " + menu.GameObject.Name + " over " + (covered?.GameObject.Name ?? "nothing"));
         menu.OnMenuOpening();
         OpenMenu(menu, -1f);
         covered?.OnMenuPushed();

@@ -186,6 +186,11 @@ public class BattleBeaconTests
         f.Pump(() => f.Sides.All(s => s.Match.gameResult == GameManager.GameResult.BeaconZero));
         Assert.All(f.Sides, s => Assert.Equal(Red, s.Match.gameResultTeam));
         f.Pump(() => other.Beacons.healthPointsBlue <= 0f);
+
+        // Every client sums the end up alike: the outcome, the participants by name, the beacon's owner.
+        string summary = master.Match.EndSummary();
+        Assert.All(f.Sides, s => Assert.Equal(summary, s.Match.EndSummary()));
+        Assert.Matches(@"^BeaconZero, Red won; participants Pilot a \((Red|Blue)\), Pilot b \((Red|Blue)\); beacons A Red$", summary);
     }
 
     [Theory]
