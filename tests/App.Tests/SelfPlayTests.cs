@@ -33,9 +33,12 @@ public class SelfPlayTests
                 road.Reach("MenuManager: showing MenuMatch", ToTheBattle);
                 string level = road.Reach("MenuMatch: starting the battle in ", ToTheBattle);
                 road.Reach("SceneManager: loaded scene " + level, ToTheBattle);
+                road.Reach("MenuManager: showing MenuSelectMech", ToTheBattle);
                 string end = road.Reach("GameManager: battle over: ", ThroughTheBattle);
+                road.Reach("MenuManager: showing MenuEndGame", ToTheBattle);
                 road.Reach("GameManager: leaving the battle with ", ToTheBattle);
                 road.Reach("SceneManager: loaded scene Menu", ToTheBattle);
+                road.Reach("MenuManager: showing MenuResult", ToTheBattle);
                 road.Reach("MenuManager: showing MenuHanger", ToTheBattle);
 
                 Assert.Contains("Guest_" + player + " (", end);
@@ -49,6 +52,9 @@ public class SelfPlayTests
                 Assert.Contains(record.GetProperty("GameMode").GetString(), new[] { "Domination", "LastMechStanding" });
                 Assert.Equal(player, Assert.Single(record.GetProperty("Players").EnumerateArray()).GetProperty("PlayerId").GetString());
                 Assert.NotEmpty(record.GetProperty("Bots").EnumerateArray());
+                // The result screen reported it, and the backend paid it once.
+                Assert.True(record.TryGetProperty("Finished", out _), "the backend's battle record was never finished");
+                Assert.True(record.GetProperty("Paid").TryGetProperty("XP", out var xp) && xp.GetInt32() > 0, "the finished battle paid no XP");
             }
         }
         finally
