@@ -134,13 +134,15 @@ public static class Program
         var host = (RaylibHost)game.Host;
         var runtime = host.Runtime;
         var clock = Stopwatch.StartNew();
-        while (AliveMechs(runtime) < Mechs)
+        // The bots fight from the start while the player's pick comes a few seconds into the mech
+        // choice, so the measure starts once the player's mech is out, with most of the twelve alive.
+        while (GameManager.Instance?.localPlayerInstance?.mech == null || AliveMechs(runtime) < Mechs - 2)
         {
-            if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new InvalidOperationException("no battle with " + Mechs + " mechs within 3 minutes");
+            if (clock.Elapsed > TimeSpan.FromMinutes(3)) throw new InvalidOperationException("no battle with " + (Mechs - 2) + " mechs and the player's within 3 minutes");
             Uncapped(runtime);
             host.RunFrame();
         }
-        Console.WriteLine("// frames: " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height + ", uncapped");
+        Console.WriteLine("// frames: " + AliveMechs(runtime) + " of " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height + ", uncapped");
         var frames = new List<double>();
         // The draw pass timed apart: what is left of a frame is the simulation and the interface's logic.
         double drawing = 0;
