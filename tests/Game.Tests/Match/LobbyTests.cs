@@ -46,7 +46,10 @@ public class LobbyTests
         // The others show the master's counts from its lobby state, and deal nothing themselves.
         f.Net.Pump(() => b.Sync.playerCountRed == 2 && c.Sync.playerCountRed == 2 && b.Sync.playerCountBlue == 1);
         Assert.Equal(TeamManager.Team.None, b.Entry(c).balanceTeam);
-        Assert.Equal("2", b.Menu.labelPlayersRed!.Text);
+        // The waiting screen adds the bots it shows once the master has waited a moment (game time,
+        // which a busy machine's slower packets stretch), so the label is the players and those bots.
+        f.Net.Pump(() => b.Sync.botCountRed == a.Sync.botCountRed);
+        Assert.Equal((2 + b.Sync.botCountRed).ToString(System.Globalization.CultureInfo.InvariantCulture), b.Menu.labelPlayersRed!.Text);
 
         var d = f.Open("d");
         f.UntilInRoom(d);
