@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Game.Backend.RecordValues;
 
 namespace Steelbay.Game.Backend;
 
@@ -89,8 +90,8 @@ public static class BattleScripts
         int roomTime = RoomTime(ctx, mode);
         int seconds = (int)Math.Clamp(started, 0, roomTime + bounds.GraceSeconds);
 
-        bool finished = Flag(result, "finishedGame") && seconds >= bounds.MinimumFinishedSeconds;
-        bool won = finished && Flag(result, "won");
+        bool finished = result.Flag("finishedGame") && seconds >= bounds.MinimumFinishedSeconds;
+        bool won = finished && result.Flag("won");
         var stats = result.ValueKind == JsonValueKind.Object && result.TryGetProperty("stats", out var st) && st.ValueKind == JsonValueKind.Object ? st : default;
         int damageBound = others > 0 ? (int)Math.Min(int.MaxValue, (long)seconds * bounds.DamagePerSecond) : 0;
         return new BattleCounters
@@ -180,7 +181,5 @@ public static class BattleScripts
             ? (int)Math.Clamp(Math.Truncate(d), 0, Math.Max(0, bound))
             : 0;
 
-    static bool Flag(JsonElement o, string name) => o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
     static int Count(JsonNode? list) => list is JsonArray a ? a.Count : 0;
-    static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 }

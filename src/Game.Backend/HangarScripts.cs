@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Game.Backend.RecordValues;
 
 namespace Steelbay.Game.Backend;
 
@@ -285,7 +286,7 @@ public static class HangarScripts
     /// <summary>Shortens a running delivery by a watched video (its credit is spent) or ends it for platinum.</summary>
     static JsonNode? Delivery(ScriptContext ctx, JsonElement args, ItemInstance instance, string videoTag)
     {
-        bool video = Flag(args, "Video"), inApp = Flag(args, "InApp");
+        bool video = args.Flag("Video"), inApp = args.Flag("InApp");
         if (video == inApp) throw new ScriptException("Exactly one of Video and InApp must be set");
         if (DeliveryDue(instance) is not DateTimeOffset due || due <= ctx.Now) throw new ScriptException("No upgrade is in delivery");
         var finished = Finished(ctx);
@@ -503,18 +504,10 @@ public static class HangarScripts
         catch (JsonException) { return new JsonObject(); }
     }
 
-    static bool Bool(JsonObject o, string key) => o[key]?.GetValueKind() == JsonValueKind.True;
-    static int Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<int>(out int n) ? n : 0;
-
-    static bool Flag(JsonElement args, string name) =>
-        args.ValueKind == JsonValueKind.Object && args.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
-
     static int CustomInt(ItemInstance item, string key) =>
         item.CustomData?.GetValueOrDefault(key) is string s && int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
 
-    static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
-    static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
     /// <summary>The caller's "Hanger" record, changed in place and written back once.</summary>
     internal sealed class Record

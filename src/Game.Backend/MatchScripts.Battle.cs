@@ -32,7 +32,7 @@ public static partial class MatchScripts
         var record = new JsonObject
         {
             ["BattleId"] = battleId,
-            ["Started"] = ctx.Now.UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["Started"] = RecordValues.Stamp(ctx.Now),
             ["GameMode"] = mode,
             ["Level"] = level,
             ["Players"] = new JsonArray(players.Select(p => (JsonNode)new JsonObject { ["PlayerId"] = p.PlayerId, ["Setups"] = p.Setups.Count }).ToArray()),

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Game.Backend.RecordValues;
 
 namespace Steelbay.Game.Backend;
 
@@ -167,7 +168,4 @@ public static class OfferScripts
     static DateTimeOffset? ExpireTime(JsonObject offer) =>
         Text(offer, "ExpireTime") is string t && DateTimeOffset.TryParse(t, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var end) ? end : null;
 
-    static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-
-    static int Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<int>(out int n) ? n : 0;
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Game.Backend.RecordValues;
 
 namespace Steelbay.Game.Backend;
 
@@ -21,7 +22,7 @@ public static class ProgressScripts
     static JsonNode? CollectReward(ScriptContext ctx, JsonElement args)
     {
         int rank = args.Int("Rank");
-        bool vip = Flag(args, "GetVIP");
+        bool vip = args.Flag("GetVIP");
         var entry = Entry(ctx, rank);
         if (MatchScripts.RankOf(ctx, ctx.PlayerId) < rank) throw new ScriptException("Rank " + rank + " is not reached yet");
         if (vip && !VipMembership.IsActive(ctx)) throw new ScriptException("The VIP reward of rank " + rank + " is for VIP players");
@@ -83,9 +84,4 @@ public static class ProgressScripts
         return record;
     }
 
-    static bool Flag(JsonElement args, string name) =>
-        args.ValueKind == JsonValueKind.Object && args.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
-
-    static string? Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
-    static int Int(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<int>(out int n) ? n : 0;
 }

@@ -7,6 +7,10 @@ namespace Steelbay.Game.Backend;
 /// <summary>Reading a script's arguments: a missing or ill-typed one is a refusal naming it.</summary>
 public static class ScriptArguments
 {
+    /// <summary>A switch: true only when given as true; missing or anything else is off.</summary>
+    public static bool Flag(this JsonElement args, string name) =>
+        args.ValueKind == JsonValueKind.Object && args.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+
     public static string? OptionalText(this JsonElement args, string name, int maxLength)
     {
         if (args.ValueKind != JsonValueKind.Object || !args.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;

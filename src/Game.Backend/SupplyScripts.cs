@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Steelbay.Services.Backend;
 using Steelbay.Services.Backend.Server;
+using static Steelbay.Game.Backend.RecordValues;
 
 namespace Steelbay.Game.Backend;
 
@@ -34,7 +35,7 @@ public static class SupplyScripts
         // Taken already and not yet handed over (the reply may have been lost): the redeem comes next.
         if (IsPending(entry)) return Reply(ctx);
         RequireUnlocked(ctx, entry, item.ItemId);
-        bool video = args.ValueKind == JsonValueKind.Object && args.TryGetProperty("Video", out var v) && v.ValueKind == JsonValueKind.True;
+        bool video = args.Flag("Video");
         if (HasKey(item, "RewardedVideo"))
         {
             if (!video) throw new ScriptException("The drop " + item.ItemId + " needs a watched video");
@@ -161,5 +162,4 @@ public static class SupplyScripts
         ["UserReadOnlyData"] = ctx.ReadOnlyDataReply(RecordKey),
     };
 
-    static string Stamp(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 }

@@ -233,5 +233,5 @@ public static class TradeScripts
     static int Int(JsonElement e, string key) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 
-    static string? Str(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0 ? s : null;
+    static string? Str(JsonObject o, string key) => RecordValues.Text(o, key) is { Length: > 0 } s ? s : null;
 }
