@@ -4,7 +4,8 @@ namespace Steelbay.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent, and the
-/// hierarchy itself. World values are computed from the chain of parents on demand.
+/// hierarchy itself. World values are computed from the chain of parents when first read after a
+/// change and kept until this transform or one above it changes.
 /// </summary>
 public class Transform
 {
@@ -12,6 +13,11 @@ public class Transform
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // The world matrix and rotation as of the last read. Dirty here means dirty in the whole subtree,
+    // so marking stops at a transform that already is.
+    bool worldDirty = true;
+    Matrix4x4 localToWorld;
+    Quaternion worldRotation;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -25,9 +31,37 @@ public class Transform
     /// <summary>Set whenever the pose or parent changes; code that caches derived values may clear it.</summary>
     public bool HasChanged { get; set; }
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; HasChanged = true; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); HasChanged = true; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; HasChanged = true; } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+
+    void Changed()
+    {
+        HasChanged = true;
+        MarkWorldDirty();
+    }
+
+    void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
+
+    void RefreshWorld()
+    {
+        if (Parent == null)
+        {
+            localToWorld = LocalMatrix;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            localToWorld = LocalMatrix * Parent.LocalToWorld;
+            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -38,7 +72,14 @@ public class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldDirty) RefreshWorld();
+            return localToWorld;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -50,7 +91,12 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (Parent == null) return localRotation;
+            if (worldDirty) RefreshWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -103,6 +149,7 @@ public class Transform
         oldParent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        MarkWorldDirty();
         GameObject.OnParentChanged(oldParent);
 
         if (keepWorldPose)
@@ -164,6 +211,7 @@ public class Transform
     {
         children.Remove(child);
         child.Parent = null;
+        child.MarkWorldDirty();
     }
 
     public bool IsChildOf(Transform other)

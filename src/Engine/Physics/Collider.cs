@@ -45,15 +45,25 @@ public abstract class Collider : Component
         get
         {
             if (shapes.Count == 0) return (Transform.Position, Transform.Position);
+            if (ownBody != null && staticBounds is { } known) return known;
             var box = shapes[0].WorldBoundingBox;
             for (int i = 1; i < shapes.Count; i++)
             {
                 var b = shapes[i].WorldBoundingBox;
                 box = JBoundingBox.CreateMerged(box, b);
             }
-            return (Conv.V(box.Min), Conv.V(box.Max));
+            var bounds = (Conv.V(box.Min), Conv.V(box.Max));
+            // A static collider's shapes move only when the world poses it again, and a level mesh has
+            // thousands of them, so its box is kept until then.
+            if (ownBody != null) staticBounds = bounds;
+            return bounds;
         }
     }
+
+    (Vector3 Min, Vector3 Max)? staticBounds;
+
+    /// <summary>Called by the world whenever it adds, removes or poses this collider's shapes.</summary>
+    internal void ForgetBounds() => staticBounds = null;
 
     // Registration order: ties in query results and events are broken by it, so runs repeat exactly.
     internal int id;

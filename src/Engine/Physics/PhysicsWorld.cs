@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.DynamicTree.Filter = PairFilter;
         world.SubstepCount = 2;
         world.Gravity = new JVector(0, -9.81f, 0);
         runtime.FixedStepDone += OnFixedStep;
@@ -179,6 +180,8 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.RefreshMass();
         }
         c.shapes.AddRange(shapeScratch);
+        c.ForgetBounds();
+        rb?.RefreshMotion();
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
         if (rb == null) MarkStaticChanged(c); else MarkMovingChanged();
         shapeScratch.Clear();
@@ -188,6 +191,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         foreach (var s in c.shapes) byShapeId.Remove(s.ShapeId);
         if (c.ownBody != null) MarkStaticChanged(c); else MarkMovingChanged();
+        RigidBody? left = null;
         if (c.ownBody != null)
         {
             world.Remove(c.ownBody);
@@ -198,8 +202,11 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var s in c.shapes) rb.jbody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.attached.Remove(c);
             rb.RefreshMass();
+            left = rb;
         }
         c.shapes.Clear();
+        left?.RefreshMotion();
+        c.ForgetBounds();
         c.AttachedBody = null;
     }
 
@@ -227,6 +234,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ShapePose(c, out var p, out var r);
         c.ownBody!.Position = Conv.J(p);
         c.ownBody.Orientation = Conv.J(r);
+        c.ForgetBounds();
         MarkStaticChanged(c);
         c.syncedPosition = t.Position;
         c.syncedRotation = t.Rotation;
@@ -327,6 +335,30 @@ public sealed partial class PhysicsWorld : IDisposable
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.Layers.CanCollide(ca.Layer, cb.Layer);
         }
+
+    }
+
+    // Only a dynamic body answers a contact, so the broad phase keeps no pair without one: a walking
+    // mech's shapes against the level's triangles would otherwise be a thousand pairs looked at and
+    // thrown away every step. Pairs are judged when they form, so a body that turns dynamic has its
+    // shapes judged again (RefreshPairs).
+    static bool PairFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && (Dynamic(a) || Dynamic(b));
+
+    static bool Dynamic(Jitter2.Collision.IDynamicTreeProxy p) =>
+        p is RigidBodyShape { RigidBody.MotionType: MotionType.Dynamic };
+
+    /// <summary>Puts a body's shapes through the broad phase again, after it turned dynamic.</summary>
+    internal void RefreshPairs(RigidBody rb)
+    {
+        var body = rb.jbody;
+        if (body == null) return;
+        foreach (var c in rb.attached)
+            foreach (var s in c.shapes)
+            {
+                body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            }
     }
 
     internal static void Report(Component c, string what, Exception e) =>

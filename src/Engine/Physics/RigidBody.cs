@@ -77,6 +77,8 @@ public sealed class RigidBody : Component
             jbody.Velocity = value ? JVector.Zero : Conv.J(velocity);
             jbody.AngularVelocity = value ? JVector.Zero : Conv.J(angularVelocity);
             RefreshMass();
+            RefreshMotion();
+            if (!value) world?.RefreshPairs(this);
         }
     }
 
@@ -183,6 +185,7 @@ public sealed class RigidBody : Component
         syncedRotation = Transform.Rotation;
         RefreshMass();
         world.AdoptColliders(this);
+        RefreshMotion();
     }
 
     protected internal override void OnDisabled()
@@ -212,6 +215,23 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// A kinematic body without shapes touches nothing, so the simulation keeps it as a static body, off
+    /// its list of moving ones, until a collider joins it (a mech's wreck parts wait like this until it
+    /// blows up). The world calls this whenever colliders join or leave.
+    /// </summary>
+    internal void RefreshMotion()
+    {
+        if (jbody == null) return;
+        bool hasShapes = false;
+        foreach (var c in attached)
+            if (c.shapes.Count > 0) { hasShapes = true; break; }
+        var type = !isKinematic ? MotionType.Dynamic : hasShapes ? MotionType.Kinematic : MotionType.Static;
+        if (jbody.MotionType != type) jbody.MotionType = type;
+    }
+
+    bool Resting => jbody!.MotionType == MotionType.Static;
+
     internal void PrepareStep(float dt)
     {
         var body = jbody!;
@@ -219,9 +239,25 @@ public sealed class RigidBody : Component
         var pos = t.Position;
         var rot = t.Rotation;
         bool teleported = pos != syncedPosition || rot != syncedRotation;
-        if (isKinematic)
+        if (isKinematic && Resting)
         {
-            if (teleported && movePosition == null && moveRotation == null)
+            // Nothing to push: the body is simply placed.
+            var target = movePosition ?? pos;
+            var targetRot = moveRotation ?? rot;
+            if (teleported || movePosition != null || moveRotation != null)
+            {
+                body.Position = Conv.J(target);
+                body.Orientation = Conv.J(targetRot);
+            }
+            kinematicTarget = (target, targetRot);
+        }
+        else if (isKinematic)
+        {
+            // A transform moved by no more than a step could sweep is followed within the step (the step
+            // refreshes the bounds once, and bodies in the way are pushed); a longer jump, such as a respawn,
+            // is a teleport.
+            if (teleported && movePosition == null && moveRotation == null
+                && (dt <= 0f || Vector3.DistanceSquared(pos, syncedPosition) > MathF.Pow(MaxFollowSpeed * dt, 2)))
             {
                 body.Position = Conv.J(pos);
                 body.Orientation = Conv.J(rot);
@@ -276,6 +312,9 @@ public sealed class RigidBody : Component
 
     (Vector3 Position, Quaternion Rotation)? kinematicTarget;
 
+    /// <summary>The fastest a kinematic body follows its moved transform (m/s); beyond it the body teleports.</summary>
+    const float MaxFollowSpeed = 50f;
+
     internal void AfterStep()
     {
         var body = jbody!;
@@ -289,8 +328,11 @@ public sealed class RigidBody : Component
                 if (t.Rotation != k.Rotation) t.Rotation = k.Rotation;
             }
             kinematicTarget = null;
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            if (!Resting)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
         }
         else
         {

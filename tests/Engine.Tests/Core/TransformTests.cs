@@ -96,6 +96,53 @@ public sealed class TransformTests : IDisposable
         Approx.SameRotation(before.Rotation, crate.Rotation);
     }
 
+    // World poses are kept between reads: each change above a read transform must reach it.
+    [Fact]
+    public void A_kept_world_pose_follows_every_change_above_it()
+    {
+        var (basis, arm, gun) = Chain();
+        static (Vector3, Quaternion) Fresh(Transform t)
+        {
+            // The world pose worked out from the local values alone.
+            var m = Matrix4x4.Identity;
+            var q = Quaternion.Identity;
+            for (var p = t; p != null; p = p.Parent)
+            {
+                m *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+                q = p.LocalRotation * q;
+            }
+            return (m.Translation, Quaternion.Normalize(q));
+        }
+        void Check()
+        {
+            var (p, q) = Fresh(gun);
+            Assert.True(Vector3.Distance(p, gun.Position) < 1e-4f, "position " + gun.Position + " against " + p);
+            Assert.True(MathF.Abs(Quaternion.Dot(q, gun.Rotation)) > 0.9999f, "rotation " + gun.Rotation + " against " + q);
+        }
+        var other = new GameObject("Other").Transform;
+        other.LocalPosition = new Vector3(0, 5, 0);
+        var changes = new Action[]
+        {
+            () => basis.LocalPosition = new Vector3(-3, 2, 1),
+            () => basis.LocalRotation = Yaw(-45),
+            () => basis.LocalScale = new Vector3(1, 3, 1),
+            () => arm.Position = new Vector3(4, 4, 4),
+            () => arm.Rotation = Yaw(10),
+            () => arm.SetParent(other, keepWorldPose: false),
+            () => other.LocalPosition = new Vector3(7, 0, 0),
+            () => arm.SetParent(null),
+            () => arm.LocalPosition = new Vector3(0, 1, 0),
+            () => arm.SetParent(basis, keepWorldPose: false),
+            () => basis.DetachChildren(),
+        };
+        Check();
+        foreach (var change in changes)
+        {
+            change();
+            Check();
+        }
+    }
+
     [Fact]
     public void A_transform_cannot_be_parented_under_its_own_child()
     {

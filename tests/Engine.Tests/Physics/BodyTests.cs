@@ -54,6 +54,76 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > 2.4f, "crate at " + crate.Transform.Position);
     }
 
+    [Fact]
+    public void AKinematicBodyFollowsItsMovedTransformWithinTheStepAndJumpsWhenTeleported()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var pusher = s.Crate("Pusher", new Vector3(-3, 0.5f, 0), Vector3.One);
+        pusher.IsKinematic = true;
+        var crate = s.Crate("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Frames(2);
+        // Walked by its transform, as the navigation moves a mech: it sweeps and shoves the crate.
+        float dt = s.Runtime.Clock.FixedDelta;
+        for (int i = 0; i < 150; i++)
+        {
+            pusher.Transform.Position += new Vector3(2f * dt, 0, 0);
+            s.Runtime.Physics.Step(dt);
+        }
+        Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, "crate at " + crate.Transform.Position);
+        Near.Equal(pusher.Transform.Position, pusher.Position, 0.01f);
+        // A jump no step could sweep lands at once, through whatever lies between.
+        var far = new Vector3(40, 0.5f, 0);
+        pusher.Transform.Position = far;
+        s.Runtime.Physics.Step(dt);
+        Near.Equal(far, pusher.Position, 0.001f);
+        Near.Equal(far, pusher.Transform.Position);
+    }
+
+    [Fact]
+    public void AKinematicBodyOnTheFloorTurnedDynamicStaysOnIt()
+    {
+        // The broad phase keeps no pairs between a kinematic body and the level, so turning dynamic must
+        // bring the floor back into its contacts at once.
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Crate("Crate", new Vector3(100, 0.5f, 100), Vector3.One);
+        crate.IsKinematic = true;
+        s.Frames(2);
+        // Meets the floor only as a kinematic body.
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        s.Seconds(1);
+        crate.IsKinematic = false;
+        s.Seconds(2);
+        Near.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void AShapelessKinematicPartFallsOnceItGetsAColliderAndTurnsDynamic()
+    {
+        // Wreck parts ride their mech with no collider until it blows up.
+        using var s = new PhysicsScene();
+        s.Floor();
+        var carrier = new GameObject("Mech");
+        carrier.Transform.Position = new Vector3(0, 3, 0);
+        var part = new GameObject("Part", carrier.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var body = part.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        for (int i = 0; i < 30; i++)
+        {
+            carrier.Transform.Position += new Vector3(0.1f, 0, 0);
+            s.Frames(1);
+        }
+        Near.Equal(carrier.Transform.Position + Vector3.UnitY, body.Position, 0.001f);
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+        part.Transform.SetParent(null);
+        body.IsKinematic = false;
+        s.Seconds(3);
+        Near.Equal(0.5f, part.Transform.Position.Y, 0.05f);
+        Assert.Empty(s.Errors);
+    }
+
     sealed class Mover : Component
     {
         public Vector3 Target;
