@@ -12,8 +12,10 @@ namespace Steelbay.Bench;
 /// of 1/60 s) on one thread, beside the same arena's 1,800 frames with nobody in it. Each iteration
 /// builds a fresh battle and runs it until every mech stands before the measured part begins. The
 /// speed against real time is 30 s over the row's mean (goal: at least 50, so a mean under 600 ms).
+/// Three warm-up battles first: the runtime's compiler settles its optimised code over the first few,
+/// and a match runs for minutes, so the steady speed is the one that counts.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 5, invocationCount: 1)]
 [MemoryDiagnoser]
 public class BattleBenchmarks
 {

@@ -20,6 +20,23 @@ public sealed partial class PhysicsWorld
     readonly HashSet<(ulong, ulong)> begunKeys = new();
     readonly List<Component> listenerScratch = new();
 
+    // The shapes on bodies with their boxes, gathered once a step for all the static triggers.
+    readonly List<(RigidBodyShape Shape, JBoundingBox Box)> bodyShapes = new();
+
+    void GatherBodyShapes()
+    {
+        bodyShapes.Clear();
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var attached = bodies[b].attached;
+            for (int c = 0; c < attached.Count; c++)
+            {
+                var shapes = attached[c].shapes;
+                for (int s = 0; s < shapes.Count; s++) bodyShapes.Add((shapes[s], shapes[s].WorldBoundingBox));
+            }
+        }
+    }
+
     static long PairKey(Collider a, Collider b) => ((long)a.id << 32) | (uint)b.id;
 
     // A removed collider leaves its triggers at the next step: a door must not stay open for a mech that is gone.
@@ -41,6 +58,7 @@ public sealed partial class PhysicsWorld
     void UpdateTriggers()
     {
         nextPairs.Clear();
+        bool gathered = false;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
@@ -48,7 +66,14 @@ public sealed partial class PhysicsWorld
             var (min, max) = t.Bounds;
             var box = new JBoundingBox(Conv.J(min), Conv.J(max));
             // A static trigger meets only what is on bodies: no walk over the level's triangles for it.
-            if (t.AttachedBody == null) QueryBodyShapes(box, candidates);
+            if (t.AttachedBody == null)
+            {
+                if (!gathered) GatherBodyShapes();
+                gathered = true;
+                candidates.Clear();
+                for (int s = 0; s < bodyShapes.Count; s++)
+                    if (!JBoundingBox.Disjoint(bodyShapes[s].Box, box)) candidates.Add(bodyShapes[s].Shape);
+            }
             else QueryBox(box, candidates);
             foreach (var proxy in candidates)
             {
