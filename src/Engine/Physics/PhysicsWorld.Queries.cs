@@ -92,10 +92,10 @@ public sealed partial class PhysicsWorld
 
     // Ray queries walk trees of our own rather than the broad phase's: one over the static colliders,
     // one over the statics that moved, came or went since that one was built (a door swinging, a
-    // casing from a pool), and one over the shapes on bodies (rebuilt on the first query after they
-    // moved). All are tight, surface-area built trees, walked nearer child first. A static that
-    // changes leaves the main tree for the small one, so a level's many triangles are not rebuilt
-    // for it; the main tree is rebuilt only once many have changed.
+    // casing from a pool), and one over the shapes on bodies (refitted on the first query after they
+    // moved, built again when they came or went). All are tight, surface-area built trees, walked nearer
+    // child first. A static that changes leaves the main tree for the small one, so a level's many
+    // triangles are not rebuilt for it; the main tree is rebuilt only once many have changed.
     readonly QueryTree staticTree = new(), looseTree = new(), movingTree = new();
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
         {
             movingTreeDirty = false;
             CollectShapes(statics: false);
-            movingTree.Build(treeScratch);
+            movingTree.Update(treeScratch);
             treeScratch.Clear();
         }
     }
@@ -168,6 +168,12 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders)
             if ((c.ownBody != null) == statics && (statics || c.AttachedBody != null))
                 treeScratch.AddRange(c.shapes);
+    }
+
+    /// <summary>For checks: builds of the moving shapes' tree so far (after any pending refresh).</summary>
+    internal int MovingTreeBuilds
+    {
+        get { RefreshQueryTrees(staticOnly: false); return movingTree.Builds; }
     }
 
     /// <summary>For checks: nodes of the static query tree (after any pending rebuild).</summary>

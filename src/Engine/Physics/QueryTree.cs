@@ -7,7 +7,8 @@ namespace Steelbay.Engine.Physics;
 /// A flat bounding-volume tree over a fixed set of shapes, built in one go with the surface-area
 /// rule, for ray queries. The broad phase's own tree is built for moving objects: its boxes are
 /// padded and its shape follows the order things were added, so a ray walks many more nodes in it.
-/// This one is rebuilt whenever its shapes change, which for level geometry is rare.
+/// This one is rebuilt whenever its shapes change, which for level geometry is rare; over shapes
+/// that only moved, <see cref="Update"/> refits its boxes instead.
 /// </summary>
 internal sealed class QueryTree
 {
@@ -22,6 +23,11 @@ internal sealed class QueryTree
 
     Node[] nodes = new Node[16];
     RigidBodyShape[] shapes = [];
+    // The shapes in the order the last build was given them: a later set is the same one when it matches.
+    RigidBodyShape[] given = [];
+    int shapeCount;
+    // The walk's cost as the last build left it (see Cost), which refits are held against.
+    float builtCost;
     // Each leaf's collider and, for a box, its frame beside its shape: a walk reads them without a
     // type check or a trip through the body.
     Collider[] owners = [];
@@ -33,17 +39,85 @@ internal sealed class QueryTree
     int[] order = [], sortScratch = [];
     float[] rightArea = [];
 
+    /// <summary>
+    /// A refitted tree costing more than this many times what its build did is built again. A refit keeps
+    /// the tree's grouping while the shapes move apart: mechs that stood together when it was built and
+    /// have since walked to opposite ends of the arena leave boxes that span the gap between them, which
+    /// rays must then enter for nothing. Half as much again is well past the jitter of shapes moving within
+    /// their groups, and a build over a few dozen shapes is cheap enough to come back to that often.
+    /// </summary>
+    internal const float MaxRefitCost = 1.5f;
+
     public int NodeCount => nodeCount;
+    /// <summary>Builds from scratch so far (refits not counted), for checks.</summary>
+    public int Builds { get; private set; }
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
     public RigidBodyShape ShapeAt(int i) => shapes[i];
     public Collider OwnerAt(int i) => owners[i];
     public ref readonly BoxFrame FrameAt(int i) => ref frames[i];
 
+    /// <summary>
+    /// Brings the tree up to the shapes' world boxes as they are now: the same shapes in the same order as
+    /// at the last build have its boxes refitted, any other set (or a refit gone poor) a new build.
+    /// </summary>
+    public void Update(List<RigidBodyShape> source)
+    {
+        if (!Holds(source) || !Refit()) Build(source);
+    }
+
+    bool Holds(List<RigidBodyShape> source)
+    {
+        if (source.Count != shapeCount) return false;
+        for (int i = 0; i < shapeCount; i++)
+            if (source[i] != given[i]) return false;
+        return true;
+    }
+
+    // Each box again from the shapes' current ones, children before parents (a node's children always
+    // come after it); false when the tree has grown too costly to keep.
+    bool Refit()
+    {
+        if (nodeCount == 0) return true;
+        float inner = 0f;
+        for (int at = nodeCount - 1; at >= 0; at--)
+        {
+            ref var node = ref nodes[at];
+            if (node.Count > 0)
+            {
+                var shape = shapes[node.First];
+                var b = shape.WorldBoundingBox;
+                node.Min = Conv.V(b.Min);
+                node.Max = Conv.V(b.Max);
+                frames[node.First] = BoxFrame.Of(shape);
+                continue;
+            }
+            ref readonly var a = ref nodes[node.First];
+            ref readonly var c = ref nodes[node.First + 1];
+            node.Min = Vector3.Min(a.Min, c.Min);
+            node.Max = Vector3.Max(a.Max, c.Max);
+            inner += Area(node.Min, node.Max);
+        }
+        return Cost(inner) <= builtCost * MaxRefitCost;
+    }
+
+    // The inner nodes' box areas over the root's: about how many inner nodes a ray through the root enters,
+    // the same however large the scene is.
+    float Cost(float innerArea)
+    {
+        float root = Area(nodes[0].Min, nodes[0].Max);
+        return root > 0f ? innerArea / root : 0f;
+    }
+
     /// <summary>Rebuilds the tree over the shapes, whose world boxes are read now. The order given decides ties.</summary>
     public void Build(List<RigidBodyShape> source)
     {
         int n = source.Count;
+        Builds++;
         nodeCount = 0;
+        if (given.Length < n) given = new RigidBodyShape[Math.Max(n, given.Length * 2)];
+        source.CopyTo(given);
+        Array.Clear(given, n, given.Length - n);
+        shapeCount = n;
         if (n == 0) return;
         if (mins.Length < n)
         {
@@ -72,6 +146,10 @@ internal sealed class QueryTree
         }
         nodeCount = 1;
         Split(0, 0, n);
+        float inner = 0f;
+        for (int at = 0; at < nodeCount; at++)
+            if (nodes[at].Count == 0) inner += Area(nodes[at].Min, nodes[at].Max);
+        builtCost = Cost(inner);
         // Leaves point into the shape array in tree order, so a leaf's shape sits next to its neighbours'.
         for (int i = 0; i < n; i++)
         {
