@@ -309,6 +309,21 @@ public class QueryTests
             s.Frames(2);
             Agree(what + ", stepped");
         }
+
+        // Casings from a pool: every step a few are let go and a few come back, while all of them move.
+        // Most rounds take shapes out of the tree and put them in rather than build it, so the rounds
+        // check those edits.
+        var pool = crates.Where(c => c.GameObject.ActiveSelf && c.Enabled).Take(16).ToList();
+        builds = w.MovingTreeBuilds;
+        for (int round = 0; round < 20; round++)
+        {
+            for (int i = 0; i < 3; i++) pool[rng.Next(pool.Count)].GameObject.SetActive(rng.Next(3) > 0);
+            foreach (var rb in pool) rb.MovePosition(rb.Transform.Position + new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f));
+            Agree("pool round " + round);
+            s.Frames(2);
+            Agree("pool round " + round + ", stepped");
+        }
+        Assert.InRange(w.MovingTreeBuilds - builds, 0, 5);
     }
 
     static RigidBody Kinematic(RigidBody rb)
