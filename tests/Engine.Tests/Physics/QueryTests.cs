@@ -238,9 +238,9 @@ public class QueryTests
     }
 
     // The tree over shapes on bodies keeps its grouping while the same shapes only move (its boxes are
-    // fitted again) and is built again when shapes come or go. A body that crossed the arena, one put
-    // somewhere else outright, a collider turned off or added between two queries of one step, a body
-    // turned off: each must be hit where it is now and nowhere else, as testing every collider finds.
+    // fitted again) and takes shapes that come or go out or in. A body that crossed the arena, one put
+    // somewhere else outright, a collider turned off, grown or added between two queries of one step, a
+    // body turned off: each must be hit where it is now and nowhere else, as testing every collider finds.
     [Fact]
     public void RaysAgreeWithTestingEveryColliderWhileBodiesMoveFarJumpComeAndGo()
     {
