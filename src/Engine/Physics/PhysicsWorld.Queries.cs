@@ -93,9 +93,11 @@ public sealed partial class PhysicsWorld
     // Ray queries walk trees of our own rather than the broad phase's: one over the static colliders,
     // one over the statics that moved, came or went since that one was built (a door swinging, a
     // casing from a pool), and one over the shapes on bodies (refitted on the first query after they
-    // moved, built again when they came or went). All are tight, surface-area built trees, walked nearer
-    // child first. A static that changes leaves the main tree for the small one, so a level's many
-    // triangles are not rebuilt for it; the main tree is rebuilt only once many have changed.
+    // moved, with the few that came or went taken out or put in). All are tight, surface-area built
+    // trees, walked nearer child first. A static that changes leaves the main tree for the small one, so
+    // a level's many triangles are not rebuilt for it; the main tree is rebuilt only once many have
+    // changed. How a tree is grouped never changes an answer: a collider on a body has one shape, and
+    // hits at one distance on different colliders go by registration order.
     readonly QueryTree staticTree = new(), looseTree = new(), movingTree = new();
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
