@@ -92,10 +92,12 @@ public sealed partial class PhysicsWorld
 
     // Ray queries walk trees of our own rather than the broad phase's: one over the static colliders,
     // one over the statics that moved, came or went since that one was built (a door swinging, a
-    // casing from a pool), and one over the shapes on bodies (rebuilt on the first query after they
-    // moved). All are tight, surface-area built trees, walked nearer child first. A static that
-    // changes leaves the main tree for the small one, so a level's many triangles are not rebuilt
-    // for it; the main tree is rebuilt only once many have changed.
+    // casing from a pool), and one over the shapes on bodies (refitted on the first query after they
+    // moved, with the few that came or went taken out or put in). All are tight, surface-area built
+    // trees, walked nearer child first. A static that changes leaves the main tree for the small one, so
+    // a level's many triangles are not rebuilt for it; the main tree is rebuilt only once many have
+    // changed. How a tree is grouped never changes an answer: a collider on a body has one shape, and
+    // hits at one distance on different colliders go by registration order.
     readonly QueryTree staticTree = new(), looseTree = new(), movingTree = new();
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
@@ -157,7 +159,7 @@ public sealed partial class PhysicsWorld
         {
             movingTreeDirty = false;
             CollectShapes(statics: false);
-            movingTree.Build(treeScratch);
+            movingTree.Update(treeScratch);
             treeScratch.Clear();
         }
     }
@@ -168,6 +170,12 @@ public sealed partial class PhysicsWorld
         foreach (var c in colliders)
             if ((c.ownBody != null) == statics && (statics || c.AttachedBody != null))
                 treeScratch.AddRange(c.shapes);
+    }
+
+    /// <summary>For checks: builds of the moving shapes' tree so far (after any pending refresh).</summary>
+    internal int MovingTreeBuilds
+    {
+        get { RefreshQueryTrees(staticOnly: false); return movingTree.Builds; }
     }
 
     /// <summary>For checks: nodes of the static query tree (after any pending rebuild).</summary>
@@ -493,16 +501,6 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         overlapIndex.Clear();
         Core.StableSort.Insertion(CollectionsMarshal.AsSpan(overlapScratch), new OverlapOrder());
-    }
-
-    /// <summary>The shapes on bodies whose bounds touch the box, into the list (cleared first).</summary>
-    internal void QueryBodyShapes(in JBoundingBox box, List<IDynamicTreeProxy> into)
-    {
-        into.Clear();
-        foreach (var rb in bodies)
-            foreach (var c in rb.attached)
-                foreach (var s in c.shapes)
-                    if (!JBoundingBox.Disjoint(s.WorldBoundingBox, box)) into.Add(s);
     }
 
     /// <summary>The proxies whose broad-phase boxes touch the box, into the list (cleared first).</summary>

@@ -7,11 +7,13 @@ namespace Steelbay.Engine.Physics;
 /// A flat bounding-volume tree over a fixed set of shapes, built in one go with the surface-area
 /// rule, for ray queries. The broad phase's own tree is built for moving objects: its boxes are
 /// padded and its shape follows the order things were added, so a ray walks many more nodes in it.
-/// This one is rebuilt whenever its shapes change, which for level geometry is rare.
+/// This one is rebuilt whenever its shapes change, which for level geometry is rare; over shapes
+/// on bodies, <see cref="Update"/> refits its boxes and takes a few shapes out or in instead.
 /// </summary>
 internal sealed class QueryTree
 {
     // Inner node: the children are Nodes[First] and Nodes[First + 1]. Leaf: Count > 0 and the shape is Shapes[First].
+    // Children come in pairs at an odd index and the one after it; a pair a removal freed has Count -1.
     internal struct Node
     {
         public Vector3 Min;
@@ -22,6 +24,11 @@ internal sealed class QueryTree
 
     Node[] nodes = new Node[16];
     RigidBodyShape[] shapes = [];
+    // The shapes in the order they were last given: a later set is the same one when it matches.
+    RigidBodyShape[] given = [];
+    int shapeCount;
+    // The walk's cost as the last build left it (see Cost), which refits are held against.
+    float builtCost;
     // Each leaf's collider and, for a box, its frame beside its shape: a walk reads them without a
     // type check or a trip through the body.
     Collider[] owners = [];
@@ -33,17 +40,231 @@ internal sealed class QueryTree
     int[] order = [], sortScratch = [];
     float[] rightArea = [];
 
+    // Edit scratch: each node's parent, each shape's leaf, the freed pairs, the shapes now held.
+    int[] parents = [], leafOf = [];
+    readonly List<int> freePairs = new();
+    readonly List<RigidBodyShape> added = new();
+    readonly Dictionary<RigidBodyShape, int> slots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A refitted or edited tree costing more than this many times what its build did is built again. A
+    /// refit keeps the tree's grouping while the shapes move apart: mechs that stood together when it was
+    /// built and have since walked to opposite ends of the arena leave boxes that span the gap between
+    /// them, which rays must then enter for nothing; shapes put in one by one group less well than a build
+    /// groups them. Half as much again is well past the jitter of shapes moving within their groups, and a
+    /// build over a few dozen shapes is cheap enough to come back to that often.
+    /// </summary>
+    internal const float MaxRefitCost = 1.5f;
+
     public int NodeCount => nodeCount;
+    /// <summary>Builds from scratch so far (refits not counted), for checks.</summary>
+    public int Builds { get; private set; }
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
     public RigidBodyShape ShapeAt(int i) => shapes[i];
     public Collider OwnerAt(int i) => owners[i];
     public ref readonly BoxFrame FrameAt(int i) => ref frames[i];
 
+    /// <summary>
+    /// Brings the tree up to the shapes' world boxes as they are now: the same shapes in the same order as
+    /// last time have its boxes refitted; a few that came or went are taken out or put in first; many (or
+    /// a refit gone poor) make a new build.
+    /// </summary>
+    public void Update(List<RigidBodyShape> source)
+    {
+        bool same = Holds(source) || Edit(source);
+        if (!same || !Refit()) Build(source);
+    }
+
+    bool Holds(List<RigidBodyShape> source)
+    {
+        if (source.Count != shapeCount) return false;
+        for (int i = 0; i < shapeCount; i++)
+            if (source[i] != given[i]) return false;
+        return true;
+    }
+
+    // Every box again from the shapes' current ones; false when the tree has grown too costly to keep.
+    bool Refit() => nodeCount == 0 || Cost(Fit(0)) <= builtCost * MaxRefitCost;
+
+    // Fits the node's box and those below it; the sum of the inner boxes' areas.
+    float Fit(int at)
+    {
+        ref var node = ref nodes[at];
+        if (node.Count > 0)
+        {
+            var shape = shapes[node.First];
+            var b = shape.WorldBoundingBox;
+            node.Min = Conv.V(b.Min);
+            node.Max = Conv.V(b.Max);
+            frames[node.First] = BoxFrame.Of(shape);
+            return 0f;
+        }
+        float below = Fit(node.First) + Fit(node.First + 1);
+        ref readonly var a = ref nodes[node.First];
+        ref readonly var c = ref nodes[node.First + 1];
+        node.Min = Vector3.Min(a.Min, c.Min);
+        node.Max = Vector3.Max(a.Max, c.Max);
+        return below + Area(node.Min, node.Max);
+    }
+
+    // A few shapes came or went (a casing from a pool, a part of a wreck): each one gone takes its leaf
+    // with it, its sibling moving up into their parent, and each new one is paired with the leaf it grows
+    // least, far cheaper than sorting everything again. The boxes are fitted afterwards. False (the tree
+    // untouched) when too much changed to be worth it.
+    bool Edit(List<RigidBodyShape> source)
+    {
+        if (nodeCount == 0) return false;
+        slots.Clear();
+        for (int i = 0; i < shapeCount; i++) slots[shapes[i]] = i;
+        added.Clear();
+        foreach (var shape in source)
+            if (!slots.Remove(shape)) added.Add(shape);
+        // What is left in the slots went away.
+        int kept = shapeCount - slots.Count;
+        if (kept == 0 || slots.Count + added.Count > kept) return false;
+        Index();
+        foreach (var (_, slot) in slots)
+        {
+            RemoveLeaf(leafOf[slot]);
+            shapes[slot] = null!;
+        }
+        // Close the gaps, keeping the order.
+        int n = 0;
+        for (int i = 0; i < shapeCount; i++)
+        {
+            if (shapes[i] == null) continue;
+            shapes[n] = shapes[i];
+            owners[n] = owners[i];
+            frames[n] = frames[i];
+            leafOf[n] = leafOf[i];
+            nodes[leafOf[n]].First = n;
+            n++;
+        }
+        Array.Clear(shapes, n, shapeCount - n);
+        Array.Clear(owners, n, shapeCount - n);
+        shapeCount = n;
+        foreach (var shape in added) Insert(shape);
+        Remember(source);
+        slots.Clear();
+        added.Clear();
+        return true;
+    }
+
+    // Each node's parent and each shape's leaf, and the pairs free for new leaves.
+    void Index()
+    {
+        if (parents.Length < nodes.Length) parents = new int[nodes.Length];
+        if (leafOf.Length < shapes.Length) leafOf = new int[shapes.Length];
+        freePairs.Clear();
+        parents[0] = -1;
+        for (int at = 0; at < nodeCount; at++)
+        {
+            ref readonly var node = ref nodes[at];
+            if (node.Count > 0) leafOf[node.First] = at;
+            else if (node.Count == 0) parents[node.First] = parents[node.First + 1] = at;
+            else if ((at & 1) == 1) freePairs.Add(at);
+        }
+    }
+
+    void RemoveLeaf(int leaf)
+    {
+        int parent = parents[leaf];
+        int pair = (leaf & 1) == 1 ? leaf : leaf - 1;
+        int sibling = leaf == pair ? pair + 1 : pair;
+        nodes[parent] = nodes[sibling];
+        Adopt(parent);
+        nodes[pair].Count = nodes[pair + 1].Count = -1;
+        freePairs.Add(pair);
+    }
+
+    // The node's children (or its shape) learn where it now is.
+    void Adopt(int at)
+    {
+        ref readonly var node = ref nodes[at];
+        if (node.Count > 0) leafOf[node.First] = at;
+        else parents[node.First] = parents[node.First + 1] = at;
+    }
+
+    void Insert(RigidBodyShape shape)
+    {
+        var b = shape.WorldBoundingBox;
+        Vector3 lo = Conv.V(b.Min), hi = Conv.V(b.Max);
+        // Down the side whose box grows less, to a leaf.
+        int at = 0;
+        while (nodes[at].Count == 0)
+        {
+            int first = nodes[at].First;
+            at = Growth(first, lo, hi) <= Growth(first + 1, lo, hi) ? first : first + 1;
+        }
+        int pair;
+        if (freePairs.Count > 0)
+        {
+            pair = freePairs[^1];
+            freePairs.RemoveAt(freePairs.Count - 1);
+        }
+        else
+        {
+            pair = nodeCount;
+            nodeCount += 2;
+            if (nodes.Length < nodeCount) Array.Resize(ref nodes, nodes.Length * 2);
+            if (parents.Length < nodes.Length) Array.Resize(ref parents, nodes.Length);
+        }
+        int slot = shapeCount++;
+        if (shapes.Length < shapeCount)
+        {
+            int size = shapes.Length * 2;
+            Array.Resize(ref shapes, size);
+            Array.Resize(ref owners, size);
+            Array.Resize(ref frames, size);
+        }
+        if (leafOf.Length < shapes.Length) Array.Resize(ref leafOf, shapes.Length);
+        shapes[slot] = shape;
+        owners[slot] = ((IColliderShape)shape).Owner;
+        frames[slot] = BoxFrame.Of(shape);
+        // The leaf moves down beside the new one; its place becomes their parent.
+        nodes[pair] = nodes[at];
+        nodes[pair + 1] = new Node { Min = lo, Max = hi, First = slot, Count = 1 };
+        parents[pair] = parents[pair + 1] = at;
+        for (int up = at; up >= 0; up = parents[up])
+        {
+            ref var node = ref nodes[up];
+            node.Min = Vector3.Min(node.Min, lo);
+            node.Max = Vector3.Max(node.Max, hi);
+        }
+        nodes[at].First = pair;
+        nodes[at].Count = 0;
+    }
+
+    float Growth(int at, Vector3 lo, Vector3 hi)
+    {
+        ref readonly var node = ref nodes[at];
+        return Area(Vector3.Min(node.Min, lo), Vector3.Max(node.Max, hi)) - Area(node.Min, node.Max);
+    }
+
+    void Remember(List<RigidBodyShape> source)
+    {
+        int n = source.Count;
+        if (given.Length < n) given = new RigidBodyShape[Math.Max(n, given.Length * 2)];
+        source.CopyTo(given);
+        Array.Clear(given, n, given.Length - n);
+    }
+
+    // The inner nodes' box areas over the root's: about how many inner nodes a ray through the root enters,
+    // the same however large the scene is.
+    float Cost(float innerArea)
+    {
+        float root = Area(nodes[0].Min, nodes[0].Max);
+        return root > 0f ? innerArea / root : 0f;
+    }
+
     /// <summary>Rebuilds the tree over the shapes, whose world boxes are read now. The order given decides ties.</summary>
     public void Build(List<RigidBodyShape> source)
     {
         int n = source.Count;
+        Builds++;
         nodeCount = 0;
+        Remember(source);
+        shapeCount = n;
         if (n == 0) return;
         if (mins.Length < n)
         {
@@ -72,6 +293,10 @@ internal sealed class QueryTree
         }
         nodeCount = 1;
         Split(0, 0, n);
+        float inner = 0f;
+        for (int at = 0; at < nodeCount; at++)
+            if (nodes[at].Count == 0) inner += Area(nodes[at].Min, nodes[at].Max);
+        builtCost = Cost(inner);
         // Leaves point into the shape array in tree order, so a leaf's shape sits next to its neighbours'.
         for (int i = 0; i < n; i++)
         {

@@ -237,6 +237,101 @@ public class QueryTests
         Agree("deck moved");
     }
 
+    // The tree over shapes on bodies keeps its grouping while the same shapes only move (its boxes are
+    // fitted again) and takes shapes that come or go out or in. A body that crossed the arena, one put
+    // somewhere else outright, a collider turned off, grown or added between two queries of one step, a
+    // body turned off: each must be hit where it is now and nowhere else, as testing every collider finds.
+    [Fact]
+    public void RaysAgreeWithTestingEveryColliderWhileBodiesMoveFarJumpComeAndGo()
+    {
+        using var s = new PhysicsScene();
+        s.Floor(60f);
+        var rng = new Random(7);
+        Vector3 Anywhere(float y) => new(rng.NextSingle() * 50 - 25, y + rng.NextSingle() * 3, rng.NextSingle() * 50 - 25);
+        var crates = new List<RigidBody>();
+        for (int i = 0; i < 24; i++)
+        {
+            var rb = s.Crate("C" + i, Anywhere(1f), new Vector3(1 + rng.NextSingle(), 1 + rng.NextSingle(), 1 + rng.NextSingle()));
+            rb.IsKinematic = true;
+            crates.Add(rb);
+        }
+        // One body carries a second box on a child object, which can move against the body.
+        var arm = s.Box("Arm", crates[0].Transform.Position + new Vector3(2, 0, 0), new Vector3(2, 0.5f, 0.5f), parent: crates[0].Transform);
+        s.Frames(2);
+        var w = s.World;
+        void Agree(string when)
+        {
+            for (float x = -26; x <= 26; x += 1.3f)
+                for (float z = -26; z <= 26; z += 2.6f)
+                    Same(new Vector3(x, 12, z), -Vector3.UnitY, when);
+            for (int i = 0; i < 150; i++)
+            {
+                float a = rng.NextSingle() * MathF.Tau;
+                Same(Anywhere(0.2f), new Vector3(MathF.Cos(a), rng.NextSingle() * 0.4f - 0.3f, MathF.Sin(a)), when);
+            }
+        }
+        void Same(Vector3 from, Vector3 dir, string when)
+        {
+            bool a = w.RayCast(from, dir, out var h1, 80f);
+            bool b = w.RayCastBruteForce(from, dir, out var h2, 80f);
+            Assert.True(a == b, $"{when}: ray from {from} along {dir}: tree {a}, every collider {b}");
+            if (a) Assert.True(h1.Collider == h2.Collider && MathF.Abs(h1.Distance - h2.Distance) < 1e-4f,
+                $"{when}: ray from {from} along {dir} hit {h1.Collider.Name} at {h1.Distance}, not {h2.Collider.Name} at {h2.Distance}");
+        }
+        Agree("placed");
+
+        // Small moves keep the tree and only fit its boxes again, so the rounds below test the refit.
+        int builds = w.MovingTreeBuilds;
+        foreach (var rb in crates) rb.MovePosition(rb.Transform.Position + new Vector3(0.3f, 0, -0.2f));
+        s.Frames(2);
+        Agree("nudged");
+        Assert.Equal(builds, w.MovingTreeBuilds);
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("crossed the arena", () => { foreach (var rb in crates) rb.MovePosition(-rb.Transform.Position with { Y = rb.Transform.Position.Y }); }),
+            ("half gathered in a corner", () => { for (int i = 0; i < crates.Count; i += 2) crates[i].MovePosition(new Vector3(20 + i * 0.2f, 1 + i * 0.1f, 20)); }),
+            ("put elsewhere outright", () => { crates[3].Transform.Position = Anywhere(1f); crates[5].Transform.Position = Anywhere(4f); w.SyncTransforms(); }),
+            ("turned about", () => { crates[0].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f); w.SyncTransforms(); }),
+            ("arm moved on its body", () => { arm.Transform.LocalPosition = new Vector3(0, 2, 1.5f); w.SyncTransforms(); }),
+            ("collider off", () => crates[7].GetComponent<BoxCollider>()!.Enabled = false),
+            ("collider back on", () => crates[7].GetComponent<BoxCollider>()!.Enabled = true),
+            ("crate added", () => crates.Add(Kinematic(s.Crate("New", Anywhere(1f), new Vector3(3, 1, 3))))),
+            ("body off", () => crates[9].Enabled = false),
+            ("collider grown", () => crates[11].GetComponent<BoxCollider>()!.Size = new Vector3(4, 0.5f, 4)),
+            ("crate gone", () => { crates[12].GameObject.SetActive(false); }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            // Once just after the change (no step between), once after the next step.
+            change();
+            Agree(what);
+            s.Frames(2);
+            Agree(what + ", stepped");
+        }
+
+        // Casings from a pool: every step a few are let go and a few come back, while all of them move.
+        // Most rounds take shapes out of the tree and put them in rather than build it, so the rounds
+        // check those edits.
+        var pool = crates.Where(c => c.GameObject.ActiveSelf && c.Enabled).Take(16).ToList();
+        builds = w.MovingTreeBuilds;
+        for (int round = 0; round < 20; round++)
+        {
+            for (int i = 0; i < 3; i++) pool[rng.Next(pool.Count)].GameObject.SetActive(rng.Next(3) > 0);
+            foreach (var rb in pool) rb.MovePosition(rb.Transform.Position + new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f));
+            Agree("pool round " + round);
+            s.Frames(2);
+            Agree("pool round " + round + ", stepped");
+        }
+        Assert.InRange(w.MovingTreeBuilds - builds, 0, 5);
+    }
+
+    static RigidBody Kinematic(RigidBody rb)
+    {
+        rb.IsKinematic = true;
+        return rb;
+    }
+
     /// <summary>A flat grid of n x n cells facing up, from the origin along +x and +z.</summary>
     static CollisionMesh Grid(int n, float cell)
     {
