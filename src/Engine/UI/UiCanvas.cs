@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
 
@@ -16,6 +17,10 @@ public sealed partial class UiCanvas : Component
 {
     bool dirty = true, refreshing;
     static int generations;
+    // Rectangles that only moved since the last pass: each needs just its own subtree placed again.
+    readonly List<UiRect> moved = new();
+    const int MovedLimit = 64;
+    static readonly ConditionalWeakTable<Runtime, List<UiCanvas>> enabledIn = new();
 
     /// <summary>The pass number rectangles placed now are stamped with.</summary>
     internal static int PlacingGeneration { get; private set; }
@@ -62,6 +67,29 @@ public sealed partial class UiCanvas : Component
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>
+    /// A rectangle's anchored position changed. Layout never reads positions, so unless its parent's
+    /// group places it (and would put it back) only its own subtree is placed again; the checks on
+    /// whether that holds wait for the refresh, since the hierarchy may still change before then.
+    /// </summary>
+    internal void MarkMoved(UiRect r)
+    {
+        if (dirty || refreshing || r.movePending) return;
+        if (moved.Count >= MovedLimit) { dirty = true; return; }
+        r.movePending = true;
+        moved.Add(r);
+    }
+
+    /// <summary>The canvases enabled in a runtime, in no particular order (the UI pass sorts them).</summary>
+    internal static List<UiCanvas>? EnabledIn(Runtime runtime) => enabledIn.TryGetValue(runtime, out var list) ? list : null;
+
+    protected internal override void OnEnabled() => enabledIn.GetOrCreateValue(GameObject.Runtime).Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        if (enabledIn.TryGetValue(GameObject.Runtime, out var list)) list.Remove(this);
+    }
+
     protected internal override void OnLateUpdate()
     {
         if (IsRoot) Refresh();
@@ -77,7 +105,11 @@ public sealed partial class UiCanvas : Component
             return;
         }
         float scale = ScaleFactor;
-        if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale) return;
+        if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale)
+        {
+            if (moved.Count == 0 || PlaceMoved()) return;
+            dirty = true;
+        }
         refreshing = true;
         try
         {
@@ -91,7 +123,71 @@ public sealed partial class UiCanvas : Component
             RebuildCount++;
             dirty = false;
         }
-        finally { refreshing = false; }
+        finally
+        {
+            refreshing = false;
+            ClearMoved();
+        }
+    }
+
+    /// <summary>Places the subtrees of the rectangles that only moved; false when a full pass is needed instead.</summary>
+    bool PlaceMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+            if (!CanPlaceAlone(moved[i])) return false;
+        refreshing = true;
+        try
+        {
+            PlacingGeneration = Generation;
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var r = moved[i];
+                if (!r.IsAlive()) continue;
+                r.Place(r.ParentRect!);
+                PlaceChildren(r);
+            }
+        }
+        finally
+        {
+            refreshing = false;
+            ClearMoved();
+        }
+        return true;
+    }
+
+    void ClearMoved()
+    {
+        for (int i = 0; i < moved.Count; i++) moved[i].movePending = false;
+        moved.Clear();
+    }
+
+    // Placing a moved rectangle alone gives what a full pass would only while the tree around it
+    // stands as this canvas last placed it: same parents up to the canvas, no group over it, and
+    // nothing new below it. Anything else (reparented, added without a mark) takes the full pass.
+    bool CanPlaceAlone(UiRect r)
+    {
+        if (!r.IsAlive()) return true;
+        var parent = r.ParentRect;
+        if (parent == null || r.placedGeneration != Generation || !ReferenceEquals(r.placedUnder, parent)) return false;
+        if (parent.GetComponent<UiLayoutGroup>() != null) return false;
+        for (var p = parent; !ReferenceEquals(p.GameObject, GameObject);)
+        {
+            var above = p.ParentRect;
+            if (above == null || p.placedGeneration != Generation || !ReferenceEquals(p.placedUnder, above)) return false;
+            p = above;
+        }
+        return SubtreeAsPlaced(r);
+    }
+
+    bool SubtreeAsPlaced(UiRect r)
+    {
+        for (int ti = 0; ti < r.Transform.ChildCount; ti++)
+        {
+            var cr = r.Transform.GetChild(ti).GameObject.GetComponent<UiRect>();
+            if (cr == null) continue;
+            if (cr.placedGeneration != Generation || !ReferenceEquals(cr.placedUnder, r) || !SubtreeAsPlaced(cr)) return false;
+        }
+        return true;
     }
 
     /// <summary>The outermost canvas above (or on) the transform.</summary>
@@ -133,7 +229,7 @@ public sealed partial class UiCanvas : Component
             var child = parent.Transform.GetChild(ti);
             var r = child.GameObject.GetComponent<UiRect>();
             if (r == null) continue;
-            r.Place(parent.worldMin, parent.worldSize, parent.scale);
+            r.Place(parent);
             PlaceChildren(r);
         }
     }
@@ -144,7 +240,7 @@ public sealed partial class UiCanvas : Component
         for (int ti = 0; ti < parent.Transform.ChildCount; ti++)
             {
                 var child = parent.Transform.GetChild(ti);
-                child.GameObject.GetComponent<UiRect>()?.Place(parent.worldMin, parent.worldSize, parent.scale);
+                child.GameObject.GetComponent<UiRect>()?.Place(parent);
             }
     }
 

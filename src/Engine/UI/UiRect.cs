@@ -37,7 +37,7 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; MarkDirty(); } } }
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; MarkDirty(); } } }
     /// <summary>The pivot's offset from the point the anchors give it, in canvas units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; MarkDirty(); } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; RootCanvas?.MarkMoved(this); } } }
     /// <summary>How much larger the rectangle is than the span between its anchors.</summary>
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; MarkDirty(); } } }
     public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; MarkDirty(); } } }
@@ -177,10 +177,17 @@ public sealed class UiRect : Component
     }
 
     internal int placedGeneration;
+    /// <summary>The parent this rectangle was last placed in.</summary>
+    internal UiRect? placedUnder;
+    /// <summary>Waiting in the canvas's list of moved rectangles.</summary>
+    internal bool movePending;
 
     /// <summary>Works out this rectangle from the parent's (already placed).</summary>
-    internal void Place(Vector2 parentMin, Vector2 parentSize, float unitScale)
+    internal void Place(UiRect parent)
     {
+        placedUnder = parent;
+        Vector2 parentMin = parent.worldMin, parentSize = parent.worldSize;
+        float unitScale = parent.scale;
         var aMin = parentMin + parentSize * anchorMin;
         var aMax = parentMin + parentSize * anchorMax;
         var size = aMax - aMin + sizeDelta * unitScale;

@@ -62,9 +62,10 @@ public sealed class UiRectTests : IDisposable
     }
 
     [Fact]
-    public void Has_changed_is_set_on_a_move_and_an_unchanged_frame_does_no_layout_work()
+    public void Has_changed_is_set_on_a_move_and_neither_an_unchanged_frame_nor_a_move_lays_out_again()
     {
-        var child = Ui.Panel("Child").Size(50, 50);
+        var grandchild = Ui.Panel("Grandchild").Anchor(0, 0).Size(10, 10).At(5, 5);
+        var child = Ui.Panel("Child").Anchor(0, 0).Size(50, 50).Add(grandchild);
         var canvas = UiWorld.PixelCanvas().Add(child);
         w.Frames(1);
         int builds = canvas.Get<UiCanvas>().RebuildCount;
@@ -73,10 +74,46 @@ public sealed class UiRectTests : IDisposable
         Assert.Equal(builds, canvas.Get<UiCanvas>().RebuildCount);
         Assert.False(child.Rect.HasChanged);
 
+        // Layout reads no positions: a move only places the moved subtree again.
         child.Rect.AnchoredPosition = new Vector2(10, 0);
         w.Frames(1);
-        Assert.Equal(builds + 1, canvas.Get<UiCanvas>().RebuildCount);
+        Assert.Equal(builds, canvas.Get<UiCanvas>().RebuildCount);
         Assert.True(child.Rect.HasChanged);
+        Near(new UiBounds(10, 0, 50, 50), child.Rect.CanvasBounds);
+        Near(new UiBounds(15, 5, 10, 10), grandchild.Rect.CanvasBounds);
+    }
+
+    [Fact]
+    public void A_move_is_placed_alone_only_while_the_tree_stands_as_the_canvas_placed_it()
+    {
+        var first = Ui.Panel("First").Layout(preferredHeight: 20);
+        var second = Ui.Panel("Second").Layout(preferredHeight: 20);
+        var column = Ui.Column("Column", spacing: 0).Anchor(0, 1).Size(100, 200).Add(first, second);
+        column.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var free = Ui.Panel("Free").Anchor(0, 0).Size(100, 100);
+        var canvas = UiWorld.PixelCanvas().Add(column, free);
+        w.Frames(1);
+        float top = second.Rect.CanvasBounds.Y;
+
+        // Under a group the move is undone by the group's layout.
+        second.Rect.AnchoredPosition += new Vector2(30, 30);
+        w.Frames(1);
+        Assert.Equal(top, second.Rect.CanvasBounds.Y, 3);
+        Assert.Equal(0, second.Rect.CanvasBounds.X, 3);
+
+        // Taken out of the column without a mark, then moved: the column closes up behind it.
+        first.GameObject.Transform.SetParent(free.GameObject.Transform, false);
+        first.Rect.AnchoredPosition = new Vector2(1, 1);
+        w.Frames(1);
+        Assert.Equal(640 - 20, second.Rect.CanvasBounds.Y, 3);
+
+        // A fitted text put under a moved panel without a mark still gets its layout.
+        var line = Ui.Text("Line", "HELLO", 20).Anchor(0, 0).FitWidth();
+        line.GameObject.Transform.SetParent(free.GameObject.Transform, false);
+        free.Rect.AnchoredPosition = new Vector2(5, 0);
+        w.Frames(1);
+        Assert.Equal(UiFonts.MeasureWidth("HELLO", 20), line.Rect.Width, 2);
+        Assert.True(canvas.Get<UiCanvas>().RebuildCount > 1);
     }
 
     [Theory]
