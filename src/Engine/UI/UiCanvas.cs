@@ -17,9 +17,12 @@ public sealed partial class UiCanvas : Component
 {
     bool dirty = true, refreshing;
     static int generations;
-    // Rectangles that only moved since the last pass: each needs just its own subtree placed again.
+    // What changed since the last pass, when it stays inside a part of the tree: rectangles that only
+    // moved (their subtree is placed again), and rectangles whose layout changed with the subtree
+    // that lays out again for them (their scope). Past the limit the whole canvas is cheaper.
     readonly List<UiRect> moved = new();
-    const int MovedLimit = 64;
+    readonly List<(UiRect changed, UiRect scope)> scoped = new();
+    const int PendingLimit = 64;
     static readonly ConditionalWeakTable<Runtime, List<UiCanvas>> enabledIn = new();
 
     /// <summary>The pass number rectangles placed now are stamped with.</summary>
@@ -36,7 +39,10 @@ public sealed partial class UiCanvas : Component
     public bool OverrideSorting { get; set; }
     public int SortingOrder { get; set; }
 
-    /// <summary>How many times the canvas laid out and placed its rectangles (unchanged frames add nothing).</summary>
+    /// <summary>
+    /// How many times the canvas laid out its rectangles, all of them or the part a change reached
+    /// (unchanged frames and frames where rectangles only moved add nothing).
+    /// </summary>
     public int RebuildCount { get; private set; }
 
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
@@ -69,15 +75,41 @@ public sealed partial class UiCanvas : Component
 
     /// <summary>
     /// A rectangle's anchored position changed. Layout never reads positions, so unless its parent's
-    /// group places it (and would put it back) only its own subtree is placed again; the checks on
-    /// whether that holds wait for the refresh, since the hierarchy may still change before then.
+    /// group places it (and would put it back) only its own subtree is placed again. Whether the tree
+    /// still allows that is checked at the refresh, since it may change before then.
     /// </summary>
     internal void MarkMoved(UiRect r)
     {
         if (dirty || refreshing || r.movePending) return;
-        if (moved.Count >= MovedLimit) { dirty = true; return; }
+        if (r.ParentRect?.GetComponent<UiLayoutGroup>() != null) { MarkChanged(r); return; }
+        if (moved.Count >= PendingLimit) { dirty = true; return; }
         r.movePending = true;
         moved.Add(r);
+    }
+
+    /// <summary>
+    /// Something a rectangle offers to layout, or its size, changed (or it came or went). Groups read
+    /// their children, so the change reaches up through every group above it to the first rectangle
+    /// whose parent has none: nothing outside that subtree reads it, and only the subtree lays out again.
+    /// </summary>
+    internal void MarkChanged(UiRect r)
+    {
+        if (dirty || refreshing || r.changePending) return;
+        var scope = ScopeOf(r);
+        if (scope == null || scoped.Count >= PendingLimit) { dirty = true; return; }
+        r.changePending = true;
+        scoped.Add((r, scope));
+    }
+
+    static UiRect? ScopeOf(UiRect r)
+    {
+        for (var s = r; ;)
+        {
+            var parent = s.ParentRect;
+            if (parent == null) return null;
+            if (parent.GetComponent<UiLayoutGroup>() == null) return s;
+            s = parent;
+        }
     }
 
     /// <summary>The canvases enabled in a runtime, in no particular order (the UI pass sorts them).</summary>
@@ -107,7 +139,7 @@ public sealed partial class UiCanvas : Component
         float scale = ScaleFactor;
         if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale)
         {
-            if (moved.Count == 0 || PlaceMoved()) return;
+            if ((moved.Count == 0 && scoped.Count == 0) || RefreshParts()) return;
             dirty = true;
         }
         refreshing = true;
@@ -126,19 +158,29 @@ public sealed partial class UiCanvas : Component
         finally
         {
             refreshing = false;
-            ClearMoved();
+            ClearPending();
         }
     }
 
-    /// <summary>Places the subtrees of the rectangles that only moved; false when a full pass is needed instead.</summary>
-    bool PlaceMoved()
+    /// <summary>
+    /// Lays out the changed scopes and places the moved subtrees, each as the full pass would (its
+    /// steps on that subtree alone); false when the tree no longer allows it and a full pass is due.
+    /// </summary>
+    bool RefreshParts()
     {
+        for (int i = 0; i < scoped.Count; i++)
+            if (!ScopeStands(scoped[i].changed, scoped[i].scope)) return false;
         for (int i = 0; i < moved.Count; i++)
             if (!CanPlaceAlone(moved[i])) return false;
         refreshing = true;
         try
         {
             PlacingGeneration = Generation;
+            for (int i = 0; i < scoped.Count; i++)
+            {
+                var scope = scoped[i].scope;
+                if (scope.IsAlive() && !SeenBefore(scope, i)) LayOut(scope);
+            }
             for (int i = 0; i < moved.Count; i++)
             {
                 var r = moved[i];
@@ -146,19 +188,48 @@ public sealed partial class UiCanvas : Component
                 r.Place(r.ParentRect!);
                 PlaceChildren(r);
             }
+            if (scoped.Count > 0) RebuildCount++;
         }
         finally
         {
             refreshing = false;
-            ClearMoved();
+            // What the passes themselves marked is dropped, as at the end of a full pass.
+            dirty = false;
+            ClearPending();
         }
         return true;
     }
 
-    void ClearMoved()
+    bool SeenBefore(UiRect scope, int index)
+    {
+        for (int i = 0; i < index; i++) if (ReferenceEquals(scoped[i].scope, scope)) return true;
+        return false;
+    }
+
+    static void LayOut(UiRect scope)
+    {
+        var parent = scope.ParentRect!;
+        scope.Place(parent);
+        PlaceChildren(scope);
+        UiLayout.Run(scope, PlaceLevel);
+        scope.Place(parent);
+        PlaceChildren(scope);
+    }
+
+    void ClearPending()
     {
         for (int i = 0; i < moved.Count; i++) moved[i].movePending = false;
+        for (int i = 0; i < scoped.Count; i++) scoped[i].changed.changePending = false;
         moved.Clear();
+        scoped.Clear();
+    }
+
+    // A scope lays out alone while the changed rectangle is still inside it the same way and the
+    // scope hangs where this canvas last placed it; what is below it may be new (it is laid out).
+    bool ScopeStands(UiRect changed, UiRect scope)
+    {
+        if (changed.IsAlive() && !ReferenceEquals(ScopeOf(changed), scope)) return false;
+        return !scope.IsAlive() || HangsAsPlaced(scope);
     }
 
     // Placing a moved rectangle alone gives what a full pass would only while the tree around it
@@ -167,16 +238,19 @@ public sealed partial class UiCanvas : Component
     bool CanPlaceAlone(UiRect r)
     {
         if (!r.IsAlive()) return true;
-        var parent = r.ParentRect;
-        if (parent == null || r.placedGeneration != Generation || !ReferenceEquals(r.placedUnder, parent)) return false;
-        if (parent.GetComponent<UiLayoutGroup>() != null) return false;
-        for (var p = parent; !ReferenceEquals(p.GameObject, GameObject);)
+        return HangsAsPlaced(r) && r.ParentRect!.GetComponent<UiLayoutGroup>() == null && SubtreeAsPlaced(r);
+    }
+
+    // Placed in the latest pass under its parent of now, and so on up to this canvas.
+    bool HangsAsPlaced(UiRect r)
+    {
+        for (var p = r; !ReferenceEquals(p.GameObject, GameObject);)
         {
             var above = p.ParentRect;
             if (above == null || p.placedGeneration != Generation || !ReferenceEquals(p.placedUnder, above)) return false;
             p = above;
         }
-        return SubtreeAsPlaced(r);
+        return true;
     }
 
     bool SubtreeAsPlaced(UiRect r)

@@ -43,7 +43,7 @@ public sealed class UiLayoutElement : Component, IUiLayoutSource
     public float FlexibleHeight { get => flexH; set { if (flexH != value) { flexH = value; Dirty(); } } }
     public int LayoutPriority { get; set; } = 1;
 
-    void Dirty() => GetComponent<UiRect>()?.MarkDirty();
+    void Dirty() => GetComponent<UiRect>()?.Changed();
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 }
@@ -163,8 +163,8 @@ public enum UiFitMode { Unconstrained, MinSize, PreferredSize }
 public sealed class UiSizeFitter : Component, IUiLayoutController
 {
     UiFitMode h, v;
-    public UiFitMode HorizontalFit { get => h; set { h = value; GetComponent<UiRect>()?.MarkDirty(); } }
-    public UiFitMode VerticalFit { get => v; set { v = value; GetComponent<UiRect>()?.MarkDirty(); } }
+    public UiFitMode HorizontalFit { get => h; set { h = value; GetComponent<UiRect>()?.Changed(); } }
+    public UiFitMode VerticalFit { get => v; set { v = value; GetComponent<UiRect>()?.Changed(); } }
 
     public void SetLayoutHorizontal() => Fit(0, h);
     public void SetLayoutVertical() => Fit(1, v);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 
 namespace Steelbay.Engine.Tests.UI;
@@ -81,6 +82,7 @@ public sealed class UiRectTests : IDisposable
         Assert.True(child.Rect.HasChanged);
         Near(new UiBounds(10, 0, 50, 50), child.Rect.CanvasBounds);
         Near(new UiBounds(15, 5, 10, 10), grandchild.Rect.CanvasBounds);
+        SameAsFullPass(canvas);
     }
 
     [Fact]
@@ -114,6 +116,54 @@ public sealed class UiRectTests : IDisposable
         w.Frames(1);
         Assert.Equal(UiFonts.MeasureWidth("HELLO", 20), line.Rect.Width, 2);
         Assert.True(canvas.Get<UiCanvas>().RebuildCount > 1);
+    }
+
+    // What the canvas shows now against a full pass from scratch.
+    static void SameAsFullPass(UiNode canvas)
+    {
+        var rects = canvas.GameObject.GetComponentsInChildren<UiRect>(includeInactive: true);
+        var now = rects.Select(r => (r.GameObject.Name, r.CanvasBounds)).ToList();
+        canvas.Get<UiCanvas>().MarkDirty();
+        Assert.Equal(now, rects.Select(r => (r.GameObject.Name, r.CanvasBounds)).ToList());
+    }
+
+    [Fact]
+    public void A_change_lays_out_as_far_up_as_groups_read_it_and_matches_a_full_pass()
+    {
+        UiNode Item(string name) => Ui.Panel(name).Layout(preferredHeight: 20);
+        var a = Item("A");
+        var b = Item("B");
+        var list = Ui.Column("List").Anchor(0, 1).Size(100, 200).Add(a, b);
+        list.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var other = Ui.Column("Other").Anchor(1, 1).Size(100, 200).Add(Item("E"));
+        other.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var e = other.GameObject.Transform.GetChild(0).GameObject;
+        var canvas = UiWorld.PixelCanvas().Add(Ui.Panel("Side").Stretch().Add(list), other);
+        w.Frames(1);
+        int builds = canvas.Get<UiCanvas>().RebuildCount;
+
+        a.Get<UiLayoutElement>().PreferredHeight = 40;
+        w.Frames(1);
+        Assert.Equal(640 - 60, b.Rect.CanvasBounds.Y, 3);
+        Assert.Equal(builds + 1, canvas.Get<UiCanvas>().RebuildCount);
+        SameAsFullPass(canvas);
+
+        // Gone or switched off, an item leaves a gap its column closes.
+        EngineObject.DestroyImmediate(a.GameObject);
+        w.Frames(1);
+        Assert.Equal(640 - 20, b.Rect.CanvasBounds.Y, 3);
+        b.GameObject.SetActive(false);
+        w.Frames(1);
+        SameAsFullPass(canvas);
+        b.GameObject.SetActive(true);
+        w.Frames(1);
+
+        // Changed, then taken to another column before the canvas refreshed: both columns lay out.
+        e.GetComponent<UiLayoutElement>()!.PreferredHeight = 30;
+        e.Transform.SetParent(list.GameObject.Transform, false);
+        w.Frames(1);
+        Assert.Equal(640 - 50, e.GetComponent<UiRect>()!.CanvasBounds.Y, 3);
+        SameAsFullPass(canvas);
     }
 
     [Theory]
