@@ -78,9 +78,9 @@ public sealed partial class UiCanvas
 
     /// <summary>Every graphic of this canvas's tree under a canvas point, in drawing order (last = topmost).</summary>
     internal void Hits(Vector2 point, List<UiGraphic> hits, List<UiCanvas> sorted) =>
-        HitWalk(GameObject, point, true, hits, sorted, true);
+        HitWalk(GameObject, point, true, hits, sorted, true, (RootOf(Transform) ?? this).Generation);
 
-    void HitWalk(GameObject go, Vector2 point, bool inside, List<UiGraphic> hits, List<UiCanvas> sorted, bool isStart)
+    void HitWalk(GameObject go, Vector2 point, bool inside, List<UiGraphic> hits, List<UiCanvas> sorted, bool isStart, int generation)
     {
         if (!go.ActiveInHierarchy) return;
         if (!isStart && go.GetComponent<UiCanvas>() is { OverrideSorting: true } nested && nested.IsActiveAndEnabled)
@@ -89,17 +89,19 @@ public sealed partial class UiCanvas
             return;
         }
         var rect = go.GetComponent<UiRect>();
-        bool contains = rect != null && rect.ContainsCanvasPoint(point);
+        // Tested only once a graphic here could take the hit.
+        int contains = -1;
         for (int ci = 0; ci < go.Components.Count; ci++)
         {
             var c = go.Components[ci];
             if (c is not UiGraphic gr || !gr.IsActiveAndEnabled || !gr.RaycastTarget) continue;
-            if (!contains || (gr.Maskable && !inside)) continue;
+            if (contains < 0) contains = rect != null && rect.ContainsPlacedPoint(point, generation) ? 1 : 0;
+            if (contains == 0 || (gr.Maskable && !inside)) continue;
             if (!UiGroup.AllowsRaycasts(go)) continue;
             hits.Add(gr);
         }
         // A mask clips to its upright rectangle (a scissor cannot turn), so its hits do the same.
         if (go.GetComponent<UiMask>() is { } m && m.IsActiveAndEnabled) inside &= rect != null && rect.CanvasBounds.Contains(point);
-        for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); HitWalk(child.GameObject, point, inside, hits, sorted, false); }
+        for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); HitWalk(child.GameObject, point, inside, hits, sorted, false, generation); }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
 
@@ -16,6 +17,13 @@ public sealed partial class UiCanvas : Component
 {
     bool dirty = true, refreshing;
     static int generations;
+    // What changed since the last pass, when it stays inside a part of the tree: rectangles that only
+    // moved (their subtree is placed again), and rectangles whose layout changed with the subtree
+    // that lays out again for them (their scope). Past the limit the whole canvas is cheaper.
+    readonly List<UiRect> moved = new();
+    readonly List<(UiRect changed, UiRect scope)> scoped = new();
+    const int PendingLimit = 64;
+    static readonly ConditionalWeakTable<Runtime, List<UiCanvas>> enabledIn = new();
 
     /// <summary>The pass number rectangles placed now are stamped with.</summary>
     internal static int PlacingGeneration { get; private set; }
@@ -31,7 +39,10 @@ public sealed partial class UiCanvas : Component
     public bool OverrideSorting { get; set; }
     public int SortingOrder { get; set; }
 
-    /// <summary>How many times the canvas laid out and placed its rectangles (unchanged frames add nothing).</summary>
+    /// <summary>
+    /// How many times the canvas laid out its rectangles, all of them or the part a change reached
+    /// (unchanged frames and frames where rectangles only moved add nothing).
+    /// </summary>
     public int RebuildCount { get; private set; }
 
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
@@ -62,6 +73,55 @@ public sealed partial class UiCanvas : Component
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>
+    /// A rectangle's anchored position changed. Layout never reads positions, so unless its parent's
+    /// group places it (and would put it back) only its own subtree is placed again. Whether the tree
+    /// still allows that is checked at the refresh, since it may change before then.
+    /// </summary>
+    internal void MarkMoved(UiRect r)
+    {
+        if (dirty || refreshing || r.movePending) return;
+        if (r.ParentRect?.GetComponent<UiLayoutGroup>() != null) { MarkChanged(r); return; }
+        if (moved.Count >= PendingLimit) { dirty = true; return; }
+        r.movePending = true;
+        moved.Add(r);
+    }
+
+    /// <summary>
+    /// Something a rectangle offers to layout, or its size, changed (or it came or went). Groups read
+    /// their children, so the change reaches up through every group above it to the first rectangle
+    /// whose parent has none: nothing outside that subtree reads it, and only the subtree lays out again.
+    /// </summary>
+    internal void MarkChanged(UiRect r)
+    {
+        if (dirty || refreshing || r.changePending) return;
+        var scope = ScopeOf(r);
+        if (scope == null || scoped.Count >= PendingLimit) { dirty = true; return; }
+        r.changePending = true;
+        scoped.Add((r, scope));
+    }
+
+    static UiRect? ScopeOf(UiRect r)
+    {
+        for (var s = r; ;)
+        {
+            var parent = s.ParentRect;
+            if (parent == null) return null;
+            if (parent.GetComponent<UiLayoutGroup>() == null) return s;
+            s = parent;
+        }
+    }
+
+    /// <summary>The canvases enabled in a runtime, in no particular order (the UI pass sorts them).</summary>
+    internal static List<UiCanvas>? EnabledIn(Runtime runtime) => enabledIn.TryGetValue(runtime, out var list) ? list : null;
+
+    protected internal override void OnEnabled() => enabledIn.GetOrCreateValue(GameObject.Runtime).Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        if (enabledIn.TryGetValue(GameObject.Runtime, out var list)) list.Remove(this);
+    }
+
     protected internal override void OnLateUpdate()
     {
         if (IsRoot) Refresh();
@@ -77,7 +137,11 @@ public sealed partial class UiCanvas : Component
             return;
         }
         float scale = ScaleFactor;
-        if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale) return;
+        if (!dirty && ScreenWidth == lastWidth && ScreenHeight == lastHeight && scale == lastScale)
+        {
+            if ((moved.Count == 0 && scoped.Count == 0) || RefreshParts()) return;
+            dirty = true;
+        }
         refreshing = true;
         try
         {
@@ -91,7 +155,113 @@ public sealed partial class UiCanvas : Component
             RebuildCount++;
             dirty = false;
         }
-        finally { refreshing = false; }
+        finally
+        {
+            refreshing = false;
+            ClearPending();
+        }
+    }
+
+    /// <summary>
+    /// Lays out the changed scopes and places the moved subtrees, each as the full pass would (its
+    /// steps on that subtree alone); false when the tree no longer allows it and a full pass is due.
+    /// </summary>
+    bool RefreshParts()
+    {
+        for (int i = 0; i < scoped.Count; i++)
+            if (!ScopeStands(scoped[i].changed, scoped[i].scope)) return false;
+        for (int i = 0; i < moved.Count; i++)
+            if (!CanPlaceAlone(moved[i])) return false;
+        refreshing = true;
+        try
+        {
+            PlacingGeneration = Generation;
+            for (int i = 0; i < scoped.Count; i++)
+            {
+                var scope = scoped[i].scope;
+                if (scope.IsAlive() && !SeenBefore(scope, i)) LayOut(scope);
+            }
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var r = moved[i];
+                if (!r.IsAlive()) continue;
+                r.Place(r.ParentRect!);
+                PlaceChildren(r);
+            }
+            if (scoped.Count > 0) RebuildCount++;
+        }
+        finally
+        {
+            refreshing = false;
+            // What the passes themselves marked is dropped, as at the end of a full pass.
+            dirty = false;
+            ClearPending();
+        }
+        return true;
+    }
+
+    bool SeenBefore(UiRect scope, int index)
+    {
+        for (int i = 0; i < index; i++) if (ReferenceEquals(scoped[i].scope, scope)) return true;
+        return false;
+    }
+
+    static void LayOut(UiRect scope)
+    {
+        var parent = scope.ParentRect!;
+        scope.Place(parent);
+        PlaceChildren(scope);
+        UiLayout.Run(scope, PlaceLevel);
+        scope.Place(parent);
+        PlaceChildren(scope);
+    }
+
+    void ClearPending()
+    {
+        for (int i = 0; i < moved.Count; i++) moved[i].movePending = false;
+        for (int i = 0; i < scoped.Count; i++) scoped[i].changed.changePending = false;
+        moved.Clear();
+        scoped.Clear();
+    }
+
+    // A scope lays out alone while the changed rectangle is still inside it the same way and the
+    // scope hangs where this canvas last placed it; what is below it may be new (it is laid out).
+    bool ScopeStands(UiRect changed, UiRect scope)
+    {
+        if (changed.IsAlive() && !ReferenceEquals(ScopeOf(changed), scope)) return false;
+        return !scope.IsAlive() || HangsAsPlaced(scope);
+    }
+
+    // Placing a moved rectangle alone gives what a full pass would only while the tree around it
+    // stands as this canvas last placed it: same parents up to the canvas, no group over it, and
+    // nothing new below it. Anything else (reparented, added without a mark) takes the full pass.
+    bool CanPlaceAlone(UiRect r)
+    {
+        if (!r.IsAlive()) return true;
+        return HangsAsPlaced(r) && r.ParentRect!.GetComponent<UiLayoutGroup>() == null && SubtreeAsPlaced(r);
+    }
+
+    // Placed in the latest pass under its parent of now, and so on up to this canvas.
+    bool HangsAsPlaced(UiRect r)
+    {
+        for (var p = r; !ReferenceEquals(p.GameObject, GameObject);)
+        {
+            var above = p.ParentRect;
+            if (above == null || p.placedGeneration != Generation || !ReferenceEquals(p.placedUnder, above)) return false;
+            p = above;
+        }
+        return true;
+    }
+
+    bool SubtreeAsPlaced(UiRect r)
+    {
+        for (int ti = 0; ti < r.Transform.ChildCount; ti++)
+        {
+            var cr = r.Transform.GetChild(ti).GameObject.GetComponent<UiRect>();
+            if (cr == null) continue;
+            if (cr.placedGeneration != Generation || !ReferenceEquals(cr.placedUnder, r) || !SubtreeAsPlaced(cr)) return false;
+        }
+        return true;
     }
 
     /// <summary>The outermost canvas above (or on) the transform.</summary>
@@ -133,7 +303,7 @@ public sealed partial class UiCanvas : Component
             var child = parent.Transform.GetChild(ti);
             var r = child.GameObject.GetComponent<UiRect>();
             if (r == null) continue;
-            r.Place(parent.worldMin, parent.worldSize, parent.scale);
+            r.Place(parent);
             PlaceChildren(r);
         }
     }
@@ -144,7 +314,7 @@ public sealed partial class UiCanvas : Component
         for (int ti = 0; ti < parent.Transform.ChildCount; ti++)
             {
                 var child = parent.Transform.GetChild(ti);
-                child.GameObject.GetComponent<UiRect>()?.Place(parent.worldMin, parent.worldSize, parent.scale);
+                child.GameObject.GetComponent<UiRect>()?.Place(parent);
             }
     }
 

@@ -20,7 +20,7 @@ public abstract class UiGraphic : Component
     }
 
     /// <summary>Asks the canvas to lay out again (size-affecting changes such as text).</summary>
-    public void SetLayoutDirty() => GetComponent<UiRect>()?.MarkDirty();
+    public void SetLayoutDirty() => GetComponent<UiRect>()?.Changed();
 
     protected internal abstract void Paint(UiPaint paint);
 }

@@ -33,16 +33,17 @@ public sealed class UiLayoutElement : Component, IUiLayoutSource
     float minW = -1, minH = -1, prefW = -1, prefH = -1, flexW = -1, flexH = -1;
     bool ignore;
 
-    public bool IgnoreLayout { get => ignore; set { ignore = value; Dirty(); } }
-    public float MinWidth { get => minW; set { minW = value; Dirty(); } }
-    public float MinHeight { get => minH; set { minH = value; Dirty(); } }
-    public float PreferredWidth { get => prefW; set { prefW = value; Dirty(); } }
-    public float PreferredHeight { get => prefH; set { prefH = value; Dirty(); } }
-    public float FlexibleWidth { get => flexW; set { flexW = value; Dirty(); } }
-    public float FlexibleHeight { get => flexH; set { flexH = value; Dirty(); } }
+    // An unchanged value asks for no layout: toasts and bars write theirs every frame.
+    public bool IgnoreLayout { get => ignore; set { if (ignore != value) { ignore = value; Dirty(); } } }
+    public float MinWidth { get => minW; set { if (minW != value) { minW = value; Dirty(); } } }
+    public float MinHeight { get => minH; set { if (minH != value) { minH = value; Dirty(); } } }
+    public float PreferredWidth { get => prefW; set { if (prefW != value) { prefW = value; Dirty(); } } }
+    public float PreferredHeight { get => prefH; set { if (prefH != value) { prefH = value; Dirty(); } } }
+    public float FlexibleWidth { get => flexW; set { if (flexW != value) { flexW = value; Dirty(); } } }
+    public float FlexibleHeight { get => flexH; set { if (flexH != value) { flexH = value; Dirty(); } } }
     public int LayoutPriority { get; set; } = 1;
 
-    void Dirty() => GetComponent<UiRect>()?.MarkDirty();
+    void Dirty() => GetComponent<UiRect>()?.Changed();
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 }
@@ -120,7 +121,7 @@ public static class UiLayout
     static void Replace(UiRect r)
     {
         var parent = r.ParentRect;
-        if (parent != null) r.Place(parent.worldMin, parent.worldSize, parent.scale);
+        if (parent != null) r.Place(parent);
     }
 
     public static float GetMinSize(UiRect r, int axis) => Get(r, axis, 0, 0f);
@@ -162,8 +163,8 @@ public enum UiFitMode { Unconstrained, MinSize, PreferredSize }
 public sealed class UiSizeFitter : Component, IUiLayoutController
 {
     UiFitMode h, v;
-    public UiFitMode HorizontalFit { get => h; set { h = value; GetComponent<UiRect>()?.MarkDirty(); } }
-    public UiFitMode VerticalFit { get => v; set { v = value; GetComponent<UiRect>()?.MarkDirty(); } }
+    public UiFitMode HorizontalFit { get => h; set { h = value; GetComponent<UiRect>()?.Changed(); } }
+    public UiFitMode VerticalFit { get => v; set { v = value; GetComponent<UiRect>()?.Changed(); } }
 
     public void SetLayoutHorizontal() => Fit(0, h);
     public void SetLayoutVertical() => Fit(1, v);

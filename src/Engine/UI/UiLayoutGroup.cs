@@ -31,7 +31,7 @@ public abstract class UiLayoutGroup : Component, IUiLayoutSource, IUiLayoutContr
 
     public UiRect Rect => GetComponent<UiRect>() ?? GameObject.AddComponent<UiRect>();
 
-    protected void Dirty() => GetComponent<UiRect>()?.MarkDirty();
+    protected void Dirty() => GetComponent<UiRect>()?.Changed();
 
     protected internal override void OnCreate()
     {

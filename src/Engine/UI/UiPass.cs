@@ -46,22 +46,43 @@ public static class UiPass
     public static List<UiGraphic> Raycast(Runtime runtime, Vector2 screenPoint)
     {
         var result = new List<UiGraphic>();
-        var queue = new List<UiCanvas>();
-        CollectRoots(runtime, queue);
-        var more = new List<UiCanvas>();
-        while (queue.Count > 0)
+        Raycast(runtime, screenPoint, result);
+        return result;
+    }
+
+    [ThreadStatic] static List<UiCanvas>? rayQueue, rayMore;
+    [ThreadStatic] static bool rayBusy;
+
+    /// <summary>The same into a list of the caller's (cleared first), so a per-frame pick allocates nothing.</summary>
+    internal static void Raycast(Runtime runtime, Vector2 screenPoint, List<UiGraphic> result)
+    {
+        result.Clear();
+        // A layout hook that ray-casts from inside a ray cast gets lists of its own.
+        bool nested = rayBusy;
+        var queue = nested ? new List<UiCanvas>() : rayQueue ??= new();
+        var more = nested ? new List<UiCanvas>() : rayMore ??= new();
+        rayBusy = true;
+        try
         {
-            var c = queue[0];
-            queue.RemoveAt(0);
-            c.Refresh();
-            var root = c.Rect.RootCanvas ?? c;
-            if (root.ScreenToCanvas(screenPoint) is not { } p) continue;
-            more.Clear();
-            c.Hits(p, result, more);
-            if (more.Count > 0) { queue.AddRange(more); Sort(queue); }
+            CollectRoots(runtime, queue);
+            while (queue.Count > 0)
+            {
+                var c = queue[0];
+                queue.RemoveAt(0);
+                c.Refresh();
+                var root = c.Rect.RootCanvas ?? c;
+                if (root.ScreenToCanvas(screenPoint) is not { } p) continue;
+                more.Clear();
+                c.Hits(p, result, more);
+                if (more.Count > 0) { queue.AddRange(more); Sort(queue); }
+            }
+        }
+        finally
+        {
+            rayBusy = nested;
+            if (!nested) { queue.Clear(); more.Clear(); }
         }
         result.Reverse();
-        return result;
     }
 
     /// <summary>The topmost graphic under a screen pixel that may be used (its groups are interactable), or null.</summary>
@@ -72,27 +93,62 @@ public static class UiPass
         return null;
     }
 
+    /// <summary>
+    /// The canvases that start a draw: enabled ones with no enabled canvas above them (nested ones are
+    /// found while their parent draws), in hierarchy order (scene order, then sibling order) before
+    /// sorting. Read from the canvases enabled in the runtime rather than a walk over every object.
+    /// </summary>
     static void CollectRoots(Runtime runtime, List<UiCanvas> into)
     {
         into.Clear();
+        var enabled = UiCanvas.EnabledIn(runtime);
+        if (enabled == null) return;
+        for (int i = 0; i < enabled.Count; i++)
+            if (StartsDraw(enabled[i])) into.Add(enabled[i]);
         var scenes = runtime.Scenes.LoadedScenes;
-        for (int si = 0; si < scenes.Count; si++)
-        {
-            var roots = scenes[si].RootObjects;
-            for (int ri = 0; ri < roots.Count; ri++) Collect(roots[ri], into);
-        }
+        StableSort.Insertion(CollectionsMarshal.AsSpan(into), new HierarchyOrder(scenes));
         Sort(into);
     }
 
-    static void Collect(GameObject go, List<UiCanvas> into)
+    // What a walk down from the loaded scenes' roots would stop at: the object's first canvas, enabled,
+    // with no object above it whose first canvas is enabled.
+    static bool StartsDraw(UiCanvas c)
     {
-        if (!go.ActiveInHierarchy) return;
-        if (go.GetComponent<UiCanvas>() is { } c && c.IsActiveAndEnabled)
+        var go = c.GameObject;
+        if (!ReferenceEquals(go.GetComponent<UiCanvas>(), c)) return false;
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiCanvas>() is { IsActiveAndEnabled: true }) return false;
+        return go.Transform.Root.GameObject.Scene is { IsLoaded: true };
+    }
+
+    /// <summary>Depth-first hierarchy order: scene by load order, then sibling by sibling, a parent before its children.</summary>
+    readonly struct HierarchyOrder(IReadOnlyList<Scene> scenes) : IComparer<UiCanvas>
+    {
+        public int Compare(UiCanvas? x, UiCanvas? y)
         {
-            into.Add(c); // nested ones are found while their parent draws
-            return;
+            Transform a = x!.Transform, b = y!.Transform;
+            if (a == b) return 0;
+            int da = Depth(a), db = Depth(b);
+            for (; da > db; da--) { a = a.Parent!; if (a == b) return 1; }
+            for (; db > da; db--) { b = b.Parent!; if (b == a) return -1; }
+            while (a.Parent != b.Parent) { a = a.Parent!; b = b.Parent!; }
+            if (a.Parent == null && a.GameObject.Scene != b.GameObject.Scene)
+                return SceneIndex(a.GameObject.Scene).CompareTo(SceneIndex(b.GameObject.Scene));
+            return a.GetSiblingIndex().CompareTo(b.GetSiblingIndex());
         }
-        for (int ti = 0; ti < go.Transform.ChildCount; ti++) { var child = go.Transform.GetChild(ti); Collect(child.GameObject, into); }
+
+        static int Depth(Transform t)
+        {
+            int d = 0;
+            for (var p = t.Parent; p != null; p = p.Parent) d++;
+            return d;
+        }
+
+        int SceneIndex(Scene? s)
+        {
+            for (int i = 0; i < scenes.Count; i++) if (scenes[i] == s) return i;
+            return int.MaxValue;
+        }
     }
 
     // Stable, so canvases of equal order keep hierarchy order.

@@ -34,13 +34,13 @@ public sealed class UiRect : Component
     internal Vector2 worldMin, worldSize;
     internal float scale = 1f;
 
-    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; MarkDirty(); } } }
-    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; MarkDirty(); } } }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; Changed(); } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; Changed(); } } }
     /// <summary>The pivot's offset from the point the anchors give it, in canvas units.</summary>
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; MarkDirty(); } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition != value) { anchoredPosition = value; RootCanvas?.MarkMoved(this); } } }
     /// <summary>How much larger the rectangle is than the span between its anchors.</summary>
-    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; MarkDirty(); } } }
-    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; MarkDirty(); } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; Changed(); } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; Changed(); } } }
 
     /// <summary>Lower-left corner's offset from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -166,6 +166,9 @@ public sealed class UiRect : Component
     /// <summary>Asks the canvas to lay out and place its rectangles again before they are next used.</summary>
     public void MarkDirty() => RootCanvas?.MarkDirty();
 
+    /// <summary>Asks the canvas to lay out again as far as a change of this rectangle reaches.</summary>
+    internal void Changed() => RootCanvas?.MarkChanged(this);
+
     // A rectangle the canvas has not placed in its latest pass was added or moved in since: lay out again.
     void EnsureUpToDate()
     {
@@ -177,10 +180,17 @@ public sealed class UiRect : Component
     }
 
     internal int placedGeneration;
+    /// <summary>The parent this rectangle was last placed in.</summary>
+    internal UiRect? placedUnder;
+    /// <summary>Waiting in the canvas's list of moved or changed rectangles.</summary>
+    internal bool movePending, changePending;
 
     /// <summary>Works out this rectangle from the parent's (already placed).</summary>
-    internal void Place(Vector2 parentMin, Vector2 parentSize, float unitScale)
+    internal void Place(UiRect parent)
     {
+        placedUnder = parent;
+        Vector2 parentMin = parent.worldMin, parentSize = parent.worldSize;
+        float unitScale = parent.scale;
         var aMin = parentMin + parentSize * anchorMin;
         var aMax = parentMin + parentSize * anchorMax;
         var size = aMax - aMin + sizeDelta * unitScale;
@@ -199,9 +209,16 @@ public sealed class UiRect : Component
     /// Whether a canvas point falls on the rectangle as drawn: turned by its object's z rotation about
     /// its pivot (only its own rotation: a parent's turn does not carry down to what it draws).
     /// </summary>
-    public bool ContainsCanvasPoint(Vector2 p)
+    public bool ContainsCanvasPoint(Vector2 p) => Contains(CanvasBounds, p);
+
+    /// <summary>The same for a hit walk right after its canvas refreshed: the bounds are read as placed.</summary>
+    internal bool ContainsPlacedPoint(Vector2 p, int generation) =>
+        placedGeneration == generation ? Contains(new UiBounds(worldMin.X, worldMin.Y, worldSize.X, worldSize.Y), p) : ContainsCanvasPoint(p);
+
+    bool Contains(UiBounds b, Vector2 p)
     {
-        var b = CanvasBounds;
+        // Most rectangles are not turned; the angle costs trigonometry.
+        if (Transform.LocalRotation == Quaternion.Identity) return b.Contains(p);
         float z = Transform.LocalEulerAngles.Z;
         if (MathF.Abs(z) >= 0.01f)
         {
@@ -213,6 +230,6 @@ public sealed class UiRect : Component
         return b.Contains(p);
     }
 
-    protected internal override void OnEnabled() => MarkDirty();
-    protected internal override void OnDisabled() => MarkDirty();
+    protected internal override void OnEnabled() => Changed();
+    protected internal override void OnDisabled() => Changed();
 }

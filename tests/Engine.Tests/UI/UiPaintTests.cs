@@ -33,6 +33,40 @@ public sealed class UiPaintTests : IDisposable
     }
 
     [Fact]
+    public void Root_canvases_follow_enabling_nesting_scene_and_sibling_order()
+    {
+        UiNode Screen(string name) => UiWorld.PixelCanvas(name).Add(Ui.Text(name + "Text", name, 10));
+        var a = Screen("A");
+        var b = Screen("B");
+        w.Runtime.Scenes.Register("Annex", _ => Screen("C"));
+        w.Runtime.Scenes.Load("Annex", SceneLoadMode.Additive);
+        // Made after the annex loaded, but its scene loaded first.
+        var z = Screen("Z");
+        Assert.Equal(new[] { "A", "B", "Z", "C" }, Texts());
+
+        b.GameObject.Transform.SetAsFirstSibling();
+        Assert.Equal(new[] { "B", "A", "Z", "C" }, Texts());
+
+        // A canvas under a disabled one starts a draw of its own; once the parent is back it draws inside it.
+        var n = Screen("N");
+        n.GameObject.Transform.SetParent(a.GameObject.Transform, false);
+        a.Get<UiCanvas>().Enabled = false;
+        Assert.Equal(new[] { "B", "N", "Z", "C" }, Texts());
+        a.Get<UiCanvas>().Enabled = true;
+        Assert.Equal(new[] { "B", "A", "N", "Z", "C" }, Texts());
+
+        z.GameObject.SetActive(false);
+        Assert.Equal(new[] { "B", "A", "N", "C" }, Texts());
+        z.GameObject.SetActive(true);
+        z.GameObject.Transform.SetParent(b.GameObject.Transform, false);
+        w.Runtime.Scenes.LoadedScenes[1].RootObjects[0].GetComponent<UiCanvas>()!.SortingOrder = -1;
+        Assert.Equal(new[] { "C", "B", "Z", "A", "N" }, Texts());
+        // Hit tests take the same canvases, topmost first.
+        Assert.Equal(new[] { "N", "A", "Z", "B", "C" },
+            UiPass.Raycast(w.Runtime, new Vector2(568, 320)).Select(g => ((UiText)g).Text));
+    }
+
+    [Fact]
     public void Nested_groups_multiply_alpha_and_pass_on_interactable_and_raycast_blocking()
     {
         var leaf = Ui.Picture("Leaf", Color.White).Stretch();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 
 namespace Steelbay.Engine.Tests.UI;
@@ -62,9 +63,10 @@ public sealed class UiRectTests : IDisposable
     }
 
     [Fact]
-    public void Has_changed_is_set_on_a_move_and_an_unchanged_frame_does_no_layout_work()
+    public void Has_changed_is_set_on_a_move_and_neither_an_unchanged_frame_nor_a_move_lays_out_again()
     {
-        var child = Ui.Panel("Child").Size(50, 50);
+        var grandchild = Ui.Panel("Grandchild").Anchor(0, 0).Size(10, 10).At(5, 5);
+        var child = Ui.Panel("Child").Anchor(0, 0).Size(50, 50).Add(grandchild);
         var canvas = UiWorld.PixelCanvas().Add(child);
         w.Frames(1);
         int builds = canvas.Get<UiCanvas>().RebuildCount;
@@ -73,10 +75,95 @@ public sealed class UiRectTests : IDisposable
         Assert.Equal(builds, canvas.Get<UiCanvas>().RebuildCount);
         Assert.False(child.Rect.HasChanged);
 
+        // Layout reads no positions: a move only places the moved subtree again.
         child.Rect.AnchoredPosition = new Vector2(10, 0);
         w.Frames(1);
-        Assert.Equal(builds + 1, canvas.Get<UiCanvas>().RebuildCount);
+        Assert.Equal(builds, canvas.Get<UiCanvas>().RebuildCount);
         Assert.True(child.Rect.HasChanged);
+        Near(new UiBounds(10, 0, 50, 50), child.Rect.CanvasBounds);
+        Near(new UiBounds(15, 5, 10, 10), grandchild.Rect.CanvasBounds);
+        SameAsFullPass(canvas);
+    }
+
+    [Fact]
+    public void A_move_is_placed_alone_only_while_the_tree_stands_as_the_canvas_placed_it()
+    {
+        var first = Ui.Panel("First").Layout(preferredHeight: 20);
+        var second = Ui.Panel("Second").Layout(preferredHeight: 20);
+        var column = Ui.Column("Column", spacing: 0).Anchor(0, 1).Size(100, 200).Add(first, second);
+        column.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var free = Ui.Panel("Free").Anchor(0, 0).Size(100, 100);
+        var canvas = UiWorld.PixelCanvas().Add(column, free);
+        w.Frames(1);
+        float top = second.Rect.CanvasBounds.Y;
+
+        // Under a group the move is undone by the group's layout.
+        second.Rect.AnchoredPosition += new Vector2(30, 30);
+        w.Frames(1);
+        Assert.Equal(top, second.Rect.CanvasBounds.Y, 3);
+        Assert.Equal(0, second.Rect.CanvasBounds.X, 3);
+
+        // Taken out of the column without a mark, then moved: the column closes up behind it.
+        first.GameObject.Transform.SetParent(free.GameObject.Transform, false);
+        first.Rect.AnchoredPosition = new Vector2(1, 1);
+        w.Frames(1);
+        Assert.Equal(640 - 20, second.Rect.CanvasBounds.Y, 3);
+
+        // A fitted text put under a moved panel without a mark still gets its layout.
+        var line = Ui.Text("Line", "HELLO", 20).Anchor(0, 0).FitWidth();
+        line.GameObject.Transform.SetParent(free.GameObject.Transform, false);
+        free.Rect.AnchoredPosition = new Vector2(5, 0);
+        w.Frames(1);
+        Assert.Equal(UiFonts.MeasureWidth("HELLO", 20), line.Rect.Width, 2);
+        Assert.True(canvas.Get<UiCanvas>().RebuildCount > 1);
+    }
+
+    // What the canvas shows now against a full pass from scratch.
+    static void SameAsFullPass(UiNode canvas)
+    {
+        var rects = canvas.GameObject.GetComponentsInChildren<UiRect>(includeInactive: true);
+        var now = rects.Select(r => (r.GameObject.Name, r.CanvasBounds)).ToList();
+        canvas.Get<UiCanvas>().MarkDirty();
+        Assert.Equal(now, rects.Select(r => (r.GameObject.Name, r.CanvasBounds)).ToList());
+    }
+
+    [Fact]
+    public void A_change_lays_out_as_far_up_as_groups_read_it_and_matches_a_full_pass()
+    {
+        UiNode Item(string name) => Ui.Panel(name).Layout(preferredHeight: 20);
+        var a = Item("A");
+        var b = Item("B");
+        var list = Ui.Column("List").Anchor(0, 1).Size(100, 200).Add(a, b);
+        list.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var other = Ui.Column("Other").Anchor(1, 1).Size(100, 200).Add(Item("E"));
+        other.Get<UiColumnLayout>().ChildForceExpandHeight = false;
+        var e = other.GameObject.Transform.GetChild(0).GameObject;
+        var canvas = UiWorld.PixelCanvas().Add(Ui.Panel("Side").Stretch().Add(list), other);
+        w.Frames(1);
+        int builds = canvas.Get<UiCanvas>().RebuildCount;
+
+        a.Get<UiLayoutElement>().PreferredHeight = 40;
+        w.Frames(1);
+        Assert.Equal(640 - 60, b.Rect.CanvasBounds.Y, 3);
+        Assert.Equal(builds + 1, canvas.Get<UiCanvas>().RebuildCount);
+        SameAsFullPass(canvas);
+
+        // Gone or switched off, an item leaves a gap its column closes.
+        EngineObject.DestroyImmediate(a.GameObject);
+        w.Frames(1);
+        Assert.Equal(640 - 20, b.Rect.CanvasBounds.Y, 3);
+        b.GameObject.SetActive(false);
+        w.Frames(1);
+        SameAsFullPass(canvas);
+        b.GameObject.SetActive(true);
+        w.Frames(1);
+
+        // Changed, then taken to another column before the canvas refreshed: both columns lay out.
+        e.GetComponent<UiLayoutElement>()!.PreferredHeight = 30;
+        e.Transform.SetParent(list.GameObject.Transform, false);
+        w.Frames(1);
+        Assert.Equal(640 - 50, e.GetComponent<UiRect>()!.CanvasBounds.Y, 3);
+        SameAsFullPass(canvas);
     }
 
     [Theory]

@@ -18,6 +18,7 @@ public sealed class UiEventSystem : Component
 
     readonly Dictionary<int, PointerEvent> pointers = new();
     readonly List<int> seen = new(), stale = new();
+    readonly List<UiGraphic> picked = new();
     GameObject? selected;
     bool selecting;
     MoveDirection heldDirection;
@@ -326,12 +327,17 @@ public sealed class UiEventSystem : Component
     UiGraphic? Pick(Vector2 position)
     {
         UiGraphic? backdrop = null;
-        foreach (var g in UiPass.Raycast(GameObject.Runtime, position))
+        UiPass.Raycast(GameObject.Runtime, position, picked);
+        try
         {
-            if (g is UiBackdrop) { backdrop ??= g; continue; }
-            return g;
+            foreach (var g in picked)
+            {
+                if (g is UiBackdrop) { backdrop ??= g; continue; }
+                return g;
+            }
+            return backdrop;
         }
-        return backdrop;
+        finally { picked.Clear(); }
     }
 
     // ---- delivery ----
