@@ -177,10 +177,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 shapeScratch.Add(new OwnedTransformed(c, s, Conv.J(c.relPosition), JMatrix.CreateFromQuaternion(Conv.J(c.relRotation))));
             foreach (var s in shapeScratch) rb.jbody!.AddShape(s, MassInertiaUpdateMode.Preserve);
             rb.attached.Add(c);
-            rb.RefreshMass();
         }
         c.shapes.AddRange(shapeScratch);
         c.ForgetBounds();
+        // After the shapes are listed, so the mass step sees this collider's volume too.
+        rb?.RefreshMass();
         rb?.RefreshMotion();
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
         if (rb == null) MarkStaticChanged(c); else MarkMovingChanged();

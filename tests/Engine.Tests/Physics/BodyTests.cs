@@ -138,6 +138,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void ATorqueTurnsABodyByTheInertiaOfItsShape()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        // Body first, collider after: the order a pooled casing is put together in.
+        var bar = new GameObject("Bar").AddComponent<RigidBody>();
+        bar.Mass = 2f;
+        bar.GameObject.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 1);
+        float dt = s.Runtime.Clock.FixedDelta;
+        bar.AddTorque(new Vector3(0, 1, 0));
+        s.Runtime.Physics.Step(dt);
+        // A box's inertia about y: m (x² + z²) / 12.
+        Near.Equal(dt / (2f * (16f + 1f) / 12f), bar.AngularVelocity.Y, 0.002f);
+    }
+
+    [Fact]
     public void AccelerationIgnoresMassWhileForceAndImpulseDoNot()
     {
         using var s = new PhysicsScene();
