@@ -68,8 +68,7 @@ public sealed partial class PhysicsWorld
             // A static trigger meets only what is on bodies: no walk over the level's triangles for it.
             if (t.AttachedBody == null)
             {
-                if (!gathered) GatherBodyShapes();
-                gathered = true;
+                if (!gathered) { GatherBodyShapes(); gathered = true; }
                 candidates.Clear();
                 for (int s = 0; s < bodyShapes.Count; s++)
                     if (!JBoundingBox.Disjoint(bodyShapes[s].Box, box)) candidates.Add(bodyShapes[s].Shape);

@@ -336,7 +336,6 @@ public sealed partial class PhysicsWorld : IDisposable
             if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.Layers.CanCollide(ca.Layer, cb.Layer);
         }
-
     }
 
     // Only a dynamic body answers a contact, so the broad phase keeps no pair without one: a walking

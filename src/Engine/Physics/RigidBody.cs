@@ -203,10 +203,7 @@ public sealed class RigidBody : Component
     internal void RefreshMass()
     {
         if (jbody == null) return;
-        bool hasVolume = false;
-        foreach (var c in attached)
-            if (c.shapes.Count > 0) { hasVolume = true; break; }
-        if (hasVolume) jbody.SetMassInertia(mass);
+        if (HasShapes) jbody.SetMassInertia(mass);
         else
         {
             // A body without shapes is a small ball, so it still turns sensibly.
@@ -223,14 +220,21 @@ public sealed class RigidBody : Component
     internal void RefreshMotion()
     {
         if (jbody == null) return;
-        bool hasShapes = false;
-        foreach (var c in attached)
-            if (c.shapes.Count > 0) { hasShapes = true; break; }
-        var type = !isKinematic ? MotionType.Dynamic : hasShapes ? MotionType.Kinematic : MotionType.Static;
+        var type = !isKinematic ? MotionType.Dynamic : HasShapes ? MotionType.Kinematic : MotionType.Static;
         if (jbody.MotionType != type) jbody.MotionType = type;
     }
 
     bool Resting => jbody!.MotionType == MotionType.Static;
+
+    bool HasShapes
+    {
+        get
+        {
+            foreach (var c in attached)
+                if (c.shapes.Count > 0) return true;
+            return false;
+        }
+    }
 
     internal void PrepareStep(float dt)
     {
@@ -257,7 +261,7 @@ public sealed class RigidBody : Component
             // refreshes the bounds once, and bodies in the way are pushed); a longer jump, such as a respawn,
             // is a teleport.
             if (teleported && movePosition == null && moveRotation == null
-                && (dt <= 0f || Vector3.DistanceSquared(pos, syncedPosition) > MathF.Pow(MaxFollowSpeed * dt, 2)))
+                && (dt <= 0f || Vector3.Distance(pos, syncedPosition) > MaxFollowSpeed * dt))
             {
                 body.Position = Conv.J(pos);
                 body.Orientation = Conv.J(rot);
