@@ -91,6 +91,30 @@ public class BadInputTests
         finally { Log.Written -= OnLog; }
     }
 
+    [Fact]
+    public void The_flood_guard_refills_on_the_servers_own_clock()
+    {
+        // A headless battle runs its server on the game's clock, many times faster than the wall: a burst
+        // a game second is what it sends, not a flood.
+        var time = new ManualTimeProvider();
+        using var f = new RealtimeFixture(new RealtimeServerSettings { FloodBurst = 50, FloodMessagesPerSecond = 1, Time = time });
+        var watcher = f.Connected(false, "watcher", out var rwatcher);
+        var busy = f.Connected(false, "busy", out var rbusy);
+        busy.CreateRoom("busy", new RoomOptions());
+        f.Pump(() => rbusy.Has("joined"));
+        watcher.JoinRoom("busy");
+        f.Pump(() => rwatcher.Has("joined"));
+        for (int round = 1; round <= 3; round++)
+        {
+            for (int i = 0; i < 40; i++) busy.SendEvent(1, i);
+            f.Pump(() => rwatcher.Events.Count >= 40 * round || rbusy.Disconnected != null);
+            time.Advance(TimeSpan.FromSeconds(60));
+        }
+        Assert.Null(rbusy.Disconnected);
+        Assert.Equal(120, rwatcher.Events.Count);
+        Assert.Equal(0, f.Eu.Counters.Flooders);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

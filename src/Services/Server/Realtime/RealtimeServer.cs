@@ -134,7 +134,7 @@ public sealed partial class RealtimeServer : IDisposable
         lock (gate)
         {
             if (disposed) { binding.Transport.Disconnect(connection, DisconnectCause.ServerShutdown); return; }
-            var peer = new Peer(binding, connection) { Tokens = Settings.FloodBurst, LastRefill = Stopwatch.GetTimestamp(), LastHeard = Settings.Time.GetTimestamp() };
+            var peer = new Peer(binding, connection) { Tokens = Settings.FloodBurst, LastRefill = Settings.Time.GetTimestamp(), LastHeard = Settings.Time.GetTimestamp() };
             binding.Peers[connection] = peer;
             peers.Add(peer);
         }
@@ -214,8 +214,9 @@ public sealed partial class RealtimeServer : IDisposable
 
     bool TakeToken(Peer peer)
     {
-        long now = Stopwatch.GetTimestamp();
-        double seconds = (now - peer.LastRefill) / (double)Stopwatch.Frequency;
+        // The server's own clock, as for being heard: a simulation that runs faster than the wall is not flooding.
+        long now = Settings.Time.GetTimestamp();
+        double seconds = Settings.Time.GetElapsedTime(peer.LastRefill, now).TotalSeconds;
         peer.LastRefill = now;
         peer.Tokens = Math.Min(Settings.FloodBurst, peer.Tokens + seconds * Settings.FloodMessagesPerSecond);
         if (peer.Tokens < 1) return false;
