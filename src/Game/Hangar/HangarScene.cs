@@ -346,7 +346,7 @@ public static class HangarScene
         return node.Get<UiText>();
     }
 
-    static Quaternion Look(Vector3 forward)
+    internal static Quaternion Look(Vector3 forward)
     {
         forward = Vector3.Normalize(forward);
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
