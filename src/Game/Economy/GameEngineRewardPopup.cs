@@ -185,7 +185,7 @@ public class GameEngineRewardPopup : Menu
             : templateRewardsNode;
         var node = NewNode<GameEngineRewardPopupNode>(template);
         if (node == null) return;
-        node.Set(itemDefinition.itemSprite, itemDefinition.itemName, count, null, itemDefinition);
+        node.Set(ItemPictures.Of(itemDefinition), itemDefinition.itemName, count, null, itemDefinition);
         AddNode(node);
         node.OnNodeAdded(this);
     }

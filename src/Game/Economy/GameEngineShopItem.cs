@@ -72,9 +72,9 @@ public class GameEngineShopItem : GameEngineFocusableSelect
             labelDescription.GameObject.SetActive(!string.IsNullOrEmpty(item.itemDescription) && item.showItemDescriptionInShop);
         }
         labelImageText?.GameObject.SetActive(false);
-        if (item.itemSprite != null)
+        if (ItemPictures.Of(item) is { } picture)
         {
-            if (imagePreview != null) imagePreview.Sprite = item.itemSprite;
+            if (imagePreview != null) imagePreview.Sprite = picture;
             if (!string.IsNullOrEmpty(item.itemSpriteText) && labelImageText != null)
             {
                 labelImageText.Text = item.itemSpriteText;

@@ -72,7 +72,7 @@ public sealed class HangerSlot : HangerSlotBase
                     panelBuySlot?.SetActive(true);
                     var slots = HangerSlots();
                     var price = slots != null && slotIndex < slots.Length ? slots[slotIndex].slotTitleData : slot.slotTitleData;
-                    if (labelCurrencyBuy.IsAlive()) labelCurrencyBuy!.Text = UiText.Number(price?.Price ?? 0) + " " + (price?.Currency ?? "");
+                    PriceTag.Show(labelCurrencyBuy, price?.Price ?? 0, price?.Currency ?? "");
                 }
             }
         }

@@ -88,7 +88,7 @@ public class MenuGetVIP : Menu, GameEngineShopItemInterface
         if (menuReward.labelTitle != null) menuReward.labelTitle.Text = WelcomeTitle;
         if (menuReward.labelSubTitle != null) menuReward.labelSubTitle.Text = WelcomeSubTitle;
         var package = item.itemDefinition;
-        menuReward.SetReward(Reward.NewReward(package?.itemName ?? "VIP", package?.itemSprite, Reward.NoLevel));
+        menuReward.SetReward(Reward.NewReward(package?.itemName ?? "VIP", package?.itemSprite ?? ItemIcons.Vip, Reward.NoLevel));
     }
 
     static void Click() => GameEngineAudio.Instance?.Click(false);

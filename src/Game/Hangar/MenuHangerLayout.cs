@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Engine.Rendering;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
 using Steelbay.Engine.UI.Selectables;
@@ -193,7 +194,7 @@ public static class MenuHangerLayout
         var buy = CardButton(parent, "ButtonBuy", caption, true, onBuy, 20, buttonY, CardWidth - 40, 48);
         var locked = Ui.Picture("RankLocked", MenuStyle.Edge).Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth - 40, 48).At(20, buttonY);
         var lockedText = MenuStyle.Label("Label", "", MenuStyle.BodySize, MenuStyle.TextSecondary);
-        locked.Add(lockedText.Stretch());
+        locked.Add(lockedText.Stretch(), Icon("Lock", ItemIcons.Lock, 28).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).At(12, 0));
         parent.Add(locked);
         return (price.GameObject, amount, buy.GameObject, locked.GameObject, lockedText.Get<UiText>());
     }
@@ -223,13 +224,31 @@ public static class MenuHangerLayout
         return level;
     }
 
+    /// <summary>A drawn icon, kept square.</summary>
+    static UiNode Icon(string name, Sprite? sprite, float size)
+    {
+        var icon = Ui.Picture(name, Color.White).Size(size, size);
+        icon.Get<UiPicture>().Sprite = sprite;
+        icon.Get<UiPicture>().PreserveAspect = true;
+        return icon;
+    }
+
+    /// <summary>The name with the mech's picture at the right; below, its class and ability, each after its icon.</summary>
     static MechSummary Summary(UiNode card)
     {
+        const float picture = 72, icon = 24, row = -86;
+        var image = Icon("MechPicture", null, picture).Anchor(1f, 1f, new Vector2(1, 1)).At(-20, -44);
+        var type = Icon("MechTypeIcon", null, icon).Anchor(0f, 1f, new Vector2(0, 1)).At(20, row);
+        var ability = Icon("SpecialAbilityIcon", null, icon).Anchor(0f, 1f, new Vector2(0, 1)).At(150, row);
+        card.Add(image, type, ability);
         return new MechSummary
         {
-            labelMechName = Line(card, "MechName", -50, "", 26f),
-            labelMechType = Line(card, "MechType", -86, "", MenuStyle.SmallSize, MenuStyle.TextSecondary),
-            labelSpecialAbility = Line(card, "SpecialAbility", -86, "", MenuStyle.SmallSize, MenuStyle.Amber, UiAlign.MiddleRight),
+            labelMechName = Line(card, "MechName", -50, "", 26f, width: CardWidth - 40 - picture - MenuStyle.Gutter),
+            labelMechType = Line(card, "MechType", row, "", MenuStyle.SmallSize, MenuStyle.TextSecondary, x: 20 + icon + 6, width: 96),
+            labelSpecialAbility = Line(card, "SpecialAbility", row, "", MenuStyle.SmallSize, MenuStyle.Amber, x: 150 + icon + 6, width: 96),
+            imageMech = image.Get<UiPicture>(),
+            imageMechType = type.Get<UiPicture>(),
+            imageSpecialAbility = ability.Get<UiPicture>(),
         };
     }
 

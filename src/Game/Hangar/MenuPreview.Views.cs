@@ -61,13 +61,14 @@ public partial class MenuPreview
             Show(panelDefaults);
             Show(panelDefaultsWeapons);
             var weaponDefinition = weapon.weaponDefinition ?? Items.Instance?.GetItemDefinitionByID(weapon.weaponItemID) as WeaponDefinition;
-            if (h < panelDefaultsWeapon.Length) Show(panelDefaultsWeapon[h], weaponDefinition?.itemName, weaponDefinition?.itemSprite);
+            if (h < panelDefaultsWeapon.Length) Show(panelDefaultsWeapon[h], weaponDefinition?.itemName, ItemPictures.Of(weaponDefinition) ?? ItemIcons.For(weaponDefinition));
             h++;
         }
 
         var first = definition.GetUpgrade(0);
         var last = definition.GetUpgrade(definition.mechUpgradeDefinition.Upgrades.Length - 1);
         Show(panelCoreStats);
+        Show(panelCoreStatsClass, definition.mechType.ToString(), ItemIcons.MechClass(definition.mechType));
         if (first != null && last != null)
         {
             Show(panelCoreStatsHealth, N0(first.HP) + " - " + N0(last.HP));
@@ -166,9 +167,9 @@ public partial class MenuPreview
 
         (string text, Steelbay.Engine.Rendering.Sprite? sprite)? mount = definition.weaponMountType switch
         {
-            WeaponDefinition.WeaponMountType.Light => ("Light", profile?.spriteMountPointLight ?? HangerSprites.ForClass(0)),
-            WeaponDefinition.WeaponMountType.Medium => ("Medium", profile?.spriteMountPointMedium ?? HangerSprites.ForClass(1)),
-            WeaponDefinition.WeaponMountType.Heavy => ("Heavy", profile?.spriteMountPointHeavy ?? HangerSprites.ForClass(2)),
+            WeaponDefinition.WeaponMountType.Light => ("Light", profile?.spriteMountPointLight ?? ItemIcons.MountSize(definition.weaponMountType)),
+            WeaponDefinition.WeaponMountType.Medium => ("Medium", profile?.spriteMountPointMedium ?? ItemIcons.MountSize(definition.weaponMountType)),
+            WeaponDefinition.WeaponMountType.Heavy => ("Heavy", profile?.spriteMountPointHeavy ?? ItemIcons.MountSize(definition.weaponMountType)),
             _ => null,
         };
         if (mount is { } m) Show(panelWeaponMountpoint, m.text, m.sprite);
@@ -211,7 +212,7 @@ public partial class MenuPreview
 
     static string TypeName(WeaponDefinition.WeaponType type) => type == WeaponDefinition.WeaponType.HomingMissile ? "Homing Missile" : type.ToString();
 
-    static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => type switch
+    static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => (type switch
     {
         WeaponDefinition.WeaponType.Kinetic => profile?.spriteWeaponTypeKinetic,
         WeaponDefinition.WeaponType.Rocket => profile?.spriteWeaponTypeRocket,
@@ -219,7 +220,7 @@ public partial class MenuPreview
         WeaponDefinition.WeaponType.Energy => profile?.spriteWeaponTypeEnergy,
         WeaponDefinition.WeaponType.Shield => profile?.spriteWeaponTypeShield,
         _ => null,
-    };
+    }) ?? ItemIcons.WeaponKind(type);
 
     void SetTabs(bool mechs)
     {

@@ -27,7 +27,7 @@ public partial class MenuPreview : Menu
     public GameObject?[] panelDefaultsWeapon = Array.Empty<GameObject?>();
     /// <summary>Heavy, medium and light.</summary>
     public GameObject?[] panelDefaultsMountpoint = new GameObject?[3];
-    public GameObject? panelCoreStats, panelCoreStatsHealth, panelCoreStatsSpeed, panelCoreStatsDamage, panelCoreStatsFireDelay,
+    public GameObject? panelCoreStats, panelCoreStatsClass, panelCoreStatsHealth, panelCoreStatsSpeed, panelCoreStatsDamage, panelCoreStatsFireDelay,
         panelCoreStatsReloadDelay, panelCoreStatsAimSupport, panelCoreStatsBurst, panelCoreStatsClipSize;
     public GameObject? panelAbilities, panelAbilityJump, panelAbilitySpeed, panelAbilityReload, panelAbilityHoming, panelAbilityBurst;
     public GameObject? panelWeaponInfo, panelWeaponType, panelWeaponMountpoint;
@@ -69,7 +69,7 @@ public partial class MenuPreview : Menu
         Add(panelDefaultsWeapon);
         Add(panelDefaultsMountpoints);
         Add(panelDefaultsMountpoint);
-        Add(panelCoreStats, panelCoreStatsHealth, panelCoreStatsSpeed, panelAbilities, panelAbilityJump, panelAbilitySpeed, panelRange,
+        Add(panelCoreStats, panelCoreStatsClass, panelCoreStatsHealth, panelCoreStatsSpeed, panelAbilities, panelAbilityJump, panelAbilitySpeed, panelRange,
             panelDamage, panelWeaponInfo, panelCoreStatsDamage, panelCoreStatsFireDelay, panelCoreStatsReloadDelay, panelCoreStatsAimSupport,
             panelCoreStatsBurst, panelCoreStatsClipSize, panelAbilityReload, panelAbilityHoming, panelAbilityBurst);
     }

@@ -52,12 +52,13 @@ public static class MenuPreviewLayout
         descriptionText.With<UiText>(t => { t.AutoSize = true; t.MaxFontSize = 16; t.MinFontSize = 11; });
         description.Add(descriptionText);
         var core = Section("PanelCoreStats", "STATISTICS");
-        string[] coreLines = ["Health", "Speed", "Damage", "FireDelay", "ReloadDelay", "ClipSize", "Burst", "AimSupport"];
-        var coreNodes = coreLines.ToDictionary(n => n, n => Line("PanelCoreStats" + n, "", caption: n switch { "Health" => "HP", "Speed" => "SPEED", _ => null }));
+        string[] coreLines = ["Class", "Health", "Speed", "Damage", "FireDelay", "ReloadDelay", "ClipSize", "Burst", "AimSupport"];
+        var coreNodes = coreLines.ToDictionary(n => n, n => Line("PanelCoreStats" + n, "", n == "Class" ? ItemIcons.MechClass(MechDefinition.MechType.Medium) : null,
+            n switch { "Class" => "CLASS", "Health" => "HP", "Speed" => "SPEED", _ => null }));
         foreach (var n in coreLines) core.Add(coreNodes[n]);
         var abilities = Section("PanelAbilities", "ABILITIES");
-        var jump = Line("PanelAbilityJump", "");
-        var speed = Line("PanelAbilitySpeed", "");
+        var jump = Line("PanelAbilityJump", "", ItemIcons.Ability(Mech.SpecialAbility.Jump));
+        var speed = Line("PanelAbilitySpeed", "", ItemIcons.Ability(Mech.SpecialAbility.Speed));
         var reload = Line("PanelAbilityReload", "Reloads while shooting (*)");
         var homing = Line("PanelAbilityHoming", "Homes in on its target");
         var burst = Line("PanelAbilityBurst", "");
@@ -69,18 +70,19 @@ public static class MenuPreviewLayout
         var mounts = Ui.Column("PanelDefaultsMountpoints", 2).Layout(preferredHeight: -1);
         mounts.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         mounts.Add(SubHeader("MOUNT POINTS"));
-        var mountLines = new[] { Line("Heavy", "", HangerSprites.ForClass(2)), Line("Medium", "", HangerSprites.ForClass(1)), Line("Light", "", HangerSprites.ForClass(0)) };
+        var mountLines = new[] { Line("Heavy", "", ItemIcons.MountSize(MountPoint.MountPointType.Heavy)), Line("Medium", "", ItemIcons.MountSize(MountPoint.MountPointType.Medium)),
+            Line("Light", "", ItemIcons.MountSize(MountPoint.MountPointType.Light)) };
         mounts.Add(mountLines);
         var weapons = Ui.Column("PanelDefaultsWeapons", 2);
         weapons.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         weapons.Add(SubHeader("DEFAULT WEAPONS"));
-        var weaponLines = Enumerable.Range(0, MountPoint.PositionCount).Select(i => Line("Weapon" + i, "")).ToArray();
+        var weaponLines = Enumerable.Range(0, MountPoint.PositionCount).Select(i => Line("Weapon" + i, "", ItemIcons.WeaponKind(WeaponDefinition.WeaponType.Kinetic))).ToArray();
         weapons.Add(weaponLines);
         defaults.Add(mounts, weapons);
 
         var info = Section("PanelWeaponInfo", "WEAPON");
-        var type = Line("PanelWeaponType", "");
-        var mount = Line("PanelWeaponMountpoint", "");
+        var type = Line("PanelWeaponType", "", ItemIcons.WeaponKind(WeaponDefinition.WeaponType.Kinetic));
+        var mount = Line("PanelWeaponMountpoint", "", ItemIcons.MountSize(MountPoint.MountPointType.Light));
         info.Add(type, mount);
 
         var range = Section("PanelRange", "DAMAGE BY DISTANCE");
@@ -119,6 +121,7 @@ public static class MenuPreviewLayout
         menu.panelDefaultsWeapons = weapons.GameObject;
         menu.panelDefaultsWeapon = weaponLines.Select(l => (GameObject?)l.GameObject).ToArray();
         menu.panelCoreStats = core.GameObject;
+        menu.panelCoreStatsClass = coreNodes["Class"].GameObject;
         menu.panelCoreStatsHealth = coreNodes["Health"].GameObject;
         menu.panelCoreStatsSpeed = coreNodes["Speed"].GameObject;
         menu.panelCoreStatsDamage = coreNodes["Damage"].GameObject;
@@ -211,7 +214,7 @@ public static class MenuPreviewLayout
                 .Anchor(1f, 0.5f, new Vector2(1f, 0.5f)).Size(66, LineHeight));
         var picture = icon == null
             ? Ui.Picture("Icon", MenuStyle.Amber).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(6, 6).At(6, 0)
-            : Ui.Picture("Icon", Color.White).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(16, 16).At(1, 0);
+            : Ui.Picture("Icon", Color.White).Anchor(0f, 0.5f, new Vector2(0f, 0.5f)).Size(22, 22).At(1, 0);
         picture.Get<UiPicture>().Sprite = icon;
         picture.Get<UiPicture>().PreserveAspect = true;
         line.Add(picture);

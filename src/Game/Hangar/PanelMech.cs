@@ -23,13 +23,14 @@ public abstract class PanelHangar : Component
         if (label.IsAlive()) label!.Text = text;
     }
 
-    protected static string Price(int amount, string currency) => UiText.Number(amount) + " " + currency;
+    /// <summary>A price: the amount with its currency's icon.</summary>
+    protected static void WritePrice(UiText? label, int amount, string currency) => PriceTag.Show(label, amount, currency);
 
     /// <summary>A store entry's price; an entry without its own price sells at the catalog's.</summary>
-    protected static string Price(GameEngineStoreItem entry)
+    protected static void WritePrice(UiText? label, GameEngineStoreItem entry)
     {
         var prices = string.IsNullOrEmpty(entry.prices.purchaseCurrencyID) ? entry.itemDefinition.catalogPrices : entry.prices;
-        return Price(prices.purchasePrice, prices.purchaseCurrencyID);
+        WritePrice(label, prices.purchasePrice, prices.purchaseCurrencyID);
     }
 
     protected static void Click() => GameEngineAudio.Instance?.Click(false);
@@ -50,10 +51,13 @@ public abstract class PanelHangar : Component
 public sealed class MechSummary
 {
     public UiText? labelMechName, labelMechType, labelSpecialAbility;
+    public UiPicture? imageMech, imageMechType, imageSpecialAbility;
 
     public void Fill(MechConfiguration mech)
     {
         var definition = mech.mechDefinition;
+        ShowPicture(imageMech, ItemPictures.Of(definition, mech.paintIndex));
+        ShowPicture(imageMechType, ItemIcons.MechClass(definition?.mechType ?? MechDefinition.MechType.Light));
         if (labelMechName.IsAlive()) labelMechName!.Text = (definition?.itemName ?? "").ToUpperInvariant();
         if (labelMechType.IsAlive()) labelMechType!.Text = (definition?.mechType ?? MechDefinition.MechType.Light).ToString().ToUpperInvariant();
         if (!labelSpecialAbility.IsAlive()) return;
@@ -65,6 +69,14 @@ public sealed class MechSummary
             _ => "",
         };
         labelSpecialAbility.GameObject.SetActive(ability != Mech.SpecialAbility.None);
+        ShowPicture(imageSpecialAbility, ItemIcons.Ability(ability));
+    }
+
+    static void ShowPicture(UiPicture? image, Steelbay.Engine.Rendering.Sprite? sprite)
+    {
+        if (!image.IsAlive()) return;
+        image!.Sprite = sprite;
+        if (image.GameObject.ActiveSelf != (sprite != null)) image.GameObject.SetActive(sprite != null);
     }
 }
 
@@ -96,7 +108,7 @@ public sealed class PanelBuyMech : PanelHangar
             }
             else
             {
-                Write(labelCurrencyBuy, Price(entry));
+                WritePrice(labelCurrencyBuy, entry);
                 Set(panelPrice, true);
                 Set(buttonBuy, true);
                 if (Step == TeachManager.Step.PurchaseSecondMechDeploy) teachNodeBuy?.Show();
@@ -196,7 +208,7 @@ public sealed class PanelUpgradeMech : PanelHangar
         if (!mech.UpgradeInDelivery())
         {
             Set(panelBuy, true);
-            Write(labelCurrencyBuy, Price(next.Price.Amount, next.Price.VC));
+            WritePrice(labelCurrencyBuy, next.Price.Amount, next.Price.VC);
             Write(labelDeliveryTime, GameEngineMisc.SecondsToRemainingTimeString(next.Time));
             return;
         }
@@ -207,7 +219,7 @@ public sealed class PanelUpgradeMech : PanelHangar
         Set(buttonDeliveryReduce, upgrade.ReduceTime > 0);
         Write(labelDeliveryReduce, "REDUCE BY\n" + GameEngineMisc.SecondsToRemainingTimeString(upgrade.ReduceTime));
         Set(buttonDeliveryGetNow, upgrade.PurchaseNowPrice > 0);
-        Write(labelCurrencyDelivery, Price(upgrade.PurchaseNowPrice, "PT"));
+        WritePrice(labelCurrencyDelivery, upgrade.PurchaseNowPrice, "PT");
     }
 
     public void UpdateTime() => UpdateState();
@@ -265,7 +277,7 @@ public sealed class PanelSellMech : PanelHangar
     public void ShowPrice(int price)
     {
         sellPrice = price;
-        Write(labelCurrency, Price(price, "LI"));
+        WritePrice(labelCurrency, price, "LI");
     }
 
     public void OnSellClicked()

@@ -121,8 +121,8 @@ public sealed class PanelPaintNode : Component
         if (labelName.IsAlive()) labelName!.Text = paint.Name;
         if (labelPrice.IsAlive())
         {
-            labelPrice!.Text = UiText.Number(paint.Amount) + " " + paint.VC;
-            labelPrice.GameObject.SetActive(true);
+            PriceTag.Show(labelPrice, paint.Amount, paint.VC);
+            labelPrice!.GameObject.SetActive(true);
         }
         labelText?.GameObject.SetActive(false);
         bool bought = IsPurchased(paint);

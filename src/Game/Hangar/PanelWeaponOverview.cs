@@ -99,7 +99,7 @@ public sealed class PanelWeaponOverview : PanelHangar
                 foreach (var p in new[] { panelSellWeapon, panelWeaponUpgrade, panelBuyUpgrade, panelDeployWeapon, panelChangeWeapon, panelWeaponDetails }) Set(p, false);
                 Set(panelSellDetails, true);
                 Write(labelSellType, sellIsDeployedWeapon ? "SELL DEPLOYED WEAPON" : "SELL WEAPON FROM INVENTORY");
-                Write(labelSellPrice, Price(sellPrice, "LI"));
+                WritePrice(labelSellPrice, sellPrice, "LI");
             }
         }
         if (!deliverNowHint) teachNodeUpgradeDeliverNow?.Hide();
@@ -119,7 +119,7 @@ public sealed class PanelWeaponOverview : PanelHangar
         Set(panelButtonBuyRankLocked, false);
         Set(panelPriceBuy, false);
         if (StoreEntry("Weapons", definition.itemID) is not { } entry) return;
-        Write(labelCurrencyBuy, Price(entry));
+        WritePrice(labelCurrencyBuy, entry);
         bool locked = Rank < weapon.minRank;
         Set(panelPriceBuy, !locked);
         Set(panelButtonBuy, !locked);
@@ -157,7 +157,7 @@ public sealed class PanelWeaponOverview : PanelHangar
         if (!weapon.UpgradeInDelivery())
         {
             Set(panelBuyUpgrade, true);
-            Write(labelCurrencyBuyUpgrade, Price(next.Price.Amount, next.Price.VC));
+            WritePrice(labelCurrencyBuyUpgrade, next.Price.Amount, next.Price.VC);
             Write(labelDeliveryTime, GameEngineMisc.SecondsToRemainingTimeString(next.Time));
             if (Step == TeachManager.Step.UpgradeWeapon) teachNodeBuyUpgrade?.Show();
             return false;
@@ -169,7 +169,7 @@ public sealed class PanelWeaponOverview : PanelHangar
         Set(buttonDeliveryReduce, upgrade.ReduceTime > 0);
         Write(labelDeliveryReduce, "REDUCE BY\n" + GameEngineMisc.SecondsToRemainingTimeString(upgrade.ReduceTime));
         Set(buttonDeliveryGetNow, upgrade.PurchaseNowPrice >= 1);
-        Write(labelCurrencyDelivery, Price(upgrade.PurchaseNowPrice, "PT"));
+        WritePrice(labelCurrencyDelivery, upgrade.PurchaseNowPrice, "PT");
         if (upgrade.PurchaseNowPrice >= 1 && Step == TeachManager.Step.UpgradeWeapon)
         {
             teachNodeUpgradeDeliverNow?.Show();

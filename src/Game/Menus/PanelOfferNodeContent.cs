@@ -42,8 +42,8 @@ static class OfferContentCell
         if (name.IsAlive()) name!.Text = item != null && item.itemName.Length > 0 ? item.itemName.ToUpperInvariant() : unknownName;
         if (picture.IsAlive())
         {
-            picture!.Sprite = item?.itemSprite;
-            picture.GameObject.SetActive(item?.itemSprite != null);
+            picture!.Sprite = ItemPictures.Of(item);
+            picture.GameObject.SetActive(picture.Sprite != null);
         }
         upgradeLevel?.SetUpgradeLevel(level);
     }

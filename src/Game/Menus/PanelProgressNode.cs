@@ -82,14 +82,14 @@ public sealed class PanelProgressNode : Component
             {
                 // An id the registry does not know is left out: there is nothing to show for it.
                 if (registry?.GetItemDefinitionByID(reward.Weapon) is not { } weapon) continue;
-                ShowItem(column.contentWeapon, column.imageWeapon, column.labelWeapon, column.levelWeapon, weapon.itemName, weapon.itemSprite, reward.Level);
-                list.Add(Reward.NewReward(weapon.itemName, weapon.itemSprite, reward.Level));
+                ShowItem(column.contentWeapon, column.imageWeapon, column.labelWeapon, column.levelWeapon, weapon.itemName, ItemPictures.Of(weapon), reward.Level);
+                list.Add(Reward.NewReward(weapon.itemName, ItemPictures.Of(weapon), reward.Level));
             }
             else if (!string.IsNullOrEmpty(reward.Mech))
             {
                 if (registry?.GetItemDefinitionByID(reward.Mech) is not { } mech) continue;
-                ShowItem(column.contentMech, column.imageMech, column.labelMech, column.levelMech, mech.itemName, spriteMech, reward.Level);
-                list.Add(Reward.NewReward(mech.itemName, spriteMech, reward.Level));
+                ShowItem(column.contentMech, column.imageMech, column.labelMech, column.levelMech, mech.itemName, ItemPictures.Of(mech) ?? spriteMech, reward.Level);
+                list.Add(Reward.NewReward(mech.itemName, ItemPictures.Of(mech) ?? spriteMech, reward.Level));
             }
         }
     }

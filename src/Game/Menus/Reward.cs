@@ -46,6 +46,6 @@ public sealed class Reward
     static Reward ItemReward(string itemID, string unknownCaption)
     {
         var item = Items.Instance?.GetItemDefinitionByID(itemID ?? "");
-        return item != null ? NewReward(item.itemName, item.itemSprite, NoLevel) : NewReward(unknownCaption, null, NoLevel);
+        return item != null ? NewReward(item.itemName, ItemPictures.Of(item), NoLevel) : NewReward(unknownCaption, null, NoLevel);
     }
 }

@@ -83,7 +83,7 @@ public sealed class TradeCell : Component
         Set(panelLower, true);
         // An item without a picture of its own keeps the cell's drawn one of its kind.
         Set(picture?.GameObject, true);
-        if (picture != null && definition.itemSprite != null) picture.Sprite = definition.itemSprite;
+        if (picture != null && ItemPictures.Of(definition) is { } sprite) picture.Sprite = sprite;
         Set(textLower?.GameObject, true);
         if (textLower != null) textLower.Text = (definition.itemName ?? "").ToUpperInvariant();
         return true;

@@ -75,7 +75,8 @@ public class HangarSceneTests
         Assert.Equal((true, false), (deployed.canvasMech!.GameObject.ActiveSelf, deployed.canvasBuy!.GameObject.ActiveSelf));
         Assert.Equal("SPRINTER", deployed.labelMechName!.Text);
         Assert.Equal((true, true, false), (empty.canvasBuy!.GameObject.ActiveSelf, empty.panelBuyMech!.ActiveSelf, empty.panelBuySlot!.ActiveSelf));
-        Assert.Equal((true, true, "4,000 PT"), (forSale.canvasBuy!.GameObject.ActiveSelf, forSale.panelBuySlot!.ActiveSelf, forSale.labelCurrencyBuy!.Text));
+        Assert.Equal((true, true, "4,000", true), (forSale.canvasBuy!.GameObject.ActiveSelf, forSale.panelBuySlot!.ActiveSelf, forSale.labelCurrencyBuy!.Text,
+            forSale.labelCurrencyBuy.GameObject.GetComponent<PriceTag>()!.icon!.GameObject.ActiveSelf));
         Assert.Null(forSale.mechHanger);
 
         // Slot 3 unbought: bay 4 shows nothing at all; hidden panels hide every offer.
