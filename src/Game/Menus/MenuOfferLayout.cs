@@ -76,8 +76,8 @@ public static class MenuOfferLayout
         node.labelName = name.Get<UiText>();
         node.labelSubTitle = subTitle.Get<UiText>();
         node.templateCurrency = CurrencyCell;
-        node.templateMech = () => ItemCell<PanelOfferNodeMech>("PanelOfferNodeMech", (c, p, n, l) => (c.imageMechPreview, c.labelMechName, c.panelUpgradeLevel) = (p, n, l));
-        node.templateWeapon = () => ItemCell<PanelOfferNodeWeapon>("PanelOfferNodeWeapon", (c, p, n, l) => (c.imageWeaponPreview, c.labelWeaponName, c.panelUpgradeLevel) = (p, n, l));
+        node.templateMech = () => ItemCell<PanelOfferNodeMech>("PanelOfferNodeMech", (c, p, n, l, k) => (c.imageMechPreview, c.labelMechName, c.panelUpgradeLevel, c.imageKind) = (p, n, l, k));
+        node.templateWeapon = () => ItemCell<PanelOfferNodeWeapon>("PanelOfferNodeWeapon", (c, p, n, l, k) => (c.imageWeaponPreview, c.labelWeaponName, c.panelUpgradeLevel, c.imageKind) = (p, n, l, k));
         node.transformOfferNodesCurrency = currencies.GameObject.Transform;
         node.transformOfferNodesMech = mechs.GameObject.Transform;
         node.transformOfferNodesWeapon = weapons.GameObject.Transform;
@@ -111,17 +111,18 @@ public static class MenuOfferLayout
         return node;
     }
 
-    /// <summary>A mech or weapon cell: picture at the left, the name, the level badge at the right.</summary>
-    static T ItemCell<T>(string name, Action<T, UiPicture, UiText, PanelUpgradeLevel> wire) where T : Component, new()
+    /// <summary>A mech or weapon cell: picture at the left with the class or kind icon on its corner, the name, the level badge at the right.</summary>
+    static T ItemCell<T>(string name, Action<T, UiPicture, UiText, PanelUpgradeLevel, UiPicture> wire) where T : Component, new()
     {
         var cell = MenuStyle.Card(name).Layout(-1, CellHeight);
         var picture = Ui.Picture("ImagePreview", Color.White).Anchor(0f, 0.5f).Size(44, 44).At(6, 0).With<UiPicture>(p => p.PreserveAspect = true);
         var label = MenuStyle.Label("LabelName", "", 20f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0f, 0.5f)
             .Size(-130, 0).At(58, 0).With<UiText>(MenuStyle.OneLine);
         var badge = MenuScreens.LevelBadge("PanelUpgradeLevel", 58, 26, out var level).Anchor(1f, 0.5f).At(-10, 0);
-        cell.Add(picture, label, badge);
+        var kind = Ui.Picture("ImageKind", Color.White).Anchor(0f, 0.5f).Size(20, 20).At(40, -14).With<UiPicture>(p => p.PreserveAspect = true);
+        cell.Add(picture, kind, label, badge);
         var node = cell.GameObject.AddComponent<T>();
-        wire(node, picture.Get<UiPicture>(), label.Get<UiText>(), level);
+        wire(node, picture.Get<UiPicture>(), label.Get<UiText>(), level, kind.Get<UiPicture>());
         return node;
     }
 }

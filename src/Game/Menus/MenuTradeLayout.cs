@@ -103,7 +103,8 @@ public static class MenuTradeLayout
         var lower = Ui.Picture("PanelLower", MenuStyle.Background.WithAlpha(0.6f)).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-2, 40).At(0, 1);
         var name = MenuStyle.Label("TextLower", "", MenuStyle.SmallSize, MenuStyle.Text).Stretch(3);
         lower.Add(name);
-        cell.Add(face, weight, weapon, mech, price, lower);
+        var kind = Ui.Picture("ImageKind", Color.White).Anchor(1f, 0f, new Vector2(1f, 0f)).Size(24, 24).At(-6, 44).With<UiPicture>(p => p.PreserveAspect = true);
+        cell.Add(face, weight, weapon, mech, kind, price, lower);
 
         var component = cell.GameObject.AddComponent<TradeCell>();
         component.imageBackground = face.Get<UiPicture>();
@@ -114,6 +115,7 @@ public static class MenuTradeLayout
         component.imageWeapon.Sprite = kinds.weapon;
         component.imageMech = mech.Get<UiPicture>();
         component.imageMech.Sprite = kinds.mech;
+        component.imageKind = kind.Get<UiPicture>();
         component.labelPrice = price.Get<GameEnginePlayerAccountCurrencyLabelRepresentation>();
         component.panelLower = lower.GameObject;
         component.textLower = name.Get<UiText>();

@@ -14,29 +14,29 @@ public sealed class PanelOfferNodeCurrency : Component
 /// <summary>A mech an offer grants: its picture, name and the level it comes at.</summary>
 public sealed class PanelOfferNodeMech : Component
 {
-    public UiPicture? imageMechPreview;
+    public UiPicture? imageMechPreview, imageKind;
     public UiText? labelMechName;
     public PanelUpgradeLevel? panelUpgradeLevel;
 
     public void SetOfferContent(Offer offer, OfferContent offerContent) =>
-        OfferContentCell.Fill(offerContent.MechID, offerContent.UpgradeLevel, "MECH", imageMechPreview, labelMechName, panelUpgradeLevel);
+        OfferContentCell.Fill(offerContent.MechID, offerContent.UpgradeLevel, "MECH", imageMechPreview, labelMechName, panelUpgradeLevel, imageKind);
 }
 
 /// <summary>A weapon an offer grants: its picture, name and the level it comes at.</summary>
 public sealed class PanelOfferNodeWeapon : Component
 {
-    public UiPicture? imageWeaponPreview;
+    public UiPicture? imageWeaponPreview, imageKind;
     public UiText? labelWeaponName;
     public PanelUpgradeLevel? panelUpgradeLevel;
 
     public void SetOfferContent(Offer offer, OfferContent offerContent) =>
-        OfferContentCell.Fill(offerContent.WeaponID, offerContent.UpgradeLevel, "WEAPON", imageWeaponPreview, labelWeaponName, panelUpgradeLevel);
+        OfferContentCell.Fill(offerContent.WeaponID, offerContent.UpgradeLevel, "WEAPON", imageWeaponPreview, labelWeaponName, panelUpgradeLevel, imageKind);
 }
 
 static class OfferContentCell
 {
     /// <summary>An id the registry does not know still shows its cell: the kind's name and no picture.</summary>
-    public static void Fill(string itemID, int level, string unknownName, UiPicture? picture, UiText? name, PanelUpgradeLevel? upgradeLevel)
+    public static void Fill(string itemID, int level, string unknownName, UiPicture? picture, UiText? name, PanelUpgradeLevel? upgradeLevel, UiPicture? kind = null)
     {
         var item = Items.Instance?.GetItemDefinitionByID(itemID ?? "");
         if (name.IsAlive()) name!.Text = item != null && item.itemName.Length > 0 ? item.itemName.ToUpperInvariant() : unknownName;
@@ -44,6 +44,11 @@ static class OfferContentCell
         {
             picture!.Sprite = ItemPictures.Of(item);
             picture.GameObject.SetActive(picture.Sprite != null);
+        }
+        if (kind.IsAlive())
+        {
+            kind!.Sprite = ItemIcons.For(item);
+            kind.GameObject.SetActive(kind.Sprite != null);
         }
         upgradeLevel?.SetUpgradeLevel(level);
     }

@@ -16,6 +16,8 @@ public sealed class TradeCell : Component
     public UiText? labelWeight;
     public GameEnginePlayerAccountCurrencyLabelRepresentation? labelPrice;
     public UiPicture? imageWeapon, imageMech;
+    /// <summary>The won item's class or kind, on the picture's corner.</summary>
+    public UiPicture? imageKind;
     public UiText? textLower;
     public GameObject? panelLower;
     public UiPicture? imageBackground;
@@ -44,6 +46,7 @@ public sealed class TradeCell : Component
         if (imageBackground != null) imageBackground.Color = background;
         Set(imageWeapon?.GameObject, false);
         Set(imageMech?.GameObject, false);
+        Set(imageKind?.GameObject, false);
         Set(textLower?.GameObject, false);
         Set(labelPrice?.GameObject, false);
         Set(panelLower, false);
@@ -84,6 +87,11 @@ public sealed class TradeCell : Component
         // An item without a picture of its own keeps the cell's drawn one of its kind.
         Set(picture?.GameObject, true);
         if (picture != null && ItemPictures.Of(definition) is { } sprite) picture.Sprite = sprite;
+        if (imageKind != null && ItemIcons.For(definition) is { } icon)
+        {
+            imageKind.Sprite = icon;
+            Set(imageKind.GameObject, true);
+        }
         Set(textLower?.GameObject, true);
         if (textLower != null) textLower.Text = (definition.itemName ?? "").ToUpperInvariant();
         return true;
