@@ -148,7 +148,9 @@ public static class ItemPictures
         }
         if (min.X > max.X) (min, max) = (model.Transform.Position - Vector3.One, model.Transform.Position + Vector3.One);
         var centre = (min + max) / 2;
-        float radius = MathF.Max(0.2f, ((max - min) / 2).Length());
+        // The largest half-extent, not the box's diagonal: a tall slim mech then fills the picture's height.
+        var half = (max - min) / 2;
+        float radius = MathF.Max(0.2f, MathF.Max(half.Y, MathF.Max(half.X, half.Z)) * 1.15f);
         // Models face +z; a weapon is seen more from the side, so its barrels show their length.
         float yaw = (isMech ? 35f : 55f) * MathF.PI / 180f;
         var direction = Vector3.Normalize(new Vector3(MathF.Sin(yaw), 0.45f, MathF.Cos(yaw)));
