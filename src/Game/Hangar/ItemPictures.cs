@@ -148,14 +148,31 @@ public static class ItemPictures
         }
         if (min.X > max.X) (min, max) = (model.Transform.Position - Vector3.One, model.Transform.Position + Vector3.One);
         var centre = (min + max) / 2;
-        // The largest half-extent, not the box's diagonal: a tall slim mech then fills the picture's height.
-        var half = (max - min) / 2;
-        float radius = MathF.Max(0.2f, MathF.Max(half.Y, MathF.Max(half.X, half.Z)) * 1.15f);
         // Models face +z; a weapon is seen more from the side, so its barrels show their length.
         float yaw = (isMech ? 35f : 55f) * MathF.PI / 180f;
         var direction = Vector3.Normalize(new Vector3(MathF.Sin(yaw), 0.45f, MathF.Cos(yaw)));
-        float distance = radius / MathF.Sin(FieldOfView * MathF.PI / 360f);
-        camera.Transform.Position = centre + direction * distance;
-        camera.Transform.Rotation = HangarScene.Look(-direction);
+        var rotation = HangarScene.Look(-direction);
+        var (right, up) = (Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation));
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+
+        // From far enough to hold the whole box, see where its corners fall; then centre them and come
+        // closer until they fill most of the picture.
+        float distance = MathF.Max(0.3f, ((max - min) / 2).Length()) / MathF.Sin(FieldOfView * MathF.PI / 360f);
+        var eye = centre + direction * distance;
+        float left = float.MaxValue, rightmost = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+            var v = corner - eye;
+            float depth = Vector3.Dot(v, -direction);
+            float x = Vector3.Dot(v, right) / depth, y = Vector3.Dot(v, up) / depth;
+            (left, rightmost, bottom, top) = (MathF.Min(left, x), MathF.Max(rightmost, x), MathF.Min(bottom, y), MathF.Max(top, y));
+        }
+        var target = centre + right * ((left + rightmost) / 2 * distance) + up * ((bottom + top) / 2 * distance);
+        float span = MathF.Max(rightmost - left, top - bottom);
+        // The corners come apart a little as the camera nears: a tenth of the picture is left for it.
+        distance *= span / (2 * tan) / 0.9f;
+        camera.Transform.Position = target + direction * distance;
+        camera.Transform.Rotation = rotation;
     }
 }
