@@ -21,18 +21,10 @@ public sealed class PriceTag : Component
         if (!label.IsAlive()) return;
         var tag = label!.GameObject.GetComponent<PriceTag>() ?? Attach(label);
         var sprite = string.IsNullOrEmpty(currency) ? null : CurrencyIcons.ForCode(currency, false);
-        // A currency the game cannot draw keeps its code, so the price still says what it costs.
-        label.Text = sprite != null ? UiText.Number(amount) : (UiText.Number(amount) + " " + currency).TrimEnd();
+        label.Text = UiText.Number(amount);
         tag.icon!.Sprite = sprite;
         tag.icon.GameObject.SetActive(sprite != null);
         tag.Place();
-    }
-
-    /// <summary>A text that showed a price and now shows something else drops the icon.</summary>
-    public static void Hide(UiText? label)
-    {
-        if (label.IsAlive() && label!.GameObject.GetComponent<PriceTag>() is { icon: { } picture } && picture.GameObject.ActiveSelf)
-            picture.GameObject.SetActive(false);
     }
 
     static PriceTag Attach(UiText label)
