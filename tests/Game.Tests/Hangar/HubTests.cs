@@ -150,6 +150,27 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void A_mech_panel_shows_the_mechs_picture_its_class_and_ability_icons_and_prices_with_their_currency()
+    {
+        var hub = g.OpenHub();
+        ItemPictures.renderWithoutWindow.Value = true;
+        var mech = Hanger.Instance!.slots[0].mechConfiguration!;
+        var panel = hub.panelUpgradeMech!;
+        panel.Show(mech);
+
+        var definition = mech.mechDefinition!;
+        var ability = definition.BattleTemplate()!.specialAbility;
+        Assert.Same(ItemPictures.Get(definition.itemID, mech.paintIndex), panel.summary.imageMech!.Sprite);
+        Assert.Same(ItemIcons.MechClass(definition.mechType), panel.summary.imageMechType!.Sprite);
+        Assert.Same(ItemIcons.Ability(ability), panel.summary.imageSpecialAbility!.Sprite);
+        Assert.Equal(ability != Mech.SpecialAbility.None, Shown(panel.summary.imageSpecialAbility));
+        // The upgrade's price: digits on the button, the currency as its icon.
+        var price = panel.labelCurrencyBuy!;
+        Assert.Matches("^[0-9,]+$", price.Text);
+        Assert.True(Shown(price.GameObject.GetComponent<PriceTag>()!.icon));
+    }
+
+    [Fact]
     public void Back_closes_the_panels_in_their_order_and_then_asks_once_to_quit()
     {
         var hub = g.OpenHub();
