@@ -64,6 +64,12 @@ public sealed class Graphics
     public int DrawCalls { get; internal set; }
     public int Triangles { get; internal set; }
 
+    /// <summary>The breakdown of the last frame drawn: 3D passes and screen interface (zero on a headless host).</summary>
+    public DrawStats Stats { get; } = new();
+
+    /// <summary>Counts the shaded samples into <see cref="Stats"/> (GL queries; for benchmarks, off by default).</summary>
+    public bool CountFragments { get; set; }
+
     void SortCameras() => StableSort.Insertion(CollectionsMarshal.AsSpan(cameras), new DepthOrder());
 
     struct DepthOrder : IComparer<Camera>
@@ -111,6 +117,7 @@ public sealed class Graphics
         if (Backend == null) return;
         DrawCalls = 0;
         Triangles = 0;
+        Stats.Reset();
         SortCameras();
         foreach (var c in cameras.ToArray())
         {
