@@ -37,6 +37,7 @@ internal static class EngineShader
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int lighting;
+        uniform int textured;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -67,7 +68,8 @@ internal static class EngineShader
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // A plain white texture samples as one: skipped, since sampling is most of a software renderer's pixel.
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
             if (lighting == 1)
             {

@@ -32,7 +32,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     const int OpaquePart = 0, TransparentPart = 1, UiPart = 2;
     readonly Raylib_cs.Shader shader;
     Raylib_cs.Material material;
-    readonly int locUv, locLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
+    readonly int locUv, locLighting, locTextured, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
     readonly int locShadowMode, locLightVP, locShadowTexel;
     readonly Raylib_cs.Shader depthShader;
     Raylib_cs.Material depthMaterial;
@@ -49,7 +49,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     Vector3 cameraPosition;
     BlendMode currentBlend = BlendMode.Opaque;
     bool immediatePending;
-    int sentLighting = -1;
+    int sentLighting = -1, sentTextured = -1;
     Vector4 sentUv = new(float.NaN);
 
     public RaylibRenderer(Runtime runtime, string? fontPath)
@@ -63,6 +63,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         material.Shader = shader;
         locUv = Raylib.GetShaderLocation(shader, "uvTransform");
         locLighting = Raylib.GetShaderLocation(shader, "lighting");
+        locTextured = Raylib.GetShaderLocation(shader, "textured");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -171,6 +172,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     void SetFrameUniforms()
     {
         sentLighting = -1;
+        sentTextured = -1;
         sentUv = new Vector4(float.NaN);
         var sun = Light.MainDirectional(graphics);
         var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
@@ -412,6 +414,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         {
             Raylib.SetShaderValue(shader, locUv, uvTransform, ShaderUniformDataType.Vec4);
             sentUv = uvTransform;
+            stats.StateChanges++;
+        }
+        int textured = mat.MainTexture == null || ReferenceEquals(mat.MainTexture, Texture2D.White) ? 0 : 1;
+        if (textured != sentTextured)
+        {
+            Raylib.SetShaderValue(shader, locTextured, textured, ShaderUniformDataType.Int);
+            sentTextured = textured;
             stats.StateChanges++;
         }
         var albedo = TextureOf(mat.MainTexture);
