@@ -27,11 +27,9 @@ public sealed class DrawStats
     /// <summary>Shadow passes and the casters drawn in them.</summary>
     public int ShadowPasses { get; internal set; }
     public int ShadowDraws { get; internal set; }
-    /// <summary>Screen interface: filled shapes, texts and textured triangles painted.</summary>
+    /// <summary>Screen interface: filled shapes and textured triangles, and texts (each glyph a quad).</summary>
     public int UiShapes { get; internal set; }
     public int UiTexts { get; internal set; }
-    /// <summary>Screen texts drawn from a cached picture rather than glyph by glyph.</summary>
-    public int UiCachedTexts { get; internal set; }
 
     /// <summary>
     /// Samples shaded by the opaque and the transparent 3D passes and by the interface, a frame late
@@ -44,7 +42,7 @@ public sealed class DrawStats
     internal void Reset()
     {
         CameraPasses = MeshDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
-        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = UiCachedTexts = 0;
+        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = 0;
         OpaqueFragments = TransparentFragments = UiFragments = 0;
     }
 }

@@ -19,6 +19,7 @@ public sealed class Graphics
     internal readonly List<Light> lights = new();
     internal readonly List<Renderer> renderers = new();
     readonly List<(string? path, Action<PixelImage?>? done)> captures = new();
+    readonly List<Camera> drawing = new();
 
     internal Graphics(Runtime runtime) { this.runtime = runtime; }
 
@@ -119,7 +120,10 @@ public sealed class Graphics
         Triangles = 0;
         Stats.Reset();
         SortCameras();
-        foreach (var c in cameras.ToArray())
+        // A copy, since a camera's drawing may enable or disable cameras; kept, so a frame allocates nothing.
+        drawing.Clear();
+        drawing.AddRange(cameras);
+        foreach (var c in drawing)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c.TargetTexture != null) c.TargetTexture.Owner = this;

@@ -32,7 +32,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     const int OpaquePart = 0, TransparentPart = 1, UiPart = 2;
     readonly Raylib_cs.Shader shader;
     Raylib_cs.Material material;
-    readonly int locUv, locLighting, locTextured, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
+    readonly int locUv, locLighting, locTextured, locCornerLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
     readonly int locShadowMode, locLightVP, locShadowTexel;
     readonly Raylib_cs.Shader depthShader;
     Raylib_cs.Material depthMaterial;
@@ -64,6 +64,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         locUv = Raylib.GetShaderLocation(shader, "uvTransform");
         locLighting = Raylib.GetShaderLocation(shader, "lighting");
         locTextured = Raylib.GetShaderLocation(shader, "textured");
+        locCornerLighting = Raylib.GetShaderLocation(shader, "cornerLighting");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -188,6 +189,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         SetVec3(locFogParams, new Vector3(graphics.FogStart, graphics.FogEnd, graphics.FogDensity));
         SetVec3(locViewPos, cameraPosition);
         Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
+        // Shadows are looked up per pixel, so they keep the light per pixel too.
+        int corners = !runtime.Quality.PixelLighting && shadowMode == 0 ? 1 : 0;
+        Raylib.SetShaderValue(shader, locCornerLighting, corners, ShaderUniformDataType.Int);
         if (shadowMode > 0)
         {
             Raylib.SetShaderValueMatrix(shader, locLightVP, ToRaylib(lightViewProjection));
