@@ -16,7 +16,7 @@ namespace Steelbay.Bench.Road;
 /// The game as a player meets it, measured in plain runs (each is one long or one-shot run of the
 /// whole program, which BenchmarkDotNet's repeated iterations do not fit):
 ///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
-///   frames [seconds] [WxH] [level] [arena]  a window battle's frame time with 12 mechs fighting, and what its draw pass draws (needs a display)
+///   frames [seconds] [WxH] [level] [arena] [FILE.png]  a window battle's frame time with 12 mechs fighting, and what its draw pass draws (needs a display)
 ///   memory [battles]  managed memory after each of several self-played battles in one headless process
 /// Run in Release: dotnet run -c Release --project bench/Road -- NAME
 /// </summary>
@@ -35,7 +35,7 @@ public static class Program
             case "frames": return Frames(Number(20), args.Skip(2).ToArray());
             case "memory": Memory(Number(10)); return 0;
             default:
-                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] | memory [battles]");
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles]");
                 return 2;
         }
     }
@@ -60,12 +60,18 @@ public static class Program
         string game = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
         string[] menu = ["MenuManager: showing MenuMain", "GameEnginePlayerAccount: logged in as"];
-        var rows = new (string Name, string Dll, string[] Args, string[] Lines)[]
+        var rows = new List<(string Name, string Dll, string[] Args, string[] Lines)>
         {
             ("bare Raylib window, first frame (reference)", self, [BareWindow], ["ready"]),
             ("game in a window", game, [], menu),
             ("game headless", game, ["--headless"], menu),
         };
+        // What a newcomer types on a checkout that is already built: the build with nothing to do, then the game.
+        if (RepositoryRoot() is { } root)
+        {
+            Console.WriteLine("// the README's command is run in " + root + "; build it once first: dotnet build -c Release src/App");
+            rows.Add(("README's command (dotnet run -c Release), built", "run", ["-c", "Release", "--project", Path.Combine(root, "src", "App")], menu[..1]));
+        }
         Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms from process start)");
         foreach (var row in rows)
         {
@@ -85,6 +91,13 @@ public static class Program
         }
     }
 
+    static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Steelbay.slnx"))) return dir.FullName;
+        return null;
+    }
+
     /// <summary>Milliseconds from starting the program until it prints each line; the program is then ended.</summary>
     static double[] TimesToLines(string dll, string[] args, string[] lines)
     {
@@ -96,6 +109,7 @@ public static class Program
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
+        if (dll == "run") start.WorkingDirectory = RepositoryRoot();
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["STEELBAY_DATA_DIR"] = data;
         var at = lines.Select(_ => double.NaN).ToArray();
@@ -134,6 +148,7 @@ public static class Program
         string? level = null;
         // One arena, so that runs compare: the canyon, whose rock walls hide the most behind them.
         string arena = "Canyon";
+        string? shot = null;
         foreach (var a in rest)
         {
             var wh = a.Split('x');
@@ -141,9 +156,10 @@ public static class Program
                 (width, height) = (w, h);
             else if (a is "Low" or "Medium" or "High") level = a;
             else if (a is "Mountain" or "Canyon" or "Harbour") arena = a;
+            else if (a.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) shot = Path.GetFullPath(a);
             else
             {
-                Console.Error.WriteLine("frames: not a window size (1280x720), a quality level (Low, Medium, High) nor an arena (Mountain, Canyon, Harbour): " + a);
+                Console.Error.WriteLine("frames: not a window size (1280x720), a quality level (Low, Medium, High), an arena (Mountain, Canyon, Harbour) nor a screenshot FILE.png: " + a);
                 return 2;
             }
         }
@@ -167,12 +183,15 @@ public static class Program
         var frames = new List<double>();
         // The draw pass timed apart: what is left of a frame is the simulation and the interface's logic.
         double drawing = 0;
+        long drawAllocated = 0;
         var draw = runtime.Render!;
         runtime.Render = () =>
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             draw();
             drawing += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         };
         var stats = runtime.Graphics.Stats;
         // GL_SAMPLES: what the window really multisamples, whatever the level asks.
@@ -181,6 +200,7 @@ public static class Program
         runtime.Graphics.CountFragments = true;
         var sums = new double[Breakdown.Length];
         int fewest = Mechs;
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var measured = Stopwatch.StartNew();
         while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
         {
@@ -192,14 +212,25 @@ public static class Program
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
         runtime.Render = draw;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        // The last frame's picture, to compare the look of two builds.
+        if (shot != null)
+        {
+            runtime.Graphics.CaptureScreenshot(shot);
+            host.RunFrame();
+        }
         double total = frames.Sum();
         frames.Sort();
         double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame time over {frames.Count} frames ({seconds} s, mechs alive {fewest}..{Mechs}): mean {frames.Average():F2} ms, median {P(0.5):F2}, p95 {P(0.95):F2}, p99 {P(0.99):F2}, max {frames[^1]:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of which drawing (3D, interface, swap) {drawing / frames.Count:F2} ms a frame ({100 * drawing / total:F0}%), the rest {(total - drawing) / frames.Count:F2} ms"));
+        // The software renderer shades on a thread per core: the CPU time the whole process spent per
+        // frame moves far less with the machine's load than the wall time does.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU time of the process (all its threads, the renderer's included) per frame: {cpu.TotalMilliseconds / frames.Count:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
         Console.WriteLine("draw pass per frame (mean):");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"managed bytes allocated",-58} {drawAllocated / (double)frames.Count,10:F1}"));
         for (int i = 0; i < Breakdown.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Breakdown[i].Name,-58} {sums[i] / frames.Count,10:F1}"));
         // Xvfb renders on the CPU: what else the machine runs moves this figure most.
@@ -225,7 +256,6 @@ public static class Program
         ("  casters drawn in them", s => s.ShadowDraws),
         ("interface shapes painted", s => s.UiShapes),
         ("interface texts painted glyph by glyph", s => s.UiTexts),
-        ("interface texts from a cached picture", s => s.UiCachedTexts),
         ("samples shaded, opaque 3D (thousands)", s => (int)(s.OpaqueFragments / 1000)),
         ("samples shaded, transparent 3D (thousands)", s => (int)(s.TransparentFragments / 1000)),
         ("samples shaded, interface (thousands)", s => (int)(s.UiFragments / 1000)),
