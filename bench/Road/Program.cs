@@ -6,6 +6,7 @@ using Steelbay.App;
 using Steelbay.Common;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Hosting;
+using Steelbay.Engine.Rendering;
 using Steelbay.Game;
 using Steelbay.Services;
 
@@ -15,7 +16,7 @@ namespace Steelbay.Bench.Road;
 /// The game as a player meets it, measured in plain runs (each is one long or one-shot run of the
 /// whole program, which BenchmarkDotNet's repeated iterations do not fit):
 ///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
-///   frames [seconds]  a window battle's frame time with 12 mechs fighting (needs a display)
+///   frames [seconds] [WxH] [level] [arena] [FILE.png]  a window battle's frame time with 12 mechs fighting, and what its draw pass draws (needs a display)
 ///   memory [battles]  managed memory after each of several self-played battles in one headless process
 /// Run in Release: dotnet run -c Release --project bench/Road -- NAME
 /// </summary>
@@ -31,10 +32,10 @@ public static class Program
         {
             case BareWindow: return RunBareWindow();
             case "startup": Startup(Number(5)); return 0;
-            case "frames": Frames(Number(20)); return 0;
+            case "frames": return Frames(Number(20), args.Skip(2).ToArray());
             case "memory": Memory(Number(10)); return 0;
             default:
-                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] | memory [battles]");
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles]");
                 return 2;
         }
     }
@@ -59,12 +60,18 @@ public static class Program
         string game = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
         string[] menu = ["MenuManager: showing MenuMain", "GameEnginePlayerAccount: logged in as"];
-        var rows = new (string Name, string Dll, string[] Args, string[] Lines)[]
+        var rows = new List<(string Name, string Dll, string[] Args, string[] Lines)>
         {
             ("bare Raylib window, first frame (reference)", self, [BareWindow], ["ready"]),
             ("game in a window", game, [], menu),
             ("game headless", game, ["--headless"], menu),
         };
+        // What a newcomer types on a checkout that is already built: the build with nothing to do, then the game.
+        if (RepositoryRoot() is { } root)
+        {
+            Console.WriteLine("// the README's command is run in " + root + "; build it once first: dotnet build -c Release src/App");
+            rows.Add(("README's command (dotnet run -c Release), built", "run", ["-c", "Release", "--project", Path.Combine(root, "src", "App")], menu[..1]));
+        }
         Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms from process start)");
         foreach (var row in rows)
         {
@@ -84,6 +91,13 @@ public static class Program
         }
     }
 
+    static string? RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Steelbay.slnx"))) return dir.FullName;
+        return null;
+    }
+
     /// <summary>Milliseconds from starting the program until it prints each line; the program is then ended.</summary>
     static double[] TimesToLines(string dll, string[] args, string[] lines)
     {
@@ -95,6 +109,7 @@ public static class Program
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
+        if (dll == "run") start.WorkingDirectory = RepositoryRoot();
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["STEELBAY_DATA_DIR"] = data;
         var at = lines.Select(_ => double.NaN).ToArray();
@@ -127,10 +142,29 @@ public static class Program
 
     const int Mechs = 12;
 
-    static void Frames(int seconds)
+    static int Frames(int seconds, string[] rest)
     {
+        int width = 1136, height = 640;
+        string? level = null;
+        // One arena, so that runs compare: the canyon, whose rock walls hide the most behind them.
+        string arena = "Canyon";
+        string? shot = null;
+        foreach (var a in rest)
+        {
+            var wh = a.Split('x');
+            if (wh.Length == 2 && int.TryParse(wh[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(wh[1], CultureInfo.InvariantCulture, out int h) && w > 0 && h > 0)
+                (width, height) = (w, h);
+            else if (a is "Low" or "Medium" or "High") level = a;
+            else if (a is "Mountain" or "Canyon" or "Harbour") arena = a;
+            else if (a.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) shot = Path.GetFullPath(a);
+            else
+            {
+                Console.Error.WriteLine("frames: not a window size (1280x720), a quality level (Low, Medium, High), an arena (Mountain, Canyon, Harbour) nor a screenshot FILE.png: " + a);
+                return 2;
+            }
+        }
         // A room of twelve: the player and eleven bots, every one with one mech.
-        using var game = new InProcessGame(window: true, maxPlayers: Mechs);
+        using var game = new InProcessGame(window: true, maxPlayers: Mechs, width, height, arena);
         var host = (RaylibHost)game.Host;
         var runtime = host.Runtime;
         var clock = Stopwatch.StartNew();
@@ -142,18 +176,31 @@ public static class Program
             Uncapped(runtime);
             host.RunFrame();
         }
-        Console.WriteLine("// frames: " + AliveMechs(runtime) + " of " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height + ", uncapped");
+        // Without a level named, the one the game picked for this machine stands.
+        if (level != null) GameEngineQuality.Instance!.SetQualityLevel(Array.IndexOf(["Low", "Medium", "High"], level));
+        Console.WriteLine("// frames: " + AliveMechs(runtime) + " of " + Mechs + " mechs in " + runtime.Scenes.ActiveSceneName + ", window " + runtime.Screen.Width + "x" + runtime.Screen.Height
+            + ", quality " + runtime.Quality.LevelName + ", uncapped");
         var frames = new List<double>();
         // The draw pass timed apart: what is left of a frame is the simulation and the interface's logic.
         double drawing = 0;
+        long drawAllocated = 0;
         var draw = runtime.Render!;
         runtime.Render = () =>
         {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             draw();
             drawing += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         };
+        var stats = runtime.Graphics.Stats;
+        // GL_SAMPLES: what the window really multisamples, whatever the level asks.
+        glGetIntegerv(0x80A9, out int samples);
+        Console.WriteLine("window multisamples " + samples + ", the level's " + runtime.Quality.AntiAliasing);
+        runtime.Graphics.CountFragments = true;
+        var sums = new double[Breakdown.Length];
         int fewest = Mechs;
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var measured = Stopwatch.StartNew();
         while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
         {
@@ -161,19 +208,58 @@ public static class Program
             long before = Stopwatch.GetTimestamp();
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+            for (int i = 0; i < Breakdown.Length; i++) sums[i] += Breakdown[i].Count(stats);
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
         runtime.Render = draw;
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        // The last frame's picture, to compare the look of two builds.
+        if (shot != null)
+        {
+            runtime.Graphics.CaptureScreenshot(shot);
+            host.RunFrame();
+        }
         double total = frames.Sum();
         frames.Sort();
         double P(double q) => frames[Math.Min(frames.Count - 1, (int)(q * frames.Count))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame time over {frames.Count} frames ({seconds} s, mechs alive {fewest}..{Mechs}): mean {frames.Average():F2} ms, median {P(0.5):F2}, p95 {P(0.95):F2}, p99 {P(0.99):F2}, max {frames[^1]:F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of which drawing (3D, interface, swap) {drawing / frames.Count:F2} ms a frame, the rest {(total - drawing) / frames.Count:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"of which drawing (3D, interface, swap) {drawing / frames.Count:F2} ms a frame ({100 * drawing / total:F0}%), the rest {(total - drawing) / frames.Count:F2} ms"));
+        // The software renderer shades on a thread per core: the CPU time the whole process spent per
+        // frame moves far less with the machine's load than the wall time does.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU time of the process (all its threads, the renderer's included) per frame: {cpu.TotalMilliseconds / frames.Count:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
+        Console.WriteLine("draw pass per frame (mean):");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"managed bytes allocated",-58} {drawAllocated / (double)frames.Count,10:F1}"));
+        for (int i = 0; i < Breakdown.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Breakdown[i].Name,-58} {sums[i] / frames.Count,10:F1}"));
         // Xvfb renders on the CPU: what else the machine runs moves this figure most.
         if (File.Exists("/proc/loadavg")) Console.WriteLine("load average: " + File.ReadAllText("/proc/loadavg").Trim() + " on " + Environment.ProcessorCount + " cores");
+        return 0;
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetIntegerv(uint name, out int value);
+
+    static readonly (string Name, Func<DrawStats, int> Count)[] Breakdown =
+    {
+        ("camera passes", s => s.CameraPasses),
+        ("meshes drawn (one draw each)", s => s.MeshDraws),
+        ("  their vertices", s => s.Vertices),
+        ("  their triangles", s => s.Triangles),
+        ("renderers left out by the frustum", s => s.Culled),
+        ("quads and bands queued (particles, tracers, sprites)", s => s.Quads),
+        ("world labels (name tags)", s => s.WorldTexts),
+        ("batch sends (quads, shapes, interface)", s => s.BatchFlushes),
+        ("texture switches", s => s.TextureSwitches),
+        ("uniform, blend and cull changes", s => s.StateChanges),
+        ("shadow passes", s => s.ShadowPasses),
+        ("  casters drawn in them", s => s.ShadowDraws),
+        ("interface shapes painted", s => s.UiShapes),
+        ("interface texts painted glyph by glyph", s => s.UiTexts),
+        ("samples shaded, opaque 3D (thousands)", s => (int)(s.OpaqueFragments / 1000)),
+        ("samples shaded, transparent 3D (thousands)", s => (int)(s.TransparentFragments / 1000)),
+        ("samples shaded, interface (thousands)", s => (int)(s.UiFragments / 1000)),
+    };
 
     // The game limits its frame rate by its quality settings; the measure is what a frame costs.
     static void Uncapped(Runtime runtime) => runtime.Clock.TargetFrameRate = 0;
@@ -236,11 +322,11 @@ sealed class InProcessGame : IDisposable
 
     public Host Host { get; }
 
-    public InProcessGame(bool window, int maxPlayers)
+    public InProcessGame(bool window, int maxPlayers, int width = 1136, int height = 640, string? arena = null)
     {
         string content = Path.Combine(folder, "Content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "Content"), content);
-        if (maxPlayers > 0) SetRoomSize(Path.Combine(content, "Backend", "TitleData.json"), maxPlayers);
+        if (maxPlayers > 0) SetRoom(Path.Combine(content, "Backend", "TitleData.json"), maxPlayers, arena);
         LaunchOptions.TryParse(["AutoPlay"], out var launch, out _);
         var options = Steelbay.App.Program.RuntimeOptionsFor(launch);
         options.PersistentDataPath = Path.Combine(folder, "data");
@@ -250,7 +336,7 @@ sealed class InProcessGame : IDisposable
         EmbeddedServices.Install();
         if (window)
         {
-            var raylib = new RaylibHost("Steelbay", options);
+            var raylib = new RaylibHost("Steelbay", options, width, height);
             Install(raylib.Runtime);
             raylib.OpenWindow();
             Host = raylib;
@@ -277,12 +363,13 @@ sealed class InProcessGame : IDisposable
         });
     }
 
-    /// <summary>Rooms of this many participants, all but one of them bots.</summary>
-    static void SetRoomSize(string titleData, int maxPlayers)
+    /// <summary>Rooms of this many participants, all but one of them bots, in the one arena when one is named.</summary>
+    static void SetRoom(string titleData, int maxPlayers, string? arena)
     {
         var title = JsonNode.Parse(File.ReadAllText(titleData), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         title["MatchRanking"]!["MaxPlayers"] = maxPlayers;
         title["MatchRanking"]!["MaxRealPlayers"] = 1;
+        if (arena != null) title["MatchRanking"]!["Levels"] = new JsonArray(arena);
         File.WriteAllText(titleData, title.ToJsonString());
     }
 

@@ -171,14 +171,15 @@ public static class Program
     }
 
     /// <summary>The backend inside this process, so one program plays offline; the game's account talks to it.</summary>
-    static BackendService StartEmbeddedBackend(Runtime runtime)
+    static OpeningBackend StartEmbeddedBackend(Runtime runtime)
     {
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
-        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime), [new GameScripts()]);
+        string data = paths.PersistentDataPath, content = paths.ContentPath("Backend");
+        string? receiptKey = DesktopServices.ReceiptPublicKey(runtime);
+        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey, [new GameScripts()]));
         DesktopServices.InstallSignIns(runtime, secret);
-        GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
-        Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
-        return service;
+        GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(backend, runtime.MainThread));
+        return backend;
     }
 }

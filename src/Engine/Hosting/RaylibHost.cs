@@ -39,9 +39,11 @@ public sealed class RaylibHost : Host
         if (windowOpen) return;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling and vertical sync are chosen with the window; the quality settings say which.
+        // Multisampling is chosen with the window, before the game has picked or restored its
+        // level: the level's choice is kept in the settings and applies from the next window on. An
+        // unknown machine starts without it (on a software renderer it quadruples every pixel's work).
         var flags = ConfigFlags.ResizableWindow;
-        if (Runtime.Quality.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (Runtime.Platform.Settings.GetInt(WindowSamplesSetting, 0) > 0) flags |= ConfigFlags.Msaa4xHint;
         if (Runtime.Quality.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
@@ -49,7 +51,7 @@ public sealed class RaylibHost : Host
         windowOpen = true;
         // Escape is the game's back key; the window closes from its close button or the game's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        painter = new RaylibPainter();
+        painter = new RaylibPainter(Runtime.Graphics.Stats);
         renderer = new RaylibRenderer(Runtime, RaylibPainter.SystemFont);
         Runtime.Graphics.Backend = renderer;
         Runtime.Audio.OpenDevice();
@@ -59,6 +61,19 @@ public sealed class RaylibHost : Host
         ApplyFrameRate();
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.Screen.Dpi = MonitorDpi();
+        Runtime.Quality.Changed += KeepSamples;
+    }
+
+    /// <summary>The settings key of the multisample count the next window opens with.</summary>
+    public const string WindowSamplesSetting = "window.multisamples";
+
+    void KeepSamples()
+    {
+        var settings = Runtime.Platform.Settings;
+        int want = Runtime.Quality.AntiAliasing;
+        if (settings.HasKey(WindowSamplesSetting) && settings.GetInt(WindowSamplesSetting) == want) return;
+        settings.SetInt(WindowSamplesSetting, want);
+        settings.Save();
     }
 
     // Virtual displays report odd physical sizes; outside a plausible range keep the desktop default.
@@ -173,7 +188,9 @@ public sealed class RaylibHost : Host
         Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
         // The world through every camera in depth order, then the screen's interface on top.
         Runtime.Graphics.DrawFrame();
+        renderer!.BeginInterfaceCount();
         UiPass.Paint(Runtime, painter!);
+        renderer.EndInterfaceCount();
         Runtime.Graphics.FinishFrame();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
@@ -198,6 +215,7 @@ public sealed class RaylibHost : Host
 
     public override void Dispose()
     {
+        Runtime.Quality.Changed -= KeepSamples;
         Runtime.Input.Feed = null;
         Runtime.Input.RemoveFrameStep(FeedPointer);
         feed?.Dispose();

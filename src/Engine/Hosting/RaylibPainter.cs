@@ -23,13 +23,15 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     /// <summary>The system font the painter and the world labels draw with, or null for Raylib's own.</summary>
     internal static string? SystemFont => FontCandidates.FirstOrDefault(File.Exists);
     readonly string? fontPath;
+    readonly Rendering.DrawStats stats;
     bool warned;
 
     /// <summary>The settings key of a TrueType font file that wins over the system font.</summary>
     public const string FontPathSetting = "ui.fontPath";
 
-    public RaylibPainter(string? fontPath = null)
+    public RaylibPainter(Rendering.DrawStats? stats = null, string? fontPath = null)
     {
+        this.stats = stats ?? new Rendering.DrawStats();
         fontPath ??= SettingFontPath();
         if (!string.IsNullOrEmpty(fontPath) && !File.Exists(fontPath))
         {
@@ -65,12 +67,16 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         return new Color(r, g, b, a);
     }
 
-    public void FillRect(Vector2 topLeft, Vector2 size, EngineColor color) =>
+    public void FillRect(Vector2 topLeft, Vector2 size, EngineColor color)
+    {
+        stats.UiShapes++;
         Raylib.DrawRectangleV(topLeft, size, ToRaylib(color));
+    }
 
     public void FillRingArc(Vector2 center, float innerRadius, float outerRadius, float startDegrees, float endDegrees, EngineColor color)
     {
         int segments = Math.Max(12, (int)(Math.Abs(endDegrees - startDegrees) / 4));
+        stats.UiShapes++;
         Raylib.DrawRing(center, innerRadius, outerRadius, startDegrees, endDegrees, segments, ToRaylib(color));
     }
 
@@ -80,6 +86,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color)
     {
         if (Clockwise(a, b, c)) (b, c) = (c, b);
+        stats.UiShapes++;
         Raylib.DrawTriangle(a, b, c, ToRaylib(color));
     }
 
@@ -90,6 +97,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
         EngineColor colorA, EngineColor colorB, EngineColor colorC)
     {
         uint id = texture != null ? Upload(texture).Id : Rlgl.GetTextureIdDefault();
+        stats.UiShapes++;
         if (Clockwise(a, b, c)) { (b, c) = (c, b); (uvB, uvC) = (uvC, uvB); (colorB, colorC) = (colorC, colorB); }
         // Drawn as a quad with its last corner doubled, the way Raylib's own shapes batch with a texture.
         // Pixel rows are kept bottom-up and uploaded as they stand, so v maps straight to t.
@@ -129,15 +137,21 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
 
     public void SetClip(Vector2 topLeft, Vector2 size)
     {
+        stats.BatchFlushes++;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y),
             Math.Max(0, (int)MathF.Ceiling(size.X)), Math.Max(0, (int)MathF.Ceiling(size.Y)));
     }
 
-    public void ClearClip() => Raylib.EndScissorMode();
+    public void ClearClip()
+    {
+        stats.BatchFlushes++;
+        Raylib.EndScissorMode();
+    }
 
     public void SetAdditive(bool additive)
     {
+        stats.BatchFlushes++;
         if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
         else Raylib.EndBlendMode();
     }
@@ -167,6 +181,7 @@ internal sealed unsafe class RaylibPainter : IPainter, IDisposable
     public void DrawText(string text, Vector2 topLeft, float fontSize, EngineColor color)
     {
         var font = FontFor(fontSize, out var size);
+        stats.UiTexts++;
         Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), ToRaylib(color));
     }
 

@@ -6,7 +6,11 @@ public enum ShadowQuality { Disable, HardOnly, All }
 public enum ShadowResolution { Low, Medium, High, VeryHigh }
 public enum ShadowProjection { CloseFit, StableFit }
 
-/// <summary>What one quality level switches.</summary>
+/// <summary>
+/// What one quality level switches. Without pixel lighting the light and the fog are worked out at
+/// the corners and blended across each triangle: the same look on flat-faced shapes, a fraction of
+/// the work per pixel, which is what a software renderer spends most on.
+/// </summary>
 public sealed record QualityLevel(
     string Name,
     int AntiAliasing,
@@ -14,7 +18,8 @@ public sealed record QualityLevel(
     ShadowResolution ShadowResolution,
     int ShadowCascades,
     float ShadowDistance,
-    int VSyncCount);
+    int VSyncCount,
+    bool PixelLighting = true);
 
 /// <summary>
 /// The quality levels and the rendering knobs of the running level. Choosing a level applies all
@@ -26,7 +31,7 @@ public sealed class QualitySettings
     readonly Runtime runtime;
     QualityLevel[] levels =
     {
-        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1),
+        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1, PixelLighting: false),
         new("Medium", 2, ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 40f, 1),
         new("High", 4, ShadowQuality.All, ShadowResolution.High, 2, 70f, 1),
     };
@@ -67,6 +72,7 @@ public sealed class QualitySettings
         ShadowResolution = l.ShadowResolution;
         shadowCascades = l.ShadowCascades;
         ShadowDistance = l.ShadowDistance;
+        PixelLighting = l.PixelLighting;
         runtime.Clock.VSyncCount = l.VSyncCount;
         Changed?.Invoke();
     }
@@ -81,6 +87,8 @@ public sealed class QualitySettings
     static int NormaliseSamples(int n) => n >= 8 ? 8 : n >= 4 ? 4 : n >= 2 ? 2 : 0;
 
     public ShadowQuality ShadowMode { get; set; }
+    /// <summary>Light and fog per pixel (else per corner; shadows always need it per pixel).</summary>
+    public bool PixelLighting { get; set; } = true;
     public ShadowResolution ShadowResolution { get; set; }
     public ShadowProjection ShadowProjection { get; set; } = ShadowProjection.StableFit;
     public float ShadowDistance { get; set; }

@@ -185,13 +185,22 @@ public sealed class Camera : Component
     /// <summary>The six planes (normal inward, w the offset) of the view volume in world space.</summary>
     public Vector4[] FrustumPlanes()
     {
+        var planes = new Vector4[6];
+        FrustumPlanes(planes);
+        return planes;
+    }
+
+    /// <summary>The same into an array of the caller's (six long), so a per-frame pass allocates nothing.</summary>
+    internal void FrustumPlanes(Vector4[] planes)
+    {
         var m = ViewProjectionMatrix;
         // Rows of the clip matrix in column-vector form are the columns here.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return new[] { c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3 };
+        planes[0] = c4 + c1; planes[1] = c4 - c1; planes[2] = c4 + c2;
+        planes[3] = c4 - c2; planes[4] = c4 + c3; planes[5] = c4 - c3;
     }
 
     /// <summary>Renders this camera now into its target texture (or the screen); see <see cref="Graphics.Render"/>.</summary>

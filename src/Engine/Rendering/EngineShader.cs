@@ -14,16 +14,38 @@ internal static class EngineShader
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform int cornerLighting;
+        uniform int lighting;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        uniform vec3 viewPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec4 fragLight;
         void main()
         {
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // Per corner: the light in rgb and the fog's share of the colour kept in a.
+            fragLight = vec4(1.0);
+            if (cornerLighting == 1)
+            {
+                if (lighting == 1) fragLight.rgb = ambient + lightColor * max(dot(fragNormal, -lightDir), 0.0);
+                if (fogMode > 0)
+                {
+                    float dist = length(viewPos - fragPosition);
+                    fragLight.a = fogMode == 1
+                        ? clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0)
+                        : exp(-fogParams.z * dist);
+                }
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,9 +56,12 @@ internal static class EngineShader
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec4 fragLight;
+        uniform int cornerLighting;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int lighting;
+        uniform int textured;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -67,8 +92,15 @@ internal static class EngineShader
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // A plain white texture samples as one: skipped, since sampling is most of a software renderer's pixel.
+            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
+            if (cornerLighting == 1)
+            {
+                rgb = mix(fogColor, rgb * fragLight.rgb, fragLight.a);
+                finalColor = vec4(rgb, base.a);
+                return;
+            }
             if (lighting == 1)
             {
                 vec3 n = normalize(fragNormal);

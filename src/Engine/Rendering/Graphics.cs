@@ -19,6 +19,7 @@ public sealed class Graphics
     internal readonly List<Light> lights = new();
     internal readonly List<Renderer> renderers = new();
     readonly List<(string? path, Action<PixelImage?>? done)> captures = new();
+    readonly List<Camera> drawing = new();
 
     internal Graphics(Runtime runtime) { this.runtime = runtime; }
 
@@ -63,6 +64,12 @@ public sealed class Graphics
     /// <summary>Draw calls and triangles of the last frame drawn (zero on a headless host).</summary>
     public int DrawCalls { get; internal set; }
     public int Triangles { get; internal set; }
+
+    /// <summary>The breakdown of the last frame drawn: 3D passes and screen interface (zero on a headless host).</summary>
+    public DrawStats Stats { get; } = new();
+
+    /// <summary>Counts the shaded samples into <see cref="Stats"/> (GL queries; for benchmarks, off by default).</summary>
+    public bool CountFragments { get; set; }
 
     void SortCameras() => StableSort.Insertion(CollectionsMarshal.AsSpan(cameras), new DepthOrder());
 
@@ -111,8 +118,12 @@ public sealed class Graphics
         if (Backend == null) return;
         DrawCalls = 0;
         Triangles = 0;
+        Stats.Reset();
         SortCameras();
-        foreach (var c in cameras.ToArray())
+        // A copy, since a camera's drawing may enable or disable cameras; kept, so a frame allocates nothing.
+        drawing.Clear();
+        drawing.AddRange(cameras);
+        foreach (var c in drawing)
         {
             if (!c.IsActiveAndEnabled) continue;
             if (c.TargetTexture != null) c.TargetTexture.Owner = this;

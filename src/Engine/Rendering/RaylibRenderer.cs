@@ -15,21 +15,24 @@ namespace Steelbay.Engine.Rendering;
 /// Draws the graphics' cameras with Raylib. Matrices are ours (System.Numerics, row vectors) and go
 /// to Raylib transposed. Front faces run clockwise seen from the camera, so GL's "front" is culled.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawContext, IDisposable
 {
     const int RlQuads = 0x0007;
     const int CullGlFront = 0;
     const int CullGlBack = 1;
 
-    sealed class GpuMesh { public RlMesh Mesh; public int Revision; }
+    sealed class GpuMesh { public RlMesh Mesh; public int Revision; public Cell[]? Cells; }
     sealed class GpuTexture { public RlTexture Texture; public int Revision; public int Width, Height; }
     sealed class GpuTarget { public RenderTexture2D Target; }
 
     readonly Runtime runtime;
     readonly Graphics graphics;
+    readonly DrawStats stats;
+    FragmentCounter? fragments;
+    const int OpaquePart = 0, TransparentPart = 1, UiPart = 2;
     readonly Raylib_cs.Shader shader;
     Raylib_cs.Material material;
-    readonly int locUv, locLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
+    readonly int locUv, locLighting, locTextured, locCornerLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
     readonly int locShadowMode, locLightVP, locShadowTexel;
     readonly Raylib_cs.Shader depthShader;
     Raylib_cs.Material depthMaterial;
@@ -46,19 +49,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     Vector3 cameraPosition;
     BlendMode currentBlend = BlendMode.Opaque;
     bool immediatePending;
-    int sentLighting = -1;
+    int sentLighting = -1, sentTextured = -1;
     Vector4 sentUv = new(float.NaN);
 
     public RaylibRenderer(Runtime runtime, string? fontPath)
     {
         this.runtime = runtime;
         graphics = runtime.Graphics;
+        stats = graphics.Stats;
         shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex, EngineShader.Fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("RaylibRenderer: the lit shader did not compile; drawing unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         locUv = Raylib.GetShaderLocation(shader, "uvTransform");
         locLighting = Raylib.GetShaderLocation(shader, "lighting");
+        locTextured = Raylib.GetShaderLocation(shader, "textured");
+        locCornerLighting = Raylib.GetShaderLocation(shader, "cornerLighting");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -98,7 +104,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     {
         camera = cam;
         cameraPosition = cam.Transform.Position;
-        Rlgl.DrawRenderBatchActive();
+        stats.CameraPasses++;
+        Flush();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         shadowMode = 0;
@@ -129,7 +136,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         finally
         {
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             SetBlend(BlendMode.Opaque);
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
@@ -166,6 +173,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     void SetFrameUniforms()
     {
         sentLighting = -1;
+        sentTextured = -1;
         sentUv = new Vector4(float.NaN);
         var sun = Light.MainDirectional(graphics);
         var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
@@ -181,6 +189,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         SetVec3(locFogParams, new Vector3(graphics.FogStart, graphics.FogEnd, graphics.FogDensity));
         SetVec3(locViewPos, cameraPosition);
         Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
+        // Shadows are looked up per pixel, so they keep the light per pixel too.
+        int corners = !runtime.Quality.PixelLighting && shadowMode == 0 ? 1 : 0;
+        Raylib.SetShaderValue(shader, locCornerLighting, corners, ShaderUniformDataType.Int);
         if (shadowMode > 0)
         {
             Raylib.SetShaderValueMatrix(shader, locLightVP, ToRaylib(lightViewProjection));
@@ -238,9 +249,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.IsTransparent || r.DrawnMesh is not { } mesh) continue;
             var gpu = Upload(mesh);
             if (gpu == null) continue;
-            Raylib.DrawMesh(gpu.Mesh, depthMaterial, ToRaylib(r.Transform.LocalToWorld));
+            var world = ToRaylib(r.Transform.LocalToWorld);
+            if (gpu.Cells == null)
+            {
+                Raylib.DrawMesh(gpu.Mesh, depthMaterial, world);
+                stats.ShadowDraws++;
+                continue;
+            }
+            foreach (var cell in gpu.Cells) Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
+            stats.ShadowDraws += gpu.Cells.Length;
         }
-        Rlgl.DrawRenderBatchActive();
+        stats.ShadowPasses++;
+        Flush();
         Raylib.EndTextureMode();
         shadowMode = sun.Shadows == LightShadows.Hard || q.ShadowMode == Quality.ShadowQuality.HardOnly ? 1 : 2;
     }
@@ -285,37 +305,74 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    // Sends the queued quads and shapes; counted, since on a software renderer every send has a set-up cost.
+    void Flush()
+    {
+        stats.BatchFlushes++;
+        Rlgl.DrawRenderBatchActive();
+    }
+
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    readonly Vector4[] planes = new Vector4[6];
+    readonly List<(Renderer r, float d)> opaque = new();
 
     void DrawRenderers(Camera cam)
     {
         int mask = cam.CullingMask;
-        var planes = cam.FrustumPlanes();
+        cam.FrustumPlanes(planes);
         transparent.Clear();
+        opaque.Clear();
         culling = false;
         SetCulling(true);
+        BeginCount(OpaquePart);
         var list = graphics.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.CullBounds();
-            if (!Camera.Overlaps(planes, b)) continue;
-            if (r.IsTransparent)
-            {
-                transparent.Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
-                continue;
-            }
-            DrawOne(r);
+            if (!Camera.Overlaps(planes, b)) { stats.Culled++; continue; }
+            (r.IsTransparent ? transparent : opaque).Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
         }
+        // Nearest first, so the depth test spares the pixels of what they hide; the arena-wide
+        // meshes' cells come last, in their own order (see the cells).
+        opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
+        queueCells = true;
+        foreach (var (r, _) in opaque) DrawOne(r);
+        DrawQueuedCells();
+        EndCount(OpaquePart);
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.DisableDepthMask();
+        BeginCount(TransparentPart);
         foreach (var (r, _) in transparent) DrawOne(r);
-        Rlgl.DrawRenderBatchActive();
+        EndCount(TransparentPart);
         Rlgl.EnableDepthMask();
     }
+
+    // With several cameras the last one's count stands: the battle draws through one.
+    void BeginCount(int part)
+    {
+        if (!graphics.CountFragments) return;
+        fragments ??= new FragmentCounter(3);
+        fragments.Begin(part);
+    }
+
+    void EndCount(int part)
+    {
+        Flush(); // queued quads belong to the part that queued them
+        if (fragments == null || !graphics.CountFragments) return;
+        fragments.End();
+        stats.OpaqueFragments = fragments[OpaquePart];
+        stats.TransparentFragments = fragments[TransparentPart];
+        stats.UiFragments = fragments[UiPart];
+    }
+
+    /// <summary>Brackets the screen interface's painting for the fragment count.</summary>
+    internal void BeginInterfaceCount() => BeginCount(UiPart);
+    internal void EndInterfaceCount() => EndCount(UiPart);
 
     void DrawOne(Renderer r)
     {
@@ -329,9 +386,21 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     {
         var gpu = Upload(mesh);
         if (gpu == null) return;
+        if (gpu.Cells != null)
+        {
+            DrawCells(gpu, mat, localToWorld);
+            return;
+        }
+        ApplyMaterial(mat);
+        Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
+        CountDraw(mesh.VertexCount, mesh.TriangleCount);
+    }
+
+    void ApplyMaterial(Material mat)
+    {
         if (immediatePending)
         {
-            Rlgl.DrawRenderBatchActive(); // quads queued before this must land first
+            Flush(); // quads queued before this must land first
             immediatePending = false;
         }
         // Uniforms are sent only when they change: most meshes share them.
@@ -340,6 +409,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         {
             Raylib.SetShaderValue(shader, locLighting, lit, ShaderUniformDataType.Int);
             sentLighting = lit;
+            stats.StateChanges++;
         }
         var off = mat.MainTextureOffset;
         var scale = mat.MainTextureScale;
@@ -348,21 +418,38 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         {
             Raylib.SetShaderValue(shader, locUv, uvTransform, ShaderUniformDataType.Vec4);
             sentUv = uvTransform;
+            stats.StateChanges++;
         }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(mat.MainTexture);
+        int textured = mat.MainTexture == null || ReferenceEquals(mat.MainTexture, Texture2D.White) ? 0 : 1;
+        if (textured != sentTextured)
+        {
+            Raylib.SetShaderValue(shader, locTextured, textured, ShaderUniformDataType.Int);
+            sentTextured = textured;
+            stats.StateChanges++;
+        }
+        var albedo = TextureOf(mat.MainTexture);
+        if (albedo.Id != material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id) stats.TextureSwitches++;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
         SetBlend(blend);
         SetCulling(true);
-        Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
+    }
+
+    void CountDraw(int vertices, int triangles)
+    {
         graphics.DrawCalls++;
-        graphics.Triangles += mesh.TriangleCount;
+        graphics.Triangles += triangles;
+        stats.MeshDraws++;
+        stats.Vertices += vertices;
+        stats.Triangles += triangles;
     }
 
     public void DrawQuad(Texture2D? texture, Vector3 c, Vector3 right, Vector3 up, Vector4 uv, EngineColor color, BlendMode blend)
     {
         PrepareImmediate(blend);
-        Rlgl.SetTexture(TextureOf(texture).Id);
+        BindTexture(TextureOf(texture).Id);
+        stats.Quads++;
         Quad(c, right, up, uv, ToRl(color));
     }
 
@@ -387,7 +474,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     public void DrawLine(ReadOnlySpan<Vector3> points, float startWidth, float endWidth, EngineColor startColor, EngineColor endColor)
     {
         PrepareImmediate(BlendMode.Alpha);
-        Rlgl.SetTexture(TextureOf(null).Id);
+        BindTexture(TextureOf(null).Id);
         float total = 0;
         for (int i = 1; i < points.Length; i++) total += Vector3.Distance(points[i - 1], points[i]);
         float run = 0;
@@ -416,8 +503,8 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
             Vertex(b + wb, 1, 1);
             Vertex(b - wb, 1, 0);
             Rlgl.End();
+            stats.Quads++;
         }
-        Rlgl.SetTexture(0);
     }
 
     public void DrawText(string text, float worldHeight, Vector3 center, Vector3 right, Vector3 up, EngineColor color)
@@ -425,12 +512,12 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         var (tex, w, h) = TextTexture(text);
         if (tex.Id == 0) return;
         PrepareImmediate(BlendMode.Alpha);
-        Rlgl.SetTexture(tex.Id);
+        BindTexture(tex.Id);
+        stats.WorldTexts++;
         var halfUp = Vector3.Normalize(up) * worldHeight / 2;
         var halfRight = Vector3.Normalize(right) * worldHeight * (w / (float)h) / 2;
         // The text picture is stored top row first: its bottom is v = 1.
         Quad(center, halfRight, halfUp, new Vector4(0, 1, 1, 0), ToRl(color));
-        Rlgl.SetTexture(0);
     }
 
     // Quads, bands and labels are seen from both sides. State calls are skipped when nothing
@@ -443,12 +530,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     }
 
     bool culling;
+    uint boundTexture;
+
+    // rlgl starts a new draw inside its batch at each texture change; the count shows how the queued quads split.
+    void BindTexture(uint id)
+    {
+        if (id != boundTexture) stats.TextureSwitches++;
+        boundTexture = id;
+        Rlgl.SetTexture(id);
+    }
 
     void SetCulling(bool on)
     {
         if (on == culling) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         culling = on;
+        stats.StateChanges++;
         if (on)
         {
             Rlgl.EnableBackfaceCulling();
@@ -460,8 +557,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     void SetBlend(BlendMode blend)
     {
         if (blend == currentBlend) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         currentBlend = blend;
+        stats.StateChanges++;
         switch (blend)
         {
             case BlendMode.Additive: Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive); break;
@@ -493,7 +591,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         if (mesh.GpuHandle is GpuMesh g && g.Revision == mesh.Revision) return g;
         if (mesh.GpuHandle is GpuMesh old)
         {
-            Raylib.UnloadMesh(old.Mesh);
+            Unload(old);
             owned.Remove(mesh);
             mesh.GpuHandle = null;
         }
@@ -504,11 +602,22 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
             source = mesh.Clone();
             source.RecalculateNormals();
         }
-        var gm = new GpuMesh { Mesh = Build(source), Revision = mesh.Revision };
-        Raylib.UploadMesh(ref gm.Mesh, false);
+        var gm = new GpuMesh { Revision = mesh.Revision };
+        if (SplitsIntoCells(source)) gm.Cells = UploadCells(source);
+        else
+        {
+            gm.Mesh = Build(source);
+            Raylib.UploadMesh(ref gm.Mesh, false);
+        }
         mesh.GpuHandle = gm;
         owned.Add(mesh);
         return gm;
+    }
+
+    static void Unload(GpuMesh g)
+    {
+        if (g.Cells != null) UnloadCells(g);
+        else Raylib.UnloadMesh(g.Mesh);
     }
 
     // Raylib indexes with 16 bits: a bigger mesh is uploaded as a plain triangle list.
@@ -582,7 +691,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
     {
         var result = new Color32[rt.Width * rt.Height];
         if (rt.GpuHandle is not GpuTarget g) return result;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var image = Raylib.LoadImageFromTexture(g.Target.Texture);
         try
         {
@@ -600,7 +709,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
 
     public PixelImage? CaptureScreen()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -617,7 +726,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         switch (resource)
         {
             case Mesh m when m.GpuHandle is GpuMesh g:
-                Raylib.UnloadMesh(g.Mesh);
+                Unload(g);
                 m.GpuHandle = null;
                 break;
             case Texture2D t when t.GpuHandle is GpuTexture g:
@@ -647,5 +756,6 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDrawContext, IDis
         Raylib.UnloadShader(depthShader);
         Raylib.MemFree(depthMaterial.Maps);
         if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
+        fragments?.Dispose();
     }
 }

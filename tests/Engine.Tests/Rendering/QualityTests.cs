@@ -22,6 +22,10 @@ public sealed class QualityTests : IDisposable
         Assert.Equal(ShadowQuality.Disable, q.ShadowMode);
         q.SetLevel(0);
         Assert.Equal((0, ShadowQuality.Disable, ShadowResolution.Low), (q.AntiAliasing, q.ShadowMode, q.ShadowResolution));
+        Assert.False(q.PixelLighting); // Low lights per corner; the others per pixel
+        q.SetLevel(1);
+        Assert.True(q.PixelLighting);
+        q.SetLevel(0);
         q.SetLevel(9);
         Assert.Equal(2, q.Level);
 

@@ -1,0 +1,48 @@
+namespace Steelbay.Engine.Rendering;
+
+/// <summary>
+/// What one drawn frame cost the GPU side, counted by the window host's renderer and painter
+/// (all zero on a headless host). Counts are steadier than times on a software renderer.
+/// </summary>
+public sealed class DrawStats
+{
+    /// <summary>Cameras drawn, each a pass over the renderers (and a clear of its target).</summary>
+    public int CameraPasses { get; internal set; }
+    /// <summary>Meshes drawn in the camera passes, each its own draw.</summary>
+    public int MeshDraws { get; internal set; }
+    /// <summary>Vertices and triangles of those meshes.</summary>
+    public int Vertices { get; internal set; }
+    public int Triangles { get; internal set; }
+    /// <summary>Renderers the frustum test left out.</summary>
+    public int Culled { get; internal set; }
+    /// <summary>Quads, bands and world labels queued in the batch.</summary>
+    public int Quads { get; internal set; }
+    public int WorldTexts { get; internal set; }
+    /// <summary>Times the batch of queued quads and shapes was sent (one draw per texture within it).</summary>
+    public int BatchFlushes { get; internal set; }
+    /// <summary>Bindings of a texture different from the one before.</summary>
+    public int TextureSwitches { get; internal set; }
+    /// <summary>Uniform or blend, cull and shader state changes.</summary>
+    public int StateChanges { get; internal set; }
+    /// <summary>Shadow passes and the casters drawn in them.</summary>
+    public int ShadowPasses { get; internal set; }
+    public int ShadowDraws { get; internal set; }
+    /// <summary>Screen interface: filled shapes and textured triangles, and texts (each glyph a quad).</summary>
+    public int UiShapes { get; internal set; }
+    public int UiTexts { get; internal set; }
+
+    /// <summary>
+    /// Samples shaded by the opaque and the transparent 3D passes and by the interface, a frame late
+    /// (see <see cref="Graphics.CountFragments"/>; zero while it is off).
+    /// </summary>
+    public long OpaqueFragments { get; internal set; }
+    public long TransparentFragments { get; internal set; }
+    public long UiFragments { get; internal set; }
+
+    internal void Reset()
+    {
+        CameraPasses = MeshDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
+        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = 0;
+        OpaqueFragments = TransparentFragments = UiFragments = 0;
+    }
+}
