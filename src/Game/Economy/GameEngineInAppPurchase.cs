@@ -17,6 +17,15 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
 
     /// <summary>The engine setting naming the store's signing key file; empty uses the store's own pair.</summary>
     public const string SigningKeySetting = "StoreSigningKeyPem";
+    /// <summary>
+    /// The environment variable that names the signing key file over the setting, so programs on
+    /// separate data folders can sign with the one key a server checks.
+    /// </summary>
+    public const string SigningKeyVariable = "STEELBAY_STORE_KEY";
+
+    /// <summary>The store's signing key file: the environment's, else the setting's; empty uses the store's own pair.</summary>
+    public static string SigningKeyPath(Runtime runtime) =>
+        Environment.GetEnvironmentVariable(SigningKeyVariable) is { Length: > 0 } path ? path : runtime.Platform.Settings.GetString(SigningKeySetting, "");
     /// <summary>The store's listing file under the content folder, when the build ships one.</summary>
     public const string ListingFile = "Store/listings.json";
 
@@ -93,7 +102,7 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
         store = new InAppStore(runtime, new StoreOptions
         {
             DataFolder = StoreDataFolder(runtime),
-            PrivateKeyPemPath = runtime.Platform.Settings.GetString(SigningKeySetting, ""),
+            PrivateKeyPemPath = SigningKeyPath(runtime),
             PackageName = GameEngine.buildConfiguration?.bundleID is { Length: > 0 } bundle ? bundle : "com.steelbay.game",
             Listings = shipped ?? (IReadOnlyList<StoreListing>)Array.Empty<StoreListing>(),
             CurrencyCode = StoreCurrency,
