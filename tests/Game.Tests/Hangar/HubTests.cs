@@ -338,4 +338,26 @@ public sealed class HubTests : IDisposable
         }
         Assert.Equal(2, list.cells[0].labelWeaponName!.DisplayedLines().Count);
     }
+
+    [Fact]
+    public void The_hub_hears_the_network_manager_while_open_so_a_friend_coming_online_shows_on_its_badge()
+    {
+        var hub = g.OpenHub();
+        g.RunUntil(() => hub.IsInteractable());
+        // Past the friends' lock rank: a locked button's badge is not counted.
+        SetRank(5);
+        hub.UpdateVisability();
+        var network = NetworkManager.Instance!;
+        Assert.Contains(hub, network.listeners);
+        // The friends button itself stays hidden; its badge is kept up to date all the same.
+        Assert.False(hub.imageFriendsAvailable!.ActiveSelf);
+
+        network.chatFriends.Add(new GameEngineChatFriend { userID = "friend-1" });
+        network.OnStatusUpdate("friend-1", Steelbay.Services.Chat.ChatUserStatus.Online, false, null);
+        Assert.True(hub.imageFriendsAvailable.ActiveSelf);
+        Assert.Equal("1", hub.labelFriendsAvailable!.Text);
+
+        hub.OnMenuClose();
+        Assert.DoesNotContain(hub, network.listeners);
+    }
 }
