@@ -360,4 +360,21 @@ public sealed class HubTests : IDisposable
         hub.OnMenuClose();
         Assert.DoesNotContain(hub, network.listeners);
     }
+
+    [Fact]
+    public void Every_screen_between_battles_carries_its_location_tag_and_publishes_it_when_open()
+    {
+        var hub = g.OpenHub();
+        var menus = g.Game.Runtime.AllObjects().Select(o => o.GetComponent<GameEngineMenu>()).Where(m => m != null).ToList();
+        foreach (var (type, tag) in MenuLocations.Tags.Where(t => t.Key != typeof(GameEngineMoreGamesMenu)))
+            Assert.Equal(tag, Assert.Single(menus, m => m!.GetType() == type)!.location);
+        // Popups leave the place to the screen under them.
+        Assert.All(menus.Where(m => m is MenuReward or MenuOutOfCoinsPopup or Dialog), m => Assert.Equal("", m!.location));
+
+        g.RunUntil(() => hub.IsInteractable());
+        Assert.Equal("Hangar", GameEngine.Instance!.location);
+        hub.OnOptionsClicked();
+        g.RunUntil(() => hub.menuOptions!.IsOpen && hub.menuOptions.IsInteractable());
+        Assert.Equal("MenuOptions", GameEngine.Instance.location);
+    }
 }
