@@ -211,7 +211,7 @@ public partial class MenuPreview
 
     static string TypeName(WeaponDefinition.WeaponType type) => type == WeaponDefinition.WeaponType.HomingMissile ? "Homing Missile" : type.ToString();
 
-    static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => type switch
+    internal static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => type switch
     {
         WeaponDefinition.WeaponType.Kinetic => profile?.spriteWeaponTypeKinetic,
         WeaponDefinition.WeaponType.Rocket => profile?.spriteWeaponTypeRocket,

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Rendering;
 
@@ -11,8 +10,7 @@ namespace Steelbay.Game;
 /// </summary>
 public static class WeaponPanelIcons
 {
-    const int Size = 64;
-    // Stroke width in unit coordinates (-1..1): about 2 px at the 32 px the icons are shown at.
+    // Stroke width in unit coordinates (-1..1): about 2 px at the 20 px the icons are shown at.
     const float Stroke = 0.12f;
 
     static readonly RuntimeLocal<Dictionary<WeaponDefinition.WeaponType, Sprite>?> made = new();
@@ -21,15 +19,7 @@ public static class WeaponPanelIcons
     public static Sprite? ForType(WeaponDefinition.WeaponType type)
     {
         var profile = GameProfile.Instantiated() ? GameProfile.Instance : null;
-        var own = type switch
-        {
-            WeaponDefinition.WeaponType.Kinetic => profile?.spriteWeaponTypeKinetic,
-            WeaponDefinition.WeaponType.Rocket => profile?.spriteWeaponTypeRocket,
-            WeaponDefinition.WeaponType.HomingMissile => profile?.spriteWeaponTypeHomingMissile,
-            WeaponDefinition.WeaponType.Energy => profile?.spriteWeaponTypeEnergy,
-            WeaponDefinition.WeaponType.Shield => profile?.spriteWeaponTypeShield,
-            _ => null,
-        };
+        var own = MenuPreview.TypeSprite(profile, type);
         if (own != null) return own;
         var cache = made.Value ??= new Dictionary<WeaponDefinition.WeaponType, Sprite>();
         if (cache.TryGetValue(type, out var sprite)) return sprite;
@@ -43,27 +33,13 @@ public static class WeaponPanelIcons
             _ => null,
         };
         if (cover == null) return null;
-        sprite = Make("WeaponType" + type, cover);
+        sprite = HangerSprites.Make("WeaponType" + type, cover, 100f);
         cache[type] = sprite;
         return sprite;
     }
 
     /// <summary>The icon of a mount size class: the markers' inlay of one, two or three bars.</summary>
     public static Sprite? ForMount(WeaponDefinition.WeaponMountType mount) => HangerSprites.ForClass((int)mount);
-
-    static Sprite Make(string name, Func<float, float, float> coverage)
-    {
-        var tex = new Texture2D(Size, Size, TextureFormat.RGBA32, name) { Wrap = WrapMode.Clamp };
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float u = (x + 0.5f) / Size * 2f - 1f, v = (y + 0.5f) / Size * 2f - 1f;
-                float a = Math.Clamp(coverage(u, v), 0f, 1f);
-                tex.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
-            }
-        tex.Apply();
-        return new Sprite(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f));
-    }
 
     // The outline of an axis-aligned box, a stroke wide.
     static float Box(float u, float v, float left, float bottom, float right, float top)
