@@ -382,6 +382,8 @@ public sealed class PanelWeaponSelect : Component, IWeaponPreviewNodeList
     /// <summary>The arrow keys and a controller's pad or stick step one cell, again after a pause while held.</summary>
     void StepByInput()
     {
+        // Keys belong to the hub only while it is the screen in front.
+        if (panelWeaponOverview?.menuHanger is { } hub && !hub.IsInteractable()) return;
         float axis = GameEngineInput.Instance?.GetAxis("UIHorizontal", 0) ?? 0f;
         int direction = axis > AxisThreshold ? 1 : axis < -AxisThreshold ? -1 : 0;
         if (direction == 0)
