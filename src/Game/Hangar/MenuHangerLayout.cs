@@ -465,16 +465,18 @@ public static class MenuHangerLayout
         {
             var cell = Ui.Picture("Weapon" + parent.ChildCount, MenuStyle.Edge).Layout(WeaponCellWidth, WeaponCellHeight);
             var face = Ui.Picture("Face", MenuStyle.Panel).Stretch(2);
-            var preview = Ui.Picture("Preview", Color.White).Anchor(0.5f, 1f).Size(WeaponCellWidth - 16, 34).At(0, -6);
+            // The kind and size icons down the left, the picture beside them, the name under both and
+            // the level badge at the foot.
+            var type = Ui.Picture("WeaponType", MenuStyle.Amber).Anchor(0f, 1f, new Vector2(0, 1)).Size(16, 16).At(6, -6);
+            var mount = Ui.Picture("MountType", MenuStyle.TextSecondary).Anchor(0f, 1f, new Vector2(0, 1)).Size(16, 16).At(6, -26);
+            var preview = Ui.Picture("Preview", Color.White).Anchor(1f, 1f, new Vector2(1, 1)).Size(WeaponCellWidth - 34, 36).At(-6, -6);
             // A long name wraps to a second line and shrinks until it fits the cell.
-            var name = MenuStyle.Label("Name", "", 13f, MenuStyle.Text).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-10, 32).At(0, 28)
+            var name = MenuStyle.Label("Name", "", 13f, MenuStyle.Text).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-10, 28).At(0, 32)
                 .With<UiText>(t => { t.Wrap = true; t.AutoSize = true; t.MaxFontSize = 13f; t.MinFontSize = 8f; });
-            var type = Ui.Picture("WeaponType", MenuStyle.Amber).Anchor(0f, 0f, new Vector2(0, 0)).Size(20, 20).At(6, 5);
-            var mount = Ui.Picture("MountType", MenuStyle.TextSecondary).Anchor(0f, 0f, new Vector2(0, 0)).Size(20, 20).At(28, 5);
-            var delivery = Ui.Picture("Delivery", MenuStyle.Amber).Anchor(1f, 1f).Size(20, 20).At(-12, -12);
+            var delivery = Ui.Picture("Delivery", MenuStyle.Amber).Anchor(1f, 0f).Size(18, 18).At(-14, 17);
             delivery.Get<UiPicture>().Sprite = HangerSprites.Frame;
-            cell.Add(face, preview, name, type, mount, delivery);
-            var level = Level(cell, "Level", WeaponCellWidth - 62, -(WeaponCellHeight - 30), MenuStyle.Amber);
+            cell.Add(face, type, mount, preview, name, delivery);
+            var level = Level(cell, "Level", (WeaponCellWidth - 58) / 2, -(WeaponCellHeight - 30), MenuStyle.Amber);
             cell.With<UiButton>(b => b.TargetGraphic = face.Get<UiPicture>());
             cell.GameObject.Transform.SetParent(parent, false);
             var node = cell.GameObject.AddComponent<WeaponPreviewNode>();
