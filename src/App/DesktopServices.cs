@@ -30,7 +30,7 @@ static class DesktopServices
     /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
     public static string? ReceiptPublicKey(Runtime runtime)
     {
-        string pem = runtime.Platform.Settings.GetString(GameEngineInAppPurchase.SigningKeySetting, "");
+        string pem = GameEngineInAppPurchase.SigningKeyPath(runtime);
         try
         {
             using var receipts = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem);

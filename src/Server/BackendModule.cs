@@ -24,6 +24,7 @@ public sealed class BackendModule : IServerModule
     }
 
     public string Name => "backend";
+    public BackendOptions Options => options;
     public BackendService? Service { get; private set; }
     public Uri? BaseAddress => http?.BaseAddress;
 
@@ -45,7 +46,7 @@ public sealed class BackendModule : IServerModule
             SocialNetworkVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, secret),
             PlatformGamesVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, secret),
             // The store's public key (base64 SubjectPublicKeyInfo); without it every receipt is refused.
-            ReceiptPublicKey = Text(s, "receiptPublicKey"),
+            ReceiptPublicKey = Text(s, "receiptPublicKey") is { Length: > 0 } key ? key : ReceiptKeyFile(s, folder),
             ReceiptPackageName = Text(s, "receiptPackageName"),
             ScriptModules = { new GameScripts() },
         };
@@ -55,6 +56,30 @@ public sealed class BackendModule : IServerModule
         int port = (int)(Number(s, "port") ?? 0);
         if (port < 0 || port > 65535) throw new InvalidDataException("backend: port must lie between 0 and 65535");
         return new BackendModule(options, port);
+    }
+
+    /// <summary>
+    /// The "receiptPublicKeyFile" setting: a PEM public key (as `openssl pkey -pubout` writes it), its
+    /// path taken from the settings file's folder; null when not set. Only the public half is read, so a
+    /// private key named here is refused rather than kept by the server.
+    /// </summary>
+    static string? ReceiptKeyFile(JsonElement s, string folder)
+    {
+        if (Text(s, "receiptPublicKeyFile") is not { Length: > 0 } file) return null;
+        string path = System.IO.Path.GetFullPath(System.IO.Path.Combine(folder, file));
+        try
+        {
+            string pem = File.ReadAllText(path);
+            if (pem.Contains("PRIVATE KEY", StringComparison.Ordinal))
+                throw new InvalidDataException("backend: receiptPublicKeyFile " + path + " holds a private key; give the server the public key only");
+            using var rsa = System.Security.Cryptography.RSA.Create();
+            rsa.ImportFromPem(pem);
+            return Convert.ToBase64String(rsa.ExportSubjectPublicKeyInfo());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new InvalidDataException("backend: receiptPublicKeyFile " + path + " is not a readable public key: " + e.Message);
+        }
     }
 
     public async Task StartAsync(CancellationToken cancel)

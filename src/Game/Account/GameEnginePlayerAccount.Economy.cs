@@ -159,5 +159,6 @@ public abstract partial class GameEnginePlayerAccount<T>
             }
             definition.OnCatalogItemReceived(catalogItem);
         }
+        PlayerAccountNeighbours.catalogMerged?.Invoke();
     }
 }

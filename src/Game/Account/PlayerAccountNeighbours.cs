@@ -51,6 +51,7 @@ public static partial class PlayerAccountNeighbours
     static readonly RuntimeLocal<IPlayerAccountPlatformGames?> platformGames = new();
     static readonly RuntimeLocal<IPlayerAccountNetworkManager?> network = new();
     static readonly RuntimeLocal<Action?> pendingPurchases = new();
+    static readonly RuntimeLocal<Action?> catalogMergedHook = new();
     static readonly RuntimeLocal<Action<Dictionary<string, object?>>?> menuLocation = new();
     static readonly RuntimeLocal<Action<string, float?>?> designEvents = new();
 
@@ -60,6 +61,9 @@ public static partial class PlayerAccountNeighbours
 
     /// <summary>Hands every store purchase still pending to the account layer again.</summary>
     public static Action? processPendingPurchases { get => pendingPurchases.Value; set => pendingPurchases.Value = value; }
+
+    /// <summary>Runs after each catalog merge: the in-app store lists the catalog's titles and prices.</summary>
+    public static Action? catalogMerged { get => catalogMergedHook.Value; set => catalogMergedHook.Value = value; }
 
     /// <summary>Adds the menus' "CurrentMenu", "OwnerMenu" and "Location" to a player event's body.</summary>
     public static Action<Dictionary<string, object?>>? addMenuLocationData { get => menuLocation.Value; set => menuLocation.Value = value; }

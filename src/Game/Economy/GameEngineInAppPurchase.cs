@@ -17,6 +17,15 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
 
     /// <summary>The engine setting naming the store's signing key file; empty uses the store's own pair.</summary>
     public const string SigningKeySetting = "StoreSigningKeyPem";
+    /// <summary>
+    /// The environment variable that names the signing key file over the setting, so programs on
+    /// separate data folders can sign with the one key a server checks.
+    /// </summary>
+    public const string SigningKeyVariable = "STEELBAY_STORE_KEY";
+
+    /// <summary>The store's signing key file: the environment's, else the setting's; empty uses the store's own pair.</summary>
+    public static string SigningKeyPath(Runtime runtime) =>
+        Environment.GetEnvironmentVariable(SigningKeyVariable) is { Length: > 0 } path ? path : runtime.Platform.Settings.GetString(SigningKeySetting, "");
     /// <summary>The store's listing file under the content folder, when the build ships one.</summary>
     public const string ListingFile = "Store/listings.json";
 
@@ -60,64 +69,131 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
     /// <summary>The store's own folder: its pending purchases and, unless a key is named, its key pair.</summary>
     public static string StoreDataFolder(Runtime runtime) => Path.Combine(runtime.Platform.Paths.PersistentDataPath, "store");
 
+    /// <summary>The engine setting (1) that adds the failure outcomes to the store's purchase sheet, for developers.</summary>
+    public const string FailureOutcomesSetting = "StoreSheetFailureOutcomes";
+    /// <summary>The currency the store's prices are in; the catalog's real-money amounts are its cents.</summary>
+    public const string StoreCurrency = "USD";
+
+    InAppStore? store;
+    List<(string, StoreProductType)> registered = new();
+    bool listingFromFile, initializeStarted;
+    readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
     protected override void OnCreate()
     {
         pendingPurchases = new List<StoreProduct>();
         PlayerAccountNeighbours.processPendingPurchases = ProcessPendingPurchases;
+        PlayerAccountNeighbours.catalogMerged = OnCatalogMerged;
     }
 
     protected override void OnStart()
     {
         availableProducts = new List<GameEngineInAppPurchaseProduct>();
-        var wanted = new List<(string, StoreProductType)>();
+        registered = new List<(string, StoreProductType)>();
         foreach (var d in Definitions)
         {
-            wanted.Add((d.identifier, d.isConsumable ? StoreProductType.Consumable : StoreProductType.NonConsumable));
+            registered.Add((d.identifier, d.isConsumable ? StoreProductType.Consumable : StoreProductType.NonConsumable));
             availableProducts.Add(new GameEngineInAppPurchaseProduct { productIdentifier = d.identifier, isConsumable = d.isConsumable });
         }
         billingSupported = true;
         var runtime = GameObject.Runtime;
-        var store = new InAppStore(runtime, new StoreOptions
+        var shipped = ShippedListing();
+        listingFromFile = shipped != null;
+        store = new InAppStore(runtime, new StoreOptions
         {
             DataFolder = StoreDataFolder(runtime),
-            PrivateKeyPemPath = runtime.Platform.Settings.GetString(SigningKeySetting, ""),
+            PrivateKeyPemPath = SigningKeyPath(runtime),
             PackageName = GameEngine.buildConfiguration?.bundleID is { Length: > 0 } bundle ? bundle : "com.steelbay.game",
-            Listings = Listings(),
+            Listings = shipped ?? (IReadOnlyList<StoreListing>)Array.Empty<StoreListing>(),
+            CurrencyCode = StoreCurrency,
+            ShowFailureOutcomes = runtime.Platform.Settings.GetInt(FailureOutcomesSetting, 0) == 1,
             Clock = () => new DateTimeOffset(GameClock.UtcNow, TimeSpan.Zero),
         });
-        store.Initialize(wanted, this);
+        // Without a shipped listing the store waits for the catalog: before it, no title or price is known.
+        if (listingFromFile || CatalogKnown()) StartStore();
+    }
+
+    /// <summary>The build's own listing file, when it ships one; null otherwise or when it is unreadable.</summary>
+    IReadOnlyList<StoreListing>? ShippedListing()
+    {
+        var file = GameObject.Runtime.Platform.Paths.ContentPath(ListingFile);
+        if (file == null || !File.Exists(file)) return null;
+        var listed = StoreListing.ReadFile(file, out var error);
+        if (error == null) return listed;
+        Log.Warning("GameEngineInAppPurchase: store listing " + file + " unreadable: " + error);
+        return null;
+    }
+
+    /// <summary>Some product of the build already has its catalog price (the catalog was merged before the store started).</summary>
+    bool CatalogKnown() =>
+        ItemRegistry.Current is Items registry && Definitions.Any(d => registry.GetItemDefinitionByInAppItem(d.identifier)?.catalogPrices.purchaseWithRealCurrency == true);
+
+    void StartStore()
+    {
+        if (store == null) return;
+        if (!listingFromFile) store.UpdateListings(CatalogListings());
+        if (initializeStarted) return;
+        initializeStarted = true;
+        store.Initialize(registered, this);
     }
 
     /// <summary>
-    /// The store's listing: the build's file when it ships one, else a line per product named after
-    /// its item, priced from the catalog's real-money amount (cents) when known, else a placeholder.
+    /// The catalog was merged into the item definitions: the store's listing is built again from it,
+    /// so every product shows and charges what the backend will. Also the store's first start.
     /// </summary>
-    IReadOnlyList<StoreListing> Listings()
+    public void OnCatalogMerged()
     {
-        var file = GameObject.Runtime.Platform.Paths.ContentPath(ListingFile);
-        if (file != null && File.Exists(file))
-        {
-            var listed = StoreListing.ReadFile(file, out var error);
-            if (error != null) Log.Warning("GameEngineInAppPurchase: store listing " + file + " unreadable: " + error);
-            else return listed;
-        }
+        if (store == null || listingFromFile) return;
+        StartStore();
+        if (controller != null) ReadProducts(controller);
+    }
+
+    /// <summary>
+    /// A line per product of the build that the catalog sells for real money: the catalog's title,
+    /// its amount in the store's currency and what it holds. A product the catalog lacks is not
+    /// offered, and said once.
+    /// </summary>
+    public IReadOnlyList<StoreListing> CatalogListings()
+    {
         var registry = ItemRegistry.Current as Items;
         var result = new List<StoreListing>();
         foreach (var d in Definitions)
         {
+            if (string.IsNullOrEmpty(d.identifier)) continue;
             var item = registry?.GetItemDefinitionByInAppItem(d.identifier);
-            decimal price = item?.catalogPrices.purchaseWithRealCurrency == true ? item.catalogPrices.purchasePrice / 100m : 0.99m;
+            if (item == null || !item.catalogPrices.purchaseWithRealCurrency || item.catalogPrices.purchasePrice <= 0)
+            {
+                if (reportedMissing.Add(d.identifier))
+                    Log.Warning("GameEngineInAppPurchase: no catalog item sells " + d.identifier + " for real money; it is not offered");
+                continue;
+            }
             result.Add(new StoreListing
             {
                 Id = d.identifier,
-                Title = item != null && item.itemName.Length > 0 ? item.itemName : d.identifier,
-                Description = item?.itemDescription ?? "",
-                PriceText = "$" + price.ToString("0.00", CultureInfo.InvariantCulture),
-                CurrencyCode = "USD",
-                Price = price,
+                Title = item.itemName.Length > 0 ? item.itemName : item.itemID,
+                Description = Contents(item),
+                CurrencyCode = StoreCurrency,
+                Price = item.catalogPrices.purchasePrice / 100m,
             });
         }
         return result;
+    }
+
+    /// <summary>The catalog's description, then what the item holds ("350 Platinum, Sprinter").</summary>
+    static string Contents(GameEngineItemDefinition item)
+    {
+        var currencies = PlayerAccount.Instantiated() ? PlayerAccount.Instance?.currencyConfiguration : null;
+        var parts = new List<string>();
+        foreach (var (code, amount) in item.bundledVirtualCurrencies)
+        {
+            string name = currencies?.FirstOrDefault(c => c?.shortName == code)?.name is { Length: > 0 } n ? n : code;
+            parts.Add(amount.ToString("N0", CultureInfo.InvariantCulture) + " " + name);
+        }
+        foreach (var bundled in item.bundledItems)
+            if (bundled.itemName.Length > 0) parts.Add(bundled.itemName);
+        string contents = parts.Count > 0 ? "Contains " + string.Join(", ", parts) : "";
+        if (item.itemDescription.Length == 0) return contents;
+        return contents.Length == 0 ? item.itemDescription : item.itemDescription + "\n" + contents;
     }
 
     public virtual void OnInitializeFailed(StoreInitFailure reason)
@@ -130,17 +206,21 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
     {
         controller = storeController;
         extensions = null;
+        ReadProducts(storeController);
+    }
+
+    /// <summary>Each configured product takes the store's texts and price; one the store does not offer keeps none.</summary>
+    void ReadProducts(InAppStore storeController)
+    {
         foreach (var p in storeController.Products)
         {
-            if (!p.Available) continue;
             var configured = availableProducts.FirstOrDefault(a => a.productIdentifier == p.Id || a.productIdentifier == p.StoreSpecificId);
             if (configured == null) continue;
             configured.productIdentifier = p.StoreSpecificId;
-            configured.title = p.Title;
-            configured.price = p.PriceText;
-            configured.formattedPrice = p.PriceText;
-            configured.currencyCode = p.CurrencyCode;
-            configured.priceDecimal = p.Price;
+            configured.title = p.Available ? p.Title : "";
+            configured.price = configured.formattedPrice = p.Available ? p.PriceText : "";
+            configured.currencyCode = p.Available ? p.CurrencyCode : "";
+            configured.priceDecimal = p.Available ? p.Price : 0;
         }
     }
 
@@ -264,5 +344,5 @@ public class GameEngineInAppPurchase : GameEngineSingleton<GameEngineInAppPurcha
         return !disabledRemotely && (build?.IsInAppSupported ?? false) && Definitions.Count > 0;
     }
 
-    protected override void OnDestroyed() => controller?.Dispose();
+    protected override void OnDestroyed() => store?.Dispose();
 }

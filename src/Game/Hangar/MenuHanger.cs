@@ -80,7 +80,7 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
     public bool quitDialogOpen;
 
     readonly Action loginHandler, reloginHandler;
-    bool loginSubscribed, reloginSubscribed;
+    bool loginSubscribed, reloginSubscribed, networkListening;
 
     public MenuHanger()
     {
@@ -161,6 +161,12 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
     public override void OnMenuOpened()
     {
         base.OnMenuOpened();
+        // Friends' presence and the other network events reach the hub while it is open.
+        if (!networkListening && NetworkManager.Instance is { } network)
+        {
+            network.AddListener(this);
+            networkListening = true;
+        }
         if (Autoplay.Instance?.isAutoplayActive ?? false) OnStartBattleClicked();
         if (PlayerRank > 1) GameEnginePushNotification.Instance?.RegisterPushNotifications();
         if (!reloginSubscribed)
@@ -204,6 +210,8 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
         if (loginSubscribed) PlayerAccount.onPlayerLogin -= loginHandler;
         if (reloginSubscribed) PlayerAccount.onReLoginRequired -= reloginHandler;
         loginSubscribed = reloginSubscribed = false;
+        if (networkListening && NetworkManager.Instantiated()) NetworkManager.Instance?.RemoveListener(this);
+        networkListening = false;
     }
 
     void Relogin()

@@ -388,9 +388,19 @@ public static class MenuHangerLayout
         panel.menuHanger = menu;
         var details = Area(card, "Details", 0, 210);
         panel.panelWeaponDetails = details.GameObject;
-        panel.labelWeaponName = Line(card, "WeaponName", -50, "", 26f);
-        panel.labelWeaponMountType = Line(details, "MountType", -86, "", MenuStyle.SmallSize, MenuStyle.TextSecondary);
-        panel.labelWeaponType = Line(details, "WeaponType", -86, "", MenuStyle.SmallSize, MenuStyle.Amber, UiAlign.MiddleRight);
+        panel.labelWeaponName = Line(card, "WeaponName", -50, "", 26f, null, UiAlign.MiddleLeft, 20, CardWidth - 150);
+        MenuStyle.OneLine(panel.labelWeaponName);
+        var preview = Ui.Picture("WeaponPreview", Color.White).Anchor(1f, 1f, new Vector2(1, 1)).Size(100, 56).At(-20, -28);
+        card.Add(preview);
+        panel.imageWeaponPreview = preview.Get<UiPicture>();
+        // The size class and the kind: an icon before each name.
+        var mountIcon = Ui.Picture("MountTypeIcon", MenuStyle.TextSecondary).Anchor(0f, 1f, new Vector2(0, 1)).Size(20, 20).At(20, -89);
+        var typeIcon = Ui.Picture("WeaponTypeIcon", MenuStyle.Amber).Anchor(0f, 1f, new Vector2(0, 1)).Size(20, 20).At(190, -89);
+        details.Add(mountIcon, typeIcon);
+        panel.imageWeaponMountType = mountIcon.Get<UiPicture>();
+        panel.imageWeaponType = typeIcon.Get<UiPicture>();
+        panel.labelWeaponMountType = Line(details, "MountType", -86, "", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleLeft, 46, 140);
+        panel.labelWeaponType = Line(details, "WeaponType", -86, "", MenuStyle.SmallSize, MenuStyle.Amber, UiAlign.MiddleLeft, 216, CardWidth - 236);
         var upgrade = Area(details, "Upgrade", -116, 60);
         panel.panelWeaponUpgrade = upgrade.GameObject;
         panel.panelUpgradeLevel = Level(upgrade, "Level", 20, 0, MenuStyle.Amber);
@@ -438,39 +448,65 @@ public static class MenuHangerLayout
         return panel;
     }
 
+    // The weapon list: a sideways scroll whose cell under the scroll position is the selected one.
+    // Padding puts the first cell's centre at the tapped place at the start and the last one there at
+    // the end, so each cell's own scroll position selects it.
+    const float ListViewWidth = CardWidth - 40, WeaponCellWidth = 104, WeaponCellHeight = 100, WeaponCellGap = 8;
+
     static PanelWeaponSelect BuildWeaponSelect(UiNode card, PanelWeaponOverview overview, MenuHanger menu)
     {
-        var list = Ui.Panel("PanelWeaponSelect").Anchor(0f, 0f, new Vector2(0, 0)).Size(CardWidth, 170).At(0, 0);
+        var list = Ui.Panel("PanelWeaponSelect").Anchor(0f, 0f, new Vector2(0, 0)).Size(CardWidth, 176).At(0, 0);
         card.Add(list);
         var select = list.GameObject.AddComponent<PanelWeaponSelect>();
         select.panelWeaponOverview = overview;
-        select.labelWeaponMountType = Line(list, "MountType", -2, "", MenuStyle.SmallSize, MenuStyle.TextSecondary);
+        var mountIcon = Ui.Picture("MountTypeIcon", MenuStyle.TextSecondary).Anchor(0f, 1f, new Vector2(0, 1)).Size(20, 20).At(20, -2);
+        list.Add(mountIcon);
+        select.imageWeaponMountType = mountIcon.Get<UiPicture>();
+        select.labelWeaponMountType = Line(list, "MountType", 0, "", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleLeft, 46, CardWidth - 66);
         var (inventory, inventoryFace) = ListTab(list, "TabInventory", "INVENTORY", 20, overview.OnInventoryClicked);
         var (store, storeFace) = ListTab(list, "TabStore", "STORE", 200, overview.OnStoreClicked);
         overview.buttonInventory = inventory.Get<UiButton>();
         overview.buttonInventoryImage = inventoryFace;
         overview.buttonStoreImage = storeFace;
-        var cells = Ui.Panel("Cells").Anchor(0f, 0f, new Vector2(0, 0)).Size(CardWidth, 92).At(0, 8);
-        list.Add(cells);
+
+        var view = Ui.Picture("ScrollView", Color.Clear).With<UiMask>().Anchor(0f, 0f, new Vector2(0, 0.5f)).Size(ListViewWidth, WeaponCellHeight + 8).At(20, 4 + (WeaponCellHeight + 8) / 2);
+        float padLeft = PanelWeaponSelect.TappedCellOffset - WeaponCellWidth / 2, padRight = ListViewWidth - PanelWeaponSelect.TappedCellOffset - WeaponCellWidth / 2;
+        var cells = Ui.Row("Cells", WeaponCellGap, 0, UiAlign.MiddleLeft).Anchors(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0f, 0.5f).FitWidth()
+            .With<UiRowLayout>(r => { r.Padding = new UiPadding(padLeft, padRight, 4, 4); r.ChildForceExpandWidth = false; r.ChildForceExpandHeight = false; });
+        cells.Rect.SizeDelta = Vector2.Zero;
+        view.Add(cells);
+        // One wheel notch is one weapon.
+        view.With<UiScroll>(s => { s.Content = cells.Rect; s.Vertical = false; s.Movement = UiScrollMovement.Clamped; s.ScrollSensitivity = WeaponCellWidth + WeaponCellGap; });
+        list.Add(view);
+        select.scrollRect = view.Get<UiScroll>();
         select.nodeWeapons = cells.GameObject.Transform;
         select.templateWeaponPreviewNode = parent =>
         {
-            int i = parent.ChildCount;
-            // Three cells a row, two rows; more are left out of view.
-            var cell = Ui.Picture("Weapon" + i, MenuStyle.Edge).Anchor(0f, 1f, new Vector2(0, 1)).Size(108, 42).At(20 + i % 3 * 116, -(i / 3) * 48);
+            var cell = Ui.Picture("Weapon" + parent.ChildCount, MenuStyle.Edge).Layout(WeaponCellWidth, WeaponCellHeight);
             var face = Ui.Picture("Face", MenuStyle.Panel).Stretch(2);
-            var name = MenuStyle.Label("Name", "", 12f, MenuStyle.Text).Anchor(0.5f, 1f).Size(104, 20).At(0, -2);
-            var info = MenuStyle.Label("Info", "", 11f, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(104, 16).At(0, 2);
-            cell.Add(face, name, info);
+            // The kind and size icons down the left, the picture beside them, the name under both and
+            // the level badge at the foot.
+            var type = Ui.Picture("WeaponType", MenuStyle.Amber).Anchor(0f, 1f, new Vector2(0, 1)).Size(16, 16).At(6, -6);
+            var mount = Ui.Picture("MountType", MenuStyle.TextSecondary).Anchor(0f, 1f, new Vector2(0, 1)).Size(16, 16).At(6, -26);
+            var preview = Ui.Picture("Preview", Color.White).Anchor(1f, 1f, new Vector2(1, 1)).Size(WeaponCellWidth - 34, 36).At(-6, -6);
+            // A long name wraps to a second line and shrinks until it fits the cell.
+            var name = MenuStyle.Label("Name", "", 13f, MenuStyle.Text).Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(-10, 28).At(0, 32)
+                .With<UiText>(t => { t.Wrap = true; t.AutoSize = true; t.MaxFontSize = 13f; t.MinFontSize = 8f; });
+            var delivery = Ui.Picture("Delivery", MenuStyle.Amber).Anchor(1f, 0f).Size(18, 18).At(-14, 17);
+            delivery.Get<UiPicture>().Sprite = HangerSprites.Frame;
+            cell.Add(face, type, mount, preview, name, delivery);
+            var level = Level(cell, "Level", (WeaponCellWidth - 58) / 2, -(WeaponCellHeight - 30), MenuStyle.Amber);
             cell.With<UiButton>(b => b.TargetGraphic = face.Get<UiPicture>());
             cell.GameObject.Transform.SetParent(parent, false);
-            var c = cell.GameObject.AddComponent<WeaponSelectCell>();
-            c.frame = cell.Get<UiPicture>();
-            c.labelName = name.Get<UiText>();
-            c.labelInfo = info.Get<UiText>();
-            cell.Get<UiButton>().Clicked += c.OnClicked;
-            cell.GameObject.SetActive(i < 6);
-            return c;
+            var node = cell.GameObject.AddComponent<WeaponPreviewNode>();
+            node.imageWeapon = preview.Get<UiPicture>();
+            node.labelWeaponName = name.Get<UiText>();
+            node.imageWeaponType = type.Get<UiPicture>();
+            node.imageMountType = mount.Get<UiPicture>();
+            node.imageDelivery = delivery.GameObject;
+            node.panelUpgradeLevel = level;
+            cell.Get<UiButton>().Clicked += node.OnClicked;
+            return node;
         };
         list.GameObject.SetActive(false);
         return select;

@@ -212,7 +212,11 @@ public partial class MenuPreview
 
     static string TypeName(WeaponDefinition.WeaponType type) => type == WeaponDefinition.WeaponType.HomingMissile ? "Homing Missile" : type.ToString();
 
-    static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => (type switch
+    /// <summary>A weapon kind's picture: the game profile's own, else the drawn icon.</summary>
+    internal static Steelbay.Engine.Rendering.Sprite? TypeSprite(WeaponDefinition.WeaponType type) =>
+        TypeSprite(GameProfile.Instantiated() ? GameProfile.Instance : null, type);
+
+    internal static Steelbay.Engine.Rendering.Sprite? TypeSprite(GameProfile? profile, WeaponDefinition.WeaponType type) => (type switch
     {
         WeaponDefinition.WeaponType.Kinetic => profile?.spriteWeaponTypeKinetic,
         WeaponDefinition.WeaponType.Rocket => profile?.spriteWeaponTypeRocket,

@@ -21,6 +21,7 @@ public sealed class PanelWeaponOverview : PanelHangar
     public WeaponConfiguration? weaponConfigurationSelected;
 
     public UiText? labelWeaponName, labelWeaponMountType, labelWeaponType;
+    public UiPicture? imageWeaponMountType, imageWeaponType, imageWeaponPreview;
     public PanelUpgradeLevel? panelUpgradeLevel, panelUpgradeLevelNext;
     public UiText? labelDamage, labelDamageNext;
     public GameObject? imageDamageNext, panelFullyUpgraded;
@@ -89,6 +90,9 @@ public sealed class PanelWeaponOverview : PanelHangar
             Write(labelWeaponName, definition.itemName.ToUpperInvariant());
             Write(labelWeaponMountType, MountTypeName((int)definition.weaponMountType));
             Write(labelWeaponType, definition.weaponType.ToString().ToUpperInvariant());
+            Picture(imageWeaponMountType, ItemIcons.MountSize(definition.weaponMountType));
+            Picture(imageWeaponType, MenuPreview.TypeSprite(definition.weaponType));
+            Picture(imageWeaponPreview, ItemPictures.Get(weapon.weaponItemID is { Length: > 0 } id ? id : definition.itemID) ?? definition.itemSprite);
             int level = weapon.upgradeLevel;
             panelUpgradeLevel?.SetUpgradeLevel(level);
             Write(labelDamage, UiText.Number(definition.GetUpgrade(level)?.D ?? 0));
@@ -107,6 +111,14 @@ public sealed class PanelWeaponOverview : PanelHangar
     }
 
     static bool Shown(GameObject? go) => go.IsAlive() && go!.ActiveSelf;
+
+    /// <summary>A picture with nothing to show is hidden rather than drawn as a blank box.</summary>
+    static void Picture(UiPicture? picture, Steelbay.Engine.Rendering.Sprite? sprite)
+    {
+        if (!picture.IsAlive()) return;
+        picture!.Sprite = sprite;
+        picture.GameObject.SetActive(sprite != null);
+    }
 
     void ShowForSale(WeaponConfiguration weapon, WeaponDefinition definition)
     {
@@ -299,25 +311,37 @@ public sealed class PanelWeaponOverview : PanelHangar
 }
 
 /// <summary>
-/// The weapons that fit a mount point, owned or for sale, as a row of cells; the selected cell's
-/// weapon is the one the overview shows.
+/// The weapons that fit a mount point, owned or for sale, as a sideways scroll of cells. The cell
+/// under the scroll position is the selected one, and the overview shows its weapon; a tap, the wheel,
+/// a drag, the arrow keys and a controller all move the scroll, so they move the one selection.
 /// </summary>
-public sealed class PanelWeaponSelect : Component
+public sealed class PanelWeaponSelect : Component, IWeaponPreviewNodeList
 {
+    /// <summary>A tapped cell moves to this many units right of the view's origin.</summary>
+    public const float TappedCellOffset = 130f;
+    /// <summary>Seconds a held key or stick waits before it moves on again.</summary>
+    public const float RepeatSeconds = 0.3f;
+    const float AxisThreshold = 0.5f;
+
     public PanelWeaponOverview? panelWeaponOverview;
     public MechConfiguration mechConfiguration = new();
     public Transform? nodeWeapons;
     /// <summary>Makes one cell under the list's content.</summary>
-    public Func<Transform, WeaponSelectCell?>? templateWeaponPreviewNode;
+    public Func<Transform, WeaponPreviewNode?>? templateWeaponPreviewNode;
+    public UiScroll? scrollRect;
     public int selectedIndex = -1;
     public UiText? labelWeaponMountType;
-    public List<WeaponSelectCell> cells = new();
+    public UiPicture? imageWeaponMountType;
+    public List<WeaponPreviewNode> cells = new();
+    float repeatWait;
+    int heldDirection;
 
     public void Show(MechConfiguration mech, List<WeaponConfiguration> weapons, MountPoint.MountPointType filter, bool isInventory)
     {
         mechConfiguration = mech;
         if (labelWeaponMountType.IsAlive())
             labelWeaponMountType!.Text = filter.ToString().ToUpperInvariant() + " WEAPONS" + (isInventory ? " - INVENTORY" : " - PURCHASEABLE");
+        if (imageWeaponMountType.IsAlive()) imageWeaponMountType!.Sprite = HangerSprites.ForClass((int)filter);
         if (nodeWeapons != null) GameEngineMisc.DestroyChildObjects(nodeWeapons, true, false, false);
         cells.Clear();
         var hanger = Hanger.Instance;
@@ -331,56 +355,82 @@ public sealed class PanelWeaponSelect : Component
             cells.Add(cell);
         }
         selectedIndex = -1;
-        if (cells.Count > 0) Select(0);
-    }
-
-    /// <summary>A tapped cell becomes the selected one, and the overview shows its weapon.</summary>
-    public void OnWeaponPreviewNodeClicked(WeaponSelectCell cell)
-    {
-        int i = cells.IndexOf(cell);
-        if (i >= 0) Select(i);
-    }
-
-    public void Select(int index)
-    {
-        if (index < 0 || index >= cells.Count || index == selectedIndex) return;
-        if (selectedIndex >= 0 && selectedIndex < cells.Count) cells[selectedIndex].selected = false;
-        cells[index].selected = true;
-        selectedIndex = index;
-        panelWeaponOverview?.Show(mechConfiguration, cells[index].weaponConfiguration);
-    }
-}
-
-/// <summary>One weapon in the list: its name, level and damage; the selected cell is outlined.</summary>
-public sealed class WeaponSelectCell : Component
-{
-    public PanelWeaponSelect? panelWeaponSelect;
-    public WeaponConfiguration? weaponConfiguration;
-    public UiText? labelName, labelInfo;
-    public UiPicture? frame;
-    bool isSelected;
-
-    public bool selected
-    {
-        get => isSelected;
-        set
+        // A new list starts at its first weapon.
+        if (scrollRect.IsAlive())
         {
-            isSelected = value;
-            if (frame.IsAlive()) frame!.Color = value ? MenuStyle.Amber : MenuStyle.Edge;
+            scrollRect!.Velocity = System.Numerics.Vector2.Zero;
+            if (scrollRect.Content != null) scrollRect.Content.AnchoredPosition = new System.Numerics.Vector2(0, scrollRect.Content.AnchoredPosition.Y);
         }
     }
 
-    public void SetWeapon(WeaponConfiguration weapon)
+    /// <summary>The cell the horizontal scroll position points at: position / (1 / n), truncated, within the list.</summary>
+    public static int IndexAt(float normalizedPosition, int count) =>
+        count <= 0 ? -1 : Math.Clamp((int)(normalizedPosition / (1f / count)), 0, count - 1);
+
+    protected override void OnUpdate()
     {
-        weaponConfiguration = weapon;
-        var definition = weapon.weaponDefinition;
-        if (labelName.IsAlive()) labelName!.Text = (definition?.itemName ?? "").ToUpperInvariant();
-        if (labelInfo.IsAlive())
-            labelInfo!.Text = string.IsNullOrEmpty(weapon.weaponInstanceID)
-                ? definition?.weaponType.ToString().ToUpperInvariant() ?? ""
-                : "LEVEL " + (weapon.upgradeLevel + 1);
-        selected = false;
+        StepByInput();
+        if (cells.Count == 0 || !scrollRect.IsAlive()) return;
+        int i = IndexAt(scrollRect!.HorizontalNormalizedPosition, cells.Count);
+        if (i == selectedIndex) return;
+        if (selectedIndex >= 0 && selectedIndex < cells.Count) cells[selectedIndex].selected = false;
+        cells[i].selected = true;
+        selectedIndex = i;
+        panelWeaponOverview?.Show(mechConfiguration, cells[i].weaponConfiguration);
     }
 
-    public void OnClicked() => panelWeaponSelect?.OnWeaponPreviewNodeClicked(this);
+    /// <summary>The arrow keys and a controller's pad or stick step one cell, again after a pause while held.</summary>
+    void StepByInput()
+    {
+        // Keys belong to the hub only while it is the screen in front.
+        if (panelWeaponOverview?.menuHanger is { } hub && !hub.IsInteractable()) return;
+        float axis = GameEngineInput.Instance?.GetAxis("UIHorizontal", 0) ?? 0f;
+        int direction = axis > AxisThreshold ? 1 : axis < -AxisThreshold ? -1 : 0;
+        if (direction == 0)
+        {
+            heldDirection = 0;
+            return;
+        }
+        if (direction == heldDirection)
+        {
+            repeatWait -= GameObject.Runtime.Clock.UnscaledDelta;
+            if (repeatWait > 0f) return;
+        }
+        heldDirection = direction;
+        repeatWait = RepeatSeconds;
+        Step(direction);
+    }
+
+    /// <summary>Scrolls the next (1) or previous (-1) cell into the selected place.</summary>
+    public void Step(int direction)
+    {
+        if (cells.Count == 0) return;
+        int from = selectedIndex < 0 ? 0 : selectedIndex;
+        int to = Math.Clamp(from + Math.Sign(direction), 0, cells.Count - 1);
+        if (to != from || selectedIndex < 0) ScrollTo(cells[to]);
+    }
+
+    /// <summary>A tapped cell moves to its place right of the view's origin; the selection follows.</summary>
+    public void OnWeaponPreviewNodeClicked(WeaponPreviewNode node)
+    {
+        if (node != null && cells.Contains(node)) ScrollTo(node);
+    }
+
+    void ScrollTo(WeaponPreviewNode node)
+    {
+        if (!scrollRect.IsAlive() || scrollRect!.Content is not { } content || scrollRect.Viewport is not { } view) return;
+        if (node.GetComponent<UiRect>() is not { } cell) return;
+        // Canvas pixels per unit: the view's drawn width over its own.
+        float scale = view.Width > 0 ? view.CanvasBounds.Width / view.Width : 1f;
+        float origin = PivotX(view);
+        float contentX = (PivotX(content) - origin) / scale, cellX = (PivotX(cell) - origin) / scale;
+        scrollRect.Velocity = System.Numerics.Vector2.Zero;
+        content.AnchoredPosition = new System.Numerics.Vector2(contentX - cellX + TappedCellOffset, content.AnchoredPosition.Y);
+    }
+
+    static float PivotX(UiRect rect)
+    {
+        var b = rect.CanvasBounds;
+        return b.X + b.Width * rect.Pivot.X;
+    }
 }

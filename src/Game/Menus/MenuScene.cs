@@ -70,6 +70,7 @@ internal static class MenuScene
         shop.Hide();
         hub.panelShop = shop;
 
+        MenuLocations.Apply(canvas.GameObject);
         manager.intialMenu = main;
         return main;
     }

@@ -10,7 +10,10 @@ public interface IWeaponPreviewNodeList
     void OnWeaponPreviewNodeClicked(WeaponPreviewNode node);
 }
 
-/// <summary>A cell of the hub's weapon list: picture, name, level badge and a turning mark while an upgrade is in delivery.</summary>
+/// <summary>
+/// A cell of the hub's weapon list: the weapon's picture, name, kind and mount size icons, level badge
+/// and a turning mark while an upgrade is in delivery.
+/// </summary>
 public class WeaponPreviewNode : Component
 {
     /// <summary>Degrees per second: one turn in three seconds.</summary>
@@ -20,6 +23,7 @@ public class WeaponPreviewNode : Component
 
     public UiPicture? imageWeapon;
     public UiText? labelWeaponName;
+    public UiPicture? imageWeaponType, imageMountType;
     public PanelUpgradeLevel? panelUpgradeLevel;
     public WeaponConfiguration weaponConfiguration = new();
     public GameObject? imageDelivery;
@@ -35,10 +39,21 @@ public class WeaponPreviewNode : Component
         imageDelivery?.SetActive(false);
         this.weaponConfiguration = weaponConfiguration;
         var definition = weaponConfiguration.weaponDefinition;
-        if (imageWeapon != null) imageWeapon.Sprite = definition?.itemSprite;
+        // The rendered model of the item; the definition's own picture where none can be made.
+        Show(imageWeapon, ItemPictures.Get(weaponConfiguration.weaponItemID is { Length: > 0 } id ? id : definition?.itemID ?? "") ?? definition?.itemSprite);
         if (labelWeaponName != null) labelWeaponName.Text = (definition?.itemName ?? "").ToUpperInvariant();
+        Show(imageWeaponType, definition != null ? MenuPreview.TypeSprite(definition.weaponType) : null);
+        Show(imageMountType, definition != null ? ItemIcons.MountSize(definition.weaponMountType) : null);
         panelUpgradeLevel?.SetUpgradeLevel(weaponConfiguration.upgradeLevel);
         if (Image is { } image) image.Color = colorNotSelected;
+    }
+
+    /// <summary>A picture with nothing to show is hidden rather than drawn as a blank box.</summary>
+    static void Show(UiPicture? picture, Steelbay.Engine.Rendering.Sprite? sprite)
+    {
+        if (!picture.IsAlive()) return;
+        picture!.Sprite = sprite;
+        picture.GameObject.SetActive(sprite != null);
     }
 
     public bool selected

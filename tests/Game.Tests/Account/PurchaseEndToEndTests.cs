@@ -172,4 +172,36 @@ public class PurchaseEndToEndTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    /// <summary>Every product of the build as the shipped catalog sells it: its title and its amount in dollars.</summary>
+    [Fact]
+    public void EveryProductShowsTheShippedCatalogsTitleAndPriceAndTheSheetChargesIt()
+    {
+        string folder = NewFolder();
+        try
+        {
+            using var run = new StoreRun(folder);
+            run.Login();
+            using var catalog = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(TestGame.ShippedContent, "Backend", "Catalog.json")));
+            var sold = catalog.RootElement.GetProperty("Items").EnumerateArray()
+                .Where(i => i.TryGetProperty("CustomData", out var c) && c.ValueKind == System.Text.Json.JsonValueKind.Object && c.TryGetProperty("InAppItem", out _))
+                .ToDictionary(i => i.GetProperty("CustomData").GetProperty("InAppItem").GetString()!,
+                              i => (Title: i.GetProperty("DisplayName").GetString()!, Cents: i.GetProperty("Prices").GetProperty("RM").GetInt32()));
+            Assert.NotEmpty(run.Purchases.availableProducts);
+            foreach (var product in run.Purchases.availableProducts)
+            {
+                var (title, cents) = sold[product.productIdentifier];
+                string price = "$" + (cents / 100m).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal((title, price, "USD", cents / 100m), (product.title, product.formattedPrice, product.currencyCode, product.priceDecimal));
+            }
+
+            run.Account.PurchaseItem(run.Pack, _ => { }, _ => { });
+            var sheet = run.Purchases.controller!.DialogProduct!;
+            var (packTitle, packCents) = sold[StoreRun.ProductId];
+            Assert.Equal((packTitle, packCents / 100m), (sheet.Title, sheet.Price));
+            Assert.Equal("Contains 120 Platinum", sheet.Description);
+            Assert.True(run.Purchases.controller.PressDialog("Cancel"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

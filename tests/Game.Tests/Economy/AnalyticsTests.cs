@@ -58,10 +58,10 @@ public class AnalyticsTests
     {
         using var run = new EconomyRun();
         GameEngineInAppPurchase.productDefinitions = () => new[] { new GameEngineInAppProductDefinition { identifier = "pt_small", productTypeTag = "Currency" } };
-        _ = GameEngineInAppPurchase.Instance;
-        run.Frames(3);
         var pack = run.Add(new GameEngineItemDefinition { itemID = "pt_small" });
         pack.OnCatalogItemReceived(Catalog("pt_small", "RM:499", name: "Platinum crate"));
+        _ = GameEngineInAppPurchase.Instance;
+        run.Frames(3);
         var a = Analytics(run);
         var store = GameEngineInAppPurchase.Instance!.controller!;
         GameEngineInAppPurchase.productPurchasedEvent += r => a.PurchaseSuccess(r, r.product?.Receipt, null);
@@ -69,7 +69,8 @@ public class AnalyticsTests
         store.PressDialog("Buy");
 
         var business = Sent(a).Single(e => e.Kind == "business");
-        Assert.Equal(("USD", 99f, "Currency", "Platinum crate", "Shop", true), (business.Currency, business.Amount, business.ItemType, business.Path, business.CartType, business.HasReceipt));
+        // The store charges the catalog's price, and the event says so.
+        Assert.Equal(("USD", 499f, "Currency", "Platinum crate", "Shop", true), (business.Currency, business.Amount, business.ItemType, business.Path, business.CartType, business.HasReceipt));
         Assert.Contains(Sent(a), e => e.Path == "Purchase:Success:pt_small");
     }
 

@@ -381,4 +381,25 @@ public class NewsfeedTests
         run.Game.Host.RunFrame();
         Assert.False(MenuNewsfeed.IsShowing);
     }
+
+    /// <summary>The shipped configuration's news: the game's own posters, at the file host's addresses of files it serves.</summary>
+    [Fact]
+    public void TheShippedConfigurationCarriesTheGamesOwnNewsWithPicturesTheFileHostServes()
+    {
+        using var run = new Run();
+        var newsfeed = run.Newsfeed;
+        Assert.Equal(new[] { "Mountain", "Tempest", "Squads" }, newsfeed.feeds!.Select(f => f.name));
+        Assert.Equal("Hangar", newsfeed.showLocations);
+        // Not in a new player's first minutes.
+        Assert.True(newsfeed.pacingFirstInterstitialAfterMinutes >= 1);
+        foreach (var feed in newsfeed.feeds!)
+            foreach (var (url, width, height) in new[] { (feed.imageUrlLandscape, 1024, 576), (feed.imageUrlPortrait, 576, 1024) })
+            {
+                var address = new Uri(url!);
+                Assert.Equal(Steelbay.Services.FileHost.FileHostAddresses.DefaultBaseAddress.Host, address.Host);
+                var file = Path.Combine(TestGame.ShippedContent, "FileHost", address.AbsolutePath.TrimStart('/'));
+                var picture = Steelbay.Engine.Platform.ImageDecoder.Decode(File.ReadAllBytes(file));
+                Assert.Equal((width, height), (picture!.Width, picture.Height));
+            }
+    }
 }

@@ -61,9 +61,13 @@ public class StoreAndPurchaseTests
                 new GameEngineInAppProductDefinition { identifier = "pt_small", productTypeTag = "Currency" },
                 new GameEngineInAppProductDefinition { identifier = "pt_large", productTypeTag = "Currency" },
                 new GameEngineInAppProductDefinition { identifier = "vip_week", productTypeTag = "VIP", isConsumable = false },
+                new GameEngineInAppProductDefinition { identifier = "pt_gone", productTypeTag = "Currency" },
             };
             GameEngineInAppPurchase.productPurchasedEvent += Bought.Add;
             GameEngineInAppPurchase.productFailedEvent += Failed.Add;
+            // The catalog sells each product for real money before the store starts.
+            foreach (var (id, cents, name) in new[] { ("pt_small", "RM:199", "Crate of platinum"), ("pt_large", "RM:999", "Vault of platinum"), ("vip_week", "RM:299", "VIP week") })
+                Run.Add(new GameEngineItemDefinition { itemID = id }).OnCatalogItemReceived(Catalog(id, cents, name: name));
         }
 
         public GameEngineInAppPurchase Service => GameEngineInAppPurchase.Instance!;
@@ -120,7 +124,7 @@ public class StoreAndPurchaseTests
         using var p = new Purchases();
         p.Started();
         var small = p.Service.availableProducts[0];
-        Assert.Equal(("pt_small", "$0.99", "USD", 0.99m), (small.title, small.formattedPrice, small.currencyCode, small.priceDecimal));
+        Assert.Equal(("Crate of platinum", "$1.99", "USD", 1.99m), (small.title, small.formattedPrice, small.currencyCode, small.priceDecimal));
 
         p.Buy("pt_small");
         var result = Assert.Single(p.Bought);
@@ -171,5 +175,43 @@ public class StoreAndPurchaseTests
         Assert.Contains("GameEngineInAppPurchase: Purchase failed for vip_week, reason: PaymentDeclined", p.Run.Game.Lines(LogLevel.Info));
         Assert.Equal((false, "vip_week", "IAP, PaymentDeclined"), p.Run.Account.PurchaseEvents.Single());
         Assert.Empty(p.Service.pendingPurchases);
+    }
+
+    [Fact]
+    public void TheListingIsRebuiltFromEachCatalogMergeAndLeavesOutWhatTheCatalogDoesNotSell()
+    {
+        using var p = new Purchases();
+        p.Started();
+        Assert.Equal("", p.Service.GetProductByIdentifier("pt_gone")!.formattedPrice);
+        Assert.False(p.Store.WithId("pt_gone")!.Available);
+
+        // A later catalog with a new amount and a bundle: the store lists it, and its sheet shows it.
+        p.Run.Registry.GetItemDefinitionByID("pt_small")!.OnCatalogItemReceived(
+            Catalog("pt_small", "RM:249", name: "Crate of platinum", bundleCurrencies: new() { ["PT"] = 1500 }));
+        p.Service.OnCatalogMerged();
+        var small = p.Service.GetProductByIdentifier("pt_small")!;
+        Assert.Equal(("Crate of platinum", "$2.49", 2.49m), (small.title, small.formattedPrice, small.priceDecimal));
+        Assert.True(p.Service.PurchaseProduct("pt_small", out _));
+        var sheet = p.Store.DialogProduct!;
+        Assert.Equal(("Crate of platinum", "$2.49", "Contains 1,500 PT"), (sheet.Title, sheet.PriceText, sheet.Description));
+        // A player's sheet offers buy and cancel only; the failure outcomes still answer for tests.
+        Assert.Equal(new[] { "Buy", "Cancel" }, p.Store.DialogButtons.Order());
+        Assert.True(p.Store.PressDialog("FailDuplicate"));
+        Assert.Equal("DuplicateTransaction", Assert.Single(p.Failed).error);
+
+        // Said once over both listings; the store refuses it.
+        Assert.Single(p.Run.Game.Lines(LogLevel.Warning), l => l.Contains("pt_gone") && l.Contains("not offered"));
+        p.Store.InitiatePurchase("pt_gone");
+        Assert.Equal("ProductUnavailable", p.Failed[^1].error);
+    }
+
+    [Fact]
+    public void ADevelopersSheetOffersEveryFailureOutcome()
+    {
+        using var p = new Purchases();
+        p.Run.Game.Runtime.Platform.Settings.SetInt(GameEngineInAppPurchase.FailureOutcomesSetting, 1);
+        p.Started();
+        Assert.True(p.Service.PurchaseProduct("pt_small", out _));
+        Assert.Equal(InAppStore.DialogFailures.Keys.Concat(new[] { "Buy", "Cancel" }).Order(), p.Store.DialogButtons.Order());
     }
 }

@@ -216,8 +216,10 @@ public sealed class HubTests : IDisposable
 
         overview.OnChangeWeaponClicked();
         Assert.True(overview.IsListShown);
-        // Nothing in the inventory: the list shows the light weapons for sale, the first one selected.
+        // Nothing in the inventory: the list shows the light weapons for sale, the first one selected in the next frame.
         Assert.Equal(4, overview.panelWeaponSelect!.cells.Count);
+        g.Frames(1);
+        Assert.Equal(0, overview.panelWeaponSelect.selectedIndex);
         Assert.True(string.IsNullOrEmpty(overview.weaponConfiguration!.weaponInstanceID));
         Assert.True(hub.TryClosePanel());
         Assert.True(Shown(overview));
@@ -275,5 +277,125 @@ public sealed class HubTests : IDisposable
         // Back closes the shop first.
         Assert.True(hub.TryClosePanel());
         Assert.False(shop.isOpen);
+    }
+
+    /// <summary>
+    /// A player with twelve light weapons in the inventory: the list reaches every one by the wheel
+    /// and by the arrow keys, the weapon under the scroll position is the one the overview shows, a
+    /// tap moves its cell to the selected place, and each cell shows its kind and size and fits its name.
+    /// </summary>
+    [Fact]
+    public void The_weapon_list_scrolls_through_twelve_owned_weapons_by_wheel_keys_and_taps()
+    {
+        // A build with a keyboard, as the desktop's.
+        GameEngine.buildConfiguration!.IsKeyboardSupported = true;
+        var hub = g.OpenHub();
+        var hanger = Hanger.Instance!;
+        var light = hanger.weaponsPurchase.Where(w => w.weaponDefinition?.weaponMountType == WeaponDefinition.WeaponMountType.Light).ToList();
+        Assert.Equal(4, light.Count);
+        light[0].weaponDefinition!.itemName = "Rattler autocannon with the long barrel";
+        for (int i = 0; i < 12; i++)
+            hanger.weapons.Add(new WeaponConfiguration { weaponDefinition = light[i % 4].weaponDefinition, weaponItemID = light[i % 4].weaponItemID, weaponInstanceID = "owned" + i });
+        var bay = (HangerSlot)hub.menuHangerScene!.hangerSlotSelected!;
+        hub.OnMountPointSelected(bay.slot.mechConfiguration!, bay.mechHanger!.GetMountPointForPosition(MountPoint.MountPointPosition.ShoulderLeft)!.indicator!);
+        var overview = hub.panelWeaponOverview!;
+        overview.OnChangeWeaponClicked();
+        var list = overview.panelWeaponSelect!;
+        Assert.Equal(12, list.cells.Count);
+        g.Frames(2);
+
+        void Selected(int index)
+        {
+            Assert.Equal(index, list.selectedIndex);
+            Assert.Same(list.cells[index].weaponConfiguration, overview.weaponConfiguration);
+        }
+        Selected(0);
+
+        // The pointer reaches the list once the hub has finished opening.
+        g.RunUntil(() => hub.IsInteractable());
+        var input = g.Game.Runtime.Input;
+        var view = list.scrollRect!.Viewport!.CanvasBounds;
+        input.Mouse.MoveTo(new System.Numerics.Vector2(view.X + view.Width / 2, view.Y + view.Height / 2));
+        for (int k = 1; k <= 12; k++)
+        {
+            input.Mouse.AddWheel(new System.Numerics.Vector2(0, -1));
+            g.Frames(2);
+            var es = g.Game.Runtime.AllObjects().Select(o => o.GetComponent<Steelbay.Engine.UI.Events.UiEventSystem>()).FirstOrDefault(c => c != null);
+            // A notch a weapon; past the last one the list stays there.
+            Selected(Math.Min(k, 11));
+        }
+        for (int k = 10; k >= 0; k--)
+        {
+            input.Keyboard.Press(Steelbay.Engine.Input.Key.Left);
+            g.Frames(1);
+            input.Keyboard.Release(Steelbay.Engine.Input.Key.Left);
+            g.Frames(1);
+            Selected(k);
+        }
+        input.Keyboard.Press(Steelbay.Engine.Input.Key.Right);
+        g.Frames(1);
+        Selected(1);
+        input.Keyboard.Release(Steelbay.Engine.Input.Key.Right);
+
+        // A tap puts the cell 130 units right of the view's origin, and the selection follows.
+        list.cells[7].OnClicked();
+        g.Frames(2);
+        Selected(7);
+        var viewRect = list.scrollRect.Viewport!;
+        var cellRect = list.cells[7].GetComponent<Steelbay.Engine.UI.UiRect>()!;
+        float scale = viewRect.CanvasBounds.Width / viewRect.Width;
+        var cell = cellRect.CanvasBounds;
+        Assert.Equal(PanelWeaponSelect.TappedCellOffset, (cell.X + cell.Width * cellRect.Pivot.X - viewRect.CanvasBounds.X) / scale, 1);
+
+        foreach (var node in list.cells)
+        {
+            Assert.True(Shown(node.imageWeaponType) && node.imageWeaponType!.Sprite != null);
+            Assert.Same(ItemIcons.MountSize(WeaponDefinition.WeaponMountType.Light), node.imageMountType!.Sprite);
+            var name = node.labelWeaponName!;
+            float size = name.EffectiveSize(1f);
+            var lines = name.DisplayedLines();
+            Assert.True(lines.Count * size * name.LineSpacing <= name.Rect.Height + 0.01f, string.Join("|", lines));
+            Assert.All(lines, l => Assert.True(Steelbay.Engine.UI.UiFonts.MeasureWidth(l, size) <= name.Rect.Width + 0.01f, l));
+        }
+        Assert.Equal(2, list.cells[0].labelWeaponName!.DisplayedLines().Count);
+    }
+
+    [Fact]
+    public void The_hub_hears_the_network_manager_while_open_so_a_friend_coming_online_shows_on_its_badge()
+    {
+        var hub = g.OpenHub();
+        g.RunUntil(() => hub.IsInteractable());
+        // Past the friends' lock rank: a locked button's badge is not counted.
+        SetRank(5);
+        hub.UpdateVisability();
+        var network = NetworkManager.Instance!;
+        Assert.Contains(hub, network.listeners);
+        // The friends button itself stays hidden; its badge is kept up to date all the same.
+        Assert.False(hub.imageFriendsAvailable!.ActiveSelf);
+
+        network.chatFriends.Add(new GameEngineChatFriend { userID = "friend-1" });
+        network.OnStatusUpdate("friend-1", Steelbay.Services.Chat.ChatUserStatus.Online, false, null);
+        Assert.True(hub.imageFriendsAvailable.ActiveSelf);
+        Assert.Equal("1", hub.labelFriendsAvailable!.Text);
+
+        hub.OnMenuClose();
+        Assert.DoesNotContain(hub, network.listeners);
+    }
+
+    [Fact]
+    public void Every_screen_between_battles_carries_its_location_tag_and_publishes_it_when_open()
+    {
+        var hub = g.OpenHub();
+        var menus = g.Game.Runtime.AllObjects().Select(o => o.GetComponent<GameEngineMenu>()).Where(m => m != null).ToList();
+        foreach (var (type, tag) in MenuLocations.Tags.Where(t => t.Key != typeof(GameEngineMoreGamesMenu)))
+            Assert.Equal(tag, Assert.Single(menus, m => m!.GetType() == type)!.location);
+        // Popups leave the place to the screen under them.
+        Assert.All(menus.Where(m => m is MenuReward or MenuOutOfCoinsPopup or Dialog), m => Assert.Equal("", m!.location));
+
+        g.RunUntil(() => hub.IsInteractable());
+        Assert.Equal("Hangar", GameEngine.Instance!.location);
+        hub.OnOptionsClicked();
+        g.RunUntil(() => hub.menuOptions!.IsOpen && hub.menuOptions.IsInteractable());
+        Assert.Equal("MenuOptions", GameEngine.Instance.location);
     }
 }

@@ -16,11 +16,16 @@ public sealed class StoreOptions
     public IReadOnlyList<StoreListing> Listings { get; set; } = Array.Empty<StoreListing>();
     /// <summary>Purchase times in the receipts; the wall clock when null.</summary>
     public Func<DateTimeOffset>? Clock { get; set; }
+    /// <summary>ISO 4217 code of the store's local prices; a listing without a price text is formatted in it.</summary>
+    public string CurrencyCode { get; set; } = "USD";
+    /// <summary>A developer's switch: the purchase sheet also offers a button per failure outcome.</summary>
+    public bool ShowFailureOutcomes { get; set; }
 }
 
 /// <summary>
 /// The in-app purchase stand-in: products with the listing's localized texts and prices, a desktop
-/// confirm dialog (buy, cancel, or a chosen failure), signed receipts, and purchases the app has not
+/// purchase sheet (title, contents, price, buy, cancel; the failure outcomes only for a developer and
+/// for tests), signed receipts, and purchases the app has not
 /// confirmed kept in the store's own file, delivered again after a restart. One product has at most
 /// one unconfirmed purchase. Everything answers on the main thread of its runtime.
 /// </summary>
@@ -28,7 +33,7 @@ public sealed class InAppStore : IDisposable
 {
     public const string PendingFileName = "store-pending.json";
 
-    /// <summary>Failures the dialog offers besides cancel, by button name.</summary>
+    /// <summary>Failures a developer's sheet offers besides cancel, by button name; tests press them on any sheet.</summary>
     public static readonly IReadOnlyDictionary<string, StoreFailureReason> DialogFailures = new Dictionary<string, StoreFailureReason>
     {
         ["FailDeclined"] = StoreFailureReason.PaymentDeclined,
@@ -64,6 +69,9 @@ public sealed class InAppStore : IDisposable
     /// <summary>The product in the dialog, or null when no dialog shows.</summary>
     public StoreProduct? DialogProduct => dialog?.Product;
 
+    /// <summary>The buttons the open sheet shows; empty when none is open.</summary>
+    public IReadOnlyCollection<string> DialogButtons => dialog?.ButtonNames ?? (IReadOnlyCollection<string>)Array.Empty<string>();
+
     public StoreProduct? WithId(string id) => products.FirstOrDefault(p => p.Id == id || p.StoreSpecificId == id);
 
     /// <summary>
@@ -78,23 +86,37 @@ public sealed class InAppStore : IDisposable
         {
             if (string.IsNullOrEmpty(id) || products.Any(p => p.Id == id)) continue;
             var product = new StoreProduct(id, type);
-            var listing = options.Listings.FirstOrDefault(l => l.Id == id);
-            if (listing != null)
-            {
-                product.Available = true;
-                product.Title = listing.Title;
-                product.Description = listing.Description;
-                product.PriceText = listing.PriceText;
-                product.CurrencyCode = listing.CurrencyCode;
-                product.Price = listing.Price;
-            }
+            Apply(product);
             products.Add(product);
         }
         runtime.MainThread.Post(FinishInitialize);
     }
 
+    /// <summary>
+    /// Replaces the listing: registered products take its texts and prices, and a product it lacks
+    /// is no longer offered. A store that could not start for want of products starts once one is listed.
+    /// </summary>
+    public void UpdateListings(IReadOnlyList<StoreListing> listings)
+    {
+        options.Listings = listings ?? Array.Empty<StoreListing>();
+        foreach (var product in products) Apply(product);
+        if (!IsInitialized && listener != null && products.Any(p => p.Available)) runtime.MainThread.Post(FinishInitialize);
+    }
+
+    void Apply(StoreProduct product)
+    {
+        var listing = options.Listings.FirstOrDefault(l => l.Id == product.Id);
+        product.Available = listing != null;
+        product.Title = listing?.Title ?? "";
+        product.Description = listing?.Description ?? "";
+        product.CurrencyCode = listing == null ? "" : listing.CurrencyCode is { Length: > 0 } code ? code : options.CurrencyCode;
+        product.Price = listing?.Price ?? 0;
+        product.PriceText = listing == null ? "" : listing.PriceText is { Length: > 0 } text ? text : StoreListing.FormatPrice(listing.Price, product.CurrencyCode);
+    }
+
     void FinishInitialize()
     {
+        if (IsInitialized) return;
         try
         {
             receipts ??= StoreReceipts.Open(options.DataFolder, options.PrivateKeyPemPath);
@@ -142,10 +164,13 @@ public sealed class InAppStore : IDisposable
             Fail(product, StoreFailureReason.ExistingPurchasePending);
             return;
         }
-        dialog = PurchaseDialog.Open(this, product);
+        dialog = PurchaseDialog.Open(this, product, options.ShowFailureOutcomes);
     }
 
-    /// <summary>Presses a dialog button by name ("Buy", "Cancel", or a key of <see cref="DialogFailures"/>).</summary>
+    /// <summary>
+    /// Answers the open sheet by button name ("Buy", "Cancel", or a key of <see cref="DialogFailures"/>,
+    /// which works whether or not the sheet shows that outcome); false when no sheet is open.
+    /// </summary>
     public bool PressDialog(string button) => dialog?.Press(button) ?? false;
 
     internal void DialogAnswered(StoreProduct product, string button)

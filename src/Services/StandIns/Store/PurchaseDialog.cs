@@ -3,7 +3,10 @@ using Steelbay.Engine.UI;
 
 namespace Steelbay.Services.Store;
 
-/// <summary>The desktop's purchase confirmation: the product and its price, buy, cancel, and a row of failures to try.</summary>
+/// <summary>
+/// The desktop's purchase sheet, as a store shows it: the product's title, its contents, its price,
+/// buy and cancel. A developer's store adds a row of failure outcomes; tests answer with them either way.
+/// </summary>
 internal sealed class PurchaseDialog
 {
     readonly InAppStore store;
@@ -19,23 +22,24 @@ internal sealed class PurchaseDialog
 
     public StoreProduct Product { get; }
 
-    public static PurchaseDialog Open(InAppStore store, StoreProduct product)
+    public static PurchaseDialog Open(InAppStore store, StoreProduct product, bool showFailures)
     {
         var screen = StandInScreen.Open("PurchaseDialog", Color.FromBytes(6, 8, 12, 140));
         var dialog = new PurchaseDialog(store, product, screen);
-        var failures = Ui.Row("Failures", spacing: 8).Anchor(0.5f, 0).At(0, 20).Size(660, 34);
-        foreach (var (name, reason) in InAppStore.DialogFailures)
-            failures.Add(screen.Button(name, Label(reason), StandInScreen.Quiet, () => dialog.Answer(name), 13).Layout(preferredWidth: 124, preferredHeight: 34));
-
-        screen.Root.Add(Ui.Picture("Card", StandInScreen.Card).Anchor(0.5f, 0.5f).Size(700, 380).Add(
-            Ui.Text("Store", "STEELBAY STORE", 18, StandInScreen.TextDim, UiAlign.UpperLeft).Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -18).Size(-48, 24),
-            Ui.Text("Title", product.Title.Length > 0 ? product.Title : product.Id, 34, Color.White, UiAlign.UpperLeft).Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -50).Size(-48, 44),
-            Ui.Text("Description", product.Description, 18, StandInScreen.TextDim, UiAlign.UpperLeft).Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -100).Size(-48, 48),
-            Ui.Text("Price", product.PriceText, 40, StandInScreen.Accent, UiAlign.MiddleLeft).Anchor(0, 0.5f, new(0, 0.5f)).At(24, 0).Size(320, 56),
-            Ui.Text("Currency", product.CurrencyCode, 18, StandInScreen.TextDim, UiAlign.MiddleRight).Anchor(1, 0.5f, new(1, 0.5f)).At(-24, 0).Size(200, 56),
-            screen.Button("Cancel", "CANCEL", StandInScreen.Quiet, () => dialog.Answer("Cancel")).Anchor(0.5f, 0).At(-150, 90).Size(260, 60),
-            screen.Button("Buy", "BUY", StandInScreen.Accent, () => dialog.Answer("Buy"), 26).Anchor(0.5f, 0).At(150, 90).Size(260, 60),
-            failures));
+        var card = Ui.Picture("Card", StandInScreen.Card).Anchor(0.5f, 0.5f).Size(700, 380).Add(
+            Ui.Text("Title", product.Title, 34, Color.White, UiAlign.UpperLeft).Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -28).Size(-48, 44),
+            Ui.Text("Description", product.Description, 18, StandInScreen.TextDim, UiAlign.UpperLeft).Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -80).Size(-48, 72),
+            Ui.Text("Price", product.PriceText, 40, StandInScreen.Accent, UiAlign.MiddleLeft).Anchor(0, 0.5f, new(0, 0.5f)).At(24, -10).Size(400, 56),
+            screen.Button("Cancel", "CANCEL", StandInScreen.Quiet, () => dialog.Answer("Cancel")).Anchor(0.5f, 0).At(-150, showFailures ? 90 : 40).Size(260, 60),
+            screen.Button("Buy", "BUY", StandInScreen.Accent, () => dialog.Answer("Buy"), 26).Anchor(0.5f, 0).At(150, showFailures ? 90 : 40).Size(260, 60));
+        if (showFailures)
+        {
+            var failures = Ui.Row("Failures", spacing: 8).Anchor(0.5f, 0).At(0, 20).Size(660, 34);
+            foreach (var (name, reason) in InAppStore.DialogFailures)
+                failures.Add(screen.Button(name, Label(reason), StandInScreen.Quiet, () => dialog.Answer(name), 13).Layout(preferredWidth: 124, preferredHeight: 34));
+            card.Add(failures);
+        }
+        screen.Root.Add(card);
         return dialog;
     }
 
@@ -48,7 +52,16 @@ internal sealed class PurchaseDialog
         _ => "UNKNOWN ERROR",
     };
 
-    public bool Press(string button) => screen.Press(button);
+    public IReadOnlyCollection<string> ButtonNames => screen.ButtonNames;
+
+    /// <summary>A shown button, or a failure outcome by name whether or not the sheet shows it.</summary>
+    public bool Press(string button)
+    {
+        if (screen.Press(button)) return true;
+        if (answered || !InAppStore.DialogFailures.ContainsKey(button)) return false;
+        Answer(button);
+        return true;
+    }
 
     void Answer(string button)
     {

@@ -27,11 +27,26 @@ public sealed class StoreListing
     public string Id { get; set; } = "";
     public string Title { get; set; } = "";
     public string Description { get; set; } = "";
-    /// <summary>The price as the store shows it, with its currency sign ("$1.99").</summary>
+    /// <summary>The price as the store shows it, with its currency sign ("$1.99"); empty formats <see cref="Price"/>.</summary>
     public string PriceText { get; set; } = "";
-    /// <summary>ISO 4217 code of the local price.</summary>
+    /// <summary>ISO 4217 code of the local price; empty is the store's own currency.</summary>
     public string CurrencyCode { get; set; } = "";
     public decimal Price { get; set; }
+
+    /// <summary>A local price as the store writes it: "$4.99", "€4.99", "¥500", else "CHF 4.99".</summary>
+    public static string FormatPrice(decimal price, string currencyCode)
+    {
+        string number = price.ToString(currencyCode == "JPY" ? "0" : "0.00", System.Globalization.CultureInfo.InvariantCulture);
+        return currencyCode switch
+        {
+            "USD" => "$" + number,
+            "EUR" => "€" + number,
+            "GBP" => "£" + number,
+            "JPY" => "¥" + number,
+            "" => number,
+            _ => currencyCode + " " + number,
+        };
+    }
 
     /// <summary>Reads a JSON array of listings; a broken file answers an empty list and the reason.</summary>
     public static List<StoreListing> ReadFile(string path, out string? error)

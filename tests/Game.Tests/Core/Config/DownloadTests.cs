@@ -17,6 +17,13 @@ public class DownloadTests
     sealed class PictureHost : HttpMessageHandler
     {
         public readonly List<string> Requests = new();
+
+        /// <summary>The test's own requests; the shipped news feed fetches its pictures beside them.</summary>
+        public string[] Test()
+        {
+            lock (Requests) return Requests.Where(r => r.Contains("cdn.test")).ToArray();
+        }
+
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken token)
         {
             string url = request.RequestUri!.ToString();
@@ -68,7 +75,7 @@ public class DownloadTests
 
         download.DownloadImage("http://cdn.test/a/logo.png", got.Add);
         Assert.Equal(2, got.Count);
-        Assert.Single(host.Requests);
+        Assert.Single(host.Test());
 
         // Another address with the same file name is its own entry.
         download.DownloadImage("http://cdn.test/b/logo.png", got.Add);
