@@ -75,6 +75,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<Voice> Voices => voices;
 
+    /// <summary>Every sound as it starts, device or not: what a test or a tool records of the mix.</summary>
+    public event Action<Voice>? VoiceStarted;
+
     /// <summary>The enabled listener added last, else the main camera, else the world origin.</summary>
     public Vector3 ListenerPosition
     {
@@ -85,15 +88,18 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Opens the sound card (the window host does); without one it logs a warning once and stays silent.</summary>
+    /// <summary>Opens the sound card (the window host does); without one it logs one warning and stays silent.</summary>
     public void OpenDevice()
     {
         if (deviceTried) return;
         deviceTried = true;
         try
         {
-            Raylib.InitAudioDevice();
-            DeviceReady = Raylib.IsAudioDeviceReady();
+            DeviceReady = NativeAudioErrors.Quietly(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -130,6 +136,7 @@ public sealed class AudioMixer
         voices.Add(v);
         Refresh(v);
         Rank();
+        VoiceStarted?.Invoke(v);
         return v;
     }
 
