@@ -395,6 +395,7 @@ public sealed class ArenaBuilder
             beacon.materialNone = none;
             beacon.materialRed = red;
             beacon.materialBlue = blue;
+            beacon.audioSource = CaptureSound(go);
             var zone = go.AddComponent<CapsuleCollider>();
             zone.IsTrigger = true;
             zone.Radius = r;
@@ -715,6 +716,17 @@ public sealed class ArenaBuilder
         return manager;
     }
 
+    static AudioSource CaptureSound(GameObject beacon)
+    {
+        var source = beacon.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 10f;
+        source.MaxDistance = 200f;
+        source.Clip = GameSounds.BeaconCapture;
+        return source;
+    }
+
     void BuildMatchObjects(CameraManager cameraManager, List<Beacon> beacons)
     {
         var controller = new GameObject(GameManager.ObjectName);
@@ -734,6 +746,9 @@ public sealed class ArenaBuilder
         var listener = new GameObject("AudioListener");
         listener.Transform.Position = cameraManager.Transform.Position;
         gm.audioListener = listener.AddComponent<AudioListener>();
+        // The interface's sounds in battle play flat on the listener's own source.
+        listener.AddComponent<AudioSource>().PlayOnAwake = false;
+        gm.audioClipKillMessages = GameSounds.KillMessages;
         gm.gameModeManager = modes;
         gm.gameRoomTime = clock;
         gm.beaconManager = beaconManager;
