@@ -10,12 +10,13 @@ public sealed record SoundRecipe(string Name, Func<double[]> Make)
 
 /// <summary>
 /// Every sound of the game as a short recipe. Levels are set by each clip's peak: weapons and
-/// explosions near full scale, footsteps and hits below them, interface sounds quiet, music
-/// quietest (its playlist volumes lower it further).
+/// explosions near full scale, footsteps and hits below them, interface sounds quiet, music quietest.
 /// </summary>
 public static class SoundBook
 {
     const double Loud = 0.89, Firm = 0.7, Medium = 0.55, Soft = 0.42, Quiet = 0.3;
+    // The main menu plays the music at full volume, so its level is set here, well under the interface.
+    const double MusicPeak = 0.28;
 
     public static IReadOnlyList<SoundRecipe> All { get; } =
     [
@@ -233,6 +234,6 @@ public static class SoundBook
             double edge = Math.Min(1, Math.Min(t, length - t) / 0.3);
             s[i] = (bass + pad + arp + pulse + hat) * edge;
         }
-        return s.Finish(0.5);
+        return s.Finish(MusicPeak);
     }
 }

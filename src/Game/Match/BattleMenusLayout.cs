@@ -1,5 +1,4 @@
 using System.Numerics;
-using Steelbay.Engine.Audio;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 

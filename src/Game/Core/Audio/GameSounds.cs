@@ -95,15 +95,11 @@ public static class GameSounds
     public static AudioClip? DoorSlide => Get("DoorSlide");
 
     /// <summary>
-    /// The menus' playlist: each tune and the volume it fades to, well under the interface's sounds
-    /// (which play at full volume).
+    /// The menus' playlist: each tune and the volume it fades to. The main menu sets the music to full
+    /// volume, so every track fades to full too and the files carry the level under the interface.
     /// </summary>
     public static IReadOnlyList<(AudioClip clip, float volume)> Playlist =>
-        new[] { ("MusicHangarDrift", 0.5f), ("MusicSteelParade", 0.45f), ("MusicNightShift", 0.5f) }
-            .Select(t => (clip: Get(t.Item1), volume: t.Item2))
-            .Where(t => t.clip != null)
-            .Select(t => (t.clip!, t.volume))
-            .ToArray();
+        new[] { "MusicHangarDrift", "MusicSteelParade", "MusicNightShift" }.Select(Get).OfType<AudioClip>().Select(c => (c, 1f)).ToArray();
 
     static AudioClip[] Several(string prefix, int count) =>
         Enumerable.Range(1, count).Select(i => Get(prefix + i)).OfType<AudioClip>().ToArray();

@@ -395,7 +395,6 @@ public sealed class ArenaBuilder
             beacon.materialNone = none;
             beacon.materialRed = red;
             beacon.materialBlue = blue;
-            beacon.audioSource = CaptureSound(go);
             var zone = go.AddComponent<CapsuleCollider>();
             zone.IsTrigger = true;
             zone.Radius = r;
@@ -424,6 +423,7 @@ public sealed class ArenaBuilder
             audio.PlayOnAwake = false;
             audio.SpatialBlend = 1f;
             beacon.audioSource = audio;
+            beacon.audioClipCapture = GameSounds.BeaconCapture;
             go.AddComponent<NetworkView>().ViewId = FirstBeaconViewId + place.Index;
             list.Add(beacon);
         }
@@ -714,17 +714,6 @@ public sealed class ArenaBuilder
         snow.GameObject.SetActive(def.Snow);
         manager.particleSystemSnow = snow;
         return manager;
-    }
-
-    static AudioSource CaptureSound(GameObject beacon)
-    {
-        var source = beacon.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.SpatialBlend = 1f;
-        source.MinDistance = 10f;
-        source.MaxDistance = 200f;
-        source.Clip = GameSounds.BeaconCapture;
-        return source;
     }
 
     void BuildMatchObjects(CameraManager cameraManager, List<Beacon> beacons)
