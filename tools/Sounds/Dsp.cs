@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Steelbay.Engine.Audio;
 
 namespace Steelbay.Sounds;
 
@@ -160,26 +160,6 @@ public static class Dsp
         return s;
     }
 
-    /// <summary>16-bit PCM mono WAV.</summary>
-    public static byte[] Wav(double[] s)
-    {
-        int dataBytes = s.Length * 2;
-        var b = new byte[44 + dataBytes];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + dataBytes);
-        "WAVE"u8.CopyTo(b.AsSpan(8));
-        "fmt "u8.CopyTo(b.AsSpan(12));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), Rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), Rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
-        for (int i = 0; i < s.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)Math.Clamp(Math.Round(s[i] * 32767), -32768, 32767));
-        return b;
-    }
+    /// <summary>16-bit PCM mono WAV, written as the engine writes its clips.</summary>
+    public static byte[] Wav(string name, double[] s) => new AudioClip(name, s.Select(v => (float)v).ToArray(), 1, Rate).EncodeWav();
 }

@@ -5,7 +5,7 @@ namespace Steelbay.Sounds;
 /// <summary>One clip: its file name (without ".wav") and the recipe that makes its samples.</summary>
 public sealed record SoundRecipe(string Name, Func<double[]> Make)
 {
-    public byte[] Render() => Wav(Make());
+    public byte[] Render() => Wav(Name, Make());
 }
 
 /// <summary>
