@@ -14,7 +14,10 @@ public sealed record SoundRecipe(string Name, Func<double[]> Make)
 /// </summary>
 public static class SoundBook
 {
-    const double Loud = 0.89, Firm = 0.7, Medium = 0.55, Soft = 0.42, Quiet = 0.3;
+    const double Firm = 0.7, Medium = 0.55, Soft = 0.42, Quiet = 0.3;
+    // A battle sums a dozen mechs' shots, steps and blasts: each stays low enough that the pile
+    // seldom reaches the device's limiter, and the player's own shot still tops the interface.
+    const double Shot = 0.45, Blast = 0.55, Step = 0.25, Hit = 0.35;
     // The main menu plays the music at full volume, so its level is set here, well under the interface.
     const double MusicPeak = 0.28;
 
@@ -53,13 +56,13 @@ public static class SoundBook
 
         // ---- mechs ----
         new("MechStep", () => Mix(Thud(0.26, 95, 42), Noise(0.12, 11).Filter(Pass.Low, 700, 200).Pluck(0.002, 30).Gain(0.5),
-            Clank(0.08, 12, 900).Gain(0.15)).Finish(Medium)),
+            Clank(0.08, 12, 900).Gain(0.15)).Finish(Step)),
         new("MechLand", () => Mix(Thud(0.45, 80, 32), Noise(0.3, 12).Filter(Pass.Low, 900, 150).Pluck(0.003, 12).Gain(0.7), Clank(0.2, 13, 500).Gain(0.3)).Finish(Firm)),
-        new("MechExplosion", () => Explosion(1.8, 14, 1.0)),
-        new("PropExplosion", () => Explosion(1.1, 15, 0.7)),
-        new("BulletImpact1", () => Clank(0.22, 16, 640).Finish(Medium)),
-        new("BulletImpact2", () => Clank(0.25, 17, 820).Finish(Medium)),
-        new("BulletImpact3", () => Mix(Clank(0.2, 18, 520), Noise(0.08, 19).Filter(Pass.High, 2500).Pluck(0, 60).Gain(0.5)).Finish(Medium)),
+        new("MechExplosion", () => Explosion(1.8, 14, 1.0).Finish(Blast)),
+        new("PropExplosion", () => Explosion(1.1, 15, 0.7).Finish(Blast)),
+        new("BulletImpact1", () => Clank(0.22, 16, 640).Finish(Hit)),
+        new("BulletImpact2", () => Clank(0.25, 17, 820).Finish(Hit)),
+        new("BulletImpact3", () => Mix(Clank(0.2, 18, 520), Noise(0.08, 19).Filter(Pass.High, 2500).Pluck(0, 60).Gain(0.5)).Finish(Hit)),
         new("JumpThrust", () => Noise(0.6, 20).Filter(Pass.Band, 400, 1500, 0.8).Envelope((0, 0), (0.05, 1), (0.4, 0.7), (0.6, 0)).Drive(2).Finish(Firm)),
         new("SpeedBoost", () => Mix(Tone(Wave.Saw, 0.55, 110, 440).Filter(Pass.Low, 600, 2400, 2).Envelope((0, 0), (0.05, 0.8), (0.4, 0.6), (0.55, 0)),
             Noise(0.55, 21).Filter(Pass.Band, 1200, 3000).Envelope((0, 0), (0.1, 0.5), (0.55, 0))).Finish(Firm)),
@@ -69,15 +72,15 @@ public static class SoundBook
 
         // ---- weapons: each kind its own voice ----
         new("FireAutocannon", () => Mix(Noise(0.12, 23).Filter(Pass.Band, 2500, 900, 0.8).Pluck(0.001, 38),
-            Tone(Wave.Square, 0.08, 240, 90).Filter(Pass.Low, 800).Pluck(0.001, 45).Gain(0.6)).Drive(1.5).Finish(Loud)),
+            Tone(Wave.Square, 0.08, 240, 90).Filter(Pass.Low, 800).Pluck(0.001, 45).Gain(0.6)).Drive(1.5).Finish(Shot)),
         new("FireRailgun", () => Mix(Tone(Wave.Saw, 0.35, 3200, 240).Filter(Pass.Band, 3000, 600, 3).Pluck(0.001, 10),
-            Noise(0.18, 24).Filter(Pass.High, 1800).Pluck(0.001, 30).Gain(0.7), Thud(0.3, 120, 50).Gain(0.6)).Finish(Loud)),
+            Noise(0.18, 24).Filter(Pass.High, 1800).Pluck(0.001, 30).Gain(0.7), Thud(0.3, 120, 50).Gain(0.6)).Finish(Shot)),
         new("FireCannon", () => Mix(Noise(0.6, 25).Filter(Pass.Low, 3000, 180, 0.9).Pluck(0.001, 7), Thud(0.55, 90, 38),
-            Noise(0.05, 26).Filter(Pass.High, 2000).Pluck(0, 80).Gain(0.6)).Drive(1.8).Finish(Loud)),
+            Noise(0.05, 26).Filter(Pass.High, 2000).Pluck(0, 80).Gain(0.6)).Drive(1.8).Finish(Shot)),
         new("FireRocket", () => Mix(Noise(0.7, 27).Filter(Pass.Band, 700, 2600, 1.1).Envelope((0, 0), (0.03, 1), (0.25, 0.6), (0.7, 0)),
-            Thud(0.2, 140, 60).Gain(0.5)).Finish(Loud)),
+            Thud(0.2, 140, 60).Gain(0.5)).Finish(Shot)),
         new("FireHomingMissile", () => Mix(Tone(Wave.Square, 0.05, 1760).Filter(Pass.Low, 3000).Gain(0.25), Tone(Wave.Square, 0.05, 1760).Filter(Pass.Low, 3000).After(0.08).Gain(0.25),
-            Noise(0.8, 28).Filter(Pass.Band, 2200, 500, 1.4).Envelope((0, 0), (0.05, 1), (0.35, 0.5), (0.8, 0)).After(0.12)).Finish(Loud)),
+            Noise(0.8, 28).Filter(Pass.Band, 2200, 500, 1.4).Envelope((0, 0), (0.05, 1), (0.35, 0.5), (0.8, 0)).After(0.12)).Finish(Shot)),
         new("BeamBegin", () => Mix(Tone(Wave.Saw, 0.25, 80, 440).Filter(Pass.Low, 400, 3000, 3).Envelope((0, 0), (0.2, 0.8), (0.25, 0.5)),
             Noise(0.25, 29).Filter(Pass.High, 4000).Envelope((0, 0), (0.25, 0.3))).Finish(Firm)),
         new("BeamLoop", BeamLoop),
@@ -87,8 +90,8 @@ public static class SoundBook
             Tone(Wave.Sine, 0.4, 600, 1800).Tremolo(18, 0.5).Envelope((0, 0), (0.1, 0.4), (0.4, 0))).Finish(Medium)),
         new("ShieldDown", () => Mix(Tone(Wave.Triangle, 0.45, 900, 180).Envelope((0, 0.9), (0.45, 0)),
             Noise(0.45, 31).Filter(Pass.Band, 3000, 400, 2).Envelope((0, 0.5), (0.45, 0))).Finish(Medium)),
-        new("ShellImpact", () => Mix(Noise(0.15, 32).Filter(Pass.Band, 3500, 1200, 1).Pluck(0.001, 30), Clank(0.12, 33, 1100).Gain(0.4)).Finish(Firm)),
-        new("ShellBlast", () => Explosion(0.9, 34, 0.5)),
+        new("ShellImpact", () => Mix(Noise(0.15, 32).Filter(Pass.Band, 3500, 1200, 1).Pluck(0.001, 30), Clank(0.12, 33, 1100).Gain(0.4)).Finish(Hit)),
+        new("ShellBlast", () => Explosion(0.7, 34, 0.45).Finish(Hit)),
 
         // ---- arenas ----
         new("BeaconCapture", () => Mix(Tone(Wave.Saw, 0.9, 220, 440).Filter(Pass.Low, 500, 3000, 2).Envelope((0, 0), (0.5, 0.6), (0.9, 0)),
@@ -127,12 +130,12 @@ public static class SoundBook
         Noise(seconds, seed).Filter(Pass.Low, 2500 * size + 800, 90, 0.8).Pluck(0.004, 3.2 / size),
         Tone(Wave.Sine, seconds, 70, 28).Pluck(0.01, 3.5 / size).Gain(0.9),
         Noise(seconds * 0.3, seed + 1).Filter(Pass.High, 1500).Pluck(0.001, 20).Gain(0.5))
-        .Drive(2.2).Finish(Loud);
+        .Drive(2.2);
 
     /// <summary>The beam's hum: whole cycles in exactly one second, so the loop meets itself without a seam.</summary>
     static double[] BeamLoop() => Loop(1, seconds => Mix(
             Tone(Wave.Saw, seconds, 110).Gain(0.5), Tone(Wave.Saw, seconds, 111).Gain(0.5), Tone(Wave.Sine, seconds, 220).Tremolo(8, 0.4).Gain(0.4))
-        .Filter(Pass.Low, 1400, 1400, 1.2), Medium);
+        .Filter(Pass.Low, 1400, 1400, 1.2), Hit);
 
     /// <summary>The guard's zapping buzz while it burns a mech: whole cycles in half a second, like the beam's.</summary>
     static double[] GuardKill() => Loop(0.5, seconds => Mix(Tone(Wave.Square, seconds, 180).Gain(0.4), Tone(Wave.Saw, seconds, 182).Gain(0.4))

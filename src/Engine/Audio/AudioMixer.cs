@@ -106,7 +106,24 @@ public sealed class AudioMixer
             DeviceReady = false;
         }
         if (!DeviceReady) WarnSilent();
+        else AttachLimiter();
     }
+
+    // One device per process, so one limiter on its mix; the device calls it on its own thread.
+    static MixLimiter? limiter;
+
+    static unsafe void AttachLimiter()
+    {
+        limiter = new MixLimiter(DeviceRate);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    // raylib's device mixes stereo floats, at the card's own rate: near enough this for the limiter's recovery.
+    const int DeviceRate = 44100, DeviceChannels = 2;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static unsafe void LimitMix(void* buffer, uint frames) =>
+        limiter?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     void WarnSilent()
     {
@@ -120,6 +137,7 @@ public sealed class AudioMixer
         foreach (var v in voices) ReleaseAlias(v);
         if (DeviceReady)
         {
+            unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
             foreach (var clip in loadedClips)
                 if (clip.DeviceHandle is Sound s) Raylib.UnloadSound(s);
             loadedClips.Clear();

@@ -121,7 +121,7 @@ public static class EffectTemplates
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
         audio.MinDistance = 4f;
-        audio.MaxDistance = 120f;
+        audio.MaxDistance = 80f;
         flight.audioSource = audio;
     }
 

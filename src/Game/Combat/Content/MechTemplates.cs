@@ -91,8 +91,8 @@ public static class MechTemplates
         // Distant mechs quieten with the camera's distance, whatever the listener.
         var distance = go.AddComponent<GameEngineAudioSourceDistance>();
         distance.useMainCameraAsTarget = true;
-        distance.minDistance = 5f;
-        distance.maxDistance = 120f;
+        distance.minDistance = 8f;
+        distance.maxDistance = 80f;
 
         go.AddComponent<NetworkView>();
         go.AddComponent<NetworkTransformSync>();

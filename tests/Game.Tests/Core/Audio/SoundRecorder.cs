@@ -21,5 +21,31 @@ sealed class SoundRecorder : IDisposable
 
     public IEnumerable<string> Names => Played.Select(p => p.clip).Distinct().Order(StringComparer.Ordinal);
 
+    /// <summary>What the listener hears, mixed by hand at the rate of the clips: each call adds one frame of every audible voice.</summary>
+    public readonly List<float> Mix = new();
+
+    public void MixFrame(float seconds)
+    {
+        const int rate = 22050;
+        int start = Mix.Count, count = (int)MathF.Round(seconds * rate);
+        Mix.AddRange(new float[count]);
+        foreach (var v in mixer.Voices)
+        {
+            if (!v.IsAudible || v.Volume <= 0f) continue;
+            var samples = v.Clip.Samples;
+            int at = (int)(v.Position * v.Clip.Frequency);
+            bool loop = v.IsMain && v.Source is { Loop: true };
+            for (int i = 0; i < count; i++, at++)
+            {
+                if (at >= samples.Length)
+                {
+                    if (!loop) break;
+                    at = 0;
+                }
+                Mix[start + i] += samples[at] * v.Volume;
+            }
+        }
+    }
+
     public void Dispose() => mixer.VoiceStarted -= Record;
 }

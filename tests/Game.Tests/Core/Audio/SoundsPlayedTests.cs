@@ -24,7 +24,7 @@ public class SoundsPlayedTests(ITestOutputHelper output)
         var bot = match.allMechs.First(m => m.isBot);
         match.CmdMessage((int)Message.MessageType.Kill, match.localPlayerInstance!.mech!.networkView!.ViewId, bot.networkView!.ViewId, "");
         Assert.True(sounds.Heard(match.audioClipKillMessages[0]), "a kill went unannounced");
-        battle.Pump(() => { Collect(); return battle.Ended; }, "end", limitSeconds: 120, waitForService: false);
+        battle.Pump(() => { Collect(); sounds.MixFrame((float)BotBattle.FrameStep); return battle.Ended; }, "end", limitSeconds: 120, waitForService: false);
         var end = (battle.Match.hud as HUD)?.menuEndGame;
         Assert.NotNull(end);
         battle.Pump(() => sounds.Heard(end!.clipWin) || sounds.Heard(end.clipLoose), "sound its end", limitSeconds: 10);
@@ -61,6 +61,14 @@ public class SoundsPlayedTests(ITestOutputHelper output)
             Assert.Empty(a.Value.Intersect(b.Value));
 
         Assert.True(sounds.Heard(GameSounds.EnergyCellCollect) || mechs.All(m => m.stats.energyCellsCollected == 0), "a cell was taken in silence");
+        // The battle's mix: loud moments are rare enough that the device's limiter seldom acts, and after it nothing clips.
+        var mix = sounds.Mix.ToArray();
+        var sorted = mix.Select(MathF.Abs).Order().ToArray();
+        float loud = sorted[(int)(sorted.Length * 0.99)];
+        output.WriteLine($"mix: peak {sorted[^1]:F2}, 99th percentile {loud:F2}");
+        Assert.True(loud < Steelbay.Engine.Audio.MixLimiter.Ceiling, "the limiter would hold the battle down more than a hundredth of the time");
+        new Steelbay.Engine.Audio.MixLimiter(22050).Process(mix, 1);
+        Assert.True(mix.Max(MathF.Abs) <= Steelbay.Engine.Audio.MixLimiter.Ceiling + 1e-6f);
         Assert.Empty(battle.Errors);
     }
 
