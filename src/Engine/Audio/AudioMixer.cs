@@ -138,8 +138,12 @@ public sealed class AudioMixer
         if (DeviceReady)
         {
             unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
+            // Clips outlive the device (the game shares them per process): each forgets its unloaded copy.
             foreach (var clip in loadedClips)
+            {
                 if (clip.DeviceHandle is Sound s) Raylib.UnloadSound(s);
+                clip.DeviceHandle = null;
+            }
             loadedClips.Clear();
             Raylib.CloseAudioDevice();
         }
