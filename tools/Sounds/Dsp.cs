@@ -133,12 +133,15 @@ public static class Dsp
         return r;
     }
 
-    /// <summary>Layers summed; as long as the longest.</summary>
+    /// <summary>Layers summed; as long as the longest. Each layer fades over its last few milliseconds, so one that stops while the others sound does not click.</summary>
     public static double[] Mix(params double[][] layers)
     {
         var r = new double[layers.Max(l => l.Length)];
         foreach (var l in layers)
-            for (int i = 0; i < l.Length; i++) r[i] += l[i];
+        {
+            int fade = Math.Min(l.Length / 4, Frames(0.005));
+            for (int i = 0; i < l.Length; i++) r[i] += l[i] * Math.Min(1, (l.Length - i) / (double)fade);
+        }
         return r;
     }
 

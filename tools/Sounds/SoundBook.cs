@@ -17,7 +17,7 @@ public static class SoundBook
     const double Firm = 0.7, Medium = 0.55, Soft = 0.42, Quiet = 0.3;
     // A battle sums a dozen mechs' shots, steps and blasts: each stays low enough that the pile
     // seldom reaches the device's limiter, and the player's own shot still tops the interface.
-    const double Shot = 0.45, Blast = 0.55, Step = 0.25, Hit = 0.35;
+    const double Shot = 0.4, Blast = 0.48, Step = 0.22, Hit = 0.3;
     // The main menu plays the music at full volume, so its level is set here, well under the interface.
     const double MusicPeak = 0.28;
 
@@ -142,13 +142,13 @@ public static class SoundBook
         .Tremolo(24, 0.7).Filter(Pass.Low, 2200), Soft);
 
     /// <summary>
-    /// A seamless loop of one period: made twice as long, the settled second period kept (a filter's
-    /// start is heard only once), turned to begin where the wave is quietest so starting it does not click.
+    /// A seamless loop of one period: made three times as long and the middle period kept (away from
+    /// a filter's start and a layer's end), turned to begin where the wave is quietest so starting it does not click.
     /// </summary>
     static double[] Loop(double period, Func<double, double[]> make, double peak)
     {
         int n = Frames(period);
-        var settled = make(2 * period)[n..(2 * n)];
+        var settled = make(3 * period)[n..(2 * n)];
         int start = 0;
         for (int i = 1; i < n; i++)
             if (Math.Abs(settled[i]) + Math.Abs(settled[i] - settled[i - 1]) < Math.Abs(settled[start]) + Math.Abs(settled[start] - settled[(start + n - 1) % n])) start = i;

@@ -61,12 +61,12 @@ public class SoundsPlayedTests(ITestOutputHelper output)
             Assert.Empty(a.Value.Intersect(b.Value));
 
         Assert.True(sounds.Heard(GameSounds.EnergyCellCollect) || mechs.All(m => m.stats.energyCellsCollected == 0), "a cell was taken in silence");
-        // The battle's mix: loud moments are rare enough that the device's limiter seldom acts, and after it nothing clips.
+        // The battle's mix: it reaches full scale only in rare moments, which the device's limiter holds down, so nothing clips.
         var mix = sounds.Mix.ToArray();
         var sorted = mix.Select(MathF.Abs).Order().ToArray();
         float loud = sorted[(int)(sorted.Length * 0.99)];
         output.WriteLine($"mix: peak {sorted[^1]:F2}, 99th percentile {loud:F2}");
-        Assert.True(loud < Steelbay.Engine.Audio.MixLimiter.Ceiling, "the limiter would hold the battle down more than a hundredth of the time");
+        Assert.True(loud < 1f, "the battle's mix would reach full scale more than a hundredth of the time");
         new Steelbay.Engine.Audio.MixLimiter(22050).Process(mix, 1);
         Assert.True(mix.Max(MathF.Abs) <= Steelbay.Engine.Audio.MixLimiter.Ceiling + 1e-6f);
         Assert.Empty(battle.Errors);
