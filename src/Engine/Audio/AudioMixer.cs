@@ -75,6 +75,9 @@ public sealed class AudioMixer
 
     public IReadOnlyList<Voice> Voices => voices;
 
+    /// <summary>Every sound as it starts, device or not: what a test or a tool records of the mix.</summary>
+    public event Action<Voice>? VoiceStarted;
+
     /// <summary>The enabled listener added last, else the main camera, else the world origin.</summary>
     public Vector3 ListenerPosition
     {
@@ -85,22 +88,42 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Opens the sound card (the window host does); without one it logs a warning once and stays silent.</summary>
+    /// <summary>Opens the sound card (the window host does); without one it logs one warning and stays silent.</summary>
     public void OpenDevice()
     {
         if (deviceTried) return;
         deviceTried = true;
         try
         {
-            Raylib.InitAudioDevice();
-            DeviceReady = Raylib.IsAudioDeviceReady();
+            DeviceReady = NativeAudioErrors.Quietly(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             DeviceReady = false;
         }
         if (!DeviceReady) WarnSilent();
+        else AttachLimiter();
     }
+
+    // One device per process, so one limiter on its mix; the device calls it on its own thread.
+    static MixLimiter? limiter;
+
+    static unsafe void AttachLimiter()
+    {
+        limiter = new MixLimiter(DeviceRate);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    // raylib's device mixes stereo floats, at the card's own rate: near enough this for the limiter's recovery.
+    const int DeviceRate = 44100, DeviceChannels = 2;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static unsafe void LimitMix(void* buffer, uint frames) =>
+        limiter?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     void WarnSilent()
     {
@@ -114,8 +137,13 @@ public sealed class AudioMixer
         foreach (var v in voices) ReleaseAlias(v);
         if (DeviceReady)
         {
+            unsafe { Raylib.DetachAudioMixedProcessor(&LimitMix); }
+            // Clips outlive the device (the game shares them per process): each forgets its unloaded copy.
             foreach (var clip in loadedClips)
+            {
                 if (clip.DeviceHandle is Sound s) Raylib.UnloadSound(s);
+                clip.DeviceHandle = null;
+            }
             loadedClips.Clear();
             Raylib.CloseAudioDevice();
         }
@@ -130,6 +158,7 @@ public sealed class AudioMixer
         voices.Add(v);
         Refresh(v);
         Rank();
+        VoiceStarted?.Invoke(v);
         return v;
     }
 

@@ -63,12 +63,11 @@ public sealed class CameraManager : Component
     public GameObject? hudCameraViewFirst;
     public bool cameraSwitchEffectEnabled;
 
-    static readonly Lazy<AudioClip> SwitchSound = new(() => AudioSynth.Tone("CameraSwitch", AudioSynth.Wave.Triangle, 700, 1100, 0.08f, 0.25f));
 
     protected override void OnCreate()
     {
         transformDefaultCameraPosition = GameObject.Runtime.FindGameObject(DefaultCameraPositionName)?.Transform;
-        cameraSwitchAudioClip ??= SwitchSound.Value;
+        cameraSwitchAudioClip ??= GameSounds.CameraSwitch;
         if (particleSystemSnow != null)
         {
             bool snows = GameObject.Scene?.Name == SnowLevel;

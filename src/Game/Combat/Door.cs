@@ -15,11 +15,10 @@ public sealed class Door : Component, ITriggerListener
     public Animator? animator;
     public AudioSource? audioSource;
 
-    static readonly Lazy<AudioClip> Slide = new(() => AudioSynth.Tone("DoorSlide", AudioSynth.Wave.Noise, 500, 200, 0.6f, 0.3f, 0.05f, 11));
 
     protected override void OnStart()
     {
-        if (audioSource != null) audioSource.Clip ??= Slide.Value;
+        if (audioSource != null) audioSource.Clip ??= GameSounds.DoorSlide;
         // The sensor is usually a child trigger: it reports to this door.
         foreach (var collider in GetComponentsInChildren<Collider>(includeInactive: true))
             if (collider.IsTrigger && collider.GameObject != GameObject && collider.GetComponent<TriggerPropagate>() == null)

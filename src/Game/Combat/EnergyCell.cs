@@ -19,9 +19,8 @@ public sealed class EnergyCell : Component, ITriggerListener
     public bool destroyed;
     public AudioClip? clipCollect;
 
-    static readonly Lazy<AudioClip> Collect = new(() => AudioSynth.Tone("EnergyCellCollect", AudioSynth.Wave.Sine, 600, 1400, 0.3f, 0.4f));
 
-    protected override void OnCreate() => clipCollect ??= Collect.Value;
+    protected override void OnCreate() => clipCollect ??= GameSounds.EnergyCellCollect;
 
     protected override void OnUpdate()
     {

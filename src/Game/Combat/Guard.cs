@@ -36,17 +36,14 @@ public sealed class Guard : Component
             if (template.PositionCount < 2) template.PositionCount = 2;
             template.SetPosition(0, template.Transform.Position);
         }
-        if (audioSourceWarn != null) audioSourceWarn.Clip ??= Sounds.Value.warn;
+        if (audioSourceWarn != null) audioSourceWarn.Clip ??= GameSounds.GuardWarn;
         if (audioSourceKill != null)
         {
-            audioSourceKill.Clip ??= Sounds.Value.kill;
+            audioSourceKill.Clip ??= GameSounds.GuardKill;
             audioSourceKill.Loop = true;
         }
     }
 
-    static readonly Lazy<(AudioClip warn, AudioClip kill)> Sounds = new(() => (
-        AudioSynth.Tone("GuardWarn", AudioSynth.Wave.Square, 660, 660, 0.5f, 0.3f),
-        AudioSynth.Tone("GuardKill", AudioSynth.Wave.Saw, 180, 200, 0.6f, 0.35f)));
 
     public void TriggerEnter(Collider collider, GuardTrigger emitter)
     {

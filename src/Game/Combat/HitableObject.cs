@@ -31,12 +31,11 @@ public sealed class HitableObject : Hitable
     /// <summary>A copy of the hit that destroyed the prop; its shooter is named by the chain's hits.</summary>
     public HitData? finalHit;
 
-    static readonly Lazy<AudioClip> Boom = new(AudioSynth.Explosion);
 
     protected override void OnCreate()
     {
         audioSource = GetComponent<AudioSource>();
-        audioClipExplosion ??= Boom.Value;
+        audioClipExplosion ??= GameSounds.PropExplosion;
     }
 
     public override void Hit(HitData hit)

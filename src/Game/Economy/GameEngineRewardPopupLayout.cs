@@ -12,7 +12,7 @@ namespace Steelbay.Game;
 /// The reward popup, its nodes and its extra buttons, made in code: a dimmed screen with sparks
 /// rising behind a card that holds the title, the description, the row of nodes and the buttons.
 /// A node is a tile with its icon, its name and a count badge; its "UnlockNode" reveal fades it in
-/// with a burst of particles and, on a currency node, counts the amount up.
+/// with a burst of particles and its sound and, on a currency node, counts the amount up.
 /// </summary>
 public static class GameEngineRewardPopupLayout
 {
@@ -56,6 +56,8 @@ public static class GameEngineRewardPopupLayout
         MenuAnimations.Attach(root.GameObject, MenuAnimation.Scale, 0.25f);
         var popup = root.GameObject.AddComponent<GameEngineRewardPopup>();
         popup.initialCanvasAlpha = 0f;
+        popup.audioClipAnimated = GameSounds.RewardReveal;
+        popup.audioClipOpen = GameSounds.MenuOpen;
         popup.labelTitle = title.Get<UiText>();
         popup.labelDescription = description.Get<UiText>();
         popup.listContent = list.Rect;
@@ -136,6 +138,7 @@ public static class GameEngineRewardPopupLayout
         node.labelCount = badgeLabel?.Get<UiText>();
         node.particleSystem = burst.Get<ParticleSystem>();
         node.animator = animator;
+        root.AddComponent<GameEnginePlayAudioAnimationEvent>().audioClip = GameSounds.RewardNodeReveal;
         if (node is GameEngineRewardPopupNodeCurrency currency)
         {
             currency.particleSystemCoin = burst.Get<ParticleSystem>();
@@ -159,6 +162,7 @@ public static class GameEngineRewardPopupLayout
             .BindField<UiGroup>("Content", nameof(UiGroup.Alpha), AnimationCurve.EaseInOut(0, 0, RevealSeconds, 1));
         if (currency) clip.BindField<GameEngineRewardPopupNodeCurrency>("", nameof(GameEngineRewardPopupNodeCurrency.factor), AnimationCurve.EaseInOut(0, 0, CountSeconds, 1));
         clip.AddEvent(0.05f, nameof(GameEngineRewardPopupNode.PlayRevealAnimation));
+        clip.AddEvent(0.05f, nameof(GameEnginePlayAudioAnimationEvent.PlayAudioAnimationEvent));
         clip.AddEvent(length, nameof(GameEngineRewardPopupNode.AnimationDone));
         controller.AddState(GameEngineRewardPopupNode.UnlockNodeState, clip);
         return controller;

@@ -30,6 +30,8 @@ public static class MenuHangerLayout
         MenuAnimations.Attach(root.GameObject, MenuAnimation.Fade, 0.25f);
         var menu = root.GameObject.AddComponent<MenuHanger>();
         menu.menuHangerScene = bays;
+        menu.audioClipBuyMech = GameSounds.BuyMech;
+        menu.audioClipUseMech = GameSounds.UseMech;
         menu.menuGetMechScene = warehouse;
         menu.previewRenderer = preview;
         menu.menuBackdrop = canvas.GameObject.Transform.Find("Background")?.GameObject;
@@ -331,6 +333,7 @@ public static class MenuHangerLayout
         var card = PanelCard(root, "PanelPaintMech", "PAINT JOBS", out _);
         var panel = card.GameObject.AddComponent<PanelPaintMech>();
         panel.menuHanger = menu;
+        panel.audioClipPaintApplied = GameSounds.PaintApplied;
         panel.labelMechName = Line(card, "MechName", -50, "", 26f);
         var content = Ui.Panel("Content").Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth, 360).At(0, -96);
         card.Add(content);

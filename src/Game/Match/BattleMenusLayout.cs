@@ -1,5 +1,4 @@
 using System.Numerics;
-using Steelbay.Engine.Audio;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 
@@ -14,9 +13,6 @@ public static class BattleMenusLayout
 {
     public const float ListTop = HeaderHeight + 8;
     const float CardWidth = 1060, ListWidth = 512, RowHeight = 46, HeaderHeight = 26, Gap = 12;
-
-    static readonly Lazy<AudioClip> win = new(() => AudioSynth.Tone("EndWin", AudioSynth.Wave.Triangle, 520, 1040, 0.6f, 0.45f, 0.01f));
-    static readonly Lazy<AudioClip> loose = new(() => AudioSynth.Tone("EndLoose", AudioSynth.Wave.Triangle, 420, 180, 0.8f, 0.45f, 0.01f));
 
     /// <summary>Both screens on the canvas, pushed by the manager given, else the scene's (made when there is none).</summary>
     public static (MenuStats stats, MenuEndGame endGame) Build(UiNode canvas, HUD hud, GameEngineMenuManager? manager = null)
@@ -87,8 +83,8 @@ public static class BattleMenusLayout
         menu.labelTitle = title.Get<UiText>();
         menu.labelSubTitle = sub.Get<UiText>();
         menu.imagePanelBackground = band.Get<UiPicture>();
-        menu.clipWin = win.Value;
-        menu.clipLoose = loose.Value;
+        menu.clipWin = GameSounds.Win;
+        menu.clipLoose = GameSounds.Loose;
         menu.initialSelectedGameObject = back.GameObject;
         glow.GameObject.SetActive(false);
         MenuScreens.OnClick(back, menu.OnBackToMenuClicked);

@@ -64,6 +64,7 @@ public static class MenuSelectMechLayout
         var menu = root.GameObject.AddComponent<MenuSelectMech>();
         ((GameEngineMenu)menu).menuManager = manager;
         menu.gameManager = gameManager;
+        menu.audioClipShow = GameSounds.SelectMechShow;
         menu.dontShowNewsFeed = true;
         menu.initialCanvasAlpha = 0f;
         menu.panelMenuSelectMech = panel;

@@ -29,6 +29,7 @@ public static class MenuResultLayout
         root.Add(subline, card, proceed);
 
         var menu = MenuScreens.Attach<MenuResult>(root, m => m.OnBackClicked);
+        menu.audioClipAccountingDone = GameSounds.AccountingDone;
         menu.labelResult = root.GameObject.Transform.Find("Title")!.GameObject.GetComponent<UiText>();
         menu.labelResultSmall = subline.Get<UiText>();
         menu.canvasGroupNormal = normal.Get<UiGroup>();
@@ -106,6 +107,7 @@ public static class MenuResultLayout
         parent.Add(node);
         var count = node.GameObject.AddComponent<LabelCount>();
         count.labelValue = node.Get<UiText>();
+        count.tickSound = GameSounds.CountTick;
         return count;
     }
 

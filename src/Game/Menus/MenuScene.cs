@@ -1,3 +1,4 @@
+using Steelbay.Engine.Audio;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.UI;
 using Steelbay.Engine.UI.Events;
@@ -6,7 +7,7 @@ namespace Steelbay.Game;
 
 /// <summary>
 /// Builds the menu scene, which holds every menu between battles: the event system, the menu
-/// manager, the tutorial's step store and the menus' canvas. The main menu is its first menu.
+/// manager, the tutorial's step store, the audio listener and the menus' canvas. The main menu is its first menu.
 /// </summary>
 internal static class MenuScene
 {
@@ -23,6 +24,10 @@ internal static class MenuScene
         new GameObject("EventSystem").AddComponent<UiEventSystem>();
         var manager = new GameObject(GameEngineMenuManager.SceneObjectName).AddComponent<MenuManager>();
         new GameObject(TeachManager.SceneObjectName).AddComponent<TeachManager>();
+        // The interface's sounds play where the menus hear them, at full volume.
+        var listener = new GameObject("AudioListener");
+        listener.AddComponent<AudioListener>();
+        listener.AddComponent<GameEngineAudioSetAudioListener>();
 
         var canvas = Ui.Canvas("Menus");
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());

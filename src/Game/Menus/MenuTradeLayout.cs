@@ -120,7 +120,7 @@ public static class MenuTradeLayout
         component.panelLower = lower.GameObject;
         component.textLower = name.Get<UiText>();
         component.canvasGroup = cell.Get<UiGroup>();
-        component.audioGot = GameSounds.Click;
+        component.audioGot = GameSounds.TradeGot;
         return component;
     }
 

@@ -163,6 +163,7 @@ public sealed class TeachManagerGame : Component
         root.Add(walk, look, fire, done);
         root.GameObject.Transform.SetParent(hud, false);
         var lesson = root.GameObject.AddComponent<TeachManagerGame>();
+        lesson.audioClipTeachStep = GameSounds.TeachStep;
         lesson.panelTeachWalk = walk.GameObject;
         lesson.panelTeachLook = look.GameObject;
         lesson.panelTeachFire = fire.GameObject;

@@ -77,6 +77,28 @@ public class RewardPopupTests
         Assert.Equal("500 Coins", nodes[0].label!.Text);
     }
 
+    [Fact]
+    public void ThePopupSoundsAsItOpensAndEachNodeAsItsRevealStarts()
+    {
+        using var run = new PopupRun();
+        using var sounds = new SoundRecorder(Steelbay.Engine.Core.Runtime.Current);
+        run.Push();
+        run.Run.Seconds(0.5f);
+        Assert.True(sounds.Heard(run.Popup.audioClipOpen), "the popup opened in silence");
+        var reward = Reward(new GameEngineRewardItem { itemID = "reward" });
+        reward.Items = new List<string>();
+        run.Popup.ShowReward(reward);
+        Assert.True(sounds.Heard(run.Popup.audioClipAnimated));
+
+        // Two nodes 0.4 s apart, each heard once through the audio service as its reveal begins.
+        var reveal = run.Nodes[0].GetComponent<GameEnginePlayAudioAnimationEvent>()!.audioClip!;
+        int Reveals() => sounds.Played.Count(p => p.clip == reveal.Name);
+        run.Run.Seconds(0.2f);
+        Assert.Equal(1, Reveals());
+        run.Run.Seconds(2f);
+        Assert.Equal(2, Reveals());
+    }
+
     [Theory]
     // code, count, factor (null: shown) -> label
     [InlineData("CN", 500, 0f, "1 Coins")]

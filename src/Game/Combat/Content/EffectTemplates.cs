@@ -121,11 +121,9 @@ public static class EffectTemplates
         audio.PlayOnAwake = false;
         audio.SpatialBlend = 1f;
         audio.MinDistance = 4f;
-        audio.MaxDistance = 120f;
+        audio.MaxDistance = 80f;
         flight.audioSource = audio;
     }
-
-    static readonly Lazy<(AudioClip spark, AudioClip blast)> ImpactSounds = new(() => (AudioSynth.Impact(), AudioSynth.Explosion()));
 
     /// <summary>The flight values of a shell model on its behaviour.</summary>
     static void ShellFlight(ShellBallistic flight, ShellModel shell)
@@ -147,7 +145,7 @@ public static class EffectTemplates
         flight.sideForceMin = new Vector3(-1f, 0, 0);
         flight.sideForceMax = new Vector3(1f, 0, 0);
         flight.templateExplosion = shell.Explosion;
-        flight.audioClipsImpact = [shell.ExplosionRadius > 0f ? ImpactSounds.Value.blast : ImpactSounds.Value.spark];
+        flight.audioClipsImpact = (shell.ExplosionRadius > 0f ? GameSounds.ShellBlast : GameSounds.ShellImpact) is { } impact ? [impact] : null;
         flight.transformTrackerOffset = 0f;
         flight.despawnDelay = 0.15f;
     }

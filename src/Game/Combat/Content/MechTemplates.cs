@@ -24,13 +24,6 @@ public static class MechTemplates
 
     public static string HangarName(string itemId) => itemId + HangarSuffix;
 
-    // Made once per process and shared by every mech.
-    static readonly Lazy<(AudioClip step, AudioClip explosion, AudioClip impact, AudioClip thrust, AudioClip boost, AudioClip boostEnd)> Sounds = new(() => (
-        AudioSynth.Footstep(), AudioSynth.Explosion(), AudioSynth.Impact(),
-        AudioSynth.Tone("JumpThrust", AudioSynth.Wave.Noise, 900, 300, 0.45f, 0.5f, 0.02f, 9),
-        AudioSynth.Tone("SpeedBoost", AudioSynth.Wave.Saw, 120, 420, 0.5f, 0.35f, 0.03f),
-        AudioSynth.Tone("SpeedBoostEnd", AudioSynth.Wave.Saw, 400, 110, 0.4f, 0.3f, 0.01f)));
-
     public static void Register(TemplateLibrary templates, CombatTemplateData data)
     {
         foreach (var frame in data.Mechs)
@@ -95,6 +88,11 @@ public static class MechTemplates
         audio.SpatialBlend = 1f;
         audio.MinDistance = 5f;
         audio.MaxDistance = 120f;
+        // Distant mechs quieten with the camera's distance, whatever the listener.
+        var distance = go.AddComponent<GameEngineAudioSourceDistance>();
+        distance.useMainCameraAsTarget = true;
+        distance.minDistance = 8f;
+        distance.maxDistance = 80f;
 
         go.AddComponent<NetworkView>();
         go.AddComponent<NetworkTransformSync>();
@@ -122,17 +120,17 @@ public static class MechTemplates
         mech.animationSpeedFactor = rig.animationSpeedFactor;
         mech.constantForceMoving = ConstantForceMoving;
         mech.maxSpeedMove = p.AgentSpeed;
-        mech.audioClipExplosion = Sounds.Value.explosion;
-        mech.mechStep = Sounds.Value.step;
-        mech.bulletImpact = [Sounds.Value.impact];
+        mech.audioClipExplosion = GameSounds.MechExplosion;
+        mech.mechStep = GameSounds.MechStep;
+        mech.bulletImpact = GameSounds.BulletImpacts;
         mech.specialAbility = Enum.TryParse<Mech.SpecialAbility>(rig.specialAbility, out var ability) ? ability : Mech.SpecialAbility.None;
         mech.specialAbilityCount = rig.specialAbilityCount;
         mech.specialAbilityReloadTime = rig.specialAbilityReloadTime;
         mech.specialAbilityJumpForce = rig.specialAbilityJumpForce;
         mech.specialAbilityJumpConstantForce = rig.specialAbilityJumpConstantForce;
         mech.specialAbilitySpeedBoostIncrease = rig.specialAbilitySpeedBoostIncrease;
-        mech.specialAbilityAudioClipActive = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.thrust : Sounds.Value.boost;
-        mech.specialAbilityAudioClipEnd = mech.specialAbility == Mech.SpecialAbility.Jump ? Sounds.Value.step : Sounds.Value.boostEnd;
+        mech.specialAbilityAudioClipActive = mech.specialAbility == Mech.SpecialAbility.Jump ? GameSounds.JumpThrust : GameSounds.SpeedBoost;
+        mech.specialAbilityAudioClipEnd = mech.specialAbility == Mech.SpecialAbility.Jump ? GameSounds.MechLand : GameSounds.SpeedBoostEnd;
         for (int m = 0; m < MechRig.MountPositions; m++)
         {
             if (rig.mountPoints[m] is not { } socket) continue;

@@ -17,26 +17,11 @@ public static class WeaponKinds
 {
     public const string StatusName = "WeaponStatus", Impact = "BeamImpact", Flash = "ImpactFlash";
 
-    // Made once per process and shared by every weapon.
-    static readonly Lazy<Sounds> Clips = new(() => new Sounds());
-
-    sealed class Sounds
-    {
-        public readonly AudioClip Crack = AudioSynth.Shot();
-        public readonly AudioClip Boom = AudioSynth.Tone("CannonBoom", AudioSynth.Wave.Noise, 2500, 120, 0.45f, 0.7f, 0.002f, 4);
-        public readonly AudioClip Whoosh = AudioSynth.Tone("RocketWhoosh", AudioSynth.Wave.Noise, 1800, 500, 0.55f, 0.45f, 0.05f, 6);
-        public readonly AudioClip Hum = AudioSynth.Tone("BeamHum", AudioSynth.Wave.Saw, 110, 118, 1f, 0.3f, 0.05f);
-        public readonly AudioClip Dry = AudioSynth.Tone("OutOfRounds", AudioSynth.Wave.Square, 1200, 1200, 0.04f, 0.25f);
-        public readonly AudioClip ShieldUp = AudioSynth.ShieldUp();
-        public readonly AudioClip ShieldDown = AudioSynth.ShieldDown();
-    }
-
     public static Weapon Add(GameObject go, WeaponModel model, WeaponRig rig, AudioSource source)
     {
         ArgumentNullException.ThrowIfNull(go);
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(rig);
-        var clips = Clips.Value;
         switch (model.Type)
         {
             case "Shield":
@@ -47,9 +32,11 @@ public static class WeaponKinds
                 Ballistic(beam, rig);
                 beam.energyHitLayerMask = CombatLayers.EnergyHits;
                 beam.energyLineRenderer = rig.beam;
-                source.Clip = clips.Hum;
+                source.Clip = GameSounds.BeamLoop;
                 source.Loop = true;
                 beam.energyAudioSource = source;
+                beam.audioClipShootBegin = GameSounds.BeamBegin;
+                beam.audioClipShootEnd = GameSounds.BeamEnd;
                 beam.energyTransformImpact = BeamImpact(go, model).Transform;
                 return beam;
             }
@@ -57,7 +44,7 @@ public static class WeaponKinds
             {
                 var gun = go.AddComponent<WeaponBallistic>();
                 Ballistic(gun, rig);
-                gun.audioClipsFire = model.Type == "Kinetic" ? [model.MountType == "Light" ? clips.Crack : clips.Boom] : [clips.Whoosh];
+                gun.audioClipsFire = GameSounds.Fire(model.Type, model.MountType) is { } fire ? [fire] : null;
                 // A light cannon's rounds leave in a stream: a few visual-only rounds follow each real one.
                 if (model.Type == "Kinetic" && model.MountType == "Light")
                 {
@@ -77,7 +64,7 @@ public static class WeaponKinds
         weapon.damageFactorOverDistance = rig.damageFactorOverDistance;
         // Unlimited clips: a weapon reloads for the whole battle.
         weapon.clips = -1f;
-        weapon.audioClipOufOfRounds = Clips.Value.Dry;
+        weapon.audioClipOufOfRounds = GameSounds.OutOfRounds;
     }
 
     /// <summary>Where the beam rests: a hot glow and a spray of sparks, hidden until the beam strikes something.</summary>
@@ -113,8 +100,8 @@ public static class WeaponKinds
         shield.weaponShield = weapon;
         shield.collider = body.GetComponent<Collider>();
         shield.meshRenderer = body.GetComponent<MeshRenderer>();
-        shield.audioClipShieldUp = Clips.Value.ShieldUp;
-        shield.audioClipShieldDown = Clips.Value.ShieldDown;
+        shield.audioClipShieldUp = GameSounds.ShieldUp;
+        shield.audioClipShieldDown = GameSounds.ShieldDown;
         var full = CombatTemplateData.ColorOf(model.Glow);
         // Its own colour while it holds; red only when nearly spent.
         shield.colorGradient = new Gradient();

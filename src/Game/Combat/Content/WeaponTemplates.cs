@@ -109,7 +109,7 @@ public static class WeaponTemplates
         shooting.PlayOnAwake = false;
         shooting.SpatialBlend = 1f;
         shooting.MinDistance = 5f;
-        shooting.MaxDistance = 150f;
+        shooting.MaxDistance = 80f;
 
         if (model.Type != "Shield")
         {

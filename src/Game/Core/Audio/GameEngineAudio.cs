@@ -208,7 +208,7 @@ public sealed class GameEngineAudio : GameEngineSingleton<GameEngineAudio>
         source!.PlayOneShot(clips[random.Next(clips.Length)], 1f);
     }
 
-    /// <summary>The service's template: the procedural click and playlist on a background source.</summary>
+    /// <summary>The service's template: the click and the menus' playlist on a background source.</summary>
     public const string TemplateName = nameof(GameEngineAudio);
 
     public static void BuildTemplate(GameObject go)

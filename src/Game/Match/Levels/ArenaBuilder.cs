@@ -423,6 +423,7 @@ public sealed class ArenaBuilder
             audio.PlayOnAwake = false;
             audio.SpatialBlend = 1f;
             beacon.audioSource = audio;
+            beacon.audioClipCapture = GameSounds.BeaconCapture;
             go.AddComponent<NetworkView>().ViewId = FirstBeaconViewId + place.Index;
             list.Add(beacon);
         }
@@ -734,6 +735,9 @@ public sealed class ArenaBuilder
         var listener = new GameObject("AudioListener");
         listener.Transform.Position = cameraManager.Transform.Position;
         gm.audioListener = listener.AddComponent<AudioListener>();
+        // The interface's sounds in battle play flat on the listener's own source.
+        listener.AddComponent<AudioSource>().PlayOnAwake = false;
+        gm.audioClipKillMessages = GameSounds.KillMessages;
         gm.gameModeManager = modes;
         gm.gameRoomTime = clock;
         gm.beaconManager = beaconManager;
