@@ -25,6 +25,8 @@ public sealed partial class HUD : Component, IBattleHud
     public PanelControl? panelControl;
     public JumpButton? jumpButton;
     public TouchButtonAimMech? touchJoystickMech;
+    // What the first battle's lesson hides until it reaches them: the aim pad, the camera button, the fire side.
+    public GameObject? touchRegionAim, buttonCamera, panelRightControls;
     public Indicators? indicators;
     public UiText? labelRoomTime, labelRespawn, labelEnd, labelEndSub;
     public GameObject? panelTop, panelHealthPointsRed, panelHealthPointsBlue, panelBeacons, panelEnd, panelDisconnected, panelTouchControls;
@@ -65,7 +67,10 @@ public sealed partial class HUD : Component, IBattleHud
         // Under the top band, so a long pilot name never runs into the red pool's bar.
         var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -112);
         var (frame, health) = HealthBar();
-        var (touch, rosette, jump, drag) = TouchControls.Build();
+        var (touch, right, rosette, jump, drag) = TouchControls.Build();
+        // Beside the pause button; it goes with the other controls while no mech stands.
+        var camera = MenuStyle.SecondaryButton("ButtonCamera", "VIEW", MenuStyle.SmallSize).Anchor(0f, 1f, new(0f, 1f)).Size(72, 56).At(88, -16);
+        touch.Add(camera);
         var respawn = MenuStyle.Label("Respawn", "", MenuStyle.ButtonSize, MenuStyle.Amber).Anchor(0.5f, 0.5f).Size(600, 40).At(0, 60);
         var end = Ui.Picture("End", MenuStyle.Panel.WithAlpha(0.85f)).Anchor(0.5f, 0.5f).Size(720, 150).At(0, 40);
         var endTitle = MenuStyle.Label("Title", "", MenuStyle.TitleSize, MenuStyle.Amber).Anchor(0.5f, 1f).Size(700, 64).At(0, -20);
@@ -92,6 +97,10 @@ public sealed partial class HUD : Component, IBattleHud
         hud.panelControl = rosette;
         hud.jumpButton = jump;
         hud.touchJoystickMech = drag;
+        hud.touchRegionAim = drag.GameObject;
+        hud.panelRightControls = right.GameObject;
+        hud.buttonCamera = camera.GameObject;
+        MenuScreens.OnClick(camera, () => hud.gameManager?.OnCameraModeClicked());
         hud.labelRespawn = respawn.Get<UiText>();
         hud.panelEnd = end.GameObject;
         hud.labelEnd = endTitle.Get<UiText>();
