@@ -86,5 +86,7 @@ public class FirstBattleLessonTests
         Assert.False(lesson.GameObject.ActiveSelf);
         Assert.Contains(Bots(battle), b => b.roleCurrent != Mech.Role.Waiting);
         Assert.True(((HUD)battle.Match.hud!).buttonCamera!.ActiveInHierarchy);
+        // The player's slot in the room names the mech it flies.
+        Assert.Same(battle.Match.localPlayerInstance!.mech, battle.Client.LocalPlayer!.Tag);
     }
 }
