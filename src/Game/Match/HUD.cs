@@ -164,10 +164,34 @@ public sealed partial class HUD : Component, IBattleHud
         if (bar != null) bar.FillAmount = fill;
     }
 
+    /// <summary>Cross-fades a pool's bar from its colour now to the one given over the seconds.</summary>
     public void FadeHealthBar(TeamManager.Team side, Color color, float seconds)
     {
         var bar = side == TeamManager.Team.Red ? imageHealthPointsRed : imageHealthPointsBlue;
-        if (bar != null) bar.Color = color;
+        if (bar == null) return;
+        var fade = new ColorFade(bar, bar.Color, color, Math.Max(0f, seconds));
+        if (side == TeamManager.Team.Red) fadeRed = fade;
+        else fadeBlue = fade;
+        StepFade(ref side == TeamManager.Team.Red ? ref fadeRed : ref fadeBlue, 0f);
+    }
+
+    sealed class ColorFade(UiPicture bar, Color from, Color to, float seconds)
+    {
+        public readonly UiPicture bar = bar;
+        public readonly Color from = from, to = to;
+        public readonly float seconds = seconds;
+        public float elapsed;
+    }
+
+    ColorFade? fadeRed, fadeBlue;
+
+    static void StepFade(ref ColorFade? fade, float delta)
+    {
+        if (fade == null) return;
+        fade.elapsed += delta;
+        float t = fade.seconds <= 0f ? 1f : Math.Clamp(fade.elapsed / fade.seconds, 0f, 1f);
+        if (fade.bar.IsAlive()) fade.bar.Color = Color.Lerp(fade.from, fade.to, t);
+        if (t >= 1f) fade = null;
     }
 
     public void ShowEndGame(GameManager match)
@@ -307,6 +331,11 @@ public sealed partial class HUD : Component, IBattleHud
 
     protected override void OnUpdate()
     {
-        if (respawnManager is { isCounting: true } r && labelRespawn != null) labelRespawn.Text = "NEXT MECH IN " + r.secondsLeft;
+        // A countdown to a mech that will not come would promise what the choice cannot keep.
+        if (respawnManager is { isCounting: true } r && labelRespawn != null)
+            labelRespawn.Text = gameManager?.menuSelectMech?.IsMechSlotLeft() == false ? "NO MECHS LEFT" : "NEXT MECH IN " + r.secondsLeft;
+        float delta = GameObject.Runtime.Clock.Delta;
+        StepFade(ref fadeRed, delta);
+        StepFade(ref fadeBlue, delta);
     }
 }
