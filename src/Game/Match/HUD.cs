@@ -27,6 +27,8 @@ public sealed partial class HUD : Component, IBattleHud
     public TouchButtonAimMech? touchJoystickMech;
     // What the first battle's lesson hides until it reaches them: the aim pad, the camera button, the fire side.
     public GameObject? touchRegionAim, buttonCamera, panelRightControls;
+    public GameObject? panelWeaponStatus;
+    Transform? IMechHud.weaponStatusLayer => panelWeaponStatus.IsAlive() ? panelWeaponStatus!.Transform : null;
     public Indicators? indicators;
     public UiText? labelRoomTime, labelRespawn, labelEnd, labelEndSub;
     public GameObject? panelTop, panelHealthPointsRed, panelHealthPointsBlue, panelBeacons, panelEnd, panelDisconnected, panelTouchControls;
@@ -63,6 +65,8 @@ public sealed partial class HUD : Component, IBattleHud
         top.Add(blueBar, redBar, time, gaugeRow);
 
         var tags = Ui.Panel("Indicators").Stretch();
+        // The local player's weapon gauges, each under its weapon on the screen.
+        var gaugeLayer = Ui.Panel("PanelWeaponStatus").Stretch();
         var tagLayer = tags.GameObject.AddComponent<Indicators>();
         // Under the top band, so a long pilot name never runs into the red pool's bar.
         var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -112);
@@ -77,7 +81,7 @@ public sealed partial class HUD : Component, IBattleHud
         var endSub = MenuStyle.Label("Sub", "", MenuStyle.BodySize, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(700, 40).At(0, 24);
         end.Add(endTitle, endSub);
         var lost = MenuStyle.Label("Disconnected", "CONNECTION LOST", MenuStyle.ButtonSize, MenuStyle.Bad).Anchor(0.5f, 0.5f).Size(600, 40).At(0, -40);
-        root.Add(tags, top, feed, frame, touch, respawn, end, lost);
+        root.Add(tags, gaugeLayer, top, feed, frame, touch, respawn, end, lost);
 
         var hud = root.GameObject.AddComponent<HUD>();
         hud.panelTop = top.GameObject;
@@ -89,6 +93,7 @@ public sealed partial class HUD : Component, IBattleHud
         hud.panelBeacons = gaugeRow.GameObject;
         hud.beaconsHUD = gauges;
         hud.indicators = tagLayer;
+        hud.panelWeaponStatus = gaugeLayer.GameObject;
         hud.panelMessages = feed.GameObject;
         hud.healthBarFrame = frame.Get<UiPicture>();
         hud.healthBar = health;
