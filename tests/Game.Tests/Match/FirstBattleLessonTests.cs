@@ -16,7 +16,7 @@ public class FirstBattleLessonTests
     [Fact]
     public void A_new_accounts_first_battle_walks_the_lesson_with_the_bots_held_back_until_it_is_done()
     {
-        using var battle = new BotBattle(GameModeManager.GameMode.Domination, roomTime: 600, tutorial: TeachManager.Step.FirstBattle);
+        using var battle = new BotBattle(GameModeManager.GameMode.Domination, roomTime: 600, tutorial: TeachManager.Step.FirstBattle, selfPlay: false);
         var lesson = battle.Match.teachManagerGame!;
         var hud = (HUD)battle.Match.hud!;
         var keys = battle.Runtime.Input.Keyboard;
@@ -70,6 +70,15 @@ public class FirstBattleLessonTests
     }
 
     [Fact]
+    public void Under_the_self_play_pilot_the_lesson_shows_but_holds_no_bot()
+    {
+        using var battle = new BotBattle(GameModeManager.GameMode.Domination, roomTime: 600, tutorial: TeachManager.Step.FirstBattle);
+        battle.Pump(() => battle.Match.teachManagerGame!.panelTeachWalk!.ActiveSelf, "start the lesson", 60);
+        battle.Run(8);
+        Assert.Contains(Bots(battle), b => b.roleCurrent != Mech.Role.Waiting);
+    }
+
+    [Fact]
     public void A_later_battle_of_the_same_account_shows_no_lesson_marks_no_slot_and_holds_no_bot()
     {
         using var battle = new BotBattle(GameModeManager.GameMode.Domination, roomTime: 600, tutorial: TeachManager.Step.SecondBattle);
@@ -85,7 +94,7 @@ public class FirstBattleLessonTests
         Assert.False(firstSlotMarked || lessonShown);
         Assert.False(lesson.GameObject.ActiveSelf);
         Assert.Contains(Bots(battle), b => b.roleCurrent != Mech.Role.Waiting);
-        Assert.True(((HUD)battle.Match.hud!).buttonCamera!.ActiveInHierarchy);
+        Assert.True(((HUD)battle.Match.hud!).buttonCamera!.ActiveSelf);
         // The player's slot in the room names the mech it flies.
         Assert.Same(battle.Match.localPlayerInstance!.mech, battle.Client.LocalPlayer!.Tag);
     }

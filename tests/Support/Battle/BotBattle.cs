@@ -46,8 +46,9 @@ public sealed class BotBattle : IDisposable
 
     /// <param name="roomTime">The match length in seconds, as the title data sets it.</param>
     /// <param name="tutorial">The account's tutorial step: past the first battle unless a test asks for its lesson.</param>
+    /// <param name="selfPlay">The self-play pilot flies the player's mech; without it the mech choice's countdown picks it and nobody steers.</param>
     public BotBattle(GameModeManager.GameMode mode, string level = "Canyon", int roomTime = 120, int seed = 1,
-        TeachManager.Step tutorial = TeachManager.Step.SecondBattle)
+        TeachManager.Step tutorial = TeachManager.Step.SecondBattle, bool selfPlay = true)
     {
         Log.Written += OnLog;
         Directory.CreateDirectory(dataDir);
@@ -61,7 +62,7 @@ public sealed class BotBattle : IDisposable
         ShippedCatalog.Merge();
         // The self-play pilot flies the player's mech; it answers only in a debug build.
         profile.isDebugBuild = true;
-        Autoplay.Instance!.EnableAutoplay();
+        if (selfPlay) Autoplay.Instance!.EnableAutoplay();
 
         Service = new RealtimeHost(new RealtimeHostSettings
         {
