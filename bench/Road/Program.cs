@@ -17,6 +17,7 @@ namespace Steelbay.Bench.Road;
 ///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
 ///   frames [seconds]  a window battle's frame time with 12 mechs fighting (needs a display)
 ///   memory [battles]  managed memory after each of several self-played battles in one headless process
+///   first-battles [battles]  win share and mech lives of fresh rank-1 accounts against their bots
 /// Run in Release: dotnet run -c Release --project bench/Road -- NAME
 /// </summary>
 public static class Program
@@ -33,8 +34,9 @@ public static class Program
             case "startup": Startup(Number(5)); return 0;
             case "frames": Frames(Number(20)); return 0;
             case "memory": Memory(Number(10)); return 0;
+            case "first-battles": FirstBattles.Run(Number(20)); return 0;
             default:
-                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] | memory [battles]");
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] | memory [battles] | first-battles [battles]");
                 return 2;
         }
     }
