@@ -38,28 +38,26 @@ public class FirstBattleLessonTests
         Assert.All(Bots(battle), b => Assert.Equal(Mech.Role.Waiting, b.roleCurrent));
         Assert.True(lesson.panelTeachWalk!.ActiveSelf);
 
-        keys.Press(Key.W);
-        battle.Run(0.1);
-        keys.Release(Key.W);
-        battle.Run(2.1);
+        // An input held a moment, then the lesson's two seconds before the next panel.
+        void Answer(Action down, Action up)
+        {
+            down();
+            battle.Run(0.1);
+            up();
+            battle.Run(2.1);
+        }
+        Answer(() => keys.Press(Key.W), () => keys.Release(Key.W));
         Assert.True(lesson.panelTeachLook!.ActiveSelf);
         Assert.True(aimRegion.ActiveSelf);
 
         // A drag on the turn pad is the look the lesson waits for.
         var pad = hud.touchJoystickMech!;
-        pad.OnButtonDown();
-        pad.imageStick!.AnchoredPosition = new Vector2(40, 0);
-        battle.Run(0.1);
-        pad.OnButtonUp();
-        battle.Run(2.1);
+        Answer(() => { pad.OnButtonDown(); pad.imageStick!.AnchoredPosition = new Vector2(40, 0); }, pad.OnButtonUp);
         Assert.True(lesson.panelTeachFire!.ActiveSelf);
         Assert.True(camera.ActiveSelf && UiGroup.IsInteractable(right));
         Assert.All(Bots(battle), b => Assert.Equal(Mech.Role.Waiting, b.roleCurrent));
 
-        keys.Press(Key.D1);
-        battle.Run(0.1);
-        keys.Release(Key.D1);
-        battle.Run(2.1);
+        Answer(() => keys.Press(Key.D1), () => keys.Release(Key.D1));
         Assert.True(lesson.panelTeachDone!.ActiveSelf);
         Assert.False(lesson.pauseBots);
         battle.Run(3.1);
