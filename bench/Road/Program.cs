@@ -18,6 +18,7 @@ namespace Steelbay.Bench.Road;
 ///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
 ///   frames [seconds] [WxH] [level] [arena] [FILE.png]  a window battle's frame time with 12 mechs fighting, and what its draw pass draws (needs a display)
 ///   memory [battles]  managed memory after each of several self-played battles in one headless process
+///   first-battles [battles]  win share and mech lives of fresh rank-1 accounts against their bots
 /// Run in Release: dotnet run -c Release --project bench/Road -- NAME
 /// </summary>
 public static class Program
@@ -34,8 +35,9 @@ public static class Program
             case "startup": Startup(Number(5)); return 0;
             case "frames": return Frames(Number(20), args.Skip(2).ToArray());
             case "memory": Memory(Number(10)); return 0;
+            case "first-battles": FirstBattles.Run(Number(20)); return 0;
             default:
-                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles]");
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles] | first-battles [battles]");
                 return 2;
         }
     }

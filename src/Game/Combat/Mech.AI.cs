@@ -113,7 +113,8 @@ public partial class Mech
     public void DecideForRole(bool forceNewRole, bool allowEnergyCollect)
     {
         roleDecideNext = RandomRange(2f, 5f);
-        if (gameManager?.botsPaused == true)
+        // The hold is for the bots: a player's mech flown by the self-play pilot is the one being taught.
+        if (isBot && gameManager?.botsPaused == true)
         {
             roleDecideNext = 1f;
             return;

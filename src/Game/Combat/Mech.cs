@@ -154,6 +154,8 @@ public partial class Mech : Hitable, IMountPointCarrier
         }
         isBot = participant.isBot;
         team = participant.team;
+        // The owning player's free slot names its current mech, as the scoreboard and the match look it up.
+        if (!isBot && networkView?.Client?.Room?.GetPlayer(networkView.OwnerActor) is { } owner) owner.Tag = this;
         ShowTeam();
 
         pilotName = participant.pilotName ?? "";

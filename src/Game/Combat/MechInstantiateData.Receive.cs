@@ -4,7 +4,8 @@ namespace Steelbay.Game;
 
 // What a receiving client keeps of another player's payload. The level records travel with it, but a
 // sender could write any HP, Speed or damage there: each client puts its own catalog's records in
-// their place and drops a payload whose numbers are not that catalog's.
+// their place and drops a payload whose numbers are not that catalog's. A weapon this client does not
+// know leaves its mount empty; the mech still comes.
 public sealed partial class MechInstantiateData
 {
     /// <summary>
@@ -37,6 +38,7 @@ public sealed partial class MechInstantiateData
             return "level " + upgradeLevel + " with HP " + sent.HP + " and Speed " + sent.Speed + ", not " + ownMech.HP + " and " + ownMech.Speed;
         mechUpgradeLevelDefinition = ownMech;
 
+        List<string>? unknown = null;
         foreach (var w in weapons)
         {
             if (w.weaponID == null)
@@ -46,7 +48,15 @@ public sealed partial class MechInstantiateData
                 w.upgradeLevel = 0;
                 continue;
             }
-            if (registry?.GetItemDefinitionByID(w.weaponID) is not WeaponDefinition weapon) return "the weapon '" + w.weaponID + "', which this client does not know";
+            if (registry?.GetItemDefinitionByID(w.weaponID) is not WeaponDefinition weapon)
+            {
+                // A weapon of a newer build, say: the mech comes with the rest and this mount stays empty.
+                (unknown ??= new()).Add(w.weaponID);
+                w.weaponID = null;
+                w.weaponUpgradeLevelDefinition = null;
+                w.upgradeLevel = 0;
+                continue;
+            }
             var levels = weapon.weaponSpecification.Upgrades;
             if (levels.Length == 0) return "no level table for " + w.weaponID;
             w.upgradeLevel = Math.Clamp(w.upgradeLevel, 0, levels.Length - 1);
@@ -55,6 +65,9 @@ public sealed partial class MechInstantiateData
                 return w.weaponID + " level " + w.upgradeLevel + " with D " + sentWeapon.D + ", not " + own.D;
             w.weaponUpgradeLevelDefinition = own;
         }
+        if (unknown != null)
+            Log.Warning("MechInstantiateData: payload of " + mechDefinition.itemID + " for view " + playerInstanceViewID + " names weapons this client does not know, left empty: "
+                + string.Join(", ", unknown.Select(id => "'" + id + "'")));
         return null;
     }
 }

@@ -89,6 +89,8 @@ public interface IMechHud
     IMechNameTag? CreateIndicator(Mech mech) => null;
     void RemoveIndicator(Mech mech) { }
     void DisableAllFireButtons() { }
+    /// <summary>Where the local player's weapon gauges are drawn; none where the HUD has no such layer.</summary>
+    Transform? weaponStatusLayer => null;
     void EnableFireButtonForWeapon(MountPoint.MountPointPosition position, Weapon weapon) { }
     /// <summary>Shows or hides the special-ability button, with its picture when there is one.</summary>
     void SetSpecialAbilityButton(bool visible, Sprite? sprite) { }

@@ -61,6 +61,12 @@ public partial class Weapon : Component
     /// <summary>Shields never fire: the mech leaves them out of its fire control.</summary>
     public bool IsShield => weaponType == WeaponDefinition.WeaponType.Shield;
 
+    // The gauge lives on the HUD once shown: it goes with its weapon.
+    protected override void OnDestroyed()
+    {
+        if (weaponStatus.IsAlive() && !weaponStatus!.Transform.IsChildOf(Transform)) Destroy(weaponStatus.GameObject);
+    }
+
     protected override void OnCreate()
     {
         gameManager = MechMatch.Find(GameObject.Runtime);

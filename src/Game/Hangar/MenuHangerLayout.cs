@@ -37,6 +37,8 @@ public static class MenuHangerLayout
         menu.menuBackdrop = canvas.GameObject.Transform.Find("Background")?.GameObject;
         menu.templateWeaponDeploy = EffectTemplates.Sparks;
         backdrop.GameObject.AddComponent<PointerToHub>().hub = menu;
+        // Once per device: the bays scroll sideways under a drag.
+        PanelTeachSwipe.Create(backdrop.GameObject.Transform, "PanelTeachSwipeHangar", PanelTeachSwipe.Direction.RightToLeft, delay: 2f);
 
         // Top bar.
         var back = Button(root, "ButtonToHanger", "BACK", false, menu.OnBackClicked).Anchor(0f, 1f, new Vector2(0, 1)).Size(190, 46).At(24, -20);

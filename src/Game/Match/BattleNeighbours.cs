@@ -48,6 +48,8 @@ public interface IBattleMechSelection
     bool IsReadyToStart();
     /// <summary>From the welcome to the choice of a mech.</summary>
     void SelectMech();
+    /// <summary>A hangar slot is still there to deploy.</summary>
+    bool IsMechSlotLeft() => true;
     /// <summary>A mech object went; the watch camera moves on when it was the watched pilot's.</summary>
     void OnMechRemoved(Mech mech) { }
 }

@@ -16,6 +16,8 @@ public sealed partial class GameManager
         get
         {
             if (TeachManager.Instance is not { currentStep: TeachManager.Step.FirstBattle }) return false;
+            // The self-play pilot answers no lesson, so a hold would last the whole battle.
+            if (Autoplay.Instantiated() && Autoplay.Instance?.isAutoplayActive == true) return false;
             teachManagerGame ??= GameObject.Runtime.FindComponent<TeachManagerGame>();
             return teachManagerGame?.pauseBots == true;
         }

@@ -25,6 +25,10 @@ public sealed partial class HUD : Component, IBattleHud
     public PanelControl? panelControl;
     public JumpButton? jumpButton;
     public TouchButtonAimMech? touchJoystickMech;
+    // What the first battle's lesson hides until it reaches them: the aim pad, the camera button, the fire side.
+    public GameObject? touchRegionAim, buttonCamera, panelRightControls;
+    public GameObject? panelWeaponStatus;
+    Transform? IMechHud.weaponStatusLayer => panelWeaponStatus.IsAlive() ? panelWeaponStatus!.Transform : null;
     public Indicators? indicators;
     public UiText? labelRoomTime, labelRespawn, labelEnd, labelEndSub;
     public GameObject? panelTop, panelHealthPointsRed, panelHealthPointsBlue, panelBeacons, panelEnd, panelDisconnected, panelTouchControls;
@@ -61,18 +65,23 @@ public sealed partial class HUD : Component, IBattleHud
         top.Add(blueBar, redBar, time, gaugeRow);
 
         var tags = Ui.Panel("Indicators").Stretch();
+        // The local player's weapon gauges, each under its weapon on the screen.
+        var gaugeLayer = Ui.Panel("PanelWeaponStatus").Stretch();
         var tagLayer = tags.GameObject.AddComponent<Indicators>();
         // Under the top band, so a long pilot name never runs into the red pool's bar.
         var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -112);
         var (frame, health) = HealthBar();
-        var (touch, rosette, jump, drag) = TouchControls.Build();
+        var (touch, right, rosette, jump, drag) = TouchControls.Build();
+        // Beside the pause button; it goes with the other controls while no mech stands.
+        var camera = MenuStyle.SecondaryButton("ButtonCamera", "VIEW", MenuStyle.SmallSize).Anchor(0f, 1f, new(0f, 1f)).Size(72, 56).At(88, -16);
+        touch.Add(camera);
         var respawn = MenuStyle.Label("Respawn", "", MenuStyle.ButtonSize, MenuStyle.Amber).Anchor(0.5f, 0.5f).Size(600, 40).At(0, 60);
         var end = Ui.Picture("End", MenuStyle.Panel.WithAlpha(0.85f)).Anchor(0.5f, 0.5f).Size(720, 150).At(0, 40);
         var endTitle = MenuStyle.Label("Title", "", MenuStyle.TitleSize, MenuStyle.Amber).Anchor(0.5f, 1f).Size(700, 64).At(0, -20);
         var endSub = MenuStyle.Label("Sub", "", MenuStyle.BodySize, MenuStyle.TextSecondary).Anchor(0.5f, 0f).Size(700, 40).At(0, 24);
         end.Add(endTitle, endSub);
         var lost = MenuStyle.Label("Disconnected", "CONNECTION LOST", MenuStyle.ButtonSize, MenuStyle.Bad).Anchor(0.5f, 0.5f).Size(600, 40).At(0, -40);
-        root.Add(tags, top, feed, frame, touch, respawn, end, lost);
+        root.Add(tags, gaugeLayer, top, feed, frame, touch, respawn, end, lost);
 
         var hud = root.GameObject.AddComponent<HUD>();
         hud.panelTop = top.GameObject;
@@ -84,6 +93,7 @@ public sealed partial class HUD : Component, IBattleHud
         hud.panelBeacons = gaugeRow.GameObject;
         hud.beaconsHUD = gauges;
         hud.indicators = tagLayer;
+        hud.panelWeaponStatus = gaugeLayer.GameObject;
         hud.panelMessages = feed.GameObject;
         hud.healthBarFrame = frame.Get<UiPicture>();
         hud.healthBar = health;
@@ -92,6 +102,10 @@ public sealed partial class HUD : Component, IBattleHud
         hud.panelControl = rosette;
         hud.jumpButton = jump;
         hud.touchJoystickMech = drag;
+        hud.touchRegionAim = drag.GameObject;
+        hud.panelRightControls = right.GameObject;
+        hud.buttonCamera = camera.GameObject;
+        MenuScreens.OnClick(camera, () => hud.gameManager?.OnCameraModeClicked());
         hud.labelRespawn = respawn.Get<UiText>();
         hud.panelEnd = end.GameObject;
         hud.labelEnd = endTitle.Get<UiText>();
@@ -155,10 +169,34 @@ public sealed partial class HUD : Component, IBattleHud
         if (bar != null) bar.FillAmount = fill;
     }
 
+    /// <summary>Cross-fades a pool's bar from its colour now to the one given over the seconds.</summary>
     public void FadeHealthBar(TeamManager.Team side, Color color, float seconds)
     {
         var bar = side == TeamManager.Team.Red ? imageHealthPointsRed : imageHealthPointsBlue;
-        if (bar != null) bar.Color = color;
+        if (bar == null) return;
+        var fade = new ColorFade(bar, bar.Color, color, Math.Max(0f, seconds));
+        if (side == TeamManager.Team.Red) fadeRed = fade;
+        else fadeBlue = fade;
+        StepFade(ref side == TeamManager.Team.Red ? ref fadeRed : ref fadeBlue, 0f);
+    }
+
+    sealed class ColorFade(UiPicture bar, Color from, Color to, float seconds)
+    {
+        public readonly UiPicture bar = bar;
+        public readonly Color from = from, to = to;
+        public readonly float seconds = seconds;
+        public float elapsed;
+    }
+
+    ColorFade? fadeRed, fadeBlue;
+
+    static void StepFade(ref ColorFade? fade, float delta)
+    {
+        if (fade == null) return;
+        fade.elapsed += delta;
+        float t = fade.seconds <= 0f ? 1f : Math.Clamp(fade.elapsed / fade.seconds, 0f, 1f);
+        if (fade.bar.IsAlive()) fade.bar.Color = Color.Lerp(fade.from, fade.to, t);
+        if (t >= 1f) fade = null;
     }
 
     public void ShowEndGame(GameManager match)
@@ -298,6 +336,11 @@ public sealed partial class HUD : Component, IBattleHud
 
     protected override void OnUpdate()
     {
-        if (respawnManager is { isCounting: true } r && labelRespawn != null) labelRespawn.Text = "NEXT MECH IN " + r.secondsLeft;
+        // A countdown to a mech that will not come would promise what the choice cannot keep.
+        if (respawnManager is { isCounting: true } r && labelRespawn != null)
+            labelRespawn.Text = gameManager?.menuSelectMech?.IsMechSlotLeft() == false ? "NO MECHS LEFT" : "NEXT MECH IN " + r.secondsLeft;
+        float delta = GameObject.Runtime.Clock.Delta;
+        StepFade(ref fadeRed, delta);
+        StepFade(ref fadeBlue, delta);
     }
 }

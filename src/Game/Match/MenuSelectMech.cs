@@ -238,7 +238,7 @@ public sealed class MenuSelectMech : Menu, IBattleMechSelection
     /// <summary>A slot that can still be picked: a bought mech not used in this battle.</summary>
     static bool IsUsable(Slot slot) => slot.Deployed() && slot.Useable();
 
-    bool IsMechSlotLeft() => Hangar?.slots.Any(IsUsable) ?? false;
+    public bool IsMechSlotLeft() => Hangar?.slots.Any(IsUsable) ?? false;
 
     public void UpdateWaitingText()
     {

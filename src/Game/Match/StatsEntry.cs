@@ -79,7 +79,10 @@ public sealed class StatsEntry : Component
             labelName.Color = p.IsPlayerConnected() ? (blue ? colorTeamBlue : colorTeamRed) : (blue ? colorTeamBlueLeft : colorTeamRedLeft);
 
         if (labelHeartbeat != null)
-            labelHeartbeat.Text = p.networkPlayer is { } player ? HeartbeatText(GameObject.Runtime.Clock.RealTimeSinceStart - player.lastHeartbeat) : "";
+            labelHeartbeat.Text = p.networkPlayer is not { } player ? ""
+                // This client's own heartbeat age says nothing of its line: its row shows the round trip the service measured.
+                : player.isLocal ? PingText(match?.Client?.Ping ?? 0)
+                : HeartbeatText(GameObject.Runtime.Clock.RealTimeSinceStart - player.lastHeartbeat);
 
         int bonus = Bonus(stats, p.team, match);
         SetNumber(labelBonus, bonus);
@@ -101,6 +104,8 @@ public sealed class StatsEntry : Component
 
     /// <summary>Seconds since the last heartbeat as whole milliseconds.</summary>
     public static string HeartbeatText(double seconds) => ((int)(seconds * 1000)).ToString(CultureInfo.InvariantCulture) + " ms";
+
+    public static string PingText(int milliseconds) => milliseconds.ToString(CultureInfo.InvariantCulture) + " ms";
 
     static void SetNumber(UiText? label, int value)
     {

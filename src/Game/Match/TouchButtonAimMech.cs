@@ -10,7 +10,7 @@ namespace Steelbay.Game;
 /// more than <see cref="Threshold"/> canvas units from where it last turned, the whole way is turned
 /// at once, so slow drags add up instead of being lost. It feeds no input action.
 /// </summary>
-public sealed class TouchButtonAimMech : Component, IUiPointerDown, IUiPointerUp, IUiDrag
+public sealed class TouchButtonAimMech : Component, IUiPointerDown, IUiPointerUp, IUiDrag, IAimStick
 {
     public const float Threshold = 2f;
 
@@ -20,6 +20,7 @@ public sealed class TouchButtonAimMech : Component, IUiPointerDown, IUiPointerUp
     public float maxAimValue = 1f;
     /// <summary>The signed drag that turned the camera in the last frame; 0 below the threshold.</summary>
     public float aimHorizontal;
+    float IAimStick.aimHorizontal => aimHorizontal;
     public bool isDown;
     public CameraManager? cameraManager;
 

@@ -22,9 +22,11 @@ public static class TouchControls
     public static CustomController? FindController(InputMapper mapper) =>
         mapper.FindCustomController(0, GameManager.CustomControllerTag);
 
-    public static (UiNode root, PanelControl rosette, JumpButton jump, TouchButtonAimMech drag) Build()
+    public static (UiNode root, UiNode right, PanelControl rosette, JumpButton jump, TouchButtonAimMech drag) Build()
     {
         var root = Ui.Panel("TouchControls").Stretch();
+        // The rosette and the boost button as one group, which the first battle's lesson fades as a whole.
+        var right = Ui.Panel("PanelRightControls").Stretch();
 
         var rosetteNode = Ui.Picture("PanelControl", Color.Clear).Anchor(1f, 0f).Size(RosetteSize, RosetteSize).At(-RosetteSize / 2f - 24f, RosetteSize / 2f + 24f);
         var rosette = rosetteNode.GameObject.AddComponent<PanelControl>();
@@ -59,8 +61,9 @@ public static class TouchControls
         drag.imageStick = knob.Rect;
         drag.maxAimValue = DragPerTurn;
 
-        root.Add(pad, jumpNode, rosetteNode);
-        return (root, rosette, jump, drag);
+        right.Add(jumpNode, rosetteNode);
+        root.Add(pad, right);
+        return (root, right, rosette, jump, drag);
     }
 
     static (UiNode node, FireButton button) Button(string name, string label, float size, Vector2 at)

@@ -79,14 +79,51 @@ public sealed class PanelTeachSwipe : Component
         if (imageFinger.IsAlive()) imageFinger!.GameObject.SetActive(shown);
     }
 
-    /// <summary>The sweep: the finger crosses the panel in 1.5 s, again and again.</summary>
+    public const float SweepSeconds = 1.5f;
+    public const int Sweeps = 3;
+
+    /// <summary>The sweep: the finger crosses the panel in 1.5 s three times, then fades out.</summary>
     public static AnimatorController FingerController()
     {
         var controller = new AnimatorController("PanelTeachSwipe");
         controller.AddState("Idle");
-        var sweep = new AnimationClip(AnimationState, loop: true)
-            .BindField<PanelTeachSwipe>("", nameof(animatedPosition), AnimationCurve.EaseInOut(0f, 0.15f, 1.5f, 0.85f));
+        float end = SweepSeconds * Sweeps;
+        var keys = new List<Keyframe>();
+        for (int i = 0; i < Sweeps; i++)
+        {
+            keys.Add(new Keyframe(i * SweepSeconds, 0.15f));
+            keys.Add(new Keyframe((i + 1) * SweepSeconds - 0.01f, 0.85f));
+        }
+        var sweep = new AnimationClip(AnimationState)
+            .BindField<PanelTeachSwipe>("", nameof(animatedPosition), new AnimationCurve(keys.ToArray()))
+            .BindField<UiGroup>("", nameof(UiGroup.Alpha), new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(end - 0.5f, 1f), new Keyframe(end, 0f)));
         controller.AddState(AnimationState, sweep);
         return controller;
+    }
+
+    /// <summary>
+    /// The hint over a panel that scrolls by dragging: a finger mark with "SWIPE" under it, passing
+    /// every press through to the panel. Its object's name keys the once-only memory.
+    /// </summary>
+    public static PanelTeachSwipe Create(Transform panel, string name, Direction direction, float delay)
+    {
+        var root = Ui.Panel(name).Stretch().Group(blocksRaycasts: false);
+        var finger = Ui.Picture("ImageFinger", MenuStyle.Text.WithAlpha(0.85f)).Anchor(0.5f, 0.5f).Size(64, 64)
+            .With<UiPicture>(p => { p.Shape = UiShape.Ring; p.Thickness = 1f; p.RaycastTarget = false; });
+        finger.Add(MenuStyle.Label("Label", "SWIPE", MenuStyle.BodySize, MenuStyle.Text).Anchor(0.5f, 0f).Size(160, 28).At(0, -24)
+            .With<UiText>(t => t.RaycastTarget = false));
+        root.Add(finger);
+        root.GameObject.Transform.SetParent(panel, false);
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.Controller = FingerController();
+        var hint = root.GameObject.AddComponent<PanelTeachSwipe>();
+        hint.direction = direction;
+        hint.delay = delay;
+        hint.imageFinger = finger.Get<UiPicture>();
+        // Outside a scene builder the creation hook ran before the finger and the animation were there.
+        animator.Enabled = false;
+        finger.GameObject.SetActive(false);
+        return hint;
     }
 }

@@ -22,6 +22,7 @@ public sealed class TeachManagerGame : Component
     static readonly string[] fireButtons = { "Fire", "Fire1", "Fire2", "Fire3", "Fire4", "Fire5" };
 
     public GameObject? panelTeachWalk, panelTeachLook, panelTeachFire, panelTeachDone;
+    public GameManager? gameManager;
     // The HUD pieces the lesson hides until it reaches them; the battle hands in its own.
     public GameObject? panelRightControls, buttonCamera, touchRegionAim;
     /// <summary>Seconds before the next panel; 0 while waiting for the player.</summary>
@@ -156,9 +157,9 @@ public sealed class TeachManagerGame : Component
     public static TeachManagerGame Create(Transform hud)
     {
         var root = Ui.Panel("TeachManagerGame").Stretch().Group(blocksRaycasts: false);
-        var walk = Panel("PanelTeachWalk", "MOVE", "W A S D  OR  THE LEFT STICK");
-        var look = Panel("PanelTeachLook", "AIM", "DRAG TO LOOK AROUND  OR  USE THE RIGHT STICK");
-        var fire = Panel("PanelTeachFire", "FIRE", "LEFT MOUSE BUTTON  OR  THE RIGHT TRIGGER");
+        var walk = Panel("PanelTeachWalk", "MOVE", "W A S D  OR  THE ARROW KEYS");
+        var look = Panel("PanelTeachLook", "AIM", "DRAG THE TURN PAD AT THE LOWER LEFT");
+        var fire = Panel("PanelTeachFire", "FIRE", "PRESS A FIRE BUTTON  OR  THE KEYS 1 TO 5");
         var done = Panel("PanelTeachDone", "WELL DONE", "NOW HELP YOUR TEAM WIN THE BATTLE");
         root.Add(walk, look, fire, done);
         root.GameObject.Transform.SetParent(hud, false);

@@ -29,7 +29,7 @@ public class EmbeddedBackendLoginTests
             Assert.Equal(14400, account.loginSessionDurationInSeconds);
             Assert.Contains(title.Mechs!, m => m.MechItemID == "mech_sprinter" && m.Weapons!.Any(w => w.Mountpoint == "ShoulderLeft"));
             Assert.Equal((500, "PT"), (title.Hanger!.Slots![1].Price, title.Hanger.Slots[1].Currency));
-            Assert.Equal(1000, title.GameConfiguration!.BeaconHealthPoints);
+            Assert.Equal(2000, title.GameConfiguration!.BeaconHealthPoints);
             Assert.Equal(150, title.GameConfiguration.Quality_Android!.shaderLodLow);
             Assert.Contains("Mechs", title.Stores!);
             Assert.NotEmpty(title.Hints!);

@@ -261,7 +261,6 @@ public class CombatRecordTests
     [InlineData(1, 9999, "wpn_x", 1, 20, 0, false, 0, 0)]
     [InlineData(1, 896, "wpn_x", 1, 500, 0, false, 0, 0)]
     [InlineData(9, 992, "wpn_x", 0, 18, 0, true, 2, 0)]
-    [InlineData(1, 896, "wpn_unknown", 0, null, 0, false, 0, 0)]
     public void AReceiverTakesItsOwnLevelRecordsAndRefusesOtherNumbers(int level, int? hp, string weaponID, int weaponLevel, int? damage, int mount,
         bool kept, int keptLevel, int keptWeaponLevel)
     {

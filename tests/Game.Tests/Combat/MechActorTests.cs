@@ -66,14 +66,13 @@ public class MechActorTests
         Assert.Equal(3, w.Match.Hud.fireButtons.Count);
     }
 
-    public enum BadSpawn { NoData, NotAPayload, UnknownPilot, ForeignNumbers, UnknownWeapon }
+    public enum BadSpawn { NoData, NotAPayload, UnknownPilot, ForeignNumbers }
 
     [Theory]
     [InlineData(BadSpawn.NoData, "created without its payload")]
     [InlineData(BadSpawn.NotAPayload, "payload refused")]
     [InlineData(BadSpawn.UnknownPilot, "Mech: no view 12345")]
     [InlineData(BadSpawn.ForeignNumbers, "with HP 99999")]
-    [InlineData(BadSpawn.UnknownWeapon, "wpn_nothing")]
     public void AMechWhosePayloadCannotBeUsedRemovesItselfHere(BadSpawn bad, string logged)
     {
         using var w = new MechWorld();
@@ -89,7 +88,6 @@ public class MechActorTests
                 payload.mechUpgradeLevelDefinition = new MechUpgradeLevelDefinition { HP = 99999, Speed = 69 };
                 data = [payload.GetByteArray()];
                 break;
-            case BadSpawn.UnknownWeapon: payload.weapons[0].weaponID = "wpn_nothing"; data = [payload.GetByteArray()]; break;
         }
         var go = w.Client.Instantiate("mech_sprinter", Vector3.Zero, Quaternion.Identity, 0, data)!;
         var mech = go.GetComponent<Mech>()!;
@@ -99,6 +97,23 @@ public class MechActorTests
         Assert.DoesNotContain(mech, w.Match.allMechs);
         Assert.Null(pilot.mech);
         Assert.Contains(w.Game.Lines(LogLevel.Warning), l => l.Contains(logged));
+    }
+
+    [Fact]
+    public void AWeaponThisClientDoesNotKnowLeavesItsMountEmptyAndTheMechComesWithTheRest()
+    {
+        using var w = new MechWorld();
+        var pilot = w.Pilot("P", local: true);
+        var payload = w.Payload("mech_warden", pilot, (MountPointPosition.ShoulderLeft, "wpn_railgun_m"), (MountPointPosition.Top, "wpn_beam_m"));
+        payload.weapons[0].weaponID = "wpn_from_a_newer_build";
+        var mech = w.Spawn("mech_warden", pilot, Vector3.Zero, payload);
+
+        Assert.True(mech.IsAlive());
+        Assert.Same(mech, pilot.mech);
+        Assert.Null(mech.equippedWeapons[(int)MountPointPosition.ShoulderLeft]);
+        Assert.Equal("wpn_beam_m", mech.equippedWeapons[(int)MountPointPosition.Top]!.weaponDefinition!.itemID);
+        Assert.Equal([MountPointPosition.Top], w.Match.Hud.fireButtons.Select(b => b.position));
+        Assert.Single(w.Game.Lines(LogLevel.Warning), l => l.Contains("wpn_from_a_newer_build"));
     }
 
     [Theory]

@@ -46,6 +46,7 @@ sealed class TestHud : IMechHud
     public void EnableFireButtonForWeapon(MountPointPosition position, Weapon weapon) => fireButtons.Add((position, weapon));
     public void SetSpecialAbilityButton(bool visible, Sprite? sprite) => abilityButton = visible;
     public void UpdateSpecialAbilityAvailability(int full, int value) => availability = (full, value);
+    public Transform? weaponStatusLayer { get; set; }
 }
 
 /// <summary>A match controller as small as the mechs need: a registry, participants by view id, messages.</summary>

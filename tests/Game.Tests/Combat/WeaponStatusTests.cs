@@ -1,5 +1,6 @@
 using System.Numerics;
 using Steelbay.Engine.Core;
+using Steelbay.Engine.UI;
 using static Steelbay.Game.MountPoint;
 
 namespace Steelbay.Game.Tests;
@@ -57,6 +58,48 @@ public class WeaponStatusTests
         mine.healthCurrent = 0f;
         mine.CheckHealthZero(0f, Vector3.Zero, 0f, null);
         Assert.False(status.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachGaugeIsDrawnOnTheHudUnderItsWeaponFollowsItAndGoesWithIt()
+    {
+        using var w = new MechWorld();
+        w.Runtime.Screen.SetSize(1136, 640);
+        var canvas = Ui.Canvas("Hud");
+        var layer = Ui.Panel("PanelWeaponStatus").Stretch();
+        canvas.Add(layer);
+        w.Match.Hud.weaponStatusLayer = layer.GameObject.Transform;
+        var mine = w.Spawn("mech_warden", w.Pilot("Me", local: true), new Vector3(0, 0, 10),
+            (MountPointPosition.ShoulderLeft, "wpn_railgun_m"), (MountPointPosition.Top, "wpn_beam_m"));
+        var weapons = new[] { mine.equippedWeapons[0]!, mine.equippedWeapons[4]! };
+        foreach (var weapon in weapons) weapon.fireButton = new TestFireButton();
+        mine.UpdateLocalPlayerWeaponStatus();
+        w.Frame();
+
+        Vector2 Expected(Weapon weapon)
+        {
+            var p = w.Camera.WorldToScreenPoint(weapon.Transform.Position);
+            return new Vector2(p.X, p.Y) / canvas.Get<UiCanvas>().ScaleFactor - new Vector2(0, WeaponStatus.BelowWeapon);
+        }
+        var gauges = weapons.Select(x => x.weaponStatus!).ToArray();
+        foreach (var (weapon, gauge) in weapons.Zip(gauges))
+        {
+            Assert.Same(layer.GameObject.Transform, gauge.Transform.Parent);
+            Assert.True(gauge.GameObject.ActiveInHierarchy);
+            Assert.Equal(Expected(weapon), gauge.GetComponent<UiRect>()!.AnchoredPosition);
+        }
+        Assert.NotEqual(gauges[0].GetComponent<UiRect>()!.AnchoredPosition, gauges[1].GetComponent<UiRect>()!.AnchoredPosition);
+
+        float before = gauges[0].GetComponent<UiRect>()!.AnchoredPosition.X;
+        mine.Transform.Position += new Vector3(3, 0, 0);
+        w.Frame();
+        Assert.True(gauges[0].GetComponent<UiRect>()!.AnchoredPosition.X > before + 20);
+        Assert.Equal(Expected(weapons[0]), gauges[0].GetComponent<UiRect>()!.AnchoredPosition);
+
+        mine.DestroyMech();
+        w.Frame();
+        Assert.All(gauges, g => Assert.False(g.IsAlive()));
+        Assert.Empty(layer.GameObject.Transform.Children);
     }
 
     static WeaponStatus Status(MechWorld w)

@@ -1,4 +1,5 @@
 using Steelbay.Engine.Input;
+using Steelbay.Engine.UI;
 using System.Numerics;
 using Steelbay.Engine.Core;
 using Steelbay.Game;
@@ -115,6 +116,25 @@ public class HudTests
     }
 
     [Fact]
+    public void A_pools_flash_cross_fades_from_the_colour_it_shows_to_the_one_asked_for()
+    {
+        using var game = new TestGame(frameStep: 0.025);
+        var hud = HUD.Build(Ui.Canvas("Canvas"));
+        var bar = hud.imageHealthPointsRed!;
+        var from = bar.Color;
+        hud.FadeHealthBar(TeamManager.Team.Red, Color.White, BeaconManager.FlashFade);
+        Assert.Equal(from, bar.Color);
+        game.Host.RunFrame();
+        game.Host.RunFrame();
+        Assert.Equal(Color.Lerp(from, Color.White, 0.5f), bar.Color);
+        Assert.Equal(ArtPalette.TeamBlue, hud.imageHealthPointsBlue!.Color);
+        game.Host.RunFrame();
+        game.Host.RunFrame();
+        game.Host.RunFrame();
+        Assert.Equal(Color.White, bar.Color);
+    }
+
+    [Fact]
     public void Over_a_battle_the_controls_and_health_bar_follow_the_local_mech()
     {
         using var f = new BattleFixture();
@@ -145,6 +165,8 @@ public class HudTests
         hud.panelControl!.OnTouchStarted(hud.panelControl.rectTransform!.CanvasBounds.Center);
         Destroy(mech);
         f.Pump(() => hud.respawnManager!.isCounting);
+        f.Run(0.1);
+        Assert.Equal("NEXT MECH IN 5", hud.labelRespawn!.Text);
         Assert.False(hud.panelTouchControls.ActiveSelf);
         Assert.False(hud.panelControl.buttonDown);
         Assert.False(hud.healthBarFrame.GameObject.ActiveSelf);
@@ -154,6 +176,13 @@ public class HudTests
 
         hud.GetAliveMechsCount(out int blue, out int red);
         Assert.Equal((1, 1), (blue, red));
+
+        // The last mech gone: no countdown to a mech that will not come.
+        var last = f[0].Local!.mech!;
+        Destroy(last);
+        f.Pump(() => hud.respawnManager!.isCounting);
+        f.Run(0.1);
+        Assert.Equal("NO MECHS LEFT", hud.labelRespawn.Text);
     }
 
     [Fact]

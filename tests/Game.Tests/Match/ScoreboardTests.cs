@@ -111,6 +111,8 @@ public class ScoreboardTests
         Assert.Equal(new[] { row.Transform, red.Rows[1].Transform }, red.transformContent!.Children.Where(c => c.GameObject.ActiveSelf).ToArray());
         Assert.True(row.panelHighlight!.ActiveSelf);
         Assert.False(red.Rows[1].panelHighlight!.ActiveSelf);
+        // This client's own row shows its measured round trip, not the age of its own heartbeat.
+        Assert.Equal(StatsEntry.PingText(side.Match.Client!.Ping), row.labelHeartbeat!.Text);
 
         // A bot has no heartbeat and no profile from the network; a tie of 99.9 against 99 is a tie.
         Assert.Equal("", red.Rows[1].labelHeartbeat!.Text);

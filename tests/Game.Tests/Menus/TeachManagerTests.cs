@@ -164,6 +164,26 @@ public class TeachManagerTests
     }
 
     [Fact]
+    public void The_built_hint_sweeps_three_times_then_fades_and_a_later_screen_of_that_name_shows_none()
+    {
+        using var world = new MenuWorld();
+        var panel = Ui.Panel("Bays").Stretch();
+        world.Canvas.Add(panel);
+        var hint = PanelTeachSwipe.Create(panel.GameObject.Transform, "PanelTeachSwipeHangar", PanelTeachSwipe.Direction.RightToLeft, 0.5f);
+        world.Frames(20);
+        Assert.False(hint.imageFinger!.GameObject.ActiveSelf);
+        world.Frames(40);
+        Assert.True(hint.imageFinger.GameObject.ActiveSelf);
+        Assert.Equal(1f, UiGroup.EffectiveAlpha(hint.imageFinger.GameObject));
+        world.Frames((int)(PanelTeachSwipe.SweepSeconds * PanelTeachSwipe.Sweeps * 60) + 10);
+        Assert.Equal(0f, UiGroup.EffectiveAlpha(hint.imageFinger.GameObject), 2);
+
+        var later = PanelTeachSwipe.Create(panel.GameObject.Transform, "PanelTeachSwipeHangar", PanelTeachSwipe.Direction.RightToLeft, 0.1f);
+        world.Frames(30);
+        Assert.False(later.imageFinger!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void On_a_television_the_swipe_hint_is_marked_shown_without_appearing()
     {
         using var game = new TestGame(device: FakeDevice.Television());

@@ -26,7 +26,7 @@ public class ContentCheckTests
     [InlineData("TitleData.json", "\"Mountpoint\": \"ShoulderRight\"", "\"Mountpoint\": \"Back\"", "does not have")]
     [InlineData("TitleData.json", "\"Weapon\": \"wpn_laser_l\"", "\"Weapon\": \"wpn_lazer\"", "wpn_lazer")]
     [InlineData("TitleData.json", "\"Energy\"\n  ]", "\"Armoury\"\n  ]", "Armoury")]
-    [InlineData("TitleData.json", "\"BeaconHealthPoints\": 1000,", "", "BeaconHealthPoints")]
+    [InlineData("TitleData.json", "\"BeaconHealthPoints\": 2000,", "", "BeaconHealthPoints")]
     [InlineData("Stores.json", "\"ItemId\": \"trade_large\"", "\"ItemId\": \"trade_huge\"", "trade_huge")]
     [InlineData("Catalog.json", "\"ItemClass\": \"Trade\"", "\"ItemClass\": \"Barter\"", "Barter")]
     [InlineData("Catalog.json", "\"WeaponType\": \"Shield\"", "\"WeaponType\": \"Umbrella\"", "Umbrella")]

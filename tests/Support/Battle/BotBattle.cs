@@ -45,7 +45,10 @@ public sealed class BotBattle : IDisposable
     }
 
     /// <param name="roomTime">The match length in seconds, as the title data sets it.</param>
-    public BotBattle(GameModeManager.GameMode mode, string level = "Canyon", int roomTime = 120, int seed = 1)
+    /// <param name="tutorial">The account's tutorial step: past the first battle unless a test asks for its lesson.</param>
+    /// <param name="selfPlay">The self-play pilot flies the player's mech; without it the mech choice's countdown picks it and nobody steers.</param>
+    public BotBattle(GameModeManager.GameMode mode, string level = "Canyon", int roomTime = 120, int seed = 1,
+        TeachManager.Step tutorial = TeachManager.Step.SecondBattle, bool selfPlay = true)
     {
         Log.Written += OnLog;
         Directory.CreateDirectory(dataDir);
@@ -59,7 +62,7 @@ public sealed class BotBattle : IDisposable
         ShippedCatalog.Merge();
         // The self-play pilot flies the player's mech; it answers only in a debug build.
         profile.isDebugBuild = true;
-        Autoplay.Instance!.EnableAutoplay();
+        if (selfPlay) Autoplay.Instance!.EnableAutoplay();
 
         Service = new RealtimeHost(new RealtimeHostSettings
         {
@@ -87,6 +90,7 @@ public sealed class BotBattle : IDisposable
             [MatchRoomProperties.Bots] = MatchJson.ToJson(Bots()),
         });
         Pump(() => Client.Room!.CustomProperties.ContainsKey(MatchRoomProperties.Bots), "write the room");
+        Runtime.Platform.Settings.SetInt(TeachManager.GetKey(), (int)tutorial);
         BuildArena(level, roomTime, seed);
     }
 
@@ -183,6 +187,13 @@ public sealed class BotBattle : IDisposable
             if (Runtime.Clock.UnscaledTime > end) throw new TimeoutException("the battle did not " + what + " in " + limitSeconds + " s of game time");
             Frame(waitForService);
         }
+    }
+
+    /// <summary>Runs this many seconds of game time.</summary>
+    public void Run(double seconds, bool waitForService = false)
+    {
+        double end = Runtime.Clock.UnscaledTime + seconds;
+        while (Runtime.Clock.UnscaledTime < end) Frame(waitForService);
     }
 
     /// <summary>

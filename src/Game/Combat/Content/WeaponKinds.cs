@@ -16,6 +16,7 @@ namespace Steelbay.Game;
 public static class WeaponKinds
 {
     public const string StatusName = "WeaponStatus", Impact = "BeamImpact", Flash = "ImpactFlash";
+    public const float StatusWidth = 48f, StatusHeight = 7f;
 
     public static Weapon Add(GameObject go, WeaponModel model, WeaponRig rig, AudioSource source)
     {
@@ -118,20 +119,32 @@ public static class WeaponKinds
         return weapon;
     }
 
-    /// <summary>The weapon's gauge, drawn where the HUD puts it: a bar named "ImageAmmo" that fills from the left.</summary>
+    /// <summary>The weapon's gauge: a thin bar named "ImageAmmo" that fills from the left on a dark track, moved onto the HUD when shown.</summary>
     public static WeaponStatus AddStatus(GameObject weapon)
     {
         ArgumentNullException.ThrowIfNull(weapon);
         var go = new GameObject(StatusName, weapon.Transform);
-        go.AddComponent<UiRect>();
+        var rect = go.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(StatusWidth, StatusHeight);
+        var track = go.AddComponent<UiPicture>();
+        track.Color = MenuStyle.Panel.WithAlpha(0.8f);
+        track.RaycastTarget = false;
         var ammo = new GameObject(WeaponStatus.ImageAmmoName, go.Transform);
-        ammo.AddComponent<UiRect>();
+        var fill = ammo.AddComponent<UiRect>();
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = Vector2.One;
+        fill.OffsetMin = new Vector2(1f, 1f);
+        fill.OffsetMax = new Vector2(-1f, -1f);
         var bar = ammo.AddComponent<UiPicture>();
         bar.FillMethod = UiFillMethod.Horizontal;
         bar.FillAmount = 1f;
         bar.Color = ArtPalette.Good;
+        bar.RaycastTarget = false;
         var status = go.AddComponent<WeaponStatus>();
         status.imageAmmo = bar;
+        status.weaponTransform = weapon.Transform;
+        // Hidden until the local player's mech shows it.
+        go.SetActive(false);
         return status;
     }
 }

@@ -753,7 +753,9 @@ public sealed class ArenaBuilder
 
         // The battle interface's places: the HUD and the battle menus are built there.
         var hud = new GameObject(Hud);
-        new GameObject("TeachManagerGame", hud.Transform);
+        // The battle's own tutorial store: the menus' went with their scene, and the lesson, the mech
+        // choice and the bots read the account's step through it.
+        new GameObject(TeachManager.SceneObjectName).AddComponent<TeachManager>();
         // The touch controls take presses through the UI's events; the menus' event system went with their scene.
         if (UiEventSystem.Current == null) new GameObject("EventSystem").AddComponent<UiEventSystem>();
         var canvas = Ui.Canvas("BattleCanvas");
@@ -762,6 +764,13 @@ public sealed class ArenaBuilder
         battleHud.gameManager = gm;
         if (battleHud.respawnManager != null) battleHud.respawnManager.gameManager = gm;
         gm.hud = battleHud;
+        var lesson = TeachManagerGame.Create(battleHud.Transform);
+        lesson.gameManager = gm;
+        lesson.panelRightControls = battleHud.panelRightControls;
+        lesson.buttonCamera = battleHud.buttonCamera;
+        lesson.touchRegionAim = battleHud.touchRegionAim;
+        lesson.touchButtonAim = battleHud.touchJoystickMech;
+        gm.teachManagerGame = lesson;
         gm.menuSelectMech = MenuSelectMechLayout.Build(canvas, gm);
         BattleMenusLayout.Build(canvas, battleHud);
     }
