@@ -8,6 +8,7 @@ using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services;
 using Steelbay.Game.Backend;
+using Steelbay.Services.Realtime;
 
 namespace Steelbay.App;
 
@@ -178,6 +179,8 @@ public static class Program
         var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime), [new GameScripts()]);
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
+        // The in-process rooms witness the battles this backend pays.
+        EmbeddedRealtime.Witness = new BattleWitness(r => service.AcceptBattleRecord(r));
         Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
         return service;
     }

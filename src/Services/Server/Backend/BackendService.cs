@@ -40,6 +40,7 @@ public sealed partial class BackendService : IDisposable
         RegisterSocialOperations();
         RegisterScriptOperations();
         RegisterEconomyOperations();
+        RegisterBattleOperations();
         EnsureStatisticsCurrent(Now);
         foreach (var module in options.ScriptModules) module.Register(Scripts);
     }

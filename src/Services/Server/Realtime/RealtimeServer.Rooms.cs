@@ -166,6 +166,7 @@ public sealed partial class RealtimeServer
         peer.Room = null;
         peer.Player = null;
         room.Players.Remove(player.Actor);
+        if (Settings.Witness is { } witness) witness.PlayerLeft(Witnessed(room), player.Actor, peer.UserId);
         if (room.CleanupCacheOnLeave) ForgetCachedOf(room, player.Actor);
         if (room.Players.Count == 0)
         {
@@ -222,7 +223,10 @@ public sealed partial class RealtimeServer
         w.WriteInt(peer.Player!.Actor);
         w.WriteDictionary(changes);
         Broadcast(room, w);
+        if (Settings.Witness is { } witness) witness.PropertiesChanged(Witnessed(room), peer.Player!.Actor, changes);
     }
+
+    WitnessedRoom Witnessed(Room room) => new(room, Region, Settings.Time.GetUtcNow());
 
     void SetPlayerProperties(Peer peer, ref WireReader r)
     {
