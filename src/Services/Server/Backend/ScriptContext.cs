@@ -113,6 +113,12 @@ public sealed class ScriptContext
 
     public int Statistic(string name) => StatisticOf(PlayerId, name);
 
+    /// <summary>Refuses (a script error with the rule's reason) a grant the game's catalog rules do not allow the caller.</summary>
+    public void RequireCatalogRule(CatalogGrant grant)
+    {
+        if (service.Scripts.CatalogRule?.Invoke(this, grant) is { } refusal) throw new ScriptException(refusal);
+    }
+
     // --- what other services proved -----------------------------------------------------------
 
     /// <summary>The caller's battles that realtime rooms witnessed and no script paid yet, newest end first.</summary>
