@@ -1,3 +1,4 @@
+using Steelbay.Services.Ads;
 using System.Security.Cryptography;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
@@ -26,6 +27,22 @@ static class DesktopServices
         Environment.GetEnvironmentVariable("STEELBAY_TOKEN_SECRET") is { Length: > 0 } fromEnvironment
             ? fromEnvironment
             : PlatformSigningKey.LoadOrCreate(Path.Combine(dataFolder, "backend"));
+
+    /// <summary>The ad service's public key, so the embedded backend accepts the credits it signs; null refuses every ad credit.</summary>
+    public static string? AdCreditPublicKey(Runtime runtime)
+    {
+        string pem = runtime.Platform.Settings.GetString(GameEngineAds.SigningKeySetting, "");
+        try
+        {
+            using var credits = AdCredits.Open(GameEngineAds.AdsDataFolder(runtime), pem);
+            return credits.PublicKeyBase64;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
+        {
+            Log.Error("DesktopServices: the ad service's signing key " + pem + " cannot be read (" + e.Message + "); ad rewards will not be paid");
+            return null;
+        }
+    }
 
     /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
     public static string? ReceiptPublicKey(Runtime runtime)

@@ -176,7 +176,8 @@ public static class Program
     {
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
-        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime), [new GameScripts()]);
+        var service = BackendService.OpenEmbedded(paths.PersistentDataPath, paths.ContentPath("Backend"), secret, DesktopServices.ReceiptPublicKey(runtime), [new GameScripts()],
+            DesktopServices.AdCreditPublicKey(runtime));
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(service), runtime.MainThread));
         // The in-process rooms witness the battles this backend pays.
