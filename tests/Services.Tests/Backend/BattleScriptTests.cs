@@ -109,18 +109,19 @@ public class BattleScriptTests
     // the least damage XP, 20, for 10 s of the 180 s that pay in full.
     [InlineData("too short", "Domination", 10, false,
         """{"won": true, "finishedGame": true, "wonTeam": "Red", "stats": {"bonusKills": 10}}""", 0, 0, 1, 0)]
-    // Bonuses at most what the rules give, the last mech standing's none in Domination, a cell per 5 s.
+    // Bonuses at most what the rules give, the last mech standing's none in Domination, a cell per 20 s.
     [InlineData("bonuses past the rules", "Domination", 200, false,
         """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"bonusKills": 500, "bonusBeacons": 500, "bonusLastMechStanding": 500, "energyCellsCollected": 10000}}""",
-        0, 25, 140, 40)]
+        0, 25, 140, 10)]
     [InlineData("last mech standing winner", "LastMechStanding", 200, false,
         """{"won": true, "finishedGame": true, "wonTeam": "None", "stats": {"bonusLastMechStanding": 500, "bonusBeacons": 10}}""", 0, 20, 135, 0)]
     [InlineData("last mech standing prize of a loser", "LastMechStanding", 200, false,
         """{"won": false, "finishedGame": true, "wonTeam": "None", "stats": {"bonusLastMechStanding": 15}}""", 0, 5, 100, 0)]
-    // 60 damage a second: 40 s allow 2400, which the shipped steps pay 240 + 1999 lithium and 223 + 80 XP;
-    // 40 s of the 180 s that pay in full (half of 360) is 2/9 of that.
+    // 60 damage a second: 40 s allow 2400. 40 s are 2/9 of the 180 s that pay as a whole battle (half of
+    // 360), so they pay 2/9 of a whole battle at that rate: 10800 damage, which the shipped steps pay
+    // 1440 + 2399 + 1999 lithium and 300 + 80 XP; 5 platinum.
     [InlineData("inflated damage", "Domination", 40, false,
-        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 497, 1, 67, 0)]
+        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 1297, 1, 84, 0)]
     [InlineData("alone in the battle", "Domination", 200, true,
         """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 5000, "bonusKills": 10}}""", 0, 5, 100, 0)]
     [InlineData("counters of the wrong kind", "Domination", 200, false,

@@ -226,7 +226,27 @@ public sealed partial class RealtimeServer
         if (Settings.Witness is { } witness) witness.PropertiesChanged(Witnessed(room), peer.Player!.Actor, changes);
     }
 
-    WitnessedRoom Witnessed(Room room) => new(room, Region, Settings.Time.GetUtcNow());
+    // The witness's clock: the wall time at the server's start, moved on by the settings' steady clock
+    // (a wall clock set back or forth mid-battle does not stretch a battle; a test's manual clock runs it).
+    DateTimeOffset? witnessStartUtc;
+    long witnessStartTicks;
+
+    DateTimeOffset WitnessNow()
+    {
+        if (witnessStartUtc is not { } start)
+        {
+            witnessStartTicks = Settings.Time.GetTimestamp();
+            witnessStartUtc = start = Settings.Time.GetUtcNow();
+        }
+        return start + Settings.Time.GetElapsedTime(witnessStartTicks);
+    }
+
+    WitnessedRoom Witnessed(Room room)
+    {
+        lock (witnessClockGate) return new(room, Region, WitnessNow());
+    }
+
+    readonly object witnessClockGate = new();
 
     void SetPlayerProperties(Peer peer, ref WireReader r)
     {
