@@ -1,3 +1,4 @@
+using Steelbay.Services;
 using Steelbay.Services.Ads;
 using System.Security.Cryptography;
 using Steelbay.Engine.Core;
@@ -29,35 +30,31 @@ static class DesktopServices
             : PlatformSigningKey.LoadOrCreate(Path.Combine(dataFolder, "backend"));
 
     /// <summary>The ad service's public key, so the embedded backend accepts the credits it signs; null refuses every ad credit.</summary>
-    public static string? AdCreditPublicKey(Runtime runtime)
+    public static string? AdCreditPublicKey(Runtime runtime) =>
+        PublicKey(runtime, GameEngineAds.SigningKeySetting, "the ad service's", "ad rewards will not be paid",
+            pem => PublicKeyOf(GameEngineAds.AdsDataFolder(runtime), AdCredits.DefaultKeyFileName, pem));
+
+    /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
+    public static string? ReceiptPublicKey(Runtime runtime) =>
+        PublicKey(runtime, GameEngineInAppPurchase.SigningKeySetting, "the store's", "purchases will not validate",
+            pem => PublicKeyOf(GameEngineInAppPurchase.StoreDataFolder(runtime), StoreReceipts.DefaultKeyFileName, pem));
+
+    /// <summary>A stand-in's public key from the PEM file its setting names (or its own); null, logged, when it cannot be read.</summary>
+    static string? PublicKey(Runtime runtime, string setting, string whose, string consequence, Func<string, string> read)
     {
-        string pem = runtime.Platform.Settings.GetString(GameEngineAds.SigningKeySetting, "");
-        try
-        {
-            using var credits = AdCredits.Open(GameEngineAds.AdsDataFolder(runtime), pem);
-            return credits.PublicKeyBase64;
-        }
+        string pem = runtime.Platform.Settings.GetString(setting, "");
+        try { return read(pem); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {
-            Log.Error("DesktopServices: the ad service's signing key " + pem + " cannot be read (" + e.Message + "); ad rewards will not be paid");
+            Log.Error("DesktopServices: " + whose + " signing key " + pem + " cannot be read (" + e.Message + "); " + consequence);
             return null;
         }
     }
 
-    /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
-    public static string? ReceiptPublicKey(Runtime runtime)
+    static string PublicKeyOf(string folder, string fileName, string pem)
     {
-        string pem = runtime.Platform.Settings.GetString(GameEngineInAppPurchase.SigningKeySetting, "");
-        try
-        {
-            using var receipts = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem);
-            return receipts.PublicKeyBase64;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
-        {
-            Log.Error("DesktopServices: the store's signing key " + pem + " cannot be read (" + e.Message + "); purchases will not validate");
-            return null;
-        }
+        using var rsa = SigningKeyFile.Open(folder, fileName, pem, nameof(DesktopServices));
+        return SigningKeyFile.PublicKeyBase64(rsa);
     }
 
     public static void InstallSignIns(Runtime runtime, string signingSecret)

@@ -200,6 +200,19 @@ public class BattleScriptTests
     }
 
     [Fact]
+    public async Task ARealtimeServiceInAnotherProcessPostsItsSignedRecordsToTheBackendOverHttp()
+    {
+        using var f = new BackendFixture(Transport.Http, configure: o => o.BattleRecordSecret = "battle-secret");
+        var a = NewPlayer(f, "a");
+        Battle(f, a, "Domination", 200, witnessed: false);
+        long now = f.Time.Now.ToUnixTimeMilliseconds();
+        await using (var poster = new Steelbay.Server.BattleRecordPoster(f.HttpAddress!, "battle-secret"))
+            poster.Post(new BattleRecord { BattleId = "eu/r@1", PlayerId = a.Id, GameMode = "Domination", Started = now - 200_000, Ended = now, Finished = true, WinningTeam = 2, Won = true });
+        // Handed over before the poster stopped: the battle pays.
+        Assert.True(f.ScriptOk(a.Client, "FinishBattle", Finish(WonDomination)).GetProperty("Paid").GetProperty("Won").GetBoolean());
+    }
+
+    [Fact]
     public void ReportDisconnectKeepsBoundedReportsOfKnownReachabilities()
     {
         using var f = new BackendFixture();
