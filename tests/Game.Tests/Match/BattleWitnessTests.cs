@@ -4,7 +4,10 @@ using Steelbay.Services.Backend;
 
 namespace Steelbay.Game.Tests;
 
-/// <summary>The room's server tells the backend how a battle went: its own clock for the length, the master's end as relayed.</summary>
+/// <summary>
+/// The room's server tells the backend how a battle went: its own clock for the length, the master's
+/// end as relayed; and what the room holds that no client could play by is refused.
+/// </summary>
 public class BattleWitnessTests
 {
     static List<BattleRecord> Witness(BattleFixture f)
@@ -68,5 +71,17 @@ public class BattleWitnessTests
         f.Master.Match.EndGame(GameManager.GameResult.TimeOver, TeamManager.Team.Blue, null);
         f.Pump(() => records.Count == 2);
         Assert.All(records, r => Assert.True(r.Finished));
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("Capture")]
+    public void A_room_game_mode_that_is_no_modes_name_is_refused_and_the_battle_plays_domination(string mode)
+    {
+        using var f = new BattleFixture();
+        f.Room(mode, 1, ["a", "b"]);
+        f.UntilEveryoneFights();
+        Assert.All(f.Sides, s => Assert.Equal(GameModeManager.GameMode.Domination, s.Match.gameModeManager!.gameMode));
+        Assert.Contains(f.Net.Game.Lines(LogLevel.Error), l => l.Contains("game mode '" + mode + "' is none of this game's"));
     }
 }
