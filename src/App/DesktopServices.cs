@@ -1,3 +1,5 @@
+using Steelbay.Services;
+using Steelbay.Services.Ads;
 using System.Security.Cryptography;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
@@ -27,20 +29,31 @@ static class DesktopServices
             ? fromEnvironment
             : PlatformSigningKey.LoadOrCreate(Path.Combine(dataFolder, "backend"));
 
+    /// <summary>The ad service's public key, so the embedded backend accepts the credits it signs; null refuses every ad credit.</summary>
+    public static string? AdCreditPublicKey(Runtime runtime) =>
+        PublicKey(runtime.Platform.Settings.GetString(GameEngineAds.SigningKeySetting, ""), "the ad service's", "ad rewards will not be paid",
+            pem => PublicKeyOf(GameEngineAds.AdsDataFolder(runtime), AdCredits.DefaultKeyFileName, pem));
+
     /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
-    public static string? ReceiptPublicKey(Runtime runtime)
+    public static string? ReceiptPublicKey(Runtime runtime) =>
+        PublicKey(GameEngineInAppPurchase.SigningKeyPath(runtime), "the store's", "purchases will not validate",
+            pem => PublicKeyOf(GameEngineInAppPurchase.StoreDataFolder(runtime), StoreReceipts.DefaultKeyFileName, pem));
+
+    /// <summary>A stand-in's public key from the PEM file named (or its own when none is); null, logged, when it cannot be read.</summary>
+    static string? PublicKey(string pem, string whose, string consequence, Func<string, string> read)
     {
-        string pem = GameEngineInAppPurchase.SigningKeyPath(runtime);
-        try
-        {
-            using var receipts = StoreReceipts.Open(GameEngineInAppPurchase.StoreDataFolder(runtime), pem);
-            return receipts.PublicKeyBase64;
-        }
+        try { return read(pem); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or CryptographicException)
         {
-            Log.Error("DesktopServices: the store's signing key " + pem + " cannot be read (" + e.Message + "); purchases will not validate");
+            Log.Error("DesktopServices: " + whose + " signing key " + pem + " cannot be read (" + e.Message + "); " + consequence);
             return null;
         }
+    }
+
+    static string PublicKeyOf(string folder, string fileName, string pem)
+    {
+        using var rsa = SigningKeyFile.Open(folder, fileName, pem, nameof(DesktopServices));
+        return SigningKeyFile.PublicKeyBase64(rsa);
     }
 
     public static void InstallSignIns(Runtime runtime, string signingSecret)

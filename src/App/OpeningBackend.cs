@@ -39,6 +39,13 @@ internal sealed class OpeningBackend : IBackendTransport, IDisposable
         return await service.ExecuteAsync(operation, ticket, body, cancel).ConfigureAwait(false);
     }
 
+    /// <summary>A battle a room witnessed, kept once the backend is open (a battle ends long after it opened).</summary>
+    public void AcceptBattleRecord(BattleRecord record)
+    {
+        try { opening.GetAwaiter().GetResult().AcceptBattleRecord(record); }
+        catch (Exception) when (opening.IsFaulted) { Log.Error("Steelbay: a witnessed battle is lost, the embedded backend did not open"); }
+    }
+
     public void Dispose()
     {
         // A backend still opening is closed once it is open, so its database is not left half written.

@@ -8,6 +8,7 @@ using Steelbay.Services.Backend.Client;
 using Steelbay.Services.Backend.Server;
 using Steelbay.Services;
 using Steelbay.Game.Backend;
+using Steelbay.Services.Realtime;
 
 namespace Steelbay.App;
 
@@ -176,10 +177,12 @@ public static class Program
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
         string data = paths.PersistentDataPath, content = paths.ContentPath("Backend");
-        string? receiptKey = DesktopServices.ReceiptPublicKey(runtime);
-        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey, [new GameScripts()]));
+        string? receiptKey = DesktopServices.ReceiptPublicKey(runtime), adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
+        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey, [new GameScripts()], adCreditKey));
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(backend, runtime.MainThread));
+        // The in-process rooms witness the battles this backend pays.
+        EmbeddedRealtime.Witness = new BattleWitness(r => backend.AcceptBattleRecord(r));
         return backend;
     }
 }

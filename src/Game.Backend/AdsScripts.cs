@@ -19,13 +19,16 @@ public sealed record AdsPacing
 /// <summary>
 /// The backend side of ad pacing: whether a menu may show an interstitial now, the record of closed
 /// interstitials, and the credit a watched rewarded video earns: one per placement tag, held until a
-/// script of that placement spends it with <see cref="TryConsumeCredit"/>.
+/// script of that placement spends it with <see cref="TryConsumeCredit"/>. Videos and offerwall
+/// tasks count only with the ad service's signed credit, each taken once.
 /// </summary>
 public static class AdsScripts
 {
     const string PacingKey = "AdPacing";
     const string CreditsKey = "AdCredits";
     const int MaxTag = 64;
+    /// <summary>The most one offerwall credit pays (what the offer tile says it pays at most).</summary>
+    public const int OfferwallMostAmount = 100000;
 
     public static void Register(BackendScripts scripts) => Register(scripts, new AdsPacing());
 
@@ -34,6 +37,21 @@ public static class AdsScripts
         scripts.Register("ShouldShowInterstitial", (ctx, args) => ShouldShowInterstitial(ctx, args, pacing));
         scripts.Register("DidShowInterstitial", DidShowInterstitial);
         scripts.Register("RewardedVideoWatched", RewardedVideoWatched);
+        scripts.Register("OfferwallCompleted", OfferwallCompleted);
+    }
+
+    /// <summary>Pays an offerwall task the ad service signed: its currency and amount, never the client's.</summary>
+    static JsonNode OfferwallCompleted(ScriptContext ctx, JsonElement args)
+    {
+        var proof = ctx.TakeAdCredit(args.Text("Credit", 4096), args.Text("Signature", 1024), AdCredit.Offerwall);
+        if (proof.Currency == BackendContent.RealMoney || !ctx.Content.Currencies.ContainsKey(proof.Currency))
+            throw new ScriptException("The offerwall pays no currency " + proof.Currency);
+        if (proof.Amount is <= 0 or > OfferwallMostAmount) throw new ScriptException("An offerwall credit pays 1 to " + OfferwallMostAmount);
+        // What the game was told must be what the ad service signed.
+        if (args.Int("Amount", -1) != proof.Amount || args.Text("CurrencyID", 8) != proof.Currency)
+            throw new ScriptException("The offerwall credit is " + proof.Amount + " " + proof.Currency + ", not what the client says");
+        ctx.AddCurrency(proof.Currency, proof.Amount);
+        return new JsonObject { ["UserInventory"] = ctx.InventoryReply() };
     }
 
     static JsonNode ShouldShowInterstitial(ScriptContext ctx, JsonElement args, AdsPacing pacing)
@@ -67,6 +85,9 @@ public static class AdsScripts
     static JsonNode? RewardedVideoWatched(ScriptContext ctx, JsonElement args)
     {
         string tag = args.Text("Tag", MaxTag);
+        // The ad service's word, not the client's: a signed credit of this placement, taken once.
+        var proof = ctx.TakeAdCredit(args.Text("Credit", 4096), args.Text("Signature", 1024), AdCredit.RewardedVideo);
+        if (proof.Placement != tag) throw new ScriptException("The ad credit is for the placement " + proof.Placement + ", not " + tag);
         var credits = Credits(ctx);
         if (credits.ContainsKey(tag))
         {

@@ -13,10 +13,21 @@ namespace Steelbay.Game.Backend;
 /// </summary>
 public sealed record BattleBounds
 {
-    /// <summary>Damage one mech can deal in a second with every mount firing; well above the heaviest shipped loadout.</summary>
-    public int DamagePerSecond { get; init; } = 2500;
-    /// <summary>At most one energy cell for this many seconds of battle.</summary>
-    public int SecondsPerEnergyCell { get; init; } = 5;
+    /// <summary>
+    /// Damage one player deals per second of battle, averaged over the battle: walking, aiming,
+    /// reloading and respawning included. Well above what the best honest pilot keeps up in the
+    /// headless six-against-six battle; a burst of every mount firing is far higher, but not for long.
+    /// </summary>
+    public int DamagePerSecond { get; init; } = 60;
+    /// <summary>
+    /// The share of the room time a battle must last to pay as a whole battle. A shorter one pays its
+    /// part of what a whole battle at the same rates pays (its damage drawn out to the full length):
+    /// the reward steps and bonuses are a battle's, so a master that ends battles early earns no more
+    /// a minute than one that plays them out.
+    /// </summary>
+    public double FullPayShare { get; init; } = 0.5;
+    /// <summary>At most one energy cell for this many seconds of battle (the keenest honest collector of the headless battle takes one in about 20 s).</summary>
+    public int SecondsPerEnergyCell { get; init; } = 20;
     /// <summary>Seconds a battle may run past its room time (the end screen, a slow network).</summary>
     public int GraceSeconds { get; init; } = 120;
     /// <summary>A battle shorter than this counts as left early: no win and no finished-game reward.</summary>
@@ -48,10 +59,18 @@ public static class BattleScripts
         var battle = CurrentBattle(ctx) ?? throw new ScriptException("There is no battle to finish");
         if (battle["Finished"] != null) throw new ScriptException("The battle " + battle["BattleId"] + " was finished already");
         var parameters = RewardParameters(ctx) ?? throw new ScriptException("No battle rewards are set");
+        var result = GameResult(args);
+        // Paid only from what a room saw: the client's word alone pays nothing.
+        var witnessed = Witnessed(ctx, battle)
+            ?? throw new ScriptException("No battle room saw this player's battle, so it pays nothing");
 
-        var counters = Counters(ctx, battle, GameResult(args), bounds, parameters);
+        var mode = Mode(witnessed.GameMode, battle);
+        int roomTime = RoomTime(ctx, mode);
+        int seconds = (int)Math.Clamp(witnessed.Seconds, 0, roomTime + bounds.GraceSeconds);
+        var counters = Counters(battle, witnessed, mode, seconds, result, bounds, parameters);
         bool vip = VipMembership.IsActive(ctx);
-        var paid = BattleRewardCalculator.Compute(parameters, counters).Totals(vip);
+        var paid = Paid(parameters, counters, vip, seconds, roomTime * bounds.FullPayShare);
+        if (!ctx.MarkBattlePaid(witnessed.BattleId)) throw new ScriptException("The battle " + witnessed.BattleId + " was paid already");
 
         // The client computes the same table; a higher claim is a forged or stale one. The backend
         // pays its own figures either way, so the battle of an honest player is never lost.
@@ -65,6 +84,8 @@ public static class BattleScripts
         if (paid.XP > 0) ctx.UpdateStatistics(new StatisticUpdate("XP", paid.XP, Add: true));
 
         battle["Finished"] = Stamp(ctx.Now);
+        battle["Witnessed"] = witnessed.BattleId;
+        battle["Seconds"] = seconds;
         battle["Paid"] = new JsonObject
         {
             ["LI"] = paid.Lithium, ["PT"] = paid.Platinum, ["XP"] = paid.XP, ["EC"] = paid.EnergyCells, ["VIP"] = vip,
@@ -79,28 +100,51 @@ public static class BattleScripts
         };
     }
 
-    /// <summary>The counters of "GameResult" within what the recorded battle allows.</summary>
-    static BattleCounters Counters(ScriptContext ctx, JsonObject battle, JsonElement result, BattleBounds bounds, BattleRewardParameters p)
+    /// <summary>
+    /// The newest battle a room witnessed with the caller in it and no one paid yet, ended after the
+    /// caller's "StartBattle" (a record older than it belongs to an earlier battle, left unpaid).
+    /// </summary>
+    static BattleRecord? Witnessed(ScriptContext ctx, JsonObject battle)
     {
-        // The mode is the one the battle started in, whatever the result says.
-        var mode = (string?)battle["GameMode"] == "LastMechStanding" ? BattleMode.LastMechStanding : BattleMode.Domination;
-        int others = Count(battle["Players"]) + Count(battle["Bots"]) - 1;
-        double started = DateTimeOffset.TryParse((string?)battle["Started"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var s)
-            ? (ctx.Now - s).TotalSeconds : 0;
-        int roomTime = RoomTime(ctx, mode);
-        int seconds = (int)Math.Clamp(started, 0, roomTime + bounds.GraceSeconds);
+        long since = DateTimeOffset.TryParse((string?)battle["Started"], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var s)
+            ? s.ToUnixTimeMilliseconds() : 0;
+        return ctx.UnpaidBattles(8).FirstOrDefault(r => r.Ended >= since);
+    }
 
-        bool finished = result.Flag("finishedGame") && seconds >= bounds.MinimumFinishedSeconds;
-        bool won = finished && result.Flag("won");
-        var stats = result.ValueKind == JsonValueKind.Object && result.TryGetProperty("stats", out var st) && st.ValueKind == JsonValueKind.Object ? st : default;
+    /// <summary>The room's mode; a room that named none plays the mode the battle started in.</summary>
+    static BattleMode Mode(string roomMode, JsonObject battle) =>
+        (roomMode.Length > 0 ? roomMode : (string?)battle["GameMode"]) == "LastMechStanding" ? BattleMode.LastMechStanding : BattleMode.Domination;
+
+    /// <summary>What the battle pays: a whole battle's totals, or for a shorter one its share of a whole battle at its rates.</summary>
+    static BattleTotals Paid(BattleRewardParameters p, BattleCounters c, bool vip, int seconds, double fullPaySeconds)
+    {
+        double f = fullPaySeconds > 0 ? Math.Min(1, seconds / fullPaySeconds) : 1;
+        if (f >= 1) return BattleRewardCalculator.Compute(p, c).Totals(vip);
+        if (f <= 0) return default;
+        int Out(int n) => (int)Math.Min(int.MaxValue, n / f);
+        var whole = BattleRewardCalculator.Compute(p, c with { DamageApplied = Out(c.DamageApplied), DamageReceived = Out(c.DamageReceived) }).Totals(vip);
+        int Cut(int n) => (int)(n * f);
+        // Cells are picked up one by one and bounded a second of battle already: they are paid as collected.
+        return new BattleTotals(Cut(whole.Lithium), Cut(whole.Platinum), Cut(whole.XP), whole.EnergyCells);
+    }
+
+    /// <summary>
+    /// The counters of "GameResult" within what the witnessed battle allows: its length and end are
+    /// the room's, and the client's own result can only lower them (a surrender, a loss).
+    /// </summary>
+    static BattleCounters Counters(JsonObject battle, BattleRecord witnessed, BattleMode mode, int seconds, JsonElement result, BattleBounds bounds, BattleRewardParameters p)
+    {
+        int others = Count(battle["Players"]) + Count(battle["Bots"]) - 1;
+        bool finished = witnessed.Finished && result.Flag("finishedGame") && seconds >= bounds.MinimumFinishedSeconds;
+        bool won = finished && witnessed.Won && result.Flag("won");
+        var stats = result.TryGetProperty("stats", out var st) && st.ValueKind == JsonValueKind.Object ? st : default;
         int damageBound = others > 0 ? (int)Math.Min(int.MaxValue, (long)seconds * bounds.DamagePerSecond) : 0;
         return new BattleCounters
         {
             Mode = mode,
             Finished = finished,
             Won = won,
-            HasWinningTeam = result.ValueKind == JsonValueKind.Object && result.TryGetProperty("wonTeam", out var team)
-                && team.ValueKind == JsonValueKind.String && team.GetString() is "Red" or "Blue",
+            HasWinningTeam = witnessed.WinningTeam != 0,
             DamageApplied = Number(stats, "damageApplied", damageBound),
             // Taken as reported (within the bound): a lower figure only spares the repair.
             DamageReceived = Number(stats, "damageReceived", damageBound),

@@ -22,6 +22,7 @@ public static class EconomyScripts
             if (ctx.Now < next)
                 throw new ScriptException("The item " + itemId + " is free again in " + Math.Ceiling((next - ctx.Now).TotalSeconds).ToString(CultureInfo.InvariantCulture) + " seconds");
         }
+        if (ctx.Content.Catalog.TryGetValue(itemId, out var item)) ctx.RequireCatalogRule(new CatalogGrant(item, null, "", 0));
         ctx.RecordFreeGrant(itemId);
         ctx.Grant(itemId);
         return new JsonObject { ["UserInventory"] = ctx.InventoryReply() };

@@ -12,6 +12,7 @@ public sealed class GameScripts(Func<int, int>? tradeRoll = null) : IBackendScri
 {
     public void Register(BackendScripts scripts)
     {
+        scripts.CatalogRule = CatalogRules.Check;
         AccountScripts.Register(scripts);
         EconomyScripts.Register(scripts);
         SocialScripts.Register(scripts);

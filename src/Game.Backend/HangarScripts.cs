@@ -71,8 +71,9 @@ public static class HangarScripts
         var slot = PurchasedSlot(record, args.Int("SlotIndex"));
         var offer = ctx.Content.MechOffers.FirstOrDefault(o => o.MechItemId == itemId) ?? throw new ScriptException("The mech " + itemId + " is not for sale");
         var item = CatalogItemOf(ctx, itemId, "Mech");
-        RequireRank(ctx, Math.Max(offer.Rank, CatalogRank(item)));
+        RequireRank(ctx, offer.Rank);
         var (currency, price) = StorePrice(ctx, MechStore, item);
+        ctx.RequireCatalogRule(new CatalogGrant(item, MechStore, currency, price));
         ctx.Spend(currency, price);
         var mech = GrantMech(ctx, record, itemId, 0, price, currency);
         // A mech standing in the slot before goes back to the warehouse.
@@ -134,8 +135,8 @@ public static class HangarScripts
         string itemId = args.Text("WeaponItemID", MaxId);
         var item = CatalogItemOf(ctx, itemId, "Weapon");
         string mount = FittingMountPoint(ctx, mech.Instance, args, item);
-        RequireRank(ctx, CatalogRank(item));
         var (currency, price) = StorePrice(ctx, WeaponStore, item);
+        ctx.RequireCatalogRule(new CatalogGrant(item, WeaponStore, currency, price));
         ctx.Spend(currency, price);
         var weapon = ctx.Grant(itemId, new Dictionary<string, string> { ["Level"] = "0" }, price, currency)[0];
         Mount(record, mech, weapon.ItemInstanceId, mount);
@@ -462,12 +463,6 @@ public static class HangarScripts
 
     static JsonDocument CustomData(CatalogItem item) => JsonDocument.Parse(string.IsNullOrEmpty(item.CustomData) ? "{}" : item.CustomData);
 
-    static int CatalogRank(CatalogItem item)
-    {
-        using var doc = CustomData(item);
-        return doc.RootElement.TryGetProperty("Rank", out var r) ? ElementInt(r) : 0;
-    }
-
     /// <summary>The item's levels; level 0 is what it comes with.</summary>
     static List<Price> Upgrades(CatalogItem item) => PriceList(item, "Upgrades", "Price");
 
@@ -490,7 +485,7 @@ public static class HangarScripts
         return list;
     }
 
-    static int ElementInt(JsonElement e) => e.ValueKind switch
+    internal static int ElementInt(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Number when e.TryGetInt32(out int n) => n,
         JsonValueKind.String when int.TryParse(e.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) => n,

@@ -7,8 +7,7 @@ namespace Steelbay.Game.Backend;
 
 /// <summary>
 /// Rewards kept as item instances: a player consumes their own reward, and with it receives what its
-/// custom data lists (unless it was redeemed already). The offerwall's completion is refused: the game
-/// has no offerwall, so nothing may be credited for one.
+/// custom data lists (unless it was redeemed already).
 /// </summary>
 public static class RewardScripts
 {
@@ -18,7 +17,6 @@ public static class RewardScripts
     public static void Register(BackendScripts scripts)
     {
         scripts.Register("ConsumeReward", ConsumeReward);
-        scripts.Register("OfferwallCompleted", (_, _) => throw new ScriptException("This game has no offerwall"));
     }
 
     static JsonNode? ConsumeReward(ScriptContext ctx, JsonElement args)

@@ -48,6 +48,10 @@ public sealed class BackendModule : IServerModule
             // The store's public key (base64 SubjectPublicKeyInfo); without it every receipt is refused.
             ReceiptPublicKey = Text(s, "receiptPublicKey") is { Length: > 0 } key ? key : ReceiptKeyFile(s, folder),
             ReceiptPackageName = Text(s, "receiptPackageName"),
+            // A realtime service in another process signs its battle records with this; without it only this process's rooms are heard.
+            BattleRecordSecret = Text(s, "battleRecordSecret"),
+            // The ad service's public key: rewarded-video and offerwall credits must carry its signature.
+            AdCreditPublicKey = Text(s, "adCreditPublicKey"),
             ScriptModules = { new GameScripts() },
         };
         if (s.TryGetProperty("fileHostAddresses", out var hosts) && hosts.ValueKind == JsonValueKind.Array)

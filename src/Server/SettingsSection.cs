@@ -21,6 +21,6 @@ static class SettingsSection
     {
         if (secret == null || !ShippedSecrets.Contains(secret)) return;
         if (System.Net.IPAddress.TryParse(address, out var ip) && System.Net.IPAddress.IsLoopback(ip)) return;
-        throw new InvalidDataException(module + ": listening on " + address + " needs a developmentTicketSecret of its own, not the shipped one");
+        throw new InvalidDataException(module + ": listening on " + address + " needs secrets of its own, not the shipped ones");
     }
 }

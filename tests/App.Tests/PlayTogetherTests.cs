@@ -57,6 +57,9 @@ public class PlayTogetherTests
             Assert.All(selves, s => Assert.Contains(s[(s.IndexOf('\'') + 1)..^1] + " (", ends[0]));
             Assert.Matches(@"; participants ([^;]+, ){2,}", ends[0]);
             foreach (var p in players) Assert.True(p.WaitFor(l => l.Any(x => x.Contains("GameManager: leaving the battle with ")), Generous), p.ToString());
+            // The server's room witnessed the battle for both, and the backend paid each of them once.
+            string database = Path.Combine(folder, "db", "backend.db");
+            Assert.True(SpinWait.SpinUntil(() => PaidBattles(database) == 2, Generous), "the backend paid " + PaidBattles(database) + " of the two witnessed battles\n" + string.Join("\n", processes));
 
             foreach (var p in players) Assert.DoesNotContain(p.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
             foreach (var p in processes)
@@ -92,6 +95,17 @@ public class PlayTogetherTests
     }
 
     static string Name(string player) => player[player.IndexOf('\'')..];
+
+    static long PaidBattles(string database)
+    {
+        if (!File.Exists(database)) return 0;
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+            { DataSource = database, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        connection.Open();
+        using var query = connection.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM battle_records WHERE paid = 1";
+        return (long)query.ExecuteScalar()!;
+    }
 
     /// <summary>The list of players of a room both programs saw with both of them in it, or null.</summary>
     static string? RoomBothSee(IReadOnlyList<string> first, IReadOnlyList<string> second)

@@ -52,8 +52,9 @@ public class SelfPlayTests
                 Assert.Contains(record.GetProperty("GameMode").GetString(), new[] { "Domination", "LastMechStanding" });
                 Assert.Equal(player, Assert.Single(record.GetProperty("Players").EnumerateArray()).GetProperty("PlayerId").GetString());
                 Assert.NotEmpty(record.GetProperty("Bots").EnumerateArray());
-                // The result screen reported it, and the backend paid it once.
+                // The result screen reported it, and the backend paid it once, as the in-process room witnessed it.
                 Assert.True(record.TryGetProperty("Finished", out _), "the backend's battle record was never finished");
+                Assert.Contains("@", record.GetProperty("Witnessed").GetString());
                 Assert.True(record.GetProperty("Paid").TryGetProperty("XP", out var xp) && xp.GetInt32() > 0, "the finished battle paid no XP");
             }
         }

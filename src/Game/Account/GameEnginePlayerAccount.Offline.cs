@@ -41,7 +41,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         {
             foreach (string code in userProfile.userVirtualCurrency.Keys.ToList())
             {
-                int usage = store.getInt(OfflineCurrencyUsagePrefix + code, 0);
+                int usage = OfflineInt(store, OfflineCurrencyUsagePrefix + code, 0);
                 if (usage <= 0) continue;
                 reported = true;
                 ExecuteCloudScript("AccountOffline", new Dictionary<string, object?> { ["Amount"] = usage, ["Currency"] = code },
@@ -51,7 +51,7 @@ public abstract partial class GameEnginePlayerAccount<T>
                         if (now != null)
                         {
                             // Spending made while the report travelled stays for the next one.
-                            now.setInt(OfflineCurrencyUsagePrefix + code, Math.Max(0, now.getInt(OfflineCurrencyUsagePrefix + code, 0) - usage));
+                            now.setInt(OfflineCurrencyUsagePrefix + code, Math.Max(0, OfflineInt(now, OfflineCurrencyUsagePrefix + code, 0) - usage));
                             GameEngineStorage.Instance?.Save();
                         }
                         UpdateOfflineStorage();
@@ -64,7 +64,19 @@ public abstract partial class GameEnginePlayerAccount<T>
 
     public string GetOfflineUserDisplayName() => OfflineStore?.getString(OfflineDisplayNameKey, OfflineDefaultDisplayName) ?? OfflineDefaultDisplayName;
 
-    public int GetOfflineCurrency(string currency) => OfflineStore?.getInt(OfflineCurrencyPrefix + currency, OfflineDefaultCurrency) ?? OfflineDefaultCurrency;
+    public int GetOfflineCurrency(string currency) =>
+        OfflineStore is { } store ? OfflineInt(store, OfflineCurrencyPrefix + currency, OfflineDefaultCurrency) : OfflineDefaultCurrency;
+
+    /// <summary>A stored number; a value that is none (an edited or damaged file) reads as absent and is logged.</summary>
+    static int OfflineInt(GameEnginePropertyList store, string key, int absent)
+    {
+        try { return store.getInt(key, absent); }
+        catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+        {
+            Log.Warning("GameEnginePlayerAccount: the stored " + key + " is not a number; read as absent");
+            return absent;
+        }
+    }
 
     /// <summary>Spends offline: false (nothing changed) when the offline balance is short.</summary>
     public bool OfflineCoinUsage(string currency, int amount)
@@ -74,7 +86,7 @@ public abstract partial class GameEnginePlayerAccount<T>
         int balance = GetOfflineCurrency(currency);
         if (balance < amount) return false;
         storage.plist.setInt(OfflineCurrencyPrefix + currency, balance - amount);
-        storage.plist.setInt(OfflineCurrencyUsagePrefix + currency, storage.plist.getInt(OfflineCurrencyUsagePrefix + currency, 0) + amount);
+        storage.plist.setInt(OfflineCurrencyUsagePrefix + currency, OfflineInt(storage.plist, OfflineCurrencyUsagePrefix + currency, 0) + amount);
         OnVirtualCurrencyChanged();
         storage.Save();
         return true;

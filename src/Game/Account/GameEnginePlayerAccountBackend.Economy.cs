@@ -93,8 +93,9 @@ public partial class GameEnginePlayerAccountBackend
         var read = StoreReceipt.Read(product?.Receipt);
         if (read == null)
         {
-            Log.Error(LogPrefix + "Invalid receipt for " + result.productId + "; kept pending, not sent");
-            error?.Invoke(GenerateBackendError("Invalid receipt", PlayerAccountErrorCodes.Local));
+            // Its text never changes, so no later try reads it either: refused as the backend would, it leaves the pending list.
+            Log.Error(LogPrefix + "Invalid receipt for " + result.productId + "; refused, not sent");
+            error?.Invoke(GenerateBackendError("Invalid receipt", BackendErrorCode.InvalidReceipt));
             return;
         }
         var (receiptJson, signature) = read.Value;

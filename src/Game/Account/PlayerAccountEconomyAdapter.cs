@@ -9,6 +9,8 @@ public sealed class PlayerAccountEconomyAdapter : IEconomyAccount
 
     public bool IsUserLoggedIn() => Account?.IsUserLoggedIn() ?? false;
 
+    public string PlayerId => Account is { } a && a.IsUserLoggedIn() ? a.userProfile?.userPlayerAccountID ?? "" : "";
+
     public bool ErrorOnInvalidState() => Account?.ErrorOnInvalidState() ?? true;
 
     public void ExecuteCloudScript(string functionName, IReadOnlyDictionary<string, object?> arguments,

@@ -12,6 +12,9 @@ public interface IEconomyAccount
     /// <summary>A logged-in session with a player id.</summary>
     bool IsUserLoggedIn();
 
+    /// <summary>The logged-in player's id (the ad network credits it); empty when none.</summary>
+    string PlayerId => "";
+
     /// <summary>True when no player is logged in or the session is invalid (nothing is reported).</summary>
     bool ErrorOnInvalidState();
 

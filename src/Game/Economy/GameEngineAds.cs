@@ -78,11 +78,18 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
         set => sdkOptions.Value = value;
     }
 
+    /// <summary>The setting naming the ad service's signing key (a PEM file); unset, a key of the data folder's own.</summary>
+    public const string SigningKeySetting = "AdsSigningKeyPem";
+
+    public static string AdsDataFolder(Runtime runtime) => Path.Combine(runtime.Platform.Paths.PersistentDataPath, "ads");
+
     public GameEngineAdsAdapter? adapter;
     public bool allowRewardedAsIntersitial;
     public bool pauseOfferwall = true;
     public string? requestedTagRewarded;
     public string? requestedTagInterstitial;
+    /// <summary>The ad network's signed proof of the last reward: the backend pays only against it.</summary>
+    public SignedAdCredit? rewardedCredit, offerwallCredit;
 
     protected override void OnCreate()
     {
@@ -90,6 +97,9 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
         requestedTagInterstitial = null;
         var options = mediationOptions ?? new AdMediationOptions();
         options.ConsentFile ??= Path.Combine(GameObject.Runtime.Platform.Paths.PersistentDataPath, "ads", "consent.json");
+        options.KeyFolder ??= AdsDataFolder(GameObject.Runtime);
+        string pem = GameObject.Runtime.Platform.Settings.GetString(SigningKeySetting, "");
+        if (pem.Length > 0) options.SigningKeyFile ??= pem;
         adapter = new GameEngineAdsAdapterMediation(this, new AdMediation(GameObject.Runtime, options));
         pauseOfferwall = true;
         InvokeRepeating(CheckOfferwallMethod, 5f, 5f);
@@ -161,7 +171,8 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
     {
         var callback = rewardedComplete.Value;
         if (callback == null) return;
-        Account.ExecuteCloudScript("RewardedVideoWatched", new Dictionary<string, object?> { ["Tag"] = requestedTagRewarded }, null, null);
+        Account.ExecuteCloudScript("RewardedVideoWatched", WithProof(new Dictionary<string, object?> { ["Tag"] = requestedTagRewarded }, rewardedCredit), null, null);
+        rewardedCredit = null;
         callback();
         rewardedComplete.Value = null;
     }
@@ -177,6 +188,17 @@ public sealed class GameEngineAds : GameEngineSingleton<GameEngineAds>
         if (!Account.IsUserLoggedIn()) return;
         string location = CurrentLocation;
         Account.ExecuteCloudScript("DidShowInterstitial", new Dictionary<string, object?> { ["Tag"] = string.IsNullOrEmpty(location) ? "Unknown" : location }, null, null);
+    }
+
+    /// <summary>The arguments with the ad network's credit ("Credit", its text, and "Signature"), when there is one.</summary>
+    public static Dictionary<string, object?> WithProof(Dictionary<string, object?> args, SignedAdCredit? credit)
+    {
+        if (credit != null)
+        {
+            args["Credit"] = credit.Text;
+            args["Signature"] = credit.Signature;
+        }
+        return args;
     }
 
     public void WillShowOfferwall() => showOfferwall.Value?.Invoke();

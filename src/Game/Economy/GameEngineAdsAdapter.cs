@@ -28,7 +28,8 @@ public class GameEngineAdsAdapter
 
 /// <summary>
 /// The adapter over the ad-mediation SDK: consent granted for the player, started with the build's
-/// app key, one interstitial and one rewarded video kept loading. No banner and no offerwall.
+/// app key, one interstitial and one rewarded video kept loading, and the offerwall. No banner. What
+/// a player earns comes with the SDK's signed credit, which the backend checks.
 /// </summary>
 public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
 {
@@ -57,6 +58,7 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
         rewardedVideoAd.Shown += OnRewardedShown;
         rewardedVideoAd.Rewarded += OnRewardedGranted;
         rewardedVideoAd.Closed += OnRewardedClosed;
+        sdk.Offerwall.Credited += OnOfferwallCredited;
         Fetch();
     }
 
@@ -83,7 +85,8 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
         if (rewardedVideoAd.IsLoaded)
         {
             didComplete = false;
-            if (rewardedVideoAd.Show()) return true;
+            sdk.UserId = EconomyAccount.Current.PlayerId;
+            if (rewardedVideoAd.Show(ads.GetRewardedRequestTag())) return true;
         }
         ads.SendDesignEvent("Ad:Rewarded:Miss:Location:" + ads.GetRewardedRequestTag());
         Fetch();
@@ -92,6 +95,22 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
 
     public override bool IsRewardedVideAvailable() => rewardedVideoAd.IsLoaded;
     public override void FetchRewardedVideo() => Fetch();
+
+    public override bool IsOfferwallAvailable() => sdk.Offerwall.IsAvailable;
+
+    public override bool ShowOfferwall(string location)
+    {
+        sdk.UserId = EconomyAccount.Current.PlayerId;
+        if (!sdk.Offerwall.Show(location)) return false;
+        ads.WillShowOfferwall();
+        return true;
+    }
+
+    void OnOfferwallCredited(SignedAdCredit credit)
+    {
+        ads.offerwallCredit = credit;
+        ads.RewardOfferwall(credit.Credit.Currency, sdk.Options.OfferwallCurrencyName, credit.Credit.Amount);
+    }
 
     public void PauseAudioListener()
     {
@@ -130,7 +149,11 @@ public class GameEngineAdsAdapterMediation : GameEngineAdsAdapter
         ads.WillShowInterstitial();
     }
 
-    void OnRewardedGranted() => didComplete = true;
+    void OnRewardedGranted()
+    {
+        didComplete = true;
+        ads.rewardedCredit = rewardedVideoAd.LastCredit;
+    }
 
     void OnRewardedClosed()
     {

@@ -4,16 +4,18 @@ using Steelbay.Engine.Core;
 namespace Steelbay.Game;
 
 /// <summary>
-/// A shop tile for an item the player earns for free by one action: a rewarded video, following the
-/// maker's pages, rating the game, logging in with the social network, or a recharging grant. At
-/// most one action button shows; the backend grants the item, or sells a recharging grant like a
-/// purchase. This game has no offerwall, so an offerwall tile never shows.
+/// A shop tile for an item the player earns for free by one action: a rewarded video, the offerwall,
+/// following the maker's pages, rating the game, logging in with the social network, or a recharging
+/// grant. At most one action button shows; the backend grants the item, sells a recharging grant like
+/// a purchase, or pays the offerwall's credit against the ad service's signed proof.
 /// </summary>
 public class GameEngineShopItemOffer : GameEngineShopItem
 {
     public const string UpdateRechargeTimeInvocation = nameof(UpdateRechargeTime);
     public const string CollectText = "COLLECT", NotAvailableText = "NOT AVAILABLE", NextInText = "NEXT IN\n";
     public const string GetText = "GET", LoginText = "LOGIN";
+    /// <summary>The most the offerwall says it pays.</summary>
+    public const int OfferwallMostAmount = 100000;
 
     public GameEngineShopItemPurchasableButton? buttonVideo, buttonLikeFacebook, buttonTwitter, buttonRate, buttonOfferwall,
         buttonLinkFacebook, buttonGrantable;
@@ -61,8 +63,8 @@ public class GameEngineShopItemOffer : GameEngineShopItem
         switch (kind)
         {
             case GameEngineItemDefinition.ItemType.OfferWall:
-                // No offerwall in this game: its credit would be refused, so the offer never shows.
-                GameObject.SetActive(false);
+                if (OnTelevision) GameObject.SetActive(false);
+                else buttonOfferwall?.Show(true);
                 break;
             case GameEngineItemDefinition.ItemType.FacebookAccount:
                 if (SocialNetworkSupported && buttonLinkFacebook != null)
@@ -90,6 +92,8 @@ public class GameEngineShopItemOffer : GameEngineShopItem
             bool bundles = item.bundledVirtualCurrencies.Count > 0;
             if (bundles) price.SetVirtualCurrency(item.bundledVirtualCurrencies);
             price.GameObject.SetActive(bundles);
+            if (kind == GameEngineItemDefinition.ItemType.OfferWall && price.labelValue != null)
+                price.labelValue.Text = "up to " + OfferwallMostAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         }
         UpdateFocusable();
     }
@@ -159,11 +163,21 @@ public class GameEngineShopItemOffer : GameEngineShopItem
     public virtual void OnOfferwall()
     {
         GameEngineAudio.Instance?.Click(false);
-        Log.Info("GameEngineShopItemOffer: no offerwall in this game");
+        if (GameEngineAds.Instance is not { } ads) return;
+        ads.ShowOfferwall(OnOfferwallComplete);
+        ads.Invoke(nameof(GameEngineAds.WillHideOfferwall), 3f);
     }
 
-    public virtual void OnOfferwallComplete(string currencyID, string currencyName, int amount) =>
-        Log.Info("OnOfferwallComplete " + currencyID + "," + currencyName + "," + amount + " ignored: no offerwall in this game");
+    /// <summary>The offerwall granted credit: the backend pays it against the ad service's signed proof, which goes along.</summary>
+    public virtual void OnOfferwallComplete(string currencyID, string currencyName, int amount)
+    {
+        Log.Info("OnOfferwallComplete " + currencyID + "," + currencyName + "," + amount);
+        if (Account is not { } account) return;
+        var ads = GameEngineAds.Instance;
+        var args = GameEngineAds.WithProof(new Dictionary<string, object?> { ["CurrencyName"] = currencyName, ["CurrencyID"] = currencyID, ["Amount"] = amount }, ads?.offerwallCredit);
+        if (ads != null) ads.offerwallCredit = null;
+        account.ExecuteCloudScript("OfferwallCompleted", args, null, null);
+    }
 
     public virtual void OnFacebookLike() => GrantAndOpen(facebookPageURL);
 

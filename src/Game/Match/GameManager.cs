@@ -157,7 +157,8 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
 
         var mode = GameModeTest;
         string? modeName = room?.GetValueOrDefault(MatchRoomProperties.GameMode) as string;
-        if (room != null && !Enum.TryParse(modeName, ignoreCase: false, out mode))
+        // By its name only: a number (which the enum parse would take) is no mode of the room's.
+        if (room != null && (modeName == null || !Enum.GetNames<GameModeManager.GameMode>().Contains(modeName) || !Enum.TryParse(modeName, ignoreCase: false, out mode)))
         {
             Log.Error("GameManager: the room's game mode '" + modeName + "' is none of this game's; playing " + GameModeManager.GameMode.Domination);
             mode = GameModeManager.GameMode.Domination;

@@ -1,3 +1,4 @@
+using Steelbay.Common;
 using Steelbay.Engine.Core;
 using Steelbay.Services.Realtime;
 
@@ -39,9 +40,20 @@ public sealed class GameRoomTime : Component
         {
             if (startTime != 0) return true;
             if (Client?.Room?.CustomProperties is not { } properties || !properties.TryGetValue(MatchRoomProperties.StartTime, out var value)) return false;
-            startTime = value is double d ? d : 0;
+            startTime = value switch { double d => d, float f => f, int i => i, long l => l, _ => 0 };
+            if (value is not (double or float or int or long or null)) RefuseStartTime(value);
             return startTime >= MinimumStartTime;
         }
+    }
+
+    /// <summary>A start that is no number, which no client could measure from; the master writes a time over it.</summary>
+    object? refusedStartTime;
+
+    void RefuseStartTime(object value)
+    {
+        if (refusedStartTime == null || !Equals(refusedStartTime, value))
+            Log.Warning("GameRoomTime: the room's StartTime '" + value + "' is not a number; it is not taken as the start");
+        refusedStartTime = value;
     }
 
     protected override void OnCreate() => InvokeRepeating(nameof(SyncRoomTime), 0f, SyncPeriod);
@@ -62,12 +74,13 @@ public sealed class GameRoomTime : Component
     }
 
     /// <summary>Writes the server time as the start, only over the room's initial 0.0.</summary>
+    /// <summary>Writes the server time as the start, only over the room's initial 0.0 (or over a start that is no number).</summary>
     public void SyncRoomTimeNow()
     {
         double now = ServerTime;
         if (now < MinimumStartTime || Client is not { } client) return;
         client.SetRoomProperties(
             new Dictionary<string, object?>(StringComparer.Ordinal) { [MatchRoomProperties.StartTime] = now },
-            new Dictionary<string, object?>(StringComparer.Ordinal) { [MatchRoomProperties.StartTime] = 0.0 });
+            new Dictionary<string, object?>(StringComparer.Ordinal) { [MatchRoomProperties.StartTime] = refusedStartTime ?? 0.0 });
     }
 }

@@ -10,6 +10,22 @@ public static class EmbeddedRealtime
 {
     static readonly object gate = new();
     static RealtimeHost? host;
+    static IRoomWitness? witness;
+
+    /// <summary>Hears the battles of every room here, for the backend of this process to pay; set by the program.</summary>
+    public static IRoomWitness? Witness
+    {
+        get { lock (gate) return witness; }
+        set
+        {
+            lock (gate)
+            {
+                witness = value;
+                if (host != null)
+                    foreach (var server in host.Servers) server.Settings.Witness = value;
+            }
+        }
+    }
 
     public static RealtimeHost Host
     {
@@ -21,6 +37,7 @@ public static class EmbeddedRealtime
                 {
                     Regions = RealtimeRegions.KnownCodes.Select(c => new RealtimeRegionSettings(c, -1)).ToList(),
                     DevelopmentTicketSecret = DevelopmentTicketValidator.NewSecret(),
+                    Server = new RealtimeServerSettings { Witness = witness },
                 });
             }
         }
@@ -42,6 +59,7 @@ public static class EmbeddedRealtime
             Region = RealtimeRegions.Best,
             FloodMessagesPerSecond = double.MaxValue,
             FloodBurst = int.MaxValue,
+            Witness = Witness,
         });
         var transport = new InProcessServerTransport();
         server.Listen(transport);

@@ -30,6 +30,18 @@ public class OfflineSnapshotTests
     }
 
     [Fact]
+    public void AStoredBalanceOrUsageThatIsNoNumberReadsAsAbsentAndIsLogged()
+    {
+        using var g = new AccountGame();
+        Store.setString("OfflineAccount_Currency_LI", "lots");
+        Store.setString("OfflineAccount_CurrencyUsage_LI", "12x");
+        Assert.Equal(100, g.Account.GetOfflineCurrency("LI"));
+        Assert.True(g.Account.OfflineCoinUsage("LI", 30));
+        Assert.Equal((70, 30), (Store.getInt("OfflineAccount_Currency_LI", -1), Store.getInt("OfflineAccount_CurrencyUsage_LI", -1)));
+        Assert.Contains(g.Game.Lines(Steelbay.Common.LogLevel.Warning), l => l.Contains("OfflineAccount_Currency_LI is not a number"));
+    }
+
+    [Fact]
     public void ALoginWithoutUsageSendsNothingAndWritesTheSnapshot()
     {
         using var g = AccountGame.LoggedIn();

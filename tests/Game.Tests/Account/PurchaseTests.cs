@@ -181,7 +181,7 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void AReceiptThatIsNotJsonIsNotSentAndStaysPending()
+    public void AReceiptThatIsNotJsonIsNotSentAndIsRefusedOffThePendingList()
     {
         using var p = new PurchaseGame(beforeStoreStarts: folder =>
         {
@@ -193,11 +193,11 @@ public class PurchaseTests
         p.Purchases.ProcessPendingPurchases();
         p.G.RunFrames(5);
 
+        // No later run would read it either: it is refused as the backend refuses a bad receipt, and confirmed away.
         Assert.Empty(p.G.Transport.Bodies("ValidateAndroidReceipt"));
-        Assert.Single(p.Purchases.pendingPurchases);
-        Assert.Single(p.Store.Pending);
-        Assert.Contains(p.G.Lines(LogLevel.Error), l => l.Contains("Invalid receipt for " + PurchaseGame.ProductId));
-        Assert.Contains(p.G.Lines(LogLevel.Warning), l => l.Contains("stays pending"));
+        Assert.Empty(p.Purchases.pendingPurchases);
+        Assert.Empty(p.Store.Pending);
+        Assert.Contains(p.G.Lines(LogLevel.Error), l => l.Contains("Invalid receipt for " + PurchaseGame.ProductId + "; refused"));
     }
 
     [Theory]

@@ -1,5 +1,8 @@
 using Steelbay.Game;
+using System.Security.Cryptography;
+using System.Text;
 using Steelbay.Services.Ads;
+using Steelbay.Services.Backend;
 
 namespace Steelbay.Game.Tests;
 
@@ -73,6 +76,48 @@ public class AdsTests
         ads.Ads.ShouldShowInterstitial(null, _ => calls++, () => calls++);
         Assert.Equal(0, calls);
         Assert.Empty(ads.Account.Scripts);
+    }
+
+    /// <summary>Whether the ad service's own key signed the text, as the backend checks it.</summary>
+    static bool SignedByTheAdService(AdsRun ads, string text, string signature)
+    {
+        using var key = RSA.Create();
+        using var credits = AdCredits.Open(GameEngineAds.AdsDataFolder(ads.Run.Game.Runtime), null);
+        key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(credits.PublicKeyBase64), out _);
+        return key.VerifyData(Encoding.UTF8.GetBytes(text), Convert.FromBase64String(signature), HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+    }
+
+    [Fact]
+    public void AWatchedVideoAndAnOfferwallTaskComeWithTheAdServicesSignedSingleUseCredit()
+    {
+        using var ads = new AdsRun();
+        ads.Loaded();
+        ads.Account.Answer = _ => "{}";
+        Assert.True(ads.Ads.ShowRewardedVideo(() => { }, "Trade"));
+        ads.Run.Seconds(2.2f);
+        ads.Adapter.rewardedVideoAd.Close();
+        var args = ads.Account.Scripts.Single(s => s.Name == "RewardedVideoWatched").Args;
+        var video = AdCredit.FromJson((string)args["Credit"]!)!;
+        Assert.Equal((AdCredit.RewardedVideo, "Trade", "economy-player", 32), (video.Kind, video.Placement, video.PlayerId, video.CreditId.Length));
+        Assert.True(SignedByTheAdService(ads, (string)args["Credit"]!, (string)args["Signature"]!));
+
+        // The offerwall: a screen of tasks, each paying what it shows, once a showing.
+        var paid = new List<(string, string, int)>();
+        bool shown = false;
+        GameEngineAds.OnShowOfferwall += () => shown = true;
+        Assert.True(ads.Ads.ShowOfferwall((id, name, amount) => paid.Add((id, name, amount))));
+        Assert.True(shown);
+        var wall = ads.Adapter.Sdk.Offerwall;
+        Assert.True(wall.Press("TaskInstall"));
+        Assert.Equal(("LI", "LITHIUM", 2500), Assert.Single(paid));
+        var proof = ads.Ads.offerwallCredit!;
+        Assert.Equal((AdCredit.Offerwall, "LI", 2500), (proof.Credit.Kind, proof.Credit.Currency, proof.Credit.Amount));
+        Assert.True(SignedByTheAdService(ads, proof.Text, proof.Signature));
+        Assert.NotEqual(video.CreditId, proof.Credit.CreditId);
+        wall.Press("TaskInstall");
+        Assert.Single(paid);
+        Assert.True(wall.Press("Close"));
+        Assert.False(wall.IsShowing);
     }
 
     [Fact]

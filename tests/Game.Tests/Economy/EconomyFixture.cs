@@ -19,6 +19,7 @@ sealed class FakeEconomyAccount : IEconomyAccount
 
     public bool IsUserLoggedIn() => LoggedIn;
     public bool ErrorOnInvalidState() => !LoggedIn || InvalidSession;
+    public string PlayerId => LoggedIn ? "economy-player" : "";
 
     public void ExecuteCloudScript(string functionName, IReadOnlyDictionary<string, object?> arguments,
         Action<IReadOnlyDictionary<string, JsonElement>?>? onResult, Action<string>? onError)

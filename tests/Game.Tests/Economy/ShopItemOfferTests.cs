@@ -67,8 +67,9 @@ public class ShopItemOfferTests
     [InlineData(Kind.FacebookAccount, false, true, true, true, "LinkFacebook", true)]
     [InlineData(Kind.FacebookAccount, true, true, true, true, "", false)]
     [InlineData(Kind.Grantable, false, true, true, true, "", true)]
-    // No offerwall in this game: never offered.
-    [InlineData(Kind.OfferWall, false, true, true, true, "", false)]
+    // The offerwall shows but on a television.
+    [InlineData(Kind.OfferWall, false, true, true, true, "Offerwall", true)]
+    [InlineData(Kind.OfferWall, true, true, true, true, "", false)]
     // A recharging grant shows whatever its rules and catalog say.
     [InlineData(Kind.RechargeGrantable, true, false, false, false, "Grantable", true)]
     public void EachKindShowsItsButtonAndHidesWhereTheDeviceOrBuildCannotServeIt(Kind kind, bool television, bool web, bool configured,

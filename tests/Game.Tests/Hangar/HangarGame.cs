@@ -19,7 +19,7 @@ sealed class HangarGame : IDisposable
     public HangarGame(Func<int, int>? tradeRoll = null)
     {
         Game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0", appName = "Steelbay" });
-        Service = BackendService.OpenEmbedded(Game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts(tradeRoll)]);
+        Service = BackendService.OpenEmbedded(Game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts(tradeRoll)], TestAdCredits.PublicKey);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(Service), Game.Runtime.MainThread));
         Game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;
         GameEnginePlayerAccountLoginResult? result = null;

@@ -166,7 +166,7 @@ public sealed class HangarOperationTests : IDisposable
         Refused(Run(o => Account.UpgradeMechDelivery(m, true, false, o.Ok, o.Funds, o.Failed)), "No watched video for UpgradeMechDelivery");
         Assert.Equal(15, first.purchasedUpgrade.ReduceTime);
         var due = first.purchasedUpgrade.DeliveryTime;
-        Succeeded(Run(o => Account.ExecuteCloudScript("RewardedVideoWatched", new Dictionary<string, object?> { ["Tag"] = "UpgradeMechDelivery" },
+        Succeeded(Run(o => Account.ExecuteCloudScript("RewardedVideoWatched", TestAdCredits.Video(Account.userProfile.userPlayerAccountID, "UpgradeMechDelivery"),
             (_, _) => o.Ok(), o.Failed)));
         Succeeded(Run(o => Account.UpgradeMechDelivery(m, true, false, o.Ok, o.Funds, o.Failed)));
         Assert.InRange((due - first.purchasedUpgrade.DeliveryTime).TotalSeconds, 14, 16);

@@ -29,8 +29,11 @@ sealed class ResultRoad : IDisposable
     public GameProfile Profile => GameProfile.Instance!;
     public (int LI, int PT, int EC) Balances => (Account.GetVirtualCurrencyBalance("LI"), Account.GetVirtualCurrencyBalance("PT"), Account.GetVirtualCurrencyBalance("EC"));
 
-    /// <summary>"StartBattle" for this player and one bot, then the battle's seconds pass on the backend's clock.</summary>
-    public void Battle(string mode, int seconds)
+    /// <summary>
+    /// "StartBattle" for this player and one bot, then the battle's seconds pass on the backend's clock
+    /// and the room hands the backend what it saw: its start, its end and the player's side winning.
+    /// </summary>
+    public void Battle(string mode, int seconds, bool roomSawWin = true)
     {
         bool done = false;
         string id = Account.userProfile.userPlayerAccountID;
@@ -41,7 +44,14 @@ sealed class ResultRoad : IDisposable
             BotsConfiguration = new { playerConfigurations = new[] { new { playerName = "ANVIL", bot = true } } },
         }, r => done = r.Error == null, _ => { });
         Game.Account.RunUntil(() => done);
+        long started = Clock.GetUtcNow().ToUnixTimeMilliseconds();
         Clock.Advance(TimeSpan.FromSeconds(seconds));
+        long ended = Clock.GetUtcNow().ToUnixTimeMilliseconds();
+        Assert.True(Game.Account.Service.AcceptBattleRecord(new BattleRecord
+        {
+            BattleId = "eu/room@" + started, PlayerId = id, GameMode = mode, Started = started, Ended = ended,
+            Finished = true, Result = 2, WinningTeam = 2, Won = roomSawWin, Members = 1,
+        }));
     }
 
     /// <summary>Leaves the battle with this result: the menu scene loads and the main menu opens the result.</summary>

@@ -43,6 +43,7 @@ public sealed class BackendFixture : IDisposable
             PlatformGamesVerifier = PlatformGames,
             FileHostAddresses = { "http://127.0.0.1:8090/files/" },
             ScriptModules = { new GameScripts() },
+            AdCreditPublicKey = TestAdCredits.PublicKey,
         };
         configure?.Invoke(options);
         Service = new BackendService(options);
@@ -137,6 +138,10 @@ public sealed class BackendFixture : IDisposable
         Assert.True(result.Error != null, name + " was expected to refuse");
         return result.Error!.Message;
     }
+
+    /// <summary>The ad service's proof of a watched video of the placement, reported as the game does.</summary>
+    public System.Text.Json.JsonElement VideoWatched(BackendClient client, string tag) =>
+        ScriptOk(client, "RewardedVideoWatched", TestAdCredits.Video(client.PlayerId!, tag, Time.Now));
 
     public InventoryResult Inventory(BackendClient client) => Ok<InventoryResult>((r, e) => client.GetUserInventory(r, e));
 

@@ -17,8 +17,11 @@ public class BattleScriptTests
         return new Player(client, login.PlayerId);
     }
 
-    /// <summary>Starts a battle of the player (with a bot unless alone) and lets it run for the seconds given.</summary>
-    static void Battle(BackendFixture f, Player p, string mode, int seconds, bool alone = false)
+    /// <summary>
+    /// Starts a battle of the player (with a bot unless alone) and lets it run for the seconds given;
+    /// a room saw it end with the player's side the winner unless told otherwise.
+    /// </summary>
+    static void Battle(BackendFixture f, Player p, string mode, int seconds, bool alone = false, bool witnessed = true, bool roomSawWin = true)
     {
         JsonObject Players(params JsonObject[] all) => new() { ["playerConfigurations"] = new JsonArray(all.Select(a => (JsonNode)a).ToArray()) };
         var bot = new JsonObject { ["playerName"] = "ANVIL", ["bot"] = true, ["mechConfigurations"] = new JsonArray() };
@@ -28,8 +31,17 @@ public class BattleScriptTests
             PlayersConfiguration = Players(new JsonObject { ["playerID"] = p.Id, ["playerName"] = "KESTREL", ["bot"] = false, ["mechConfigurations"] = new JsonArray() }),
             BotsConfiguration = alone ? null : Players(bot),
         });
+        long started = f.Time.Now.ToUnixTimeMilliseconds();
         f.Time.Now += TimeSpan.FromSeconds(seconds);
+        if (witnessed) Witness(f, p, mode, started, f.Time.Now.ToUnixTimeMilliseconds(), roomSawWin);
     }
+
+    static void Witness(BackendFixture f, Player p, string mode, long started, long ended, bool won, bool finished = true) =>
+        Assert.True(f.Service.AcceptBattleRecord(new BattleRecord
+        {
+            BattleId = "eu/room@" + started, PlayerId = p.Id, GameMode = mode, Started = started, Ended = ended,
+            Finished = finished, Result = 4, WinningTeam = 2, Won = won, Members = 1,
+        }));
 
     /// <summary>A won Domination battle: 3000 damage dealt, 500 taken, both bonuses, three cells.</summary>
     const string WonDomination = """
@@ -93,20 +105,23 @@ public class BattleScriptTests
     }
 
     [Theory]
-    // Shorter than a battle can be: counted as left early, so no win, finished-game or kills reward.
+    // Shorter than a battle can be: counted as left early, so no win, finished-game or kills reward;
+    // the least damage XP, 20, for 10 s of the 180 s that pay in full.
     [InlineData("too short", "Domination", 10, false,
-        """{"won": true, "finishedGame": true, "wonTeam": "Red", "stats": {"bonusKills": 10}}""", 0, 0, 20, 0)]
-    // Bonuses at most what the rules give, the last mech standing's none in Domination, a cell per 5 s.
+        """{"won": true, "finishedGame": true, "wonTeam": "Red", "stats": {"bonusKills": 10}}""", 0, 0, 1, 0)]
+    // Bonuses at most what the rules give, the last mech standing's none in Domination, a cell per 20 s.
     [InlineData("bonuses past the rules", "Domination", 200, false,
         """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"bonusKills": 500, "bonusBeacons": 500, "bonusLastMechStanding": 500, "energyCellsCollected": 10000}}""",
-        0, 25, 140, 40)]
+        0, 25, 140, 10)]
     [InlineData("last mech standing winner", "LastMechStanding", 200, false,
         """{"won": true, "finishedGame": true, "wonTeam": "None", "stats": {"bonusLastMechStanding": 500, "bonusBeacons": 10}}""", 0, 20, 135, 0)]
     [InlineData("last mech standing prize of a loser", "LastMechStanding", 200, false,
         """{"won": false, "finishedGame": true, "wonTeam": "None", "stats": {"bonusLastMechStanding": 15}}""", 0, 5, 100, 0)]
-    // 2500 damage a second: 40 s allow 100000, which the shipped steps pay 28200 + 2399 + 1999.
+    // 60 damage a second: 40 s allow 2400. 40 s are 2/9 of the 180 s that pay as a whole battle (half of
+    // 360), so they pay 2/9 of a whole battle at that rate: 10800 damage, which the shipped steps pay
+    // 1440 + 2399 + 1999 lithium and 300 + 80 XP; 5 platinum.
     [InlineData("inflated damage", "Domination", 40, false,
-        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 32598, 5, 380, 0)]
+        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 1297, 1, 84, 0)]
     [InlineData("alone in the battle", "Domination", 200, true,
         """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 5000, "bonusKills": 10}}""", 0, 5, 100, 0)]
     [InlineData("counters of the wrong kind", "Domination", 200, false,
@@ -133,6 +148,68 @@ public class BattleScriptTests
         Assert.Equal(before, Balances(f, a));
         // The refusals left the battle to be finished.
         f.ScriptOk(a.Client, "FinishBattle", Finish(WonDomination));
+    }
+
+    [Fact]
+    public void OnlyABattleARoomWitnessedPaysAndEachOnce()
+    {
+        using var f = new BackendFixture(Transport.Http);
+        var a = NewPlayer(f, "a");
+        var before = Balances(f, a);
+
+        // No room saw it: the client's word of a win pays nothing, and the reply says why.
+        Battle(f, a, "Domination", 200, witnessed: false);
+        Assert.Contains("No battle room saw", f.ScriptRefused(a.Client, "FinishBattle", Finish(WonDomination)));
+        Assert.Equal(before, Balances(f, a));
+
+        // The room saw the other side win: the claimed win is paid as a loss (no win row).
+        Battle(f, a, "Domination", 200, roomSawWin: false);
+        var paid = f.ScriptOk(a.Client, "FinishBattle", Finish(WonDomination)).GetProperty("Paid");
+        Assert.False(paid.GetProperty("Won").GetBoolean());
+        Assert.Equal(2549, paid.GetProperty("LI").GetInt32());
+
+        // A room's record handed over again is kept once, and its battle is not paid twice.
+        long now = f.Time.Now.ToUnixTimeMilliseconds();
+        Battle(f, a, "Domination", 200, witnessed: false);
+        Witness(f, a, "Domination", now, f.Time.Now.ToUnixTimeMilliseconds(), won: true);
+        Assert.False(f.Service.AcceptBattleRecord(new BattleRecord { BattleId = "eu/room@" + now, PlayerId = a.Id, Started = now, Ended = now + 200_000 }));
+        f.ScriptOk(a.Client, "FinishBattle", Finish(WonDomination));
+        Battle(f, a, "Domination", 200, witnessed: false);
+        Assert.Contains("No battle room saw", f.ScriptRefused(a.Client, "FinishBattle", Finish(WonDomination)));
+    }
+
+    [Fact]
+    public async Task ARoomInAnotherProcessHandsOverOnlyRecordsSignedWithTheSharedSecret()
+    {
+        const string secret = "battle-secret";
+        using var f = new BackendFixture(configure: o => o.BattleRecordSecret = secret);
+        var a = NewPlayer(f, "a");
+        async Task<string> Post(BackendFixture at, string record, string signature) =>
+            (await at.Service.ExecuteAsync(RecordBattleRequest.Operation, null, BackendRequest.Encode(new RecordBattleRequest(record, signature)))).Error?.Message ?? "ok";
+        long now = f.Time.Now.ToUnixTimeMilliseconds();
+        string text = new BattleRecord { BattleId = "eu/r@1", PlayerId = a.Id, GameMode = "Domination", Started = now - 200_000, Ended = now, Finished = true, WinningTeam = 2, Won = true }.ToJson();
+
+        Assert.Contains("signature does not match", await Post(f, text, RecordSignature.Sign(text, "guessed")));
+        Assert.Contains("signature does not match", await Post(f, text.Replace("\"Won\":true", "\"Won\":false"), RecordSignature.Sign(text, secret)));
+        Assert.Contains("does not read", await Post(f, "{}", RecordSignature.Sign("{}", secret)));
+        Assert.Equal("ok", await Post(f, text, RecordSignature.Sign(text, secret)));
+
+        // Without a secret of its own the backend hears only the rooms of its process.
+        using var g = new BackendFixture();
+        Assert.Contains("its own process only", await Post(g, text, RecordSignature.Sign(text, "")));
+    }
+
+    [Fact]
+    public async Task ARealtimeServiceInAnotherProcessPostsItsSignedRecordsToTheBackendOverHttp()
+    {
+        using var f = new BackendFixture(Transport.Http, configure: o => o.BattleRecordSecret = "battle-secret");
+        var a = NewPlayer(f, "a");
+        Battle(f, a, "Domination", 200, witnessed: false);
+        long now = f.Time.Now.ToUnixTimeMilliseconds();
+        await using (var poster = new Steelbay.Server.BattleRecordPoster(f.HttpAddress!, "battle-secret"))
+            poster.Post(new BattleRecord { BattleId = "eu/r@1", PlayerId = a.Id, GameMode = "Domination", Started = now - 200_000, Ended = now, Finished = true, WinningTeam = 2, Won = true });
+        // Handed over before the poster stopped: the battle pays.
+        Assert.True(f.ScriptOk(a.Client, "FinishBattle", Finish(WonDomination)).GetProperty("Paid").GetProperty("Won").GetBoolean());
     }
 
     [Fact]

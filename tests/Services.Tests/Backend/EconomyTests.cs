@@ -24,6 +24,7 @@ public class EconomyTests
     [InlineData("pt_pack_small", "RM", 199, null, BackendErrorCode.InvalidVirtualCurrency)] // real money goes through receipts
     [InlineData("wpn_autocannon_l", "LI", 800, "Platinum", BackendErrorCode.ItemNotFound)]  // not sold in that store
     [InlineData("no_such_item", "LI", 1, null, BackendErrorCode.ItemNotFound)]
+    [InlineData("wpn_homing_h", "PT", 600, null, BackendErrorCode.ItemNotAllowed)]           // the catalog keeps it for rank 6
     public void APurchaseChargesTheBackendsPriceAndOnlyThat(string item, string currency, int price, string? store, int expectedError)
     {
         using var f = new BackendFixture();
@@ -45,6 +46,19 @@ public class EconomyTests
             Assert.Equal(before.VirtualCurrency, after.VirtualCurrency);
             Assert.Equal(before.Inventory.Count, after.Inventory.Count);
         }
+    }
+
+    [Fact]
+    public void AnItemKeptForARankIsSoldOnceThePlayerHasReachedIt()
+    {
+        using var f = new BackendFixture(Transport.Http);
+        var client = f.NewClient();
+        string id = f.DeviceLogin(client, "dev").PlayerId;
+        f.ScriptOk(client, "PlayerLogin");
+        var refused = f.Fails<PurchaseResult>(BackendErrorCode.ItemNotAllowed, (r, e) => client.PurchaseItem("wpn_homing_h", "PT", 600, null, r, e));
+        Assert.Contains("Rank 6 required", refused.Message);
+        f.Service.UpdateStatistics(id, [new StatisticUpdate("XP", 1_000_000, Add: true)]);
+        Assert.Equal("wpn_homing_h", f.Ok<PurchaseResult>((r, e) => client.PurchaseItem("wpn_homing_h", "PT", 600, null, r, e)).Items[0].ItemId);
     }
 
     [Fact]

@@ -84,6 +84,7 @@ public class RequestContractTests
         new PurchaseItemRequest("crate", "GC", 250, "Hangar", "1.0"),
         new ConsumeItemRequest("INSTANCE1", 3),
         new ValidateAndroidReceiptRequest("""{"orderId":"o-1"}""", "c2lnbmF0dXJl", "EUR", 3_000_000_000),
+        new RecordBattleRequest("""{"BattleId":"eu/r@1"}""", "c2lnbmF0dXJl"),
     };
 
     [Fact]

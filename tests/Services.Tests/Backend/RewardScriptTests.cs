@@ -90,13 +90,13 @@ public class RewardScriptTests
     }
 
     [Fact]
-    public void TheOfferwallIsRefusedWhateverItClaims()
+    public void AnOfferwallClaimWithoutTheAdServicesProofPaysNothing()
     {
         using var f = new BackendFixture();
         var client = f.NewClient();
         f.DeviceLogin(client, "offerwall");
         var before = f.Inventory(client).VirtualCurrency;
-        Assert.Contains("no offerwall", f.ScriptRefused(client, "OfferwallCompleted", new { Currency = "PT", Amount = 1000 }));
+        Assert.Contains("Credit", f.ScriptRefused(client, "OfferwallCompleted", new { CurrencyID = "PT", Amount = 1000 }));
         Assert.Equal(before, f.Inventory(client).VirtualCurrency);
     }
 }

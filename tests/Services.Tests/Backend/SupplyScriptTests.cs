@@ -24,7 +24,7 @@ public class SupplyScriptTests
         }
 
         public int LI => F.Inventory(Client).VirtualCurrency.GetValueOrDefault("LI");
-        public void Video(string tag) => F.ScriptOk(Client, "RewardedVideoWatched", new { Tag = tag });
+        public void Video(string tag) => F.VideoWatched(Client, tag);
         public void Get(string item, bool video = false) => F.ScriptOk(Client, "OnSupplyGet", new { SupplyItem = item, Video = video });
         public void Redeem(string item) => F.ScriptOk(Client, "OnRedeemedSupply", new { SupplyItem = item });
         public string Refused(string script, object args) => F.ScriptRefused(Client, script, args);

@@ -186,7 +186,7 @@ public class TradeScriptTests
 
         int ec = t.Balance("EC");
         Assert.Contains("No watched video for Trade", t.F.ScriptRefused(t.Client, "OnEnergyCellVideoWatched"));
-        t.F.ScriptOk(t.Client, "RewardedVideoWatched", new { Tag = TradeScripts.VideoTag });
+        t.F.VideoWatched(t.Client, TradeScripts.VideoTag);
         t.F.ScriptOk(t.Client, "OnEnergyCellVideoWatched");
         Assert.Equal(ec + TradeScripts.VideoEnergyCells, t.Balance("EC"));
     }

@@ -41,6 +41,9 @@ public class RealtimeModuleTests
     // The shipped secret is public: it serves loopback only.
     [InlineData("""{ "realtime": { "address": "0.0.0.0", "regions": { "eu": 0 }, "developmentTicketSecret": "steelbay-development-ticket-secret" } }""", false)]
     [InlineData("""{ "realtime": { "address": "::", "regions": { "eu": 0 }, "developmentTicketSecret": "steelbay-development-ticket-secret" } }""", false)]
+    // A backend in another process is posted battle records signed with a secret both hold.
+    [InlineData("""{ "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "x", "backendAddress": "http://127.0.0.1:7350" } }""", false)]
+    [InlineData("""{ "realtime": { "regions": { "eu": 0 }, "developmentTicketSecret": "x", "backendAddress": "ftp://host", "battleRecordSecret": "s" } }""", false)]
     public void Missing_sections_are_skipped_and_bad_ones_refused(string json, bool absent)
     {
         if (absent) Assert.Null(RealtimeModule.FromSettings(Settings(json)));

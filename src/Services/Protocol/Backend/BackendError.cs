@@ -46,6 +46,8 @@ public static class BackendErrorCode
     public const int ItemNotFound = 1511;
     /// <summary>The item instance does not exist, is someone else's, or has no use left.</summary>
     public const int NoRemainingUses = 1512;
+    /// <summary>The game's catalog rules keep the item from this player (a rank not reached).</summary>
+    public const int ItemNotAllowed = 1513;
 
     /// <summary>Receipt answers that another try with the same receipt would get again: they settle a pending purchase.</summary>
     public static readonly IReadOnlySet<int> SettlingReceiptCodes = new HashSet<int>

@@ -29,6 +29,13 @@ public sealed class BackendOptions
     public string? ReceiptPublicKey { get; set; }
     /// <summary>The game's package name that receipts must carry; null accepts any.</summary>
     public string? ReceiptPackageName { get; set; }
+    /// <summary>
+    /// The secret a realtime service in another process signs its battle records with; null takes
+    /// records only from a realtime service in this process.
+    /// </summary>
+    public string? BattleRecordSecret { get; set; }
+    /// <summary>The ad service's credit-signing public key, base64 SubjectPublicKeyInfo; null refuses every ad credit.</summary>
+    public string? AdCreditPublicKey { get; set; }
     /// <summary>The server scripts this backend runs, registered in order at start.</summary>
     public List<IBackendScriptModule> ScriptModules { get; set; } = new();
 }

@@ -18,8 +18,18 @@ public enum ScriptAccess { Write, Read }
 /// file, each short: validate, decide, write, reply. A script runs inside one transaction with its
 /// reply: a throw (a refusal, a short balance, a fault) rolls back everything it changed.
 /// </summary>
+/// <summary>A catalog item about to be granted for a price: what the game's catalog rules are asked about.</summary>
+public sealed record CatalogGrant(CatalogItem Item, string? StoreId, string Currency, int Price);
+
 public sealed class BackendScripts
 {
+    /// <summary>
+    /// The game's rules for every grant of a catalog item for a price (the generic purchase and the
+    /// game's own scripts alike): null lets it through, a text refuses it with that reason. Set once
+    /// by the game's script module; without one only the prices are checked.
+    /// </summary>
+    public Func<ScriptContext, CatalogGrant, string?>? CatalogRule { get; set; }
+
     /// <summary>Arguments the client adds about itself; scripts decide on the verified account instead, so they never see these.</summary>
     public static readonly IReadOnlyList<string> ClientClaims = new[] { "IsGuest", "IsFacebook", "Platform" };
 

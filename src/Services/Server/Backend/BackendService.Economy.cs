@@ -27,11 +27,16 @@ public sealed partial class BackendService
             int charged = PriceOf(itemId, currency, q.StoreId);
             // The client's price is only a check that the player saw what they pay.
             if (price != charged) throw new BackendException(BackendErrorCode.WrongPrice, "The price of " + itemId + " is " + charged + " " + currency + ", not " + price, "Price");
+            var item = Content.Catalog[itemId];
             return Write(c.Id, (db, tx) =>
             {
                 var ledger = new Ledger(Content, db, c.Id, c.Now, canWrite: true);
                 try { ledger.Spend(currency, charged); }
                 catch (InsufficientFundsException e) { throw new BackendException(BackendErrorCode.InsufficientFunds, e.Message, "VirtualCurrency"); }
+                // The game's own rules hold here as in its scripts; a refusal rolls the spending back.
+                var rules = new ScriptContext(this, c.Id, c.Now, canWrite: false);
+                if (rules.RunIn(db, () => Scripts.CatalogRule?.Invoke(rules, new CatalogGrant(item, q.StoreId, currency, charged))) is { } refusal)
+                    throw new BackendException(BackendErrorCode.ItemNotAllowed, refusal, "ItemId");
                 return new PurchaseResult { Items = ledger.Grant(itemId, charged, currency) };
             });
         });

@@ -27,22 +27,27 @@ public sealed partial class BackendService
             if (!receiptKeyRead)
             {
                 receiptKeyRead = true;
-                if (!string.IsNullOrEmpty(options.ReceiptPublicKey))
-                {
-                    try
-                    {
-                        var rsa = RSA.Create();
-                        rsa.ImportSubjectPublicKeyInfo(Convert.FromBase64String(options.ReceiptPublicKey), out _);
-                        receiptKey = rsa;
-                    }
-                    catch (Exception e) when (e is FormatException or CryptographicException)
-                    {
-                        Log.Error("BackendService: ReceiptPublicKey is not a base64 public key: " + e.Message);
-                    }
-                }
+                receiptKey = PublicKey(options.ReceiptPublicKey, "ReceiptPublicKey");
             }
             // Not a fault of the receipt: the purchase stays pending until the backend is set up.
             return receiptKey ?? throw new BackendException(BackendErrorCode.InternalError, "The backend has no receipt key and cannot check purchases");
+        }
+    }
+
+    /// <summary>A public key of the settings (base64 SubjectPublicKeyInfo); null when unset or unreadable (logged).</summary>
+    static RSA? PublicKey(string? base64, string setting)
+    {
+        if (string.IsNullOrEmpty(base64)) return null;
+        try
+        {
+            var rsa = RSA.Create();
+            rsa.ImportSubjectPublicKeyInfo(Convert.FromBase64String(base64), out _);
+            return rsa;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            Log.Error("BackendService: " + setting + " is not a base64 public key: " + e.Message);
+            return null;
         }
     }
 

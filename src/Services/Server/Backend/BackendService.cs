@@ -40,16 +40,20 @@ public sealed partial class BackendService : IDisposable
         RegisterSocialOperations();
         RegisterScriptOperations();
         RegisterEconomyOperations();
+        RegisterBattleOperations();
         EnsureStatisticsCurrent(Now);
         foreach (var module in options.ScriptModules) module.Register(Scripts);
     }
 
     /// <summary>The backend the game runs inside its own process when no server is configured.</summary>
     /// <param name="receiptPublicKey">The local store's receipt key (base64 SubjectPublicKeyInfo); null refuses receipts.</param>
-    public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret, string? receiptPublicKey, IEnumerable<IBackendScriptModule> scripts) => new(new BackendOptions
+    /// <param name="adCreditPublicKey">The local ad service's credit key (base64 SubjectPublicKeyInfo); null refuses ad credits.</param>
+    public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret, string? receiptPublicKey,
+        IEnumerable<IBackendScriptModule> scripts, string? adCreditPublicKey = null) => new(new BackendOptions
     {
         ScriptModules = scripts.ToList(),
         ReceiptPublicKey = receiptPublicKey,
+        AdCreditPublicKey = adCreditPublicKey,
         DatabasePath = Path.Combine(dataFolder, "backend", "backend.db"),
         OutboxFolder = Path.Combine(dataFolder, "backend", "outbox"),
         ContentFolder = contentFolder,

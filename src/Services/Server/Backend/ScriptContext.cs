@@ -113,6 +113,47 @@ public sealed class ScriptContext
 
     public int Statistic(string name) => StatisticOf(PlayerId, name);
 
+    /// <summary>Refuses (a script error with the rule's reason) a grant the game's catalog rules do not allow the caller.</summary>
+    public void RequireCatalogRule(CatalogGrant grant)
+    {
+        if (service.Scripts.CatalogRule?.Invoke(this, grant) is { } refusal) throw new ScriptException(refusal);
+    }
+
+    // --- what other services proved -----------------------------------------------------------
+
+    /// <summary>The caller's battles that realtime rooms witnessed and no script paid yet, newest end first.</summary>
+    public List<BattleRecord> UnpaidBattles(int max) =>
+        Db.Query("SELECT record FROM battle_records WHERE player_id = $p AND paid = 0 ORDER BY ended DESC LIMIT $max", null,
+                x => BattleRecord.FromJson(x.GetString(0)), ("$p", PlayerId), ("$max", max))
+            .Where(r => r != null).Select(r => r!).ToList();
+
+    /// <summary>Marks a witnessed battle of the caller paid; false when it is unknown or was paid already.</summary>
+    public bool MarkBattlePaid(string battleId)
+    {
+        MustWrite();
+        return Db.Execute("UPDATE battle_records SET paid = 1 WHERE player_id = $p AND battle_id = $b AND paid = 0", null,
+            ("$p", PlayerId), ("$b", battleId)) == 1;
+    }
+
+    /// <summary>
+    /// The ad credit the ad service signed for the caller, taken once: refused (a script error naming
+    /// why) when the signature fails, it is another player's or another kind, too old, or taken before.
+    /// </summary>
+    public AdCredit TakeAdCredit(string text, string signature, string kind)
+    {
+        MustWrite();
+        var credit = service.VerifyAdCredit(text, signature) ?? throw new ScriptException("The ad credit is not signed by the ad service");
+        if (credit.Kind != kind) throw new ScriptException("The ad credit is for " + credit.Kind + ", not " + kind);
+        if (credit.PlayerId != PlayerId) throw new ScriptException("The ad credit is another player's");
+        long now = Now.ToUnixTimeMilliseconds();
+        if (credit.Time < now - (long)BackendService.AdCreditLifetime.TotalMilliseconds || credit.Time > now + 5 * 60_000)
+            throw new ScriptException("The ad credit is out of date");
+        if (Db.Execute("INSERT OR IGNORE INTO ad_proofs (proof_id, player_id, created) VALUES ($id, $p, $now)", null,
+                ("$id", credit.CreditId), ("$p", PlayerId), ("$now", now)) != 1)
+            throw new ScriptException("The ad credit was taken already");
+        return credit;
+    }
+
     // --- other players, read only ---------------------------------------------------------------
     // A script that checks what a client says about other players (the members of its match) reads
     // their own records here; nothing of theirs can be changed through these.

@@ -55,6 +55,7 @@ public sealed class RealtimeHost : IDisposable
                     MaxCachedViewMessages = s.MaxCachedViewMessages,
                     MasterSilenceSeconds = s.MasterSilenceSeconds,
                     Time = s.Time,
+                    Witness = s.Witness,
                 }, counter);
                 servers.Add(server);
                 var local = new InProcessServerTransport();

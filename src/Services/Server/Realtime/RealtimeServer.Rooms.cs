@@ -166,6 +166,7 @@ public sealed partial class RealtimeServer
         peer.Room = null;
         peer.Player = null;
         room.Players.Remove(player.Actor);
+        if (Settings.Witness is { } witness) witness.PlayerLeft(Witnessed(room), player.Actor, peer.UserId);
         if (room.CleanupCacheOnLeave) ForgetCachedOf(room, player.Actor);
         if (room.Players.Count == 0)
         {
@@ -222,7 +223,30 @@ public sealed partial class RealtimeServer
         w.WriteInt(peer.Player!.Actor);
         w.WriteDictionary(changes);
         Broadcast(room, w);
+        if (Settings.Witness is { } witness) witness.PropertiesChanged(Witnessed(room), peer.Player!.Actor, changes);
     }
+
+    // The witness's clock: the wall time at the server's start, moved on by the settings' steady clock
+    // (a wall clock set back or forth mid-battle does not stretch a battle; a test's manual clock runs it).
+    DateTimeOffset? witnessStartUtc;
+    long witnessStartTicks;
+
+    DateTimeOffset WitnessNow()
+    {
+        if (witnessStartUtc is not { } start)
+        {
+            witnessStartTicks = Settings.Time.GetTimestamp();
+            witnessStartUtc = start = Settings.Time.GetUtcNow();
+        }
+        return start + Settings.Time.GetElapsedTime(witnessStartTicks);
+    }
+
+    WitnessedRoom Witnessed(Room room)
+    {
+        lock (witnessClockGate) return new(room, Region, WitnessNow());
+    }
+
+    readonly object witnessClockGate = new();
 
     void SetPlayerProperties(Peer peer, ref WireReader r)
     {

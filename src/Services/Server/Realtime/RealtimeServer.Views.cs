@@ -60,6 +60,35 @@ public sealed partial class RealtimeServer
         var message = w.ToArray();
         Keep(peer, room, cache, owner, sender, viewId, message);
         Relay(peer, room, message, targets, actors, delivery);
+        if (cache == ViewCache.Call && targets == EventTargets.All && Settings.Witness is { } witness) Witness(witness, room, sender, payload);
+    }
+
+    // Call payloads: a kind byte (a short call keeps its argument count in the low four bits), the
+    // view, the method's hash, [the count,] the arguments.
+    const byte CallKind = 1, ShortCallKind = 0x10;
+
+    /// <summary>A buffered call to everyone, decoded only when the witness listens for its method.</summary>
+    void Witness(IRoomWitness witness, Room room, int sender, ReadOnlySpan<byte> payload)
+    {
+        try
+        {
+            var r = new WireReader(payload);
+            byte first = r.ReadByte();
+            bool shortCall = (first & 0xF0) == ShortCallKind;
+            if (!shortCall && first != CallKind) return;
+            int viewId = r.ReadCount();
+            int method = r.ReadInt();
+            if (!witness.WatchedCalls.Contains(method)) return;
+            int n = shortCall ? first & 0x0F : r.ReadCount();
+            if (n > 64 || n > r.Remaining) return;
+            var args = new object?[n];
+            for (int i = 0; i < n; i++) args[i] = r.ReadValue();
+            witness.CallRelayed(Witnessed(room), sender, viewId, method, args);
+        }
+        catch (WireFormatException)
+        {
+            // The members decode it the same way and drop it too: there is nothing to witness.
+        }
     }
 
     void Keep(Peer peer, Room room, ViewCache kind, int owner, int sender, int viewId, byte[] message)

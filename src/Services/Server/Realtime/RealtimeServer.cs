@@ -22,6 +22,8 @@ public sealed class RealtimeServerSettings
     public double MasterSilenceSeconds { get; set; } = 3.0;
     /// <summary>The clock the master's silence is measured on; tests pass a manual one.</summary>
     public TimeProvider Time { get; set; } = TimeProvider.System;
+    /// <summary>Hears the rooms' starts and ends; read at every event, so it may be set after start.</summary>
+    public IRoomWitness? Witness { get; set; }
 }
 
 /// <summary>Counts of what the server refused, for logs, tests and benchmarks.</summary>

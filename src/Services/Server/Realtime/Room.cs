@@ -81,6 +81,9 @@ sealed class Room(string name, Lobby lobby)
     /// <summary>View messages replayed, in order, to every player who joins.</summary>
     public readonly List<CachedViewMessage> Cache = new();
 
+    /// <summary>What the server's witness keeps about this room.</summary>
+    public object? WitnessNotes;
+
     public bool IsFull => MaxPlayers > 0 && Players.Count >= MaxPlayers;
 
     /// <summary>The properties a filter may see: those the creator listed as lobby-visible.</summary>

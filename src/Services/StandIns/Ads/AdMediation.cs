@@ -2,6 +2,7 @@ using System.Text.Json;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.UI;
+using Steelbay.Services.Backend;
 
 namespace Steelbay.Services.Ads;
 
@@ -18,6 +19,15 @@ public sealed class AdMediationOptions
     public int? Seed { get; set; }
     /// <summary>Where the player's consent answer is kept; null keeps it for the run only.</summary>
     public string? ConsentFile { get; set; }
+    /// <summary>The folder of the service's own signing key; null signs with a key made for this run only.</summary>
+    public string? KeyFolder { get; set; }
+    /// <summary>A PEM file with the signing key; wins over <see cref="KeyFolder"/>.</summary>
+    public string? SigningKeyFile { get; set; }
+    /// <summary>The clock the credits are stamped with.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+    /// <summary>The offerwall's currency: its code in the game and its name on the tasks.</summary>
+    public string OfferwallCurrencyId { get; set; } = "LI";
+    public string OfferwallCurrencyName { get; set; } = "LITHIUM";
 }
 
 /// <summary>
@@ -40,12 +50,30 @@ public sealed class AdMediation
         consent = ReadConsent();
         Interstitial = new InterstitialAd(this);
         Rewarded = new RewardedAd(this);
+        Offerwall = new Offerwall(this);
     }
+
+    AdCredits? credits;
+
+    /// <summary>The signer of what players earn, opened on first use.</summary>
+    public AdCredits Credits => credits ??= Options.KeyFolder != null || Options.SigningKeyFile != null
+        ? AdCredits.Open(Options.KeyFolder ?? "", Options.SigningKeyFile)
+        : AdCredits.ForThisRun();
+
+    /// <summary>The player the game shows ads to (the ad network's user id); every credit names it.</summary>
+    public string UserId { get; set; } = "";
+
+    internal SignedAdCredit Credit(string kind, string placement, string currency, int amount) => Credits.Sign(new AdCredit
+    {
+        CreditId = Guid.NewGuid().ToString("N"), Kind = kind, PlayerId = UserId, Placement = placement,
+        Currency = currency, Amount = amount, Time = Options.Time.GetUtcNow().ToUnixTimeMilliseconds(),
+    });
 
     public AdMediationOptions Options { get; }
     public Runtime Runtime => runtime;
     public InterstitialAd Interstitial { get; }
     public RewardedAd Rewarded { get; }
+    public Offerwall Offerwall { get; }
 
     public bool IsStarted { get; private set; }
     public string AppKey { get; private set; } = "";

@@ -2,6 +2,7 @@ using System.Globalization;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.UI;
+using Steelbay.Services.Backend;
 
 namespace Steelbay.Services.Ads;
 
@@ -152,6 +153,17 @@ public sealed class RewardedAd : AdObject
 
     public bool RewardGranted => granted;
     public float SecondsWatched => watched;
+    /// <summary>The placement the video shows for; it goes into the credit.</summary>
+    public string Placement { get; private set; } = "";
+    /// <summary>The signed credit of the last video watched to its end; null until one was.</summary>
+    public SignedAdCredit? LastCredit { get; private set; }
+
+    /// <summary>Shows the loaded video for a placement.</summary>
+    public bool Show(string placement)
+    {
+        Placement = placement ?? "";
+        return Show();
+    }
 
     private protected override StandInScreen BuildScreen()
     {
@@ -176,6 +188,7 @@ public sealed class RewardedAd : AdObject
         if (!granted && watched >= mediation.Options.WatchSeconds)
         {
             granted = true;
+            LastCredit = mediation.Credit(AdCredit.RewardedVideo, Placement, "", 0);
             Rewarded?.Invoke();
         }
         UpdateCountdown();
@@ -193,5 +206,79 @@ public sealed class RewardedAd : AdObject
         if (granted) return "REWARD GRANTED - CLOSE WHEN YOU LIKE";
         int left = (int)Math.Ceiling(Math.Max(0, mediation.Options.WatchSeconds - watched));
         return "REWARD IN " + left.ToString(CultureInfo.InvariantCulture) + " S";
+    }
+}
+
+/// <summary>
+/// The offerwall stand-in: a screen of a few tasks, each showing what it pays; pressing one counts it
+/// as done and signs a credit of exactly that amount. Each task pays once per showing.
+/// </summary>
+public sealed class Offerwall
+{
+    /// <summary>The tasks on the wall and what each pays in the offerwall's currency.</summary>
+    public static readonly (string Name, string Task, int Amount)[] Tasks =
+    [
+        ("TaskSurvey", "ANSWER A SHORT SURVEY", 500),
+        ("TaskInstall", "INSTALL A PARTNER GAME", 2500),
+        ("TaskLevel", "REACH LEVEL 10 IN A PARTNER GAME", 10000),
+    ];
+
+    readonly AdMediation mediation;
+    readonly HashSet<string> done = new(StringComparer.Ordinal);
+    StandInScreen? screen;
+    bool audioWasPaused;
+
+    internal Offerwall(AdMediation mediation) => this.mediation = mediation;
+
+    public bool IsShowing => screen.IsAlive();
+    public string Location { get; private set; } = "";
+
+    /// <summary>A task was done: its signed credit (currency and amount as the task showed them).</summary>
+    public event Action<SignedAdCredit>? Credited;
+    public event Action? Closed;
+
+    /// <summary>Always there once started; false before, or while another ad shows.</summary>
+    public bool IsAvailable => mediation.IsStarted && mediation.Showing == null && !IsShowing;
+
+    public bool Show(string location)
+    {
+        if (!IsAvailable) return false;
+        Location = location ?? "";
+        done.Clear();
+        audioWasPaused = mediation.Runtime.Audio.Paused;
+        mediation.Runtime.Audio.Paused = true;
+        var s = StandInScreen.Open("Offerwall");
+        var list = Ui.Picture("Tasks", StandInScreen.Card).Anchor(0.5f, 0.5f).Size(760, 420);
+        list.Add(Ui.Text("Title", "EARN FREE " + mediation.Options.OfferwallCurrencyName, 32, StandInScreen.Accent, UiAlign.UpperCenter)
+            .Anchors(new(0, 1), new(1, 1)).Pivot(0.5f, 1).At(0, -20).Size(0, 40));
+        for (int i = 0; i < Tasks.Length; i++)
+        {
+            var (name, task, amount) = Tasks[i];
+            list.Add(Ui.Text(name + "Text", task, 20, Color.White, UiAlign.MiddleLeft).Anchor(0.5f, 1).At(-110, -110 - i * 90).Size(480, 56),
+                s.Button(name, "+" + amount.ToString("N0", CultureInfo.InvariantCulture), StandInScreen.Accent, () => Complete(name, amount))
+                    .Anchor(0.5f, 1).At(250, -110 - i * 90).Size(200, 56));
+        }
+        s.Root.Add(list, s.Button("Close", "X", StandInScreen.Quiet, () => Close(), 26).Anchor(1, 1).At(-14, -10).Size(44, 44));
+        screen = s;
+        return true;
+    }
+
+    /// <summary>Presses a task or the close button by name; false when the wall is not shown.</summary>
+    public bool Press(string button) => screen?.Press(button) ?? false;
+
+    void Complete(string task, int amount)
+    {
+        if (!done.Add(task)) return;
+        Credited?.Invoke(mediation.Credit(AdCredit.Offerwall, Location, mediation.Options.OfferwallCurrencyId, amount));
+    }
+
+    public bool Close()
+    {
+        if (!IsShowing) return false;
+        screen!.Close();
+        screen = null;
+        mediation.Runtime.Audio.Paused = audioWasPaused;
+        Closed?.Invoke();
+        return true;
     }
 }

@@ -20,41 +20,15 @@ public sealed class StoreReceipts : IDisposable
     StoreReceipts(RSA rsa) => this.rsa = rsa;
 
     /// <summary>The public key as base64 SubjectPublicKeyInfo, the form the backend's options hold.</summary>
-    public string PublicKeyBase64 => Convert.ToBase64String(rsa.ExportSubjectPublicKeyInfo());
+    public string PublicKeyBase64 => SigningKeyFile.PublicKeyBase64(rsa);
 
     /// <summary>
     /// Loads the key from <paramref name="pemPath"/>; when that is null or empty, from (or made in)
     /// the data folder. A named file that is missing or unreadable is an error: a store that signs
     /// with a key nobody configured would issue receipts the backend rejects.
     /// </summary>
-    public static StoreReceipts Open(string dataFolder, string? pemPath)
-    {
-        if (!string.IsNullOrEmpty(pemPath))
-        {
-            var rsa = RSA.Create();
-            rsa.ImportFromPem(File.ReadAllText(pemPath));
-            return new StoreReceipts(rsa);
-        }
-        Directory.CreateDirectory(dataFolder);
-        var path = Path.Combine(dataFolder, DefaultKeyFileName);
-        if (File.Exists(path))
-        {
-            try
-            {
-                var rsa = RSA.Create();
-                rsa.ImportFromPem(File.ReadAllText(path));
-                return new StoreReceipts(rsa);
-            }
-            catch (Exception e) when (e is ArgumentException or CryptographicException)
-            {
-                // Our own key file is damaged: a new pair replaces it (the backend is given the new public key).
-                Log.Warning("StoreReceipts: the key in " + path + " is unreadable, making a new one: " + e.Message);
-            }
-        }
-        var fresh = RSA.Create(2048);
-        UserOnlyFile.Write(path, fresh.ExportPkcs8PrivateKeyPem());
-        return new StoreReceipts(fresh);
-    }
+    public static StoreReceipts Open(string dataFolder, string? pemPath) =>
+        new(SigningKeyFile.Open(dataFolder, DefaultKeyFileName, pemPath, nameof(StoreReceipts)));
 
     /// <summary>Makes the receipt text of one purchase and its order id.</summary>
     public string Sign(string packageName, string productId, string orderId, long purchaseTimeMs, string purchaseToken)

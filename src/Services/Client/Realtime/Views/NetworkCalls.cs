@@ -88,17 +88,7 @@ static class NetworkCallTable
 {
     static readonly Dictionary<Type, Dictionary<int, CallableMethod>> byType = new();
 
-    /// <summary>Calls travel as this 32-bit hash of the method name (FNV-1a over its UTF-16 code units), not as text.</summary>
-    public static int Hash(string name)
-    {
-        uint h = 2166136261;
-        foreach (char c in name)
-        {
-            h = (h ^ (byte)c) * 16777619;
-            h = (h ^ (byte)(c >> 8)) * 16777619;
-        }
-        return (int)h;
-    }
+    public static int Hash(string name) => NetworkCallHash.Of(name);
 
     public static Dictionary<int, CallableMethod> For(Type type)
     {

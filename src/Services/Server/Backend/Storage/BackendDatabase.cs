@@ -273,6 +273,22 @@ public sealed class BackendDatabase
             "DROP INDEX sessions_player",
             "CREATE INDEX sessions_player_expires ON sessions (player_id, expires)",
         },
+        new[]
+        {
+            // What realtime rooms witnessed, one row per battle and player: the only battles paid, each once.
+            @"CREATE TABLE battle_records (
+                battle_id TEXT NOT NULL,
+                player_id TEXT NOT NULL,
+                record TEXT NOT NULL,
+                ended INTEGER NOT NULL,
+                paid INTEGER NOT NULL DEFAULT 0,
+                PRIMARY KEY (player_id, battle_id))",
+            // Ad credits proven by the ad service: each proof id is taken once.
+            @"CREATE TABLE ad_proofs (
+                proof_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                created INTEGER NOT NULL)",
+        },
     };
 
     /// <summary>Applies every migration the file lacks. A file newer than this program is refused.</summary>
