@@ -63,7 +63,7 @@ public sealed partial class HUD : Component, IBattleHud
         var tags = Ui.Panel("Indicators").Stretch();
         var tagLayer = tags.GameObject.AddComponent<Indicators>();
         // Under the top band, so a long pilot name never runs into the red pool's bar.
-        var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -112);
+        var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -96);
         var (frame, health) = HealthBar();
         var (touch, rosette, jump, drag) = TouchControls.Build();
         var respawn = MenuStyle.Label("Respawn", "", MenuStyle.ButtonSize, MenuStyle.Amber).Anchor(0.5f, 0.5f).Size(600, 40).At(0, 60);

@@ -15,7 +15,7 @@ namespace Steelbay.Game.Tests.UI;
 static class LayoutCheck
 {
     // Screen pixels: anti-aliased edges and rounding may touch, a real overlap is more than this.
-    const float Slack = 2f;
+    const float Slack = 2f, Faint = 0.4f;
 
     public static List<string> Faults(Runtime runtime)
     {
@@ -109,7 +109,8 @@ static class LayoutCheck
         {
             var d = r.Draws[i];
             var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
-            if (shown.Empty) continue;
+            // Faint is fading in or out: a moment of an animation, not where things rest.
+            if (shown.Empty || d.Alpha < Faint) continue;
             if (shownBy.TryGetValue(d.Source, out var had)) shownBy[d.Source] = had.Union(shown);
             else { shownBy[d.Source] = shown; order.Add(d.Source); }
             if (d.Source is UiText t)
@@ -165,12 +166,17 @@ static class LayoutCheck
             for (int j = i + 1; j < items.Count; j++)
             {
                 var a = items[i]; var b = items[j];
-                if (a.InWorld != b.InWorld || IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner)) continue;
+                if (a.InWorld != b.InWorld || IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner) || IsShadow(a, b)) continue;
                 var x = a.Box.Intersect(b.Box);
                 if (x.W > Slack && x.H > Slack) faults.Add(a.What + " " + a.Box + " overlaps " + b.What + " " + b.Box);
             }
         return faults;
     }
+
+    // A text drawn twice a few pixels apart is a drop shadow, meant to overlap.
+    static bool IsShadow(Item a, Item b) =>
+        a.Owner.GetComponent<UiText>() is { } x && b.Owner.GetComponent<UiText>() is { } y && x.Text == y.Text &&
+        MathF.Abs(a.Box.X - b.Box.X) <= MathF.Max(6, 0.06f * a.Box.H) && MathF.Abs(a.Box.Y - b.Box.Y) <= MathF.Max(6, 0.06f * a.Box.H);
 
     // The clip the control's own graphics drew under (a scroll view's mask), if any.
     static Box? ClipOf(Recorder r, GameObject owner, int first)
