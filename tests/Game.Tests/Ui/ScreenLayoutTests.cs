@@ -15,6 +15,7 @@ public class ScreenLayoutTests
     {
         ["main menu"] = (g, hub) => hub.menuManager!.ShowMenu(hub.menuMain, true, -1f),
         ["hub"] = (g, hub) => { },
+        ["hub, new pilot"] = (g, hub) => { SetRank(1); hub.UpdateVisability(); },
         ["weapon overview"] = (g, hub) => hub.OnMountPointSelected(Mech(), Mount(hub, MountPoint.MountPointPosition.ShoulderLeft)),
         ["weapon list"] = (g, hub) => hub.OnMountPointSelected(Mech(), Mount(hub, MountPoint.MountPointPosition.Top)),
         ["mech lab"] = (g, hub) => hub.OnMechLabClicked(),
