@@ -129,7 +129,7 @@ static class LayoutCheck
             bool world = InWorld(source);
             if (source is UiText text)
             {
-                items.Add(new Item(source.GameObject, shown, "text \"" + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world));
+                items.Add(new Item(source.GameObject, Wider(shown), "text \"" + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world));
                 // The box the text was given, in painter space.
                 var b = text.Rect.CanvasBounds;
                 var own = new Box(b.X, r.Height - (b.Y + b.Height), b.Width, b.Height);
@@ -172,6 +172,11 @@ static class LayoutCheck
             }
         return faults;
     }
+
+    // Headless runs measure text with an estimate; the window's font runs a little wider, so a text
+    // that only just clears its neighbour here would touch it there.
+    const float FontMargin = 0.08f;
+    static Box Wider(Box b) => b with { X = b.X - b.W * FontMargin / 2, W = b.W * (1 + FontMargin) };
 
     // A text drawn twice a few pixels apart is a drop shadow, meant to overlap.
     static bool IsShadow(Item a, Item b) =>
