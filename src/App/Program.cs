@@ -124,6 +124,7 @@ public static class Program
     static int RunWindow(LaunchOptions launch, RuntimeOptions options)
     {
         using var host = new RaylibHost("Steelbay", options);
+        host.FitDesktop = true;
         host.RequestedSize = launch.WindowSize;
         host.StartFullscreen = launch.Fullscreen;
         GameSetup.Install(host.Runtime);

@@ -26,6 +26,11 @@ public sealed class RaylibHost : Host
         Runtime.Render = Draw;
     }
 
+    /// <summary>
+    /// Sizes the window to the desktop when it opens: <see cref="RequestedSize"/> while it fits, else
+    /// the largest usual size that does. Off, the window keeps the size it was made with.
+    /// </summary>
+    public bool FitDesktop { get; set; }
     /// <summary>The window's size asked for (set before <see cref="OpenWindow"/>); null picks one that fits the desktop.</summary>
     public (int Width, int Height)? RequestedSize { get; set; }
     /// <summary>Opens in full screen; F11 switches between the window and full screen at any time.</summary>
@@ -52,7 +57,8 @@ public sealed class RaylibHost : Host
         Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibHost: the window did not open (is a display available?)");
         windowOpen = true;
-        FitToDesktop();
+        if (FitDesktop) FitToDesktop();
+        if (StartFullscreen) ToggleFullscreen();
         // Escape is the game's back key; the window closes from its close button or the game's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         painter = new RaylibPainter();
@@ -76,7 +82,6 @@ public sealed class RaylibHost : Host
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
-        if (StartFullscreen) ToggleFullscreen();
     }
 
     // Borderless at the desktop's own resolution: no video mode change, so switching back is instant.

@@ -128,8 +128,9 @@ public sealed class Indicators : Component
 
         takenAreas.Clear();
         if (GetComponentInParent<HUD>()?.panelMessages is { } feed)
-            foreach (var message in feed.Transform.Children)
-                if (message.GameObject.ActiveInHierarchy && message.GameObject.GetComponent<UiRect>() is { } r) takenAreas.Add(InCanvasUnits(r.CanvasBounds, scale));
+            for (int i = 0; i < feed.Transform.ChildCount; i++)
+                if (feed.Transform.GetChild(i).GameObject is { ActiveInHierarchy: true } message && message.GetComponent<UiRect>() is { } r)
+                    takenAreas.Add(InCanvasUnits(r.CanvasBounds, scale));
         var screen = new UiBounds(0, 0, GameObject.Runtime.Screen.Width / scale, GameObject.Runtime.Screen.Height / scale);
 
         foreach (var (tag, _) in shownTags)

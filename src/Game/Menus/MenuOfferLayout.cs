@@ -142,8 +142,8 @@ public sealed class OfferCardsFit : Component
         if (row == null) return;
         float total = 0;
         int count = 0;
-        foreach (var child in Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<PanelOfferNode>() is { offer: { } offer })
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject is { ActiveSelf: true } child && child.GetComponent<PanelOfferNode>() is { offer: { } offer })
             {
                 total += offer.width > 0 ? offer.width : GameEnginePlayerAccountOffer.DefaultWidth;
                 count++;
@@ -151,9 +151,9 @@ public sealed class OfferCardsFit : Component
         if (count == 0) return;
         float room = viewWidth - row.Padding.Left - row.Padding.Right - row.Spacing * (count - 1);
         float share = total > room && room / total >= MinShare ? room / total : 1f;
-        foreach (var child in Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<PanelOfferNode>() is { offer: { } offer } &&
-                child.GameObject.GetComponent<UiLayoutElement>() is { } element)
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject is { ActiveSelf: true } child && child.GetComponent<PanelOfferNode>() is { offer: { } offer } &&
+                child.GetComponent<UiLayoutElement>() is { } element)
             {
                 float width = MathF.Floor((offer.width > 0 ? offer.width : GameEnginePlayerAccountOffer.DefaultWidth) * share);
                 element.MinWidth = width;
