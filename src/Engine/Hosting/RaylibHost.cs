@@ -88,8 +88,8 @@ public sealed class RaylibHost : Host
     void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();
-        Log.Info("RaylibHost: " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed") +
-            " at " + Raylib.GetScreenWidth() + " x " + Raylib.GetScreenHeight());
+        // The new size shows from the next poll on.
+        Log.Info("RaylibHost: " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed"));
     }
 
     // Virtual displays report odd physical sizes; outside a plausible range keep the desktop default.
