@@ -1,4 +1,5 @@
 using System.Globalization;
+using Steelbay.Engine.Hosting;
 
 namespace Steelbay.App;
 
@@ -14,6 +15,12 @@ public sealed class LaunchOptions
     /// <summary>The scene to open in place of the first one (a developer scene such as "Balance"); null for the usual start.</summary>
     public string? Scene { get; private set; }
     public string[] GameArguments { get; private set; } = Array.Empty<string>();
+    /// <summary>The window's size asked for with --window; null lets the window fit the desktop.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+    public bool Fullscreen { get; private set; }
+
+    // Larger than any display is a typo.
+    const int MaxWindowSide = 16384;
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string error)
     {
@@ -55,6 +62,18 @@ public sealed class LaunchOptions
                     }
                     options.Scene = args[++i];
                     break;
+                case "--window":
+                    if (i + 1 >= args.Length || ParseSize(args[i + 1]) is not { } size)
+                    {
+                        error = "--window needs the window's size in pixels, as --window 1280x720 (at least " + WindowFit.MinWidth + "x" + WindowFit.MinHeight + ")";
+                        return false;
+                    }
+                    options.WindowSize = size;
+                    i++;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
                 case "--server":
                     if (i + 1 >= args.Length || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var server)
                         || server.Scheme is not ("http" or "https") || server.PathAndQuery != "/" || server.UserInfo.Length > 0)
@@ -80,7 +99,22 @@ public sealed class LaunchOptions
             error = "--screenshot needs --frames to know which frame is the last";
             return false;
         }
+        if ((options.WindowSize != null || options.Fullscreen) && options.Headless)
+        {
+            error = "--window and --fullscreen need the window: a headless run has none";
+            return false;
+        }
         options.GameArguments = rest.ToArray();
         return true;
+    }
+
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
+        if (w < WindowFit.MinWidth || h < WindowFit.MinHeight || w > MaxWindowSide || h > MaxWindowSide) return null;
+        return (w, h);
     }
 }

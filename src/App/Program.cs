@@ -19,8 +19,10 @@ namespace Steelbay.App;
 public static class Program
 {
     const string Usage =
-        "usage: Steelbay [--headless] [--frames N] [--screenshot FILE.png] [--server URL] [--scene NAME] [launch arguments...]\n" +
+        "usage: Steelbay [--headless] [--window WxH] [--fullscreen] [--frames N] [--screenshot FILE.png] [--server URL] [--scene NAME] [launch arguments...]\n" +
         "  --headless         run the frames without a window (on a fixed 1/60 s clock; with --server, in real time)\n" +
+        "  --window WxH       open the window at this size in pixels, as 1280x720 (default: the largest that fits the desktop)\n" +
+        "  --fullscreen       open in full screen (F11 switches between window and full screen)\n" +
         "  --frames N         stop after N frames\n" +
         "  --screenshot FILE  write the last frame as PNG (window only; needs --frames)\n" +
         "  --server URL       play on a server process: its backend's address, as http://127.0.0.1:7350\n" +
@@ -123,6 +125,9 @@ public static class Program
     static int RunWindow(LaunchOptions launch, RuntimeOptions options)
     {
         using var host = new RaylibHost("Steelbay", options);
+        host.FitDesktop = true;
+        host.RequestedSize = launch.WindowSize;
+        host.StartFullscreen = launch.Fullscreen;
         GameSetup.Install(host.Runtime);
         if (!CheckScene(host.Runtime, launch)) return 2;
         host.Title = GameSetup.WindowTitle(host.Runtime);

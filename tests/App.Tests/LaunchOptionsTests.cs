@@ -15,6 +15,10 @@ public class LaunchOptionsTests
         Assert.True(LaunchOptions.TryParse(new[] { "--scene", "Balance", "AutoPlay" }, out o, out _));
         Assert.Equal("Balance", o.Scene);
         Assert.Equal(new[] { "AutoPlay" }, o.GameArguments);
+        Assert.Null(o.WindowSize);
+        Assert.True(LaunchOptions.TryParse(new[] { "--window", "1280x720", "--fullscreen" }, out o, out _));
+        Assert.Equal((1280, 720), o.WindowSize);
+        Assert.True(o.Fullscreen);
     }
 
     [Theory]
@@ -43,6 +47,14 @@ public class LaunchOptionsTests
     [InlineData("--server", "ftp://127.0.0.1:7350")]
     [InlineData("--server", "http://127.0.0.1:7350/backend/")]
     [InlineData("--server", "http://pilot:secret@127.0.0.1:7350")]
+    [InlineData("--window")]
+    [InlineData("--window", "1280")]
+    [InlineData("--window", "1280x")]
+    [InlineData("--window", "-1280x720")]
+    [InlineData("--window", "320x200")]
+    [InlineData("--window", "99999x720")]
+    [InlineData("--headless", "--window", "1280x720")]
+    [InlineData("--headless", "--fullscreen")]
     public void BadFlagsAreRefusedWithAReason(params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

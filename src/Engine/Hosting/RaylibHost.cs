@@ -26,6 +26,16 @@ public sealed class RaylibHost : Host
         Runtime.Render = Draw;
     }
 
+    /// <summary>
+    /// Sizes the window to the desktop when it opens: <see cref="RequestedSize"/> while it fits, else
+    /// the largest usual size that does. Off, the window keeps the size it was made with.
+    /// </summary>
+    public bool FitDesktop { get; set; }
+    /// <summary>The window's size asked for (set before <see cref="OpenWindow"/>); null picks one that fits the desktop.</summary>
+    public (int Width, int Height)? RequestedSize { get; set; }
+    /// <summary>Opens in full screen; F11 switches between the window and full screen at any time.</summary>
+    public bool StartFullscreen { get; set; }
+
     /// <summary>The window title; set it before <see cref="OpenWindow"/>.</summary>
     public string Title { get; set; }
     public Core.Color Background { get; set; } = Core.Color.FromBytes(16, 18, 24);
@@ -49,6 +59,8 @@ public sealed class RaylibHost : Host
         Raylib.InitWindow(Runtime.Screen.Width, Runtime.Screen.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibHost: the window did not open (is a display available?)");
         windowOpen = true;
+        if (FitDesktop) FitToDesktop();
+        if (StartFullscreen) ToggleFullscreen();
         // Escape is the game's back key; the window closes from its close button or the game's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         painter = new RaylibPainter(Runtime.Graphics.Stats);
@@ -74,6 +86,25 @@ public sealed class RaylibHost : Host
         if (settings.HasKey(WindowSamplesSetting) && settings.GetInt(WindowSamplesSetting) == want) return;
         settings.SetInt(WindowSamplesSetting, want);
         settings.Save();
+    }
+
+    // The monitor is known only once a window is open: the window is sized and centred on it then.
+    void FitToDesktop()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Size(RequestedSize, mw, mh);
+        Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    // Borderless at the desktop's own resolution: no video mode change, so switching back is instant.
+    void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        // The new size shows from the next poll on.
+        Log.Info("RaylibHost: " + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "full screen" : "windowed"));
     }
 
     // Virtual displays report odd physical sizes; outside a plausible range keep the desktop default.
@@ -142,6 +173,8 @@ public sealed class RaylibHost : Host
 
     void PollWindow()
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        // The layout reads the screen's size in the same frame, so a resize shows at once.
         Runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
@@ -232,6 +265,33 @@ public sealed class RaylibHost : Host
         if (Runtime.HasAudio) Runtime.Audio.CloseDevice();
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
+    }
+}
+
+/// <summary>The window's size on a desktop: what was asked for while it fits, else the largest usual size that does.</summary>
+public static class WindowFit
+{
+    public const int MinWidth = 640, MinHeight = 360;
+    // The usual 16:9 sizes, largest first; the last is the layouts' reference.
+    static readonly (int W, int H)[] Steps = [(1920, 1080), (1600, 900), (1280, 720), (1136, 640)];
+    // Room left for the desktop's bars and the window's frame.
+    const float Room = 0.9f;
+
+    /// <param name="monitorWidth">The desktop's width in pixels; 0 or less when unknown.</param>
+    public static (int Width, int Height) Size((int Width, int Height)? requested, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return requested ?? Steps[^1];
+        if (requested is { } r)
+            return r.Width <= monitorWidth && r.Height <= monitorHeight ? r : Shrink(r.Width, r.Height, monitorWidth * Room, monitorHeight * Room);
+        foreach (var (w, h) in Steps)
+            if (w <= monitorWidth * Room && h <= monitorHeight * Room) return (w, h);
+        return Shrink(Steps[^1].W, Steps[^1].H, monitorWidth * Room, monitorHeight * Room);
+    }
+
+    static (int, int) Shrink(int w, int h, float roomW, float roomH)
+    {
+        float k = MathF.Min(roomW / w, roomH / h);
+        return (Math.Max(MinWidth, (int)(w * k)), Math.Max(MinHeight, (int)(h * k)));
     }
 }
 

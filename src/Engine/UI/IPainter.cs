@@ -44,4 +44,6 @@ public interface IPainter
     void ClearClip() { }
     /// <summary>Adds what follows to the colours below rather than covering them, until turned off.</summary>
     void SetAdditive(bool additive) { }
+    /// <summary>What draws next (a graphic or an older screen element), for painters that check layouts.</summary>
+    void Begin(Component source) { }
 }

@@ -41,6 +41,7 @@ public sealed partial class UiCanvas
             if (c is not UiGraphic gr || !gr.IsActiveAndEnabled) continue;
             if (masking && !mask!.ShowGraphic) continue;
             SetClip(paint, gr.Maskable ? clip : null);
+            paint.Painter.Begin(gr);
             try { gr.Paint(paint); }
             catch (Exception ex) { Steelbay.Common.Log.Error(gr.GetType().Name + ": painting failed: " + ex.Message); }
         }

@@ -172,6 +172,7 @@ public static class UiPass
         {
             var c = go.Components[ci];
             if (c is not UiElement e || !e.IsActiveAndEnabled) continue;
+            painter.Begin(e);
             try { e.Paint(painter); }
             catch (Exception ex) { Steelbay.Common.Log.Error(e.GetType().Name + ": painting failed: " + ex.Message); }
         }

@@ -198,24 +198,64 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         return lineTexts.ToArray();
     }
 
-    /// <summary>The font size drawn at: the set size, or with auto-size the largest that fits.</summary>
+    /// <summary>
+    /// The font size drawn at. With auto-size, the largest between the bounds that fits; otherwise the
+    /// set size, or a smaller one when that does not fit the box, down to <see cref="MinFitScale"/> of it
+    /// (what is still too long is then cut short when drawn).
+    /// </summary>
     public float EffectiveSize(float pixelScale)
     {
-        if (!AutoSize) return fontSize;
         float width = Rect.Width * pixelScale, height = Rect.Height;
-        int lo = (int)MathF.Ceiling(MinFontSize), hi = (int)MathF.Floor(MaxFontSize), best = lo;
+        if (!AutoSize && (width <= 0 || height <= 0)) return fontSize;
+        if (fitFor == text && fitSize == fontSize && fitWidth == width && fitHeight == height && fitScale == pixelScale && fitWrap == wrap && fitAuto == AutoSize)
+            return fitResult;
+        float result;
+        if (AutoSize) result = LargestFitting((int)MathF.Ceiling(MinFontSize), (int)MathF.Floor(MaxFontSize), pixelScale, width, height);
+        else if (Fits(fontSize, pixelScale, width, height)) result = fontSize;
+        else result = MathF.Min(fontSize, LargestFitting((int)MathF.Ceiling(fontSize * MinFitScale), (int)MathF.Floor(fontSize), pixelScale, width, height));
+        fitFor = text; fitSize = fontSize; fitWidth = width; fitHeight = height; fitScale = pixelScale; fitWrap = wrap; fitAuto = AutoSize;
+        return fitResult = result;
+    }
+
+    /// <summary>How far a text that does not fit its box may shrink below its size before it is cut short.</summary>
+    public float MinFitScale { get; set; } = 0.6f;
+
+    string? fitFor; float fitSize, fitWidth, fitHeight, fitScale, fitResult; bool fitWrap, fitAuto;
+
+    int LargestFitting(int lo, int hi, float pixelScale, float width, float height)
+    {
+        int best = Math.Max(1, lo);
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            Parse(mid * pixelScale, width, wrap);
-            bool fits = lines.Count * mid * LineSpacing <= height + 0.01f;
-            if (fits && !wrap)
-                foreach (var lw in lineWidths)
-                    if (lw > width + 0.01f) { fits = false; break; }
-            if (fits) { best = mid; lo = mid + 1; } else hi = mid - 1;
+            if (Fits(mid, pixelScale, width, height)) { best = mid; lo = mid + 1; } else hi = mid - 1;
         }
         return best;
     }
+
+    // Lines fit when the widest is inside the box and the last line's glyphs end above its bottom.
+    bool Fits(float size, float pixelScale, float width, float height)
+    {
+        Parse(size * pixelScale, width, wrap);
+        if ((lines.Count - 1) * size * LineSpacing + size > height + 0.01f) return false;
+        foreach (var lw in lineWidths)
+            if (lw > width + 0.01f) return false;
+        return true;
+    }
+
+    // A line still wider than the box at the smallest size ends in an ellipsis at its edge.
+    string Cut(string line, float px, float widthPx)
+    {
+        if (UiFonts.MeasureWidth(line, px) <= widthPx + 0.5f) return line;
+        if (cutFrom == line && cutPx == px && cutWidth == widthPx) return cutResult!;
+        int n = line.Length;
+        while (n > 0 && UiFonts.MeasureWidth(line.AsSpan(0, n).TrimEnd().ToString() + Ellipsis, px) > widthPx) n--;
+        cutFrom = line; cutPx = px; cutWidth = widthPx;
+        return cutResult = n > 0 ? line.AsSpan(0, n).TrimEnd().ToString() + Ellipsis : "";
+    }
+
+    const string Ellipsis = "...";
+    string? cutFrom, cutResult; float cutPx, cutWidth;
 
     protected internal override void Paint(UiPaint paint)
     {
@@ -227,14 +267,26 @@ public sealed class UiText : UiGraphic, IUiLayoutSource
         if (px < 1) return;
         Parse(px, size.X, wrap);
         float lineHeight = px * LineSpacing;
-        float total = lines.Count * lineHeight;
+        // Lines whose glyphs would end below the box are left out (one always shows).
+        int shown = Math.Max(1, Math.Min(lines.Count, (int)MathF.Floor((size.Y - px) / lineHeight + 0.01f) + 1));
+        float total = shown * lineHeight;
         int row = (int)Alignment / 3, col = (int)Alignment % 3;
         float y = tl.Y + (row == 0 ? 0 : row == 1 ? (size.Y - total) / 2 : size.Y - total) + (lineHeight - px) / 2;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < shown; i++)
         {
             var (start, length) = lines[i];
             var line = lineTexts[i];
             float w = lineWidths[i];
+            if (w > size.X + 0.5f || (i == shown - 1 && shown < lines.Count))
+            {
+                // Cut short: drawn plain, since its colour runs no longer match.
+                line = Cut(i == shown - 1 && shown < lines.Count ? line + " " + Ellipsis : line, px, size.X);
+                w = UiFonts.MeasureWidth(line, px);
+                float cx = tl.X + (col == 0 ? 0 : col == 1 ? (size.X - w) / 2 : size.X - w);
+                paint.Painter.DrawText(line, new Vector2(MathF.Round(cx), MathF.Round(y)), px, paint.Tint(Color));
+                y += lineHeight;
+                continue;
+            }
             float x = tl.X + (col == 0 ? 0 : col == 1 ? (size.X - w) / 2 : size.X - w);
             if (colours.Length == 0) paint.Painter.DrawText(line, new Vector2(MathF.Round(x), MathF.Round(y)), px, paint.Tint(Color));
             else DrawRuns(paint, start, length, x, y, px);

@@ -184,6 +184,26 @@ public partial class MenuHanger : Menu, IHangerSceneHub, IPanelShopHub, IOutOfCu
         else if (menuOffers != null) menuManager?.ShowMenu(menuOffers, true, -1f);
     }
 
+    // The hangar's labels stand in the 3D scene, outside the hub's canvas group: a screen over the hub hides them too.
+    readonly List<UiCanvas> hiddenHallCanvases = new();
+
+    public override void OnHiddenBelow(bool hidden)
+    {
+        base.OnHiddenBelow(hidden);
+        if (!hidden)
+        {
+            foreach (var c in hiddenHallCanvases) if (c.IsAlive()) c.Enabled = true;
+            hiddenHallCanvases.Clear();
+            return;
+        }
+        foreach (var row in new Component?[] { menuHangerScene, menuGetMechScene })
+        {
+            if (!row.IsAlive()) continue;
+            foreach (var c in row!.GetComponentsInChildren<UiCanvas>(true))
+                if (c.Enabled) { c.Enabled = false; hiddenHallCanvases.Add(c); }
+        }
+    }
+
     public override void OnMenuClose()
     {
         base.OnMenuClose();

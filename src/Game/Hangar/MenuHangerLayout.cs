@@ -90,9 +90,11 @@ public static class MenuHangerLayout
         menu.imageNewsNewAvailable = Badge(menu.buttonNews, out menu.labelNewsNewAvailable, MenuStyle.Amber);
         menu.imageNewsAvailable = Badge(menu.buttonNews, out menu.labelNewsAvailable, MenuStyle.Edge);
         menu.imageFriendsAvailable = Badge(menu.buttonFriends, out menu.labelFriendsAvailable, MenuStyle.Good);
-        menu.imageProgressRewardsAvailable = Badge(menu.buttonProgressMenu, out _, MenuStyle.Amber);
-        menu.imageSupplyAvailable = Badge(menu.buttonSupply, out _, MenuStyle.Amber);
-        menu.imageTradeAvailable = Badge(menu.buttonTrade, out _, MenuStyle.Amber);
+        // Badges without a count still say something: a mark, not an empty square.
+        menu.imageProgressRewardsAvailable = Badge(menu.buttonProgressMenu, out var progressMark, MenuStyle.Amber);
+        menu.imageSupplyAvailable = Badge(menu.buttonSupply, out var supplyMark, MenuStyle.Amber);
+        menu.imageTradeAvailable = Badge(menu.buttonTrade, out var tradeMark, MenuStyle.Amber);
+        foreach (var mark in new[] { progressMark, supplyMark, tradeMark }) mark!.Text = "!";
 
         var start = Button(root, "ButtonStart", "START BATTLE", true, menu.OnStartBattleClicked).Anchor(1f, 0f, new Vector2(1, 0)).Size(260, 60).At(-24, 24);
         menu.buttonStart = start.Get<UiButton>();
@@ -138,7 +140,8 @@ public static class MenuHangerLayout
 
     static GameObject Badge(GameObject button, out UiText? label, Color colour)
     {
-        var badge = Ui.Picture("Badge", colour).Anchor(1f, 1f).Size(26, 22).At(-4, -4);
+        // On the button's corner, past its right end: clear of its caption and of the lock's rank.
+        var badge = Ui.Picture("Badge", colour).Anchor(1f, 1f, new Vector2(0.5f, 0.5f)).Size(26, 22).At(4, -6);
         var text = MenuStyle.Label("Count", "", MenuStyle.SmallSize, MenuStyle.Background);
         badge.Add(text.Stretch());
         badge.GameObject.Transform.SetParent(button.Transform, false);

@@ -110,6 +110,12 @@ public static class MenuPreviewLayout
 
         var stage = BuildStage(stagePosition);
         var menu = root.GameObject.AddComponent<MenuPreview>();
+        // Pushed over the hub, the lab takes the whole screen: the hub hides until back.
+        menu.hidesMenuBelow = true;
+        var keys = root.GameObject.AddComponent<GameEngineKeyHandler>();
+        keys.keys.Add(GameEngineKeyHandler.CancelAction);
+        keys.onlyIfSelected = false;
+        keys.onKeyDown += menu.OnBackClicked;
         stage.GetComponent<MenuPreviewStage>()!.menu = menu;
         MenuAnimations.Attach(root.GameObject, MenuAnimation.Fade, 0.25f);
         menu.transformModelRoot = stage.Transform.Find("ModelRoot");

@@ -69,7 +69,7 @@ public sealed partial class HUD : Component, IBattleHud
         var gaugeLayer = Ui.Panel("PanelWeaponStatus").Stretch();
         var tagLayer = tags.GameObject.AddComponent<Indicators>();
         // Under the top band, so a long pilot name never runs into the red pool's bar.
-        var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -112);
+        var feed = Ui.Column("PanelMessages", 0f, 0f, UiAlign.UpperRight).Anchor(1f, 1f, new(1f, 1f)).Size(460, MessageRows * PanelMessage.LineHeight).At(-24, -96);
         var (frame, health) = HealthBar();
         var (touch, right, rosette, jump, drag) = TouchControls.Build();
         // Beside the pause button; it goes with the other controls while no mech stands.

@@ -106,8 +106,62 @@ public sealed class Indicators : Component
             }
             else tag.GameObject.SetActive(false);
         }
+        if (camera != null) KeepTagsApart(camera, scale);
         UpdateTargetLock(camera, scale);
     }
+
+    // Tags never pile up or run into the message feed or off the screen: the nearest mech's tag stays
+    // where it is, a farther one that would cover it moves up a line or two, and one with no room hides.
+    const float TagGap = 2f, TagPadding = 8f;
+    const int TagLifts = 2;
+    readonly List<(PlayerIndicator tag, float distance)> shownTags = new();
+    readonly List<UiBounds> takenAreas = new();
+
+    void KeepTagsApart(Camera camera, float scale)
+    {
+        shownTags.Clear();
+        foreach (var tag in playerIndicators)
+            if (tag.IsAlive() && tag.GameObject.ActiveSelf && tag.rectTransform != null && tag.mech.IsAlive())
+                shownTags.Add((tag, Vector3.DistanceSquared(camera.Transform.Position, tag.mech!.Transform.Position)));
+        if (shownTags.Count == 0) return;
+        shownTags.Sort((a, b) => a.distance.CompareTo(b.distance));
+
+        takenAreas.Clear();
+        if (GetComponentInParent<HUD>()?.panelMessages is { } feed)
+            for (int i = 0; i < feed.Transform.ChildCount; i++)
+                if (feed.Transform.GetChild(i).GameObject is { ActiveInHierarchy: true } message && message.GetComponent<UiRect>() is { } r)
+                    takenAreas.Add(InCanvasUnits(r.CanvasBounds, scale));
+        var screen = new UiBounds(0, 0, GameObject.Runtime.Screen.Width / scale, GameObject.Runtime.Screen.Height / scale);
+
+        foreach (var (tag, _) in shownTags)
+        {
+            var rect = tag.rectTransform!;
+            float width = MathF.Min(rect.SizeDelta.X, (tag.labelPlayerName?.PreferredWidth ?? rect.SizeDelta.X) + TagPadding);
+            float height = rect.SizeDelta.Y;
+            var at = rect.AnchoredPosition;
+            bool placed = false;
+            for (int lift = 0; lift <= TagLifts && !placed; lift++)
+            {
+                var box = new UiBounds(at.X - width / 2, at.Y + lift * (height + TagGap) - height / 2, width, height);
+                if (!Inside(screen, box)) break;
+                if (Taken(box)) continue;
+                takenAreas.Add(box);
+                rect.AnchoredPosition = at with { Y = at.Y + lift * (height + TagGap) };
+                placed = true;
+            }
+            if (!placed) tag.GameObject.SetActive(false);
+        }
+    }
+
+    bool Taken(UiBounds box)
+    {
+        foreach (var a in takenAreas) if (Overlaps(a, box)) return true;
+        return false;
+    }
+
+    static UiBounds InCanvasUnits(UiBounds b, float scale) => new(b.X / scale, b.Y / scale, b.Width / scale, b.Height / scale);
+    static bool Inside(UiBounds outer, UiBounds b) => b.X >= outer.X && b.Y >= outer.Y && b.X + b.Width <= outer.X + outer.Width && b.Y + b.Height <= outer.Y + outer.Height;
+    static bool Overlaps(UiBounds a, UiBounds b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     void UpdateTargetLock(Camera? camera, float scale)
     {

@@ -49,6 +49,8 @@ public static class MenuAccountLayout
         card.Add(select, login, register, forgot);
 
         var menu = MenuScreens.Attach<MenuAccount>(root, m => m.OnCancel);
+        // Pushed over the profile popup, whose larger card would show around its own: that one hides meanwhile.
+        menu.hidesMenuBelow = true;
         menu.panelLoginSelect = select.GameObject;
         menu.panelLoginBrightloom = login.GameObject;
         menu.panelRegister = register.GameObject;

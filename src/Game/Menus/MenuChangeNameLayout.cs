@@ -15,6 +15,8 @@ public static class MenuChangeNameLayout
         card.Add(MenuScreens.Stack("Fields", 400, -84).Add(hint, field, update));
 
         var menu = MenuScreens.Attach<MenuChangeName>(root, m => m.OnBackClicked);
+        // Pushed over the profile popup, whose larger card would show around its own: that one hides meanwhile.
+        menu.hidesMenuBelow = true;
         menu.inputLoginUserName = field.Get<UiInputField>();
         menu.labelTextHint = hint.Get<UiText>();
         menu.initialSelectedGameObject = field.GameObject;

@@ -22,6 +22,7 @@ public static class MenuOfferLayout
         cards.Get<UiRowLayout>().ChildForceExpandWidth = false;
         scroll.Add(cards);
         scroll.With<UiScroll>(s => { s.Content = cards.Rect; s.Vertical = false; });
+        cards.With<OfferCardsFit>(f => f.viewWidth = ListWidth);
         var none = MenuStyle.Label("LabelNoOffers", "NO OFFERS RIGHT NOW", 22f, MenuStyle.TextSecondary).Anchor(0.5f, 0.5f).Size(600, 40);
         root.Add(scroll, none);
 
@@ -126,3 +127,39 @@ public static class MenuOfferLayout
         return node;
     }
 }
+
+/// <summary>
+/// Cards a little too wide for the view together narrow to fit it side by side, so none stands cut
+/// off at the edge; more than that scroll at their own widths.
+/// </summary>
+public sealed class OfferCardsFit : Component
+{
+    const float MinShare = 0.8f;
+    public float viewWidth;
+
+    protected override void OnLateUpdate()
+    {
+        var row = GetComponent<UiRowLayout>();
+        if (row == null) return;
+        float total = 0;
+        int count = 0;
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject is { ActiveSelf: true } child && child.GetComponent<PanelOfferNode>() is { offer: { } offer })
+            {
+                total += offer.width > 0 ? offer.width : GameEnginePlayerAccountOffer.DefaultWidth;
+                count++;
+            }
+        if (count == 0) return;
+        float room = viewWidth - row.Padding.Left - row.Padding.Right - row.Spacing * (count - 1);
+        float share = total > room && room / total >= MinShare ? room / total : 1f;
+        for (int i = 0; i < Transform.ChildCount; i++)
+            if (Transform.GetChild(i).GameObject is { ActiveSelf: true } child && child.GetComponent<PanelOfferNode>() is { offer: { } offer } &&
+                child.GetComponent<UiLayoutElement>() is { } element)
+            {
+                float width = MathF.Floor((offer.width > 0 ? offer.width : GameEnginePlayerAccountOffer.DefaultWidth) * share);
+                element.MinWidth = width;
+                element.PreferredWidth = width;
+            }
+    }
+}
+

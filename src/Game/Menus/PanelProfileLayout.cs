@@ -19,7 +19,7 @@ public static class PanelProfileLayout
         var profile = Ui.Panel("Profile").Stretch();
         var picture = MenuScreens.Avatar("ImageProfilePicture", 120).Anchor(0f, 1f).At(20, -20);
         var flag = Ui.Picture("ImageCountry", Color.White).Anchor(0f, 1f).Size(48, 32).At(56, -150);
-        var name = MenuStyle.Label("LabelUserName", "", 28f, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 1f).Size(300, 36).At(160, -18)
+        var name = MenuStyle.Label("LabelUserName", "", 28f, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 1f).Size(Width - 160 - 16 - 96 - 12, 36).At(160, -18)
             .With<UiText>(MenuStyle.OneLine);
         var id = MenuStyle.Label("LabelPlayerAccountID", "", MenuStyle.SmallSize, MenuStyle.TextSecondary, UiAlign.MiddleLeft)
             .Anchor(0f, 1f).Size(300, 20).At(160, -56);

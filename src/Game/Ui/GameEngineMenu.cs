@@ -45,6 +45,30 @@ public partial class GameEngineMenu : Component, IAutoplayMenu
     public bool IsClosing;
     public bool onMenuCloseCalled, onMenuClosedCalled;
     public GameEngineMenuManager? menuManager;
+    /// <summary>
+    /// A full-screen menu that, pushed over another, hides it until popped: two screens never show at
+    /// once. Popups leave it unset and bring a backdrop of their own.
+    /// </summary>
+    public bool hidesMenuBelow;
+    float alphaBeforeHidden = -1f;
+
+    /// <summary>A menu pushed over this one hides it (true) or has been popped (false).</summary>
+    public virtual void OnHiddenBelow(bool hidden)
+    {
+        if (_canvasGroup == null) return;
+        if (hidden)
+        {
+            if (alphaBeforeHidden < 0f) alphaBeforeHidden = _canvasGroup.Alpha;
+            _canvasGroup.Alpha = 0f;
+            _canvasGroup.BlocksRaycasts = false;
+        }
+        else if (alphaBeforeHidden >= 0f)
+        {
+            _canvasGroup.Alpha = alphaBeforeHidden;
+            _canvasGroup.BlocksRaycasts = true;
+            alphaBeforeHidden = -1f;
+        }
+    }
 
     // Set while the animator is rebound, so the behaviours' exit and enter calls of that reset are not
     // taken for a real closing.

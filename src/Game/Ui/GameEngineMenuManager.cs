@@ -151,6 +151,7 @@ public class GameEngineMenuManager : Component
             covered.DisableNavigation();
             covered.OnMenuPush();
             if (covered._canvasGroup != null) covered._canvasGroup.Interactable = false;
+            if (menu.hidesMenuBelow) covered.OnHiddenBelow(true);
         }
         CurrentMenu = menu;
         if (menu.IsClosing && menu._animator.IsAlive())
@@ -181,6 +182,7 @@ public class GameEngineMenuManager : Component
         if (covered != null)
         {
             CurrentMenu = covered;
+            if (modal != null && modal.hidesMenuBelow) covered.OnHiddenBelow(false);
             if (covered._canvasGroup != null) covered._canvasGroup.Interactable = true;
             covered.EnableNavigation();
             if (!ignoreNotify) covered.OnMenuPoped(modal);

@@ -150,6 +150,24 @@ public sealed class UiPaintTests : IDisposable
     }
 
     [Theory]
+    // A label that fits keeps its size; one a little long shrinks; one far too long shrinks to the
+    // floor and is cut short with an ellipsis; wrapped lines below the box are left out.
+    [InlineData("HANGAR", false, 20, "HANGAR")]
+    [InlineData("Guest_F567290725", false, 18, "Guest_F567290725")]
+    [InlineData("Guest_F567290725C26ED3C26ED3", false, 12, "Guest_F567290725C26ED...")]
+    [InlineData("one two three four five six seven eight nine ten eleven twelve", true, 12, "one two three four five...")]
+    public void A_text_that_does_not_fit_shrinks_then_is_cut_short_inside_its_box(string text, bool wrap, float size, string firstLine)
+    {
+        UiWorld.PixelCanvas().Add(Ui.Text("Name", text, 20).Anchor(0, 0).Size(180, 24).With<UiText>(t => t.Wrap = wrap));
+        painter.Calls.Clear();
+        UiPass.Paint(w.Runtime, painter);
+        var lines = painter.Calls.Where(c => c.StartsWith("text ")).ToList();
+        var line = Assert.Single(lines);
+        Assert.Equal("text " + firstLine + " " + size + " 1,1,1", line);
+        Assert.True(UiFonts.MeasureWidth(firstLine, size) <= 180);
+    }
+
+    [Theory]
     [InlineData(UiFillMethod.Radial, 0f, 0)]
     [InlineData(UiFillMethod.Radial, 0.25f, -1)]
     [InlineData(UiFillMethod.Horizontal, 0.5f, 1)]

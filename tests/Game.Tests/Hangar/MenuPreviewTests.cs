@@ -47,6 +47,29 @@ sealed class LabWorld : IDisposable
 public class MenuPreviewTests
 {
     [Fact]
+    public void Pushed_over_a_screen_the_lab_hides_it_and_escape_brings_it_back()
+    {
+        using var w = new LabWorld();
+        var node = Ui.Panel("Hub").Stretch();
+        Ui.Canvas("Below").Add(node);
+        node.GameObject.Transform.SetAsFirstSibling();
+        MenuAnimations.Attach(node.GameObject, MenuAnimation.Fade);
+        var hub = node.GameObject.AddComponent<Menu>();
+        w.Manager.ShowMenu(hub);
+        w.Frames(30);
+        w.Manager.PushMenu(w.Lab);
+        w.Frames(30);
+        Assert.Equal(0f, hub._canvasGroup!.Alpha);
+
+        w.Runtime.Input.Keyboard.Press(Steelbay.Engine.Input.Key.Escape);
+        w.Frames(1);
+        w.Runtime.Input.Keyboard.Release(Steelbay.Engine.Input.Key.Escape);
+        w.Frames(30);
+        Assert.Same(hub, w.Manager.CurrentMenu);
+        Assert.Equal(1f, hub._canvasGroup.Alpha);
+    }
+
+    [Fact]
     public void TheMechTabShowsTheFirstMechForSaleWithItsModelMountsDefaultsAndLevels()
     {
         using var w = new LabWorld();

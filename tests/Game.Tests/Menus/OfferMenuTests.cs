@@ -52,7 +52,8 @@ public class OfferMenuTests
         Assert.Equal("1", railgun.panelUpgradeLevel!.labelLevelValue!.Text);
         Assert.False(Shown(starter.transformOfferNodesMech!.GameObject));
         Assert.True(Shown(starter.panelBadge) && Shown(starter.newBadge) && Shown(starter.panelBuy) && Shown(starter.panelTime));
-        Assert.Equal(GameEnginePlayerAccountOffer.DefaultWidth, starter.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth);
+        // The offer's width, narrowed by at most a fifth so that the three cards fit the view side by side.
+        Assert.InRange(starter.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth, 0.8f * GameEnginePlayerAccountOffer.DefaultWidth, GameEnginePlayerAccountOffer.DefaultWidth);
 
         var crate = Card(menu, "supply_crate");
         Assert.Equal(PanelOfferNode.FreeText, crate.labelPrice!.labelValue!.Text);
@@ -63,7 +64,8 @@ public class OfferMenuTests
         Assert.False(elite.isFree);
         Assert.Equal(["Currency", "Unknown", "Unknown"], elite.rewards.Select(r => r.type.ToString()));
         Assert.Equal("3", elite.transformOfferNodesMech!.Children.Single().GameObject.GetComponent<PanelOfferNodeMech>()!.panelUpgradeLevel!.labelLevelValue!.Text);
-        Assert.Equal(420, elite.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth);
+        // Wider by its own width, by the same share.
+        Assert.Equal(MathF.Floor(420 * starter.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth / 350f), elite.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth, 1f);
     }
 
     [Fact]
