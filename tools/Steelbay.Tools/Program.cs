@@ -5,6 +5,7 @@ public static class Program
     static readonly Dictionary<string, (string usage, Func<string[], int> run)> Tools = new(StringComparer.OrdinalIgnoreCase)
     {
         ["combine-colliders"] = ("[--threshold METRES] [--out FILE]  merge, weld and clean a level's mesh colliders", CombineCollidersTool.Run),
+        ["folder-map"] = ("[--root DIR] [--from FOLDER]  which folder of the game uses which, as a table, or one folder's uses by type", FolderMapTool.Run),
         ["overlays"] = ("[--frames N] [--screenshot FILE]  the debug overlays over a small scene, in a window", OverlaysTool.Run),
     };
 
