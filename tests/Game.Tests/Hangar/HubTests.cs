@@ -354,7 +354,8 @@ public sealed class HubTests : IDisposable
             var name = node.labelWeaponName!;
             float size = name.EffectiveSize(1f);
             var lines = name.DisplayedLines();
-            Assert.True(lines.Count * size * name.LineSpacing <= name.Rect.Height + 0.01f, string.Join("|", lines));
+            // The text framework's own rule: a line's spacing is needed only between lines.
+            Assert.True((lines.Count - 1) * size * name.LineSpacing + size <= name.Rect.Height + 0.01f, string.Join("|", lines));
             Assert.All(lines, l => Assert.True(Steelbay.Engine.UI.UiFonts.MeasureWidth(l, size) <= name.Rect.Width + 0.01f, l));
         }
         Assert.Equal(2, list.cells[0].labelWeaponName!.DisplayedLines().Count);

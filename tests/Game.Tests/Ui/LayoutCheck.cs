@@ -116,7 +116,12 @@ static class LayoutCheck
             if (d.Source is UiText t)
             {
                 textBoxes[t] = textBoxes.TryGetValue(t, out var tb) ? tb.Union(d.Box) : d.Box;
-                if (shown != d.Box && (shown.W < d.Box.W - Slack || shown.H < d.Box.H - Slack))
+                // Along the way a list scrolls, a row half out of view is only scrolled, not cut.
+                var scroll = t.GetComponentInParent<UiScroll>();
+                bool cutAcross = scroll == null
+                    ? shown.W < d.Box.W - Slack || shown.H < d.Box.H - Slack
+                    : (!scroll.Horizontal && shown.W < d.Box.W - Slack) || (!scroll.Vertical && shown.H < d.Box.H - Slack);
+                if (shown != d.Box && cutAcross)
                     faults.Add("text \"" + d.Text + "\" (" + PathOf(t.GameObject) + ") is cut off by its view: drawn " + d.Box + ", seen " + shown);
             }
         }

@@ -37,8 +37,10 @@ public static class MenuHangerLayout
         menu.menuBackdrop = canvas.GameObject.Transform.Find("Background")?.GameObject;
         menu.templateWeaponDeploy = EffectTemplates.Sparks;
         backdrop.GameObject.AddComponent<PointerToHub>().hub = menu;
-        // Once per device: the bays scroll sideways under a drag.
-        PanelTeachSwipe.Create(backdrop.GameObject.Transform, "PanelTeachSwipeHangar", PanelTeachSwipe.Direction.RightToLeft, delay: 2f);
+        // Once per device: the bays scroll sideways under a drag. The sweep keeps to the bays, clear of
+        // the side buttons on the left and the panels that open on the right.
+        var swipe = PanelTeachSwipe.Create(backdrop.GameObject.Transform, "PanelTeachSwipeHangar", PanelTeachSwipe.Direction.RightToLeft, delay: 2f);
+        if (swipe.GetComponent<UiRect>() is { } sweep) (sweep.AnchorMin, sweep.AnchorMax) = (new Vector2(0.25f, 0f), new Vector2(0.6f, 1f));
 
         // Top bar.
         var back = Button(root, "ButtonToHanger", "BACK", false, menu.OnBackClicked).Anchor(0f, 1f, new Vector2(0, 1)).Size(190, 46).At(24, -20);
