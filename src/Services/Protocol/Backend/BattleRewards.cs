@@ -180,7 +180,7 @@ public static class BattleRewardCalculator
         if (share >= 1) return Compute(p, c);
         // No time at all (or no number) pays nothing: nothing to draw out.
         if (!(share > 0)) return Cut(Compute(p, c), 0);
-        int Out(int n) => (int)Math.Min(int.MaxValue, n / share);
+        int Out(int n) => (int)Math.Clamp(n / share, int.MinValue, int.MaxValue);
         return Cut(Compute(p, c with { DamageApplied = Out(c.DamageApplied), DamageReceived = Out(c.DamageReceived) }), share);
     }
 
