@@ -23,9 +23,9 @@ public sealed record BattleBounds
     /// The share of the room time a battle must last to pay as a whole battle. A shorter one pays its
     /// part of what a whole battle at the same rates pays (its damage drawn out to the full length):
     /// the reward steps and bonuses are a battle's, so a master that ends battles early earns no more
-    /// a minute than one that plays them out.
+    /// a minute than one that plays them out. The result screen counts with the calculator's default.
     /// </summary>
-    public double FullPayShare { get; init; } = 0.5;
+    public double FullPayShare { get; init; } = BattleRewardCalculator.FullPayShare;
     /// <summary>At most one energy cell for this many seconds of battle (the keenest honest collector of the headless battle takes one in about 20 s).</summary>
     public int SecondsPerEnergyCell { get; init; } = 20;
     /// <summary>Seconds a battle may run past its room time (the end screen, a slow network).</summary>
@@ -69,7 +69,8 @@ public static class BattleScripts
         int seconds = (int)Math.Clamp(witnessed.Seconds, 0, roomTime + bounds.GraceSeconds);
         var counters = Counters(battle, witnessed, mode, seconds, result, bounds, parameters);
         bool vip = VipMembership.IsActive(ctx);
-        var paid = Paid(parameters, counters, vip, seconds, roomTime * bounds.FullPayShare);
+        // The result screen counts the same rows for the same length.
+        var paid = BattleRewardCalculator.Compute(parameters, counters, seconds, roomTime * bounds.FullPayShare).Totals(vip);
         if (!ctx.MarkBattlePaid(witnessed.BattleId)) throw new ScriptException("The battle " + witnessed.BattleId + " was paid already");
 
         // The client computes the same table; a higher claim is a forged or stale one. The backend
@@ -114,19 +115,6 @@ public static class BattleScripts
     /// <summary>The room's mode; a room that named none plays the mode the battle started in.</summary>
     static BattleMode Mode(string roomMode, JsonObject battle) =>
         (roomMode.Length > 0 ? roomMode : (string?)battle["GameMode"]) == "LastMechStanding" ? BattleMode.LastMechStanding : BattleMode.Domination;
-
-    /// <summary>What the battle pays: a whole battle's totals, or for a shorter one its share of a whole battle at its rates.</summary>
-    static BattleTotals Paid(BattleRewardParameters p, BattleCounters c, bool vip, int seconds, double fullPaySeconds)
-    {
-        double f = fullPaySeconds > 0 ? Math.Min(1, seconds / fullPaySeconds) : 1;
-        if (f >= 1) return BattleRewardCalculator.Compute(p, c).Totals(vip);
-        if (f <= 0) return default;
-        int Out(int n) => (int)Math.Min(int.MaxValue, n / f);
-        var whole = BattleRewardCalculator.Compute(p, c with { DamageApplied = Out(c.DamageApplied), DamageReceived = Out(c.DamageReceived) }).Totals(vip);
-        int Cut(int n) => (int)(n * f);
-        // Cells are picked up one by one and bounded a second of battle already: they are paid as collected.
-        return new BattleTotals(Cut(whole.Lithium), Cut(whole.Platinum), Cut(whole.XP), whole.EnergyCells);
-    }
 
     /// <summary>
     /// The counters of "GameResult" within what the witnessed battle allows: its length and end are

@@ -250,13 +250,20 @@ public class BattleEndTests
         Assert.All(f.Sides, s => Assert.True(s.Hud.isEndGameOpen));
 
         // Red members lost, the Blue member won; each stores its own counters.
+        var lengths = new List<double?>();
         foreach (var s in f.Sides)
         {
             var r = s.Match.MakeResult();
             Assert.Equal((GameModeManager.GameMode.Domination, true, Blue), (r.gameMode, r.finishedGame, r.wonTeam));
             Assert.Equal(s.Local!.team == Blue, r.won);
             Assert.Same(s.Local.stats, r.stats);
+            // The length the result screen pays by: the room's clock at the end, which later frames leave alone.
+            Assert.InRange(r.seconds!.Value, 0.1, s.Match.gameRoomTime!.elapsedTime);
+            Assert.Equal(s.Match.gameRoomTime.roomTime, r.roomTime);
+            lengths.Add(r.seconds);
         }
+        f.Run(1);
+        Assert.Equal(lengths, f.Sides.Select(s => s.Match.MakeResult().seconds));
         // A second end changes nothing where the end is shown (the master sent it as if still playing).
         master.Match.gameResult = GameManager.GameResult.GameInProgress;
         master.Match.EndGame(GameManager.GameResult.BeaconZero, Red, null);

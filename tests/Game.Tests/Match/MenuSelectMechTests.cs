@@ -288,5 +288,7 @@ public class MenuSelectMechBattleTests
         f.Pump(() => menu);
         // Left with no mech to take in: the battle counts as finished.
         Assert.True(GameProfile.Instance!.finalGameResult!.finishedGame);
+        // Its length for the result screen, measured before the connection went.
+        Assert.True(GameProfile.Instance.finalGameResult.seconds > 0);
     }
 }

@@ -58,6 +58,26 @@ public class BattleRewardTableTests
         Assert.False(counters.Mode == BattleMode.Domination && r.LastMechStanding.Set);
     }
 
+    [Theory]
+    // From the full-pay length on, and without one, the whole table.
+    [InlineData(100, 100, 135, 35, 200, 3)]
+    [InlineData(250, 100, 135, 35, 200, 3)]
+    [InlineData(40, 0, 135, 35, 200, 3)]
+    // Half of it: 3000 damage dealt and 400 taken drawn out pay 199 - 40 + 49 LI, 15 + 15 + 5 PT, 40 + 20 + 30 + 30 + 80 XP,
+    // each row halved on its own (99 - 20 + 24; 7 + 7 + 2); the cells as collected.
+    [InlineData(50, 100, 103, 16, 100, 3)]
+    // No time: nothing but the cells.
+    [InlineData(0, 100, 0, 0, 0, 3)]
+    [InlineData(double.NaN, 100, 0, 0, 0, 3)]
+    public void AShorterBattlePaysItsShareOfAWholeOneRowByRow(double seconds, double fullPaySeconds, int li, int pt, int xp, int ec)
+    {
+        var counters = Battle(BattleMode.Domination, true, true);
+        var r = BattleRewardCalculator.Compute(P, counters, seconds, fullPaySeconds);
+        Assert.Equal(new BattleTotals(li, pt, xp, ec), r.Totals(vip: false));
+        // The rows and the outcome stay the battle's.
+        Assert.Equal((BattleOutcome.Won, true, true), (r.Outcome, r.Win.Set, r.FinishedGame.Set));
+    }
+
     [Fact]
     public void TheVipColumnMultipliesEachRowByItsOwnFactor()
     {

@@ -14,10 +14,11 @@ sealed class ResultRoad : IDisposable
 {
     public readonly ManualTimeProvider Clock = new();
     public readonly MainMenuGame Game;
+    public readonly BackendContent Shipped;
 
     public ResultRoad()
     {
-        var shipped = BackendContent.Load(Path.Combine(TestGame.ShippedContent, "Backend"));
+        var shipped = Shipped = BackendContent.Load(Path.Combine(TestGame.ShippedContent, "Backend"));
         Game = new MainMenuGame(shipped: shipped, time: Clock);
         foreach (var key in new[] { "Mechs", "XP", "Hints" }) Game.Account.TitleData[key] = shipped.TitleData[key];
         Game.Open();
@@ -115,6 +116,40 @@ public class MenuResultTests
         var again = road.Return(ResultRoad.Result(GameModeManager.GameMode.Domination, true, true, TeamManager.Team.Red, stats));
         road.Game.Account.RunUntil(() => again.didAccount);
         Assert.Equal((before.LI + 3198, before.PT + 35, before.EC + 3), road.Balances);
+    }
+
+    [Theory]
+    // The shipped room times pay a whole battle from 180 s (Domination) and 150 s (last mech standing) on.
+    [InlineData("Domination", 40)]
+    [InlineData("Domination", 120)]
+    [InlineData("Domination", 200)]
+    [InlineData("LastMechStanding", 60)]
+    public void AShortBattlesRowsAndTotalsCountUpToWhatTheBackendPays(string mode, int seconds)
+    {
+        using var road = new ResultRoad();
+        // The backend's room times, the ones the match plays to.
+        string configuration = road.Game.Account.TitleData["GameConfiguration"] = road.Shipped.TitleData["GameConfiguration"];
+        var times = JsonSerializer.Deserialize<PlayerAccountTitleDataGameConfiguration>(configuration, CloudScriptValues.Options)!;
+        road.Battle(mode, seconds);
+        var before = road.Balances;
+        var gameMode = Enum.Parse<GameModeManager.GameMode>(mode);
+        var result = ResultRoad.Result(gameMode, true, true, TeamManager.Team.Red,
+            new Stats { damageApplied = 2000, damageReceived = 300, bonusKills = 10, bonusBeacons = 10, bonusLastMechStanding = 15, energyCellsCollected = 1 });
+        // The client's clock a little past the room's whole seconds.
+        result.seconds = seconds + 0.6;
+        result.roomTime = gameMode == GameModeManager.GameMode.Domination ? times.RoomTimeDomination : times.RoomTimeLastMechStanding;
+        var menu = road.Return(result);
+        road.Game.Account.RunUntil(() => menu.didAccount);
+        road.Game.Frames(60 * 10);
+
+        var paid = (LI: road.Balances.LI - before.LI, PT: road.Balances.PT - before.PT, XP: road.Account.userProfile.xp, EC: road.Balances.EC - before.EC);
+        Assert.True(paid.LI > 0 && paid.PT > 0 && paid.XP > 0, "the battle pays");
+        string N(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+        // The totals are the rows' sums as they counted up.
+        Assert.Equal((N(paid.LI), N(paid.PT), N(paid.XP)), (menu.labelTotalLithium!.Text, menu.labelTotalPlatinum!.Text, menu.labelTotalXP!.Text));
+        Assert.Equal(paid.EC, menu.entryEnergyCells!.labelValue!.currentValue);
+        var sent = Assert.Single(road.Game.Account.ScriptArguments("FinishBattle"));
+        Assert.Equal(paid, (sent.GetProperty("LI").GetInt32(), sent.GetProperty("PT").GetInt32(), sent.GetProperty("XP").GetInt32(), sent.GetProperty("EC").GetInt32()));
     }
 
     [Fact]

@@ -119,9 +119,10 @@ public class BattleScriptTests
         """{"won": false, "finishedGame": true, "wonTeam": "None", "stats": {"bonusLastMechStanding": 15}}""", 0, 5, 100, 0)]
     // 60 damage a second: 40 s allow 2400. 40 s are 2/9 of the 180 s that pay as a whole battle (half of
     // 360), so they pay 2/9 of a whole battle at that rate: 10800 damage, which the shipped steps pay
-    // 1440 + 2399 + 1999 lithium and 300 + 80 XP; 5 platinum.
+    // 1440 + 2399 + 1999 lithium and 300 + 80 XP; 5 platinum. Each row is cut on its own, as the result
+    // screen shows it: 2/9 of 300 and of 80 XP are 66 and 17.
     [InlineData("inflated damage", "Domination", 40, false,
-        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 1297, 1, 84, 0)]
+        """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 1e9}}""", 1297, 1, 83, 0)]
     [InlineData("alone in the battle", "Domination", 200, true,
         """{"won": false, "finishedGame": true, "wonTeam": "Red", "stats": {"damageApplied": 5000, "bonusKills": 10}}""", 0, 5, 100, 0)]
     [InlineData("counters of the wrong kind", "Domination", 200, false,

@@ -265,6 +265,7 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
         gameResult = (GameResult)gameResult_;
         gameResultTeam = (TeamManager.Team)team_;
         gameResultPlayerInstance = playerInstanceViewID == -1 ? null : allPlayerInstances.GetValueOrDefault(playerInstanceViewID);
+        endSeconds = BattleSeconds();
         endShown = true;
         Log.Info("GameManager: battle over: " + EndSummary());
         hud?.ShowEndGame(this);
@@ -288,6 +289,8 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
         leaving = true;
         if (GameEngineAudio.Instantiated() && GameEngineAudio.Instance is { } audio) audio.audioSourceUI = null;
         networkManager?.RemoveListener(this);
+        // Measured while the server clock is still there: the result screen pays by the battle's length.
+        endSeconds ??= BattleSeconds();
         if (networkManager?.IsConnected() == true) networkManager.Disconnect();
 
         var final = MakeResult();
@@ -297,6 +300,11 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
     }
 
     bool leaving;
+
+    /// <summary>The battle's length at its end, or at leaving before it; null while its start is not known.</summary>
+    double? endSeconds;
+
+    double? BattleSeconds() => gameRoomTime is { isReady: true } t ? Math.Max(0, t.elapsedTime) : null;
 
     /// <summary>The outcome as this client saw it.</summary>
     public GameResultFinal MakeResult()
@@ -320,6 +328,8 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
         }
         UpdateBonusStats();
         if (localPlayerInstance != null) final.stats = localPlayerInstance.stats;
+        final.seconds = endSeconds ?? BattleSeconds();
+        final.roomTime = gameRoomTime?.roomTime ?? 0;
         return final;
     }
 

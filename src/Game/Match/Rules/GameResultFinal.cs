@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Steelbay.Game;
 
 /// <summary>
@@ -14,6 +16,13 @@ public sealed class GameResultFinal
     public TeamManager.Team wonTeam;
     public bool won;
     public bool finishedGame;
+    /// <summary>
+    /// Seconds from the room's start to the end (or to leaving), on the room's clock; null when the
+    /// start never came. Kept for the result screen, not sent: the backend pays the room's own length.
+    /// </summary>
+    [JsonIgnore] public double? seconds;
+    /// <summary>The room time the battle was played to, in seconds.</summary>
+    [JsonIgnore] public int roomTime;
 }
 
 /// <summary>A line for everyone's HUD: an info text, or who destroyed whom.</summary>

@@ -11,7 +11,7 @@ namespace Steelbay.Game;
 /// The battle's result, opened by the main menu after every battle: the reward rows count up in a
 /// normal and a VIP column, the column that applies is reported with "FinishBattle", and the way
 /// back to the hub opens only once the backend has answered. The rows come from the shared reward
-/// table, the same one the backend pays from.
+/// table for the battle's length, the same one the backend pays from.
 /// </summary>
 public class MenuResult : Menu
 {
@@ -104,7 +104,7 @@ public class MenuResult : Menu
 
         var parameters = account?.gameResultCalculation?.ToRewardParameters() ?? new BattleRewardParameters();
         var counters = CountersOf(result);
-        var r = BattleRewardCalculator.Compute(parameters, counters);
+        var r = Rewards(parameters, counters, result);
         rewards = r;
 
         delayTime = FirstRowDelay;
@@ -134,6 +134,15 @@ public class MenuResult : Menu
         UpdateRanks(r);
         if (Autoplay.Instantiated() && Autoplay.Instance?.isAutoplayActive == true) requestBack = true;
     }
+
+    /// <summary>
+    /// The rows the battle pays: a battle shorter than its share of the room time pays its part, as the
+    /// backend pays it; one of unknown length is counted as a whole battle.
+    /// </summary>
+    public static BattleRewards Rewards(BattleRewardParameters parameters, BattleCounters counters, GameResultFinal result) =>
+        result.seconds is double seconds
+            ? BattleRewardCalculator.Compute(parameters, counters, Math.Floor(seconds), result.roomTime * BattleRewardCalculator.FullPayShare)
+            : BattleRewardCalculator.Compute(parameters, counters);
 
     /// <summary>The battle's record as the reward table reads it.</summary>
     public static BattleCounters CountersOf(GameResultFinal result)

@@ -106,6 +106,12 @@ public static class BattleRewardCalculator
     /// <summary>The repair cost never takes more than this share of the damage lithium.</summary>
     public const float RepairCap = 0.9f;
 
+    /// <summary>
+    /// The share of the room time a battle must last to pay as a whole battle: the backend's default,
+    /// and what the result screen counts with (the title data does not carry it).
+    /// </summary>
+    public const double FullPayShare = 0.5;
+
     public static BattleRewards Compute(BattleRewardParameters p, BattleCounters c)
     {
         ArgumentNullException.ThrowIfNull(p);
@@ -157,6 +163,38 @@ public static class BattleRewardCalculator
             EnergyCells = c.EnergyCells > 0
                 ? new RewardRow(true, c.EnergyCells, 0, Truncate(c.EnergyCells * p.VIPEnergyCellsFactor), 0)
                 : RewardRow.None,
+        };
+    }
+
+    /// <summary>
+    /// The rows a battle of <paramref name="seconds"/> pays when <paramref name="fullPaySeconds"/> pay a
+    /// whole battle (0 or less: every length does). A shorter battle pays its share of a whole battle at
+    /// its rates: its damage drawn out to the full length, then each row cut by the share, so that the
+    /// reward steps and bonuses of a whole battle are not earned in part of one. Energy cells are paid as
+    /// collected; the rows' structure and outcome stay those of the battle.
+    /// </summary>
+    public static BattleRewards Compute(BattleRewardParameters p, BattleCounters c, double seconds, double fullPaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        double share = fullPaySeconds > 0 ? seconds / fullPaySeconds : 1;
+        if (share >= 1) return Compute(p, c);
+        // No time at all (or no number) pays nothing: nothing to draw out.
+        if (!(share > 0)) return Cut(Compute(p, c), 0);
+        int Out(int n) => (int)Math.Clamp(n / share, int.MinValue, int.MaxValue);
+        return Cut(Compute(p, c with { DamageApplied = Out(c.DamageApplied), DamageReceived = Out(c.DamageReceived) }), share);
+    }
+
+    static BattleRewards Cut(BattleRewards r, double share)
+    {
+        RewardRow Row(RewardRow row) => row.Set
+            ? new RewardRow(true, (int)(row.Amount * share), (int)(row.XP * share), (int)(row.AmountVIP * share), (int)(row.XPVIP * share))
+            : row;
+        return new BattleRewards
+        {
+            Outcome = r.Outcome, Mode = r.Mode,
+            Damage = Row(r.Damage), Repair = Row(r.Repair), Win = Row(r.Win), LastMechStanding = Row(r.LastMechStanding),
+            MostBeacons = Row(r.MostBeacons), MostMechs = Row(r.MostMechs), FinishedGame = Row(r.FinishedGame),
+            EnergyCells = r.EnergyCells,
         };
     }
 
