@@ -189,6 +189,18 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void A_player_without_a_picture_and_news_without_one_show_the_drawn_ones_not_an_empty_box()
+    {
+        g.OpenHub();
+        var user = g.Find<PanelUser>()!;
+        Assert.Same(ItemIcons.Avatar, user.imageProfilePicture!.Sprite);
+        Assert.Equal(Color.White, user.imageProfilePicture.Color);
+        var card = g.Find<MenuNews>()!.newsNodeTemplate!();
+        card.SetNews(new GameEnginePlayerAccountTitleNewsEntry { Title = "T" });
+        Assert.Same(ItemIcons.News, card.imageLeft!.Sprite);
+    }
+
+    [Fact]
     public void Back_closes_the_panels_in_their_order_and_then_asks_once_to_quit()
     {
         var hub = g.OpenHub();
