@@ -232,6 +232,35 @@ public class HangarSceneTests
     }
 
     [Fact]
+    public void EachMarkerShowsItsOwnGlyphAndTheMechsMarkerStandsClearAboveTheMounts()
+    {
+        using var s = new SceneWorld();
+        s.LayOut();
+        s.Bays.SelectHangerSlot(0);
+        s.Frames(1);
+        var model = s.Bay(0).mechHanger!;
+        var mech = model.mechIndicator!;
+        var equipped = model.GetMountPointForPosition(MountPointPosition.ShoulderLeft)!.indicator!;
+        var top = model.GetMountPointForPosition(MountPointPosition.Top)!.indicator!;
+        Assert.Same(ItemIcons.MechClass(MechDefinition.MechType.Medium), mech.spriteRendererInlay!.Sprite);
+        Assert.Same(ItemIcons.WeaponKind(equipped.weaponConfiguration!.weaponDefinition!.weaponType), equipped.spriteRendererInlay!.Sprite);
+        Assert.Same(ItemIcons.MountSize(top.mountPointType), top.spriteRendererInlay!.Sprite);
+        // A weapon taken off shows the mount's size again at the next look.
+        equipped.weaponConfiguration = new WeaponConfiguration();
+        s.Frames(31);
+        Assert.Same(ItemIcons.MountSize(equipped.mountPointType), equipped.spriteRendererInlay!.Sprite);
+
+        // Both markers grown as a tap grows them still leave a gap between the mech's and every mount's.
+        foreach (var point in model.mountPoints)
+        {
+            if (point?.indicator is not { } marker) continue;
+            float mountTop = marker.Transform.Position.Y + HangerSprites.FrameHalfSize * marker.Transform.LossyScale.Y * MountPointIndicator.SelectedScale;
+            float mechBottom = mech.Transform.Position.Y - HangerSprites.FrameHalfSize * mech.Transform.LossyScale.Y * MountPointIndicator.SelectedScale;
+            Assert.True(mechBottom > mountTop, $"{point.mountPointPosition}: {mechBottom} <= {mountTop}");
+        }
+    }
+
+    [Fact]
     public void ARebuildMakesANewModelForTheMechAndKeepsItsBaySelected()
     {
         using var s = new SceneWorld();

@@ -171,6 +171,36 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
+    public void Each_paint_node_shows_its_schemes_base_trim_and_stripe_as_swatches()
+    {
+        var hub = g.OpenHub();
+        var mech = Hanger.Instance!.slots[0].mechConfiguration!;
+        hub.OnPaintMech(mech);
+        var nodes = hub.panelPaintMech!.nodes;
+        Assert.True(nodes.Count > 1);
+        foreach (var node in nodes)
+        {
+            var scheme = CombatTemplates.Data!.PaintOf(mech.mechDefinition!.itemID, node.index)!;
+            Assert.Equal(new[] { scheme.Base, scheme.Trim, scheme.Stripe }.Select(CombatTemplateData.ColorOf), node.swatches.Select(w => w!.Color));
+            Assert.All(node.swatches, w => Assert.True(Shown(w)));
+        }
+        // Paints differ, and so do their swatches: the factory paint is not the others'.
+        Assert.Equal(nodes.Count, nodes.Select(n => string.Join(",", n.swatches.Select(w => w!.Color.ToString()))).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_player_without_a_picture_and_news_without_one_show_the_drawn_ones_not_an_empty_box()
+    {
+        g.OpenHub();
+        var user = g.Find<PanelUser>()!;
+        Assert.Same(ItemIcons.Avatar, user.imageProfilePicture!.Sprite);
+        Assert.Equal(Color.White, user.imageProfilePicture.Color);
+        var card = g.Find<MenuNews>()!.newsNodeTemplate!();
+        card.SetNews(new GameEnginePlayerAccountTitleNewsEntry { Title = "T" });
+        Assert.Same(ItemIcons.News, card.imageLeft!.Sprite);
+    }
+
+    [Fact]
     public void Back_closes_the_panels_in_their_order_and_then_asks_once_to_quit()
     {
         var hub = g.OpenHub();

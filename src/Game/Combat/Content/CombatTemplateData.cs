@@ -115,6 +115,14 @@ public sealed class CombatTemplateData
     public PaintScheme PaintFor(MechFrame frame, string paintName) =>
         paintName == "Factory" || !Paints.TryGetValue(paintName, out var shared) ? frame.Factory : shared;
 
+    /// <summary>The colours of a mech's paint k as its model shows them; none for a type without a frame.</summary>
+    public PaintScheme? PaintOf(string itemId, int paintIndex)
+    {
+        var frame = Mechs.Find(m => m.ItemId == itemId);
+        if (frame == null) return null;
+        return PaintFor(frame, paintIndex >= 0 && paintIndex < frame.Paints.Count ? frame.Paints[paintIndex] : "Factory");
+    }
+
     public ShellModel? Shell(string? name) => name == null ? null : Shells.Find(s => s.Name == name);
 
     /// <summary>Reads both files; a missing or broken file is logged and contributes nothing.</summary>

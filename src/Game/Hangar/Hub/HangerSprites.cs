@@ -23,15 +23,27 @@ public static class HangerSprites
 
     public static Sprite Frame => Get().frame;
 
+    /// <summary>Half the height of a marker at scale 1.</summary>
+    public static float FrameHalfSize => Size / PixelsPerUnit / 2f;
+
     /// <summary>The inlay of a size class; the profile's own picture when it has one.</summary>
-    public static Sprite? ForClass(int sizeClass)
+    public static Sprite? ForClass(int sizeClass) => ProfileMountSize(sizeClass) ?? sizeClass switch
+    {
+        0 => Get().light,
+        1 => Get().medium,
+        2 => Get().heavy,
+        _ => null,
+    };
+
+    /// <summary>The profile's own picture of a mount size class; none when it brings none.</summary>
+    public static Sprite? ProfileMountSize(int sizeClass)
     {
         var profile = GameProfile.Instantiated() ? GameProfile.Instance : null;
         return sizeClass switch
         {
-            0 => profile?.spriteMountPointLight ?? Get().light,
-            1 => profile?.spriteMountPointMedium ?? Get().medium,
-            2 => profile?.spriteMountPointHeavy ?? Get().heavy,
+            0 => profile?.spriteMountPointLight,
+            1 => profile?.spriteMountPointMedium,
+            2 => profile?.spriteMountPointHeavy,
             _ => null,
         };
     }

@@ -351,10 +351,20 @@ public static class MenuHangerLayout
             var node = Ui.Picture("PaintNode" + i, MenuStyle.Panel).Anchor(0f, 1f, new Vector2(0, 1)).Size(CardWidth - 40, 56).At(20, -i * 64);
             var edge = Ui.Picture("Edge", MenuStyle.Edge).Stretch();
             var face = Ui.Picture("Face", MenuStyle.Panel).Stretch(1);
-            var name = MenuStyle.Label("Name", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(170, 30).At(14, 0);
+            // The scheme's three colours side by side, each in a thin frame so a dark one still reads on the panel.
+            var swatches = new UiNode[SwatchCount];
+            for (int k = 0; k < SwatchCount; k++)
+            {
+                swatches[k] = Ui.Picture("Swatch" + k, MenuStyle.Edge).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(SwatchSize, SwatchSize).At(12 + k * (SwatchSize + 4), 0);
+                swatches[k].Add(Ui.Picture("Colour", MenuStyle.Panel).Stretch(1));
+            }
+            float nameLeft = 12 + SwatchCount * (SwatchSize + 4) + 6;
+            var name = MenuStyle.Label("Name", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.MiddleLeft).Anchor(0f, 0.5f, new Vector2(0, 0.5f)).Size(CardWidth - 40 - nameLeft - 134, 30).At(nameLeft, 0);
             var price = MenuStyle.Label("Price", "", MenuStyle.BodySize, MenuStyle.Amber, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1, 0.5f)).Size(120, 30).At(-14, 0);
             var state = MenuStyle.Label("State", "", MenuStyle.BodySize, MenuStyle.Good, UiAlign.MiddleRight).Anchor(1f, 0.5f, new Vector2(1, 0.5f)).Size(120, 30).At(-14, 0);
-            node.Add(edge, face, name, price, state);
+            node.Add(edge, face);
+            node.Add(swatches);
+            node.Add(name, price, state);
             var tap = node.With<UiButton>(b => b.TargetGraphic = face.Get<UiPicture>());
             node.GameObject.Transform.SetParent(parent, false);
             var paint = node.GameObject.AddComponent<PanelPaintNode>();
@@ -362,6 +372,7 @@ public static class MenuHangerLayout
             paint.labelName = name.Get<UiText>();
             paint.labelPrice = price.Get<UiText>();
             paint.labelText = state.Get<UiText>();
+            paint.swatches = swatches.Select(w => (UiPicture?)w.GameObject.Transform.Find("Colour")?.GameObject.GetComponent<UiPicture>()).ToArray();
             paint.colorPurchasable = MenuStyle.Panel;
             paint.colorPurchased = MenuStyle.Edge;
             // A tap on an unbought paint shows it on the model; a second tap buys it.
@@ -387,6 +398,8 @@ public static class MenuHangerLayout
     }
 
     static PanelPaintNode? previewed;
+    const int SwatchCount = 3;
+    const float SwatchSize = 22;
 
     // ---- weapon panels ----
 

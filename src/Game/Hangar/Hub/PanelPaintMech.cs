@@ -102,7 +102,10 @@ public sealed class PanelPaintMech : PanelHangar
     }
 }
 
-/// <summary>One paint job in the list: its name, price or state ("USE", "ACTIVE"), tinted by whether it is bought.</summary>
+/// <summary>
+/// One paint job in the list: its colours (base, trim, stripe) as swatches, its name, price or state
+/// ("USE", "ACTIVE"), tinted by whether it is bought.
+/// </summary>
 public sealed class PanelPaintNode : Component
 {
     public PanelPaintMech? panelPaintMech;
@@ -111,6 +114,8 @@ public sealed class PanelPaintNode : Component
     public MechPaintDefinition? mechPaintDefinition;
     public UiPicture? button;
     public UiText? labelName, labelPrice, labelText;
+    /// <summary>Base, trim and stripe, in that order; hidden for a mech whose look is unknown.</summary>
+    public UiPicture?[] swatches = Array.Empty<UiPicture?>();
     public Color colorPurchasable = MenuStyle.Panel, colorPurchased = MenuStyle.Edge;
 
     public void Set(int index_, MechPaintDefinition paint, MechConfiguration mech)
@@ -119,6 +124,7 @@ public sealed class PanelPaintNode : Component
         mechPaintDefinition = paint;
         mechConfiguration = mech;
         if (labelName.IsAlive()) labelName!.Text = paint.Name;
+        ShowSwatches(mech.mechDefinition is { } type ? CombatTemplates.Data?.PaintOf(type.itemID, index_) : null);
         if (labelPrice.IsAlive())
         {
             PriceTag.Show(labelPrice, paint.Amount, paint.VC);
@@ -132,6 +138,18 @@ public sealed class PanelPaintNode : Component
         if (!labelText.IsAlive()) return;
         labelText!.Text = index == mech.paintIndex ? "ACTIVE" : "USE";
         labelText.GameObject.SetActive(true);
+    }
+
+    void ShowSwatches(PaintScheme? scheme)
+    {
+        string?[] colours = [scheme?.Base, scheme?.Trim, scheme?.Stripe];
+        for (int i = 0; i < swatches.Length; i++)
+        {
+            if (!swatches[i].IsAlive()) continue;
+            bool known = scheme != null && i < colours.Length;
+            swatches[i]!.GameObject.SetActive(known);
+            if (known) swatches[i]!.Color = CombatTemplateData.ColorOf(colours[i]!);
+        }
     }
 
     public bool IsPurchased(MechPaintDefinition? paint) =>

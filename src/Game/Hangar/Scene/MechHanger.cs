@@ -64,13 +64,33 @@ public sealed class MechHanger : Component, IMountPointCarrier
         }
         if (model.Transform.Find(MechTemplates.MechIndicator) is { } mechMarker)
         {
-            DressMarker(mechMarker.GameObject, 1.4f);
+            DressMarker(mechMarker.GameObject, MechMarkerSize);
+            KeepAbove(mechMarker, hanger, model.Transform);
             var indicator = mechMarker.GameObject.AddComponent<MechIndicator>();
             indicator.mechHanger = hanger;
             (indicator.spriteRendererFrame, indicator.spriteRendererInlay) = Sprites(mechMarker);
             hanger.mechIndicator = indicator;
         }
         return hanger;
+    }
+
+    const float MechMarkerSize = 1.4f;
+
+    /// <summary>
+    /// Lifts the mech's marker clear of the highest mount marker (a top or back mount sits close under
+    /// it), both counted at their selected size so a tap's growth never makes them touch.
+    /// </summary>
+    static void KeepAbove(Transform mechMarker, MechHanger hanger, Transform model)
+    {
+        float highest = float.MinValue;
+        foreach (var point in hanger.mountPoints)
+            if (point.IsAlive() && point!.mountPointIndicatorPosition is { } marker)
+                highest = MathF.Max(highest, model.InverseTransformPoint(marker.Position).Y);
+        if (highest == float.MinValue) return;
+        const float gap = 0.15f;
+        float clear = highest + HangerSprites.FrameHalfSize * (1f + MechMarkerSize) * MountPointIndicator.SelectedScale + gap;
+        var at = mechMarker.LocalPosition;
+        if (at.Y < clear) mechMarker.LocalPosition = at with { Y = clear };
     }
 
     static void DressMarker(GameObject marker, float size)

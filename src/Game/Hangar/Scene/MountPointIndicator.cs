@@ -5,8 +5,9 @@ using Steelbay.Engine.Rendering;
 namespace Steelbay.Game;
 
 /// <summary>
-/// The tappable marker of one mount point on a hangar model: its size class as a picture on a
-/// turning ring, upright whatever the pose, coloured by the state of the weapon behind it.
+/// The tappable marker of one mount point on a hangar model: the mounted weapon's kind, or the
+/// mount's size class while it is empty, on a turning ring, upright whatever the pose, coloured by
+/// the state of the weapon behind it.
 /// </summary>
 public sealed class MountPointIndicator : Component, IPlayerAccountMountPointMarker
 {
@@ -43,8 +44,13 @@ public sealed class MountPointIndicator : Component, IPlayerAccountMountPointMar
     {
         mountPointPosition = position;
         mountPointType = type;
-        if (HangerSprites.ForClass((int)type) is { } inlay && spriteRendererInlay.IsAlive()) spriteRendererInlay!.Sprite = inlay;
+        MarkerLook.ShowGlyph(spriteRendererInlay, Glyph);
     }
+
+    /// <summary>The inlay's picture: what is mounted, else what may be (the profile's own size picture first).</summary>
+    public Sprite Glyph => weaponConfiguration?.weaponDefinition is { } weapon
+        ? ItemIcons.WeaponKind(weapon.weaponType)
+        : HangerSprites.ProfileMountSize((int)mountPointType) ?? ItemIcons.MountSize(mountPointType);
 
     /// <summary>
     /// Puts the tutorial's hint on the marker, keeps it and shows it; the hub shows and hides it
@@ -66,13 +72,13 @@ public sealed class MountPointIndicator : Component, IPlayerAccountMountPointMar
 
     protected override void OnUpdate()
     {
-        timeCheckDelivery = MarkerLook.Update(Transform, spriteRendererFrame, spriteRendererInlay, timeCheckDelivery, () => MarkerLook.ColorFor(weaponConfiguration));
+        timeCheckDelivery = MarkerLook.Update(Transform, spriteRendererFrame, spriteRendererInlay, timeCheckDelivery, () => MarkerLook.ColorFor(weaponConfiguration), () => Glyph);
     }
 }
 
 /// <summary>
-/// The marker of a hangar model's mech: its weight class, above its head, coloured by the mech's
-/// upgrade state. Tapping it opens the mech's panels.
+/// The marker of a hangar model's mech: its weight class as a walker, above its head and clear of
+/// the mount markers, coloured by the mech's upgrade state. Tapping it opens the mech's panels.
 /// </summary>
 public sealed class MechIndicator : Component
 {
@@ -98,7 +104,7 @@ public sealed class MechIndicator : Component
     public void SetMechType(MechDefinition.MechType type)
     {
         mechType = type;
-        if (HangerSprites.ForClass((int)type) is { } inlay && spriteRendererInlay.IsAlive()) spriteRendererInlay!.Sprite = inlay;
+        MarkerLook.ShowGlyph(spriteRendererInlay, ItemIcons.MechClass(type));
     }
 
     protected override void OnUpdate()
@@ -107,7 +113,7 @@ public sealed class MechIndicator : Component
     }
 }
 
-/// <summary>What both markers do each frame: stand upright, turn the ring, and now and then recolour.</summary>
+/// <summary>What both markers do each frame: stand upright, turn the ring, and now and then recolour and redraw the glyph.</summary>
 static class MarkerLook
 {
     /// <summary>One turn of the ring every three seconds.</summary>
@@ -115,7 +121,7 @@ static class MarkerLook
     /// <summary>A delivery ends rarely: its state is looked at twice a second, not every frame.</summary>
     public const float CheckInterval = 0.5f;
 
-    public static float Update(Transform transform, SpriteRenderer? frame, SpriteRenderer? inlay, float timeCheck, Func<Color> color)
+    public static float Update(Transform transform, SpriteRenderer? frame, SpriteRenderer? inlay, float timeCheck, Func<Color> color, Func<Sprite>? glyph = null)
     {
         float dt = transform.GameObject.Runtime.Clock.Delta;
         transform.Rotation = Quaternion.Identity;
@@ -125,7 +131,14 @@ static class MarkerLook
         var c = color();
         if (frame.IsAlive()) frame!.Color = c;
         if (inlay.IsAlive()) inlay!.Color = c;
+        // A weapon mounted or taken off changes the glyph without telling the marker.
+        if (glyph != null) ShowGlyph(inlay, glyph());
         return CheckInterval;
+    }
+
+    public static void ShowGlyph(SpriteRenderer? inlay, Sprite glyph)
+    {
+        if (inlay.IsAlive() && !ReferenceEquals(inlay!.Sprite, glyph)) inlay.Sprite = glyph;
     }
 
     static GameProfile? Profile => GameProfile.Instance;

@@ -99,6 +99,33 @@ public static class ItemIcons
         return [Filled(Polygon(crown), MenuStyle.Amber), Stroked(Line(new(10, 10), new(54, 10)), MenuStyle.Amber)];
     });
 
+    /// <summary>
+    /// The picture of a player who has none: a pilot's helmet and shoulders in a disc. Drawn at twice the
+    /// icons' size: it is shown larger than they are.
+    /// </summary>
+    public static Sprite Avatar => Get("Avatar", () =>
+    {
+        var disc = Circle(new(32, 32), 30);
+        return
+        [
+            Filled(disc, MenuStyle.Edge),
+            Filled(Intersect(Box(new(32, 6), new(21, 14), 10), disc), MenuStyle.TextSecondary),
+            Filled(Circle(new(32, 37), 12), MenuStyle.TextSecondary),
+            Filled(Box(new(32, 38), new(8, 3), 2), MenuStyle.Amber),
+        ];
+    }, scale: 2);
+
+    /// <summary>A news card's picture until its own arrives, or when it has none: a folded sheet with a headline and lines.</summary>
+    public static Sprite News => Get("News", () =>
+    [
+        Filled(Box(new(32, 32), new(22, 26), 3), MenuStyle.Panel),
+        Stroked(Box(new(32, 32), new(22, 26), 3), MenuStyle.TextSecondary),
+        Filled(Box(new(32, 47), new(15, 4), 1), MenuStyle.Amber),
+        Stroked(Line(new(17, 34), new(47, 34)), MenuStyle.TextSecondary),
+        Stroked(Line(new(17, 25), new(47, 25)), MenuStyle.TextSecondary),
+        Stroked(Line(new(17, 16), new(37, 16)), MenuStyle.TextSecondary),
+    ], scale: 2);
+
     /// <summary>The icon that says what an item is: a mech's class or a weapon's kind; none for anything else.</summary>
     public static Sprite? For(GameEngineItemDefinition? definition) => definition switch
     {
@@ -180,6 +207,9 @@ public static class ItemIcons
 
     static Func<Vector2, float> Circle(Vector2 centre, float radius) => p => Vector2.Distance(p, centre) - radius;
 
+    /// <summary>Where both shapes are: the first cut to the second.</summary>
+    static Func<Vector2, float> Intersect(Func<Vector2, float> a, Func<Vector2, float> b) => p => MathF.Max(a(p), b(p));
+
     static Func<Vector2, float> Line(Vector2 a, Vector2 b) => p => Segment(p, a, b);
 
     static Func<Vector2, float> Polyline(params Vector2[] points) => p =>
@@ -219,24 +249,26 @@ public static class ItemIcons
         return Vector2.Distance(p, a + ab * t);
     }
 
-    static Sprite Get(string name, Func<List<Layer>> draw)
+    /// <summary>The drawing made once; at a scale above 1 its shapes are sampled finer, strokes as thick relative to the picture.</summary>
+    static Sprite Get(string name, Func<List<Layer>> draw, int scale = 1)
     {
         var cache = made.Value ??= new Dictionary<string, Sprite>(StringComparer.Ordinal);
         if (cache.TryGetValue(name, out var sprite)) return sprite;
         var layers = draw();
-        sprite = DrawnSprites.Draw("Icon" + name, Size, Size, (x, y) => Paint(layers, new Vector2(x + 0.5f, y + 0.5f)));
+        sprite = DrawnSprites.Draw("Icon" + name, Size * scale, Size * scale, (x, y) => Paint(layers, new Vector2(x + 0.5f, y + 0.5f) / scale, scale));
         cache[name] = sprite;
         return sprite;
     }
 
     /// <summary>The layers one over the other at a pixel, edges smoothed over one pixel.</summary>
-    static Color Paint(List<Layer> layers, Vector2 p)
+    static Color Paint(List<Layer> layers, Vector2 p, float scale)
     {
         float r = 0, g = 0, b = 0, a = 0;
         foreach (var layer in layers)
         {
-            float d = layer.Distance(p);
-            float cover = Math.Clamp(layer.Fill ? 0.5f - d : Stroke / 2 + 0.5f - MathF.Abs(d), 0, 1) * layer.Colour.A;
+            // Distances in the texture's own pixels, so the edge stays one pixel soft at any scale.
+            float d = layer.Distance(p) * scale;
+            float cover = Math.Clamp(layer.Fill ? 0.5f - d : Stroke * scale / 2 + 0.5f - MathF.Abs(d), 0, 1) * layer.Colour.A;
             if (cover <= 0) continue;
             r = layer.Colour.R * cover + r * (1 - cover);
             g = layer.Colour.G * cover + g * (1 - cover);

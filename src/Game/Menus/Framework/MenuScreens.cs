@@ -128,9 +128,13 @@ static class MenuScreens
         return panel;
     }
 
-    /// <summary>A round picture stand-in for a player's avatar until the real one arrives.</summary>
+    /// <summary>A player's picture: the drawn pilot until (and unless) the player's own arrives.</summary>
     public static UiNode Avatar(string name, float size) =>
-        Ui.Picture(name, MenuStyle.Edge).Size(size, size).With<UiPicture>(p => p.PreserveAspect = true);
+        Ui.Picture(name, Color.White).Size(size, size).With<UiPicture>(p =>
+        {
+            p.Sprite = ItemIcons.Avatar;
+            p.PreserveAspect = true;
+        });
 
     public static Vector2 Centre => new(0.5f, 0.5f);
 }

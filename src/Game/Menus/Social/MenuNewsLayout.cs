@@ -29,8 +29,13 @@ public static class MenuNewsLayout
     static PanelNewsNode NewsNode()
     {
         var card = MenuStyle.Card("PanelNewsNode").Layout(-1, PanelNewsNode.CollapsedHeight);
-        var picture = Ui.Picture("ImageLeft", MenuStyle.Edge).Anchor(0f, 1f).Size(96, 96).At(12, -12)
-            .With<UiPicture>(p => p.PreserveAspect = true);
+        // The drawn sheet until the entry's own picture arrives, and for entries without one.
+        var picture = Ui.Picture("ImageLeft", Color.White).Anchor(0f, 1f).Size(96, 96).At(12, -12)
+            .With<UiPicture>(p =>
+            {
+                p.Sprite = ItemIcons.News;
+                p.PreserveAspect = true;
+            });
         var title = MenuStyle.Label("LabelTitle", "", 22f, MenuStyle.Amber, UiAlign.UpperLeft).Anchor(0f, 1f).Size(520, 30).At(124, -10)
             .With<UiText>(MenuStyle.OneLine);
         var teaser = MenuStyle.Label("LabelTextSmall", "", MenuStyle.BodySize, MenuStyle.Text, UiAlign.UpperLeft)
