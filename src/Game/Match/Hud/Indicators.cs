@@ -127,10 +127,26 @@ public sealed class Indicators : Component
         shownTags.Sort((a, b) => a.distance.CompareTo(b.distance));
 
         takenAreas.Clear();
-        if (GetComponentInParent<HUD>()?.panelMessages is { } feed)
+        var hud = GetComponentInParent<HUD>();
+        if (hud?.panelMessages is { } feed)
             for (int i = 0; i < feed.Transform.ChildCount; i++)
                 if (feed.Transform.GetChild(i).GameObject is { ActiveInHierarchy: true } message && message.GetComponent<UiRect>() is { } r)
                     takenAreas.Add(InCanvasUnits(r.CanvasBounds, scale));
+        // The controls a thumb rests on stay readable: no tag covers a fire, boost, camera or pause button.
+        if (hud != null)
+        {
+            if (hud.panelRightControls is { } controls)
+            {
+                fireButtons.Clear();
+                jumpButtons.Clear();
+                controls.GetComponentsInChildren(fireButtons);
+                foreach (var button in fireButtons) TakeArea(button.GameObject, scale);
+                controls.GetComponentsInChildren(jumpButtons);
+                foreach (var button in jumpButtons) TakeArea(button.GameObject, scale);
+            }
+            TakeArea(hud.buttonCamera, scale);
+            TakeArea(hud.buttonPause, scale);
+        }
         var screen = new UiBounds(0, 0, GameObject.Runtime.Screen.Width / scale, GameObject.Runtime.Screen.Height / scale);
 
         foreach (var (tag, _) in shownTags)
@@ -151,6 +167,14 @@ public sealed class Indicators : Component
             }
             if (!placed) tag.GameObject.SetActive(false);
         }
+    }
+
+    readonly List<FireButton> fireButtons = new();
+    readonly List<JumpButton> jumpButtons = new();
+
+    void TakeArea(GameObject? control, float scale)
+    {
+        if (control is { ActiveInHierarchy: true } && control.GetComponent<UiRect>() is { } r) takenAreas.Add(InCanvasUnits(r.CanvasBounds, scale));
     }
 
     bool Taken(UiBounds box)
