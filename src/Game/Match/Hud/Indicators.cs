@@ -71,7 +71,8 @@ public sealed class Indicators : Component
     /// <summary>A new tag for the mech; the mech names it and colours it for its team.</summary>
     public PlayerIndicator CreateIndicator(Mech mech)
     {
-        var node = Ui.Panel("PlayerIndicator").Anchor(0f, 0f).Size(200, 24);
+        // Centred on the point over the mech: the tag stands over it, and the room kept for it is its own.
+        var node = Ui.Panel("PlayerIndicator").Anchor(0f, 0f, new Vector2(0.5f, 0.5f)).Size(200, 24);
         var label = MenuStyle.Label("Name", "", 16f, MenuStyle.Text).Stretch().With<UiText>(t => t.RaycastTarget = false);
         node.Add(label);
         node.GameObject.Transform.SetParent(GameObject.Transform, false);
