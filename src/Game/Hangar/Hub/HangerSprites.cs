@@ -63,7 +63,7 @@ public static class HangerSprites
     }
 
     /// <summary>A white picture whose alpha is the coverage at each point (centred coordinates, -1 to 1).</summary>
-    internal static Sprite Make(string name, Func<float, float, float> coverage, float pixelsPerUnit = PixelsPerUnit)
+    static Sprite Make(string name, Func<float, float, float> coverage)
     {
         var tex = new Texture2D(Size, Size, TextureFormat.RGBA32, name) { Wrap = WrapMode.Clamp };
         for (int y = 0; y < Size; y++)
@@ -75,7 +75,7 @@ public static class HangerSprites
                 tex.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
         tex.Apply();
-        return new Sprite(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), pixelsPerUnit, name);
+        return new Sprite(tex, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0.5f), PixelsPerUnit, name);
     }
 
     // A ring with four gaps: its turning reads at a glance.
