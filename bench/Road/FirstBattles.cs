@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Steelbay.Engine.Core;
 using Steelbay.Game;
+using Steelbay.Services.Realtime;
 
 namespace Steelbay.Bench.Road;
 
@@ -10,11 +11,15 @@ namespace Steelbay.Bench.Road;
 /// hangar) self-played headless against the bots the matchmaking gives that rank, with the tutorial
 /// moved past the first battle's lesson, whose hold on the bots would make the fight no measure.
 /// Reports each battle's result and the seconds each of the player's mechs lived from its start to
-/// its destruction (or to the match's end), then the win share and the mean life.
+/// its destruction (or to the match's end), then the win share, the mean life and how many lives
+/// ended within 15 s.
 /// </summary>
 static class FirstBattles
 {
     sealed record Battle(bool Won, GameManager.GameResult Result, List<double> Lives, int Kills, List<double> BotLives, double Length);
+
+    /// <summary>A life this short is a mech lost before its pilot could do anything about it.</summary>
+    const int ShortLife = 15;
 
     public static void Run(int battles)
     {
@@ -31,13 +36,26 @@ static class FirstBattles
         var lives = all.SelectMany(b => b.Lives).ToList();
         var botLives = all.SelectMany(b => b.BotLives).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"won {all.Count(b => b.Won)} of {all.Count} ({100.0 * all.Count(b => b.Won) / Math.Max(1, all.Count):F0} %); mean life of a mech {(lives.Count > 0 ? lives.Average() : 0):F1} s over {lives.Count} mechs (shortest {(lives.Count > 0 ? lives.Min() : 0):F0} s); bots' mechs destroyed in the match lived {(botLives.Count > 0 ? botLives.Average() : 0):F1} s on average"));
+            $"won {all.Count(b => b.Won)} of {all.Count} ({100.0 * all.Count(b => b.Won) / Math.Max(1, all.Count):F0} %); mean life of a mech {(lives.Count > 0 ? lives.Average() : 0):F1} s over {lives.Count} mechs (shortest {(lives.Count > 0 ? lives.Min() : 0):F0} s, {lives.Count(l => l < ShortLife)} within {ShortLife} s of the start); bots' mechs destroyed in the match lived {(botLives.Count > 0 ? botLives.Average() : 0):F1} s on average"));
+    }
+
+    /// <summary>The game's own unscaled seconds as a clock for the embedded servers.</summary>
+    sealed class GameTime(FrameClock clock) : TimeProvider
+    {
+        readonly DateTimeOffset start = DateTimeOffset.UtcNow - TimeSpan.FromSeconds(clock.UnscaledTime);
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => (long)(clock.UnscaledTime * TimeSpan.TicksPerSecond);
+        public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(clock.UnscaledTime);
     }
 
     static Battle One()
     {
         using var game = new InProcessGame(window: false, maxPlayers: 0);
         var runtime = game.Host.Runtime;
+        // The battle runs many times faster than the wall: on the wall's clock the server's flood
+        // guard would cut off a master that sends at a player's pace, so it counts on the game's.
+        var gameTime = new GameTime(runtime.Clock);
+        foreach (var server in EmbeddedRealtime.Host.Servers) server.Settings.Time = gameTime;
         bool inBattle = false, back = false;
         runtime.Scenes.SceneLoaded += (scene, _) =>
         {

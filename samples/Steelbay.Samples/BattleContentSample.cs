@@ -113,7 +113,6 @@ sealed class ArenaVisitors : Component
     protected override void OnStart()
     {
         var runtime = Runtime.Current;
-        var def = ArenaLevels.Definition(arena);
         foreach (int n in new[] { 1, 2, 3, 6, 7, 8 })
         {
             var point = GameObject.Find("SpawnPoint" + n);
@@ -123,7 +122,8 @@ sealed class ArenaVisitors : Component
             var mech = runtime.Templates.Instantiate(id, p - new System.Numerics.Vector3(0, 0.5f, 0), point.Transform.Rotation);
             if (mech == null) continue;
             BattleContentSample.Equip(mech, id);
-            var team = def?.SpawnTeam(n) == "Red" ? ArtPalette.TeamRed : ArtPalette.TeamBlue;
+            // Odd and even points hold opposite ends, as a match's alternating teams take them.
+            var team = n % 2 == 0 ? ArtPalette.TeamRed : ArtPalette.TeamBlue;
             foreach (var band in mech.GetComponent<MechRig>()!.teamBands) band.Material.Color = team;
             // Nobody drives them here: they stand where they were put, no battle's mechs.
             mech.GetComponent<Engine.Physics.RigidBody>()!.IsKinematic = true;

@@ -82,16 +82,19 @@ public class ArenaLevelTests
     }
 
     [Fact]
-    public void SpawnPointsAreFarEnoughApartToUseAndEachTeamHasFour()
+    public void SpawnPointsAreFarEnoughApartToUseAndConsecutiveNumbersLieAtOppositeEnds()
     {
         // A spawn point counts as taken while a mech stands within 10 m of it: points closer than
-        // that would block each other.
+        // that would block each other. The match gives consecutive numbers to participants of
+        // alternating teams, so odd and even numbers hold opposite ends and no mech starts beside an enemy.
         using var game = new TestGame();
         foreach (var level in ArenaLevels.Names)
         {
             var def = ArenaLevels.Definition(level)!;
             Assert.Equal(Enumerable.Range(1, 8), def.SpawnPoints.Select(s => s.Number).Order());
-            Assert.Equal(4, def.SpawnPoints.Count(s => s.Team == "Blue"));
+            var ends = def.SpawnPoints.ToLookup(s => s.Number % 2, s => MathF.Sign(s.Position.Y));
+            Assert.All(ends, end => Assert.Single(end.Distinct()));
+            Assert.NotEqual(ends[0].First(), ends[1].First());
             foreach (var a in def.SpawnPoints)
                 foreach (var b in def.SpawnPoints.Where(b => b.Number > a.Number))
                     Assert.True(Vector2.Distance(a.Position, b.Position) > 2 * 10f - 0.01f, level + ": " + a.Number + " and " + b.Number);

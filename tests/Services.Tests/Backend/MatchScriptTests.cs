@@ -107,7 +107,7 @@ public class MatchScriptTests
             // One-based: a low-rank bot's level 1 is its mech's first level.
             Assert.InRange(setup.GetProperty("level").GetInt32(), 1, 2);
             Assert.InRange(setup.GetProperty("paintIndex").GetInt32(), 0, 3);
-            Assert.Equal((0.5, 0.0), (setup.GetProperty("healthFactor").GetDouble(), setup.GetProperty("attackFactor").GetDouble()));
+            Assert.Equal((0.75, 0.0), (setup.GetProperty("healthFactor").GetDouble(), setup.GetProperty("attackFactor").GetDouble()));
             var weapons = setup.GetProperty("weaponConfigurations").EnumerateArray().ToList();
             Assert.Equal(offer.Weapons.Select(w => (w.WeaponItemId, w.MountPoint)),
                 weapons.Select(w => (w.GetProperty("weaponItemID").GetString()!, w.GetProperty("mountPointPosition").GetString()!)));

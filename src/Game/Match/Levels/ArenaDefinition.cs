@@ -46,9 +46,6 @@ public sealed class ArenaDefinition
     public List<PropPlace> Props { get; init; } = new();
     public List<CellPlace> EnergyCells { get; init; } = new();
 
-    /// <summary>"Blue" or "Red" for a spawn point's number; null for a number the arena lacks.</summary>
-    public string? SpawnTeam(int number) => SpawnPoints.Find(s => s.Number == number)?.Team;
-
     public static string FileOf(string name) => "Levels/" + name + ".json";
 
     /// <summary>The arena's file; null (logged) when it is missing or broken.</summary>
@@ -81,10 +78,13 @@ public sealed class BeaconPlace : Place
     public float Radius { get; init; } = 7f;
 }
 
+/// <summary>
+/// A spawn point. Points belong to no team: the match hands consecutive numbers to participants whose
+/// teams alternate, so odd and even numbers lie at opposite ends to keep each team together.
+/// </summary>
 public sealed class SpawnPlace : Place
 {
     public int Number { get; init; }
-    public string Team { get; init; } = "Blue";
 }
 
 /// <summary>A piece of cover: "Box" (walls, blocks), "Container", "Rock", "Ramp" (rising along its +z), "Barrier".</summary>
