@@ -77,6 +77,7 @@ public class HangarSceneTests
         Assert.Equal((true, true, false), (empty.canvasBuy!.GameObject.ActiveSelf, empty.panelBuyMech!.ActiveSelf, empty.panelBuySlot!.ActiveSelf));
         Assert.Equal((true, true, "4,000", true), (forSale.canvasBuy!.GameObject.ActiveSelf, forSale.panelBuySlot!.ActiveSelf, forSale.labelCurrencyBuy!.Text,
             forSale.labelCurrencyBuy.GameObject.GetComponent<PriceTag>()!.icon!.GameObject.ActiveSelf));
+        Assert.Equal(CurrencyIcons.ColourOf(forSale.slot!.slotTitleData!.Currency), forSale.labelCurrencyBuy.Color);
         Assert.Null(forSale.mechHanger);
 
         // Slot 3 unbought: bay 4 shows nothing at all; hidden panels hide every offer.

@@ -46,6 +46,16 @@ public sealed class HubTests : IDisposable
         Assert.True(bay.mechHanger.IsAlive());
     }
 
+    [Fact]
+    public void The_progress_badge_draws_over_the_tutorials_frame_whose_right_bar_crosses_it()
+    {
+        var hub = g.OpenHub();
+        var badge = hub.imageProgressRewardsAvailable!.Transform;
+        var frame = hub.teachNodeProgress!.Transform;
+        Assert.Same(badge.Parent, frame.Parent);
+        Assert.True(badge.GetSiblingIndex() > frame.GetSiblingIndex());
+    }
+
     // Rank 2 with HideSupply 3 and LockSupply 5: hidden. Rank 4: shown, locked at 5, its badge hidden
     // and its tap doing nothing. Rank 5: shown, open, its badge by availability.
     [Theory]

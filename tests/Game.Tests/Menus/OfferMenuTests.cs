@@ -66,6 +66,10 @@ public class OfferMenuTests
         Assert.Equal("3", elite.transformOfferNodesMech!.Children.Single().GameObject.GetComponent<PanelOfferNodeMech>()!.panelUpgradeLevel!.labelLevelValue!.Text);
         // Wider by its own width, by the same share.
         Assert.Equal(MathF.Floor(420 * starter.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth / 350f), elite.GameObject.GetComponent<Steelbay.Engine.UI.UiLayoutElement>()!.MinWidth, 1f);
+        // The elite card's tinted inner area frames its contents and ends above the countdown, not behind it.
+        var inner = elite.imageInnerArea!.GetComponent<Steelbay.Engine.UI.UiRect>()!.CanvasBounds;
+        var time = elite.panelTime!.GetComponent<Steelbay.Engine.UI.UiRect>()!.CanvasBounds;
+        Assert.True(inner.Y >= time.Y + time.Height, $"inner area's foot {inner.Y} below the countdown's top {time.Y + time.Height}");
     }
 
     [Fact]

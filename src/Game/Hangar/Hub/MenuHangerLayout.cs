@@ -105,6 +105,8 @@ public static class MenuHangerLayout
         menu.teachNodeStartBattle = TeachNode.Create(start.GameObject.Transform);
         menu.teachNodeBack = TeachNode.Create(back.GameObject.Transform);
         menu.teachNodeProgress = TeachNode.Create(menu.buttonProgressMenu.Transform);
+        // The hint's frame runs through the button's corner: its badge stays on top, readable.
+        menu.imageProgressRewardsAvailable.Transform.SetAsLastSibling();
 
         menu.panelBuyMech = BuildBuyMech(root, menu);
         menu.panelUpgradeMech = BuildUpgradeMech(root, menu);

@@ -210,7 +210,8 @@ public static class MenuPreviewLayout
     {
         var line = Ui.Panel(name).Layout(preferredHeight: LineHeight);
         var label = MenuStyle.Label("Text", text, 16f, MenuStyle.Text, UiAlign.MiddleLeft).Anchors(Vector2.Zero, Vector2.One);
-        label.Rect.OffsetMin = new Vector2(24, 0);
+        // A picture icon is wider than the bullet: the text keeps a gap after either.
+        label.Rect.OffsetMin = new Vector2(icon == null ? 24 : 30, 0);
         label.Rect.OffsetMax = new Vector2(caption == null ? 0 : -70, 0);
         // The ability sentences are the longest: a line shrinks to fit rather than run out of its panel.
         label.With<UiText>(t => { MenuStyle.OneLine(t); t.MinFontSize = 11; });

@@ -73,6 +73,8 @@ public sealed class HangerSlot : HangerSlotBase
                     var slots = HangerSlots();
                     var price = slots != null && slotIndex < slots.Length ? slots[slotIndex].slotTitleData : slot.slotTitleData;
                     PriceTag.Show(labelCurrencyBuy, price?.Price ?? 0, price?.Currency ?? "");
+                    // The amount in its currency's colour: a slot may cost platinum as well as lithium.
+                    if (labelCurrencyBuy.IsAlive()) labelCurrencyBuy!.Color = CurrencyIcons.ColourOf(price?.Currency);
                 }
             }
         }

@@ -122,7 +122,8 @@ public static class MenuProgressLayout
     static (GameObject, UiPicture, UiText, PanelUpgradeLevel) ItemTile(UiNode parent, string name)
     {
         var tile = Tile(name, 150);
-        var image = Ui.Picture("Image", Color.White).Anchor(0f, 1f).Size(44, 44).At(8, -8).With<UiPicture>(p => p.PreserveAspect = true);
+        // The picture takes all the room left of the level badge and above the name: a weapon is long, a mech tall.
+        var image = Ui.Picture("Image", Color.White).Anchor(0f, 1f).Size(74, 46).At(6, -6).With<UiPicture>(p => p.PreserveAspect = true);
         var label = MenuStyle.Label("Name", "", MenuStyle.SmallSize, MenuStyle.Text).Anchor(0.5f, 0f).Size(140, 26).At(0, 6).With<UiText>(MenuStyle.OneLine);
         var badge = MenuScreens.LevelBadge("PanelUpgradeLevel", 56, 24, out var level).Anchor(1f, 1f).At(-8, -12);
         tile.Add(image, label, badge);

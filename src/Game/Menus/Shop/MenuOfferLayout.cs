@@ -40,7 +40,8 @@ public static class MenuOfferLayout
     {
         var card = Ui.Picture("PanelOfferNode", MenuStyle.Edge).Layout(GameEnginePlayerAccountOffer.DefaultWidth, CardHeight);
         var background = Ui.Picture("ImageBackground", MenuStyle.Panel).Stretch(1);
-        var inner = Ui.Picture("ImageInnerArea", Color.Clear).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-24, -218).At(0, -118);
+        // The inner area frames the contents and ends above the countdown, which sits over the buy button.
+        var inner = Ui.Picture("ImageInnerArea", Color.Clear).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-24, -226).At(0, -118);
         var name = MenuStyle.Label("LabelName", "", 28f, MenuStyle.Amber).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-32, 36).At(0, -36)
             .With<UiText>(MenuStyle.OneLine);
         var subTitle = MenuStyle.Label("LabelSubTitle", "", MenuStyle.BodySize, MenuStyle.TextSecondary).Anchors(new Vector2(0, 1), new Vector2(1, 1)).Pivot(0.5f, 1f)
@@ -51,7 +52,7 @@ public static class MenuOfferLayout
         var newBadge = Ui.Picture("NewBadge", MenuStyle.Bad).Anchor(0f, 1f).Size(56, 24).At(8, -8);
         newBadge.Add(MenuStyle.Label("Text", "NEW", MenuStyle.SmallSize, MenuStyle.Text));
 
-        var contents = Ui.Column("Contents", 8).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-40, -236).At(0, -126);
+        var contents = Ui.Column("Contents", 8).Anchors(new Vector2(0, 0), new Vector2(1, 1)).Pivot(0.5f, 1f).Size(-40, -242).At(0, -126);
         contents.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         var currencies = Ui.Row("Currencies", 16, 0, UiAlign.MiddleCenter).Layout(-1, 40);
         currencies.Get<UiRowLayout>().ChildForceExpandHeight = false;
@@ -61,7 +62,7 @@ public static class MenuOfferLayout
         weapons.Get<UiColumnLayout>().ChildForceExpandHeight = false;
         contents.Add(currencies, mechs, weapons);
 
-        var time = Ui.Panel("PanelTime").Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(0, 28).At(0, 82);
+        var time = Ui.Panel("PanelTime").Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(0, 28).At(0, 78);
         var remaining = MenuStyle.Label("LabelTimeRemaining", "", MenuStyle.BodySize, MenuStyle.Text).Stretch();
         time.Add(remaining);
         var buy = Ui.Panel("PanelBuy").Anchors(new Vector2(0, 0), new Vector2(1, 0)).Pivot(0.5f, 0f).Size(0, 60).At(0, 16);
