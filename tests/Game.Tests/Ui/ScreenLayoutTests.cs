@@ -72,7 +72,8 @@ public class ScreenLayoutTests
     [MemberData(nameof(ScreenNames))]
     public void Nothing_overlaps_overflows_or_leaves_the_screen(string screen)
     {
-        using var g = new HangarGame();
+        // The player's build, not the tests' bare one: its flags decide which buttons a screen shows.
+        using var g = new HangarGame(shippedBuild: true);
         var hub = g.OpenHub();
         // The hub shows new offers once it has opened; once seen, it stays itself.
         g.Frames(40);
