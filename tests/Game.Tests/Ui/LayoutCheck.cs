@@ -126,6 +126,12 @@ static class LayoutCheck
             }
         }
 
+        // A badge or icon holds a label for what it says: with the label blank and nothing else
+        // drawn inside, a player sees an empty box.
+        foreach (var source in order)
+            if (source is not UiText && EmptyLabel(source.GameObject) is { } blank && !order.Any(o => o.GameObject != source.GameObject && IsWithin(o.GameObject, source.GameObject)))
+                faults.Add(Describe(source) + " " + shownBy[source] + " shows nothing: its " + blank.GameObject.Name + " is blank");
+
         var items = new List<Item>();
         var selectables = new HashSet<UiSelectable>();
         foreach (var source in order)
@@ -187,6 +193,13 @@ static class LayoutCheck
     static bool IsShadow(Item a, Item b) =>
         a.Owner.GetComponent<UiText>() is { } x && b.Owner.GetComponent<UiText>() is { } y && x.Text == y.Text &&
         MathF.Abs(a.Box.X - b.Box.X) <= MathF.Max(6, 0.06f * a.Box.H) && MathF.Abs(a.Box.Y - b.Box.Y) <= MathF.Max(6, 0.06f * a.Box.H);
+
+    static UiText? EmptyLabel(GameObject box)
+    {
+        foreach (var child in box.Transform.Children)
+            if (child.GameObject.GetComponent<UiText>() is { Enabled: true } t && child.GameObject.ActiveInHierarchy && t.DisplayedText.Trim().Length == 0) return t;
+        return null;
+    }
 
     // The clip the control's own graphics drew under (a scroll view's mask), if any.
     static Box? ClipOf(Recorder r, GameObject owner, int first)
