@@ -81,9 +81,10 @@ static class LayoutCheck
     }
 
     /// <summary>One thing a player reads or presses, with the box it shows in; in the 3D scene when on a world canvas.</summary>
-    sealed record Item(GameObject Owner, Box Box, string What, bool InWorld);
+    sealed record Item(GameObject Owner, Box Box, string What, bool InWorld, bool IsText = false);
 
-    // Labels standing in the 3D scene move with its camera: they are checked among themselves only.
+    // Labels standing in the 3D scene move with its camera: their controls are checked among themselves,
+    // their texts also against the screen's texts where they are projected.
     static bool InWorld(Component c) => c.GameObject.GetComponentInParent<UiCanvas>() is { } canvas && canvas.Rect.RootCanvas is { RenderMode: UiRenderMode.WorldSpace };
 
     static List<string> Analyse(Recorder r)
@@ -140,7 +141,7 @@ static class LayoutCheck
             bool world = InWorld(source);
             if (source is UiText text)
             {
-                items.Add(new Item(source.GameObject, Wider(shown), "text \"" + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world));
+                items.Add(new Item(source.GameObject, Wider(shown), (world ? "3D text \"" : "text \"") + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world, true));
                 // The box the text was given, in painter space.
                 var b = text.Rect.CanvasBounds;
                 var own = new Box(b.X, r.Height - (b.Y + b.Height), b.Width, b.Height);
@@ -177,9 +178,14 @@ static class LayoutCheck
             for (int j = i + 1; j < items.Count; j++)
             {
                 var a = items[i]; var b = items[j];
-                if (a.InWorld != b.InWorld || IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner) || IsShadow(a, b)) continue;
+                if (IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner) || IsShadow(a, b)) continue;
+                // A hint that lets every press through is laid over the scene to point at it.
+                if (a.InWorld != b.InWorld && (!a.IsText || !b.IsText || !UiGroup.AllowsRaycasts((a.InWorld ? b : a).Owner))) continue;
                 var x = a.Box.Intersect(b.Box);
-                if (x.W > Slack && x.H > Slack) faults.Add(a.What + " " + a.Box + " overlaps " + b.What + " " + b.Box);
+                if (x.W <= Slack || x.H <= Slack) continue;
+                // The screen's opaque panels hide the scene's labels under them.
+                if (a.InWorld != b.InWorld && Covered(r, first, x)) continue;
+                faults.Add(a.What + " " + a.Box + " overlaps " + b.What + " " + b.Box);
             }
         return faults;
     }
@@ -193,6 +199,18 @@ static class LayoutCheck
     static bool IsShadow(Item a, Item b) =>
         a.Owner.GetComponent<UiText>() is { } x && b.Owner.GetComponent<UiText>() is { } y && x.Text == y.Text &&
         MathF.Abs(a.Box.X - b.Box.X) <= MathF.Max(6, 0.06f * a.Box.H) && MathF.Abs(a.Box.Y - b.Box.Y) <= MathF.Max(6, 0.06f * a.Box.H);
+
+    static bool Covered(Recorder r, int first, Box x)
+    {
+        for (int i = first; i < r.Draws.Count; i++)
+        {
+            var d = r.Draws[i];
+            if (d.Text != null || d.Alpha < 0.5f || InWorld(d.Source)) continue;
+            var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
+            if (shown.X <= x.X + Slack && shown.Y <= x.Y + Slack && shown.Right >= x.Right - Slack && shown.Bottom >= x.Bottom - Slack) return true;
+        }
+        return false;
+    }
 
     static UiText? EmptyLabel(GameObject box)
     {
