@@ -121,11 +121,15 @@ public class BattleScreenLayoutTests
             {
                 battle.Runtime.Screen.SetSize(w, h);
                 for (int i = 0; i < 3; i++) battle.Frame(false);
+                // The self-play pilot needs a debug build, whose own AUTOPLAY button a player's build has not.
+                selection.buttonAutoplay?.GameObject.SetActive(false);
                 faults.AddRange(LayoutCheck.Faults(battle.Runtime).Select(f => station + " " + w + "x" + h + ": " + f));
             }
         }
 
         battle.Pump(() => selection.phase == MenuSelectMech.Phase.Choice && selection.IsOpen, "the mech choice");
+        // The list fades in over the welcome first.
+        for (int i = 0; i < 60; i++) battle.Frame(false);
         Check("mech selection");
         battle.Pump(() => battle.Match.localPlayerInstance?.mech != null, "the player's mech");
         for (int i = 0; i < 600; i++) battle.Frame(false);
