@@ -144,3 +144,32 @@ public class BattleScreenLayoutTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
+
+/// <summary>The hub as a battle leaves it: the result screen, then back to the hub, at the smallest size.</summary>
+public class ReturnLayoutTests
+{
+    [Fact]
+    public void The_hub_after_a_battle_keeps_its_layout()
+    {
+        using var g = new HangarGame(shippedBuild: true);
+        var (w, h) = ScreenLayoutTests.Sizes[0];
+        g.Game.Runtime.Screen.SetSize(w, h);
+        g.OpenHub();
+        g.Frames(40);
+        var profile = GameProfile.Instance!;
+        profile.finalGameResult = new GameResultFinal
+        {
+            gameMode = GameModeManager.GameMode.Domination, finishedGame = true, won = true, wonTeam = TeamManager.Team.Red,
+            result = GameManager.GameResult.BeaconZero, stats = new Stats { damageApplied = 3000 },
+        };
+        profile.returnToMenuAfterGame = MenuMatch.MenuResultName;
+        g.Game.Runtime.Scenes.Load(SplashScreen.MenuScene);
+        g.RunUntil(() => g.Find<MenuResult>() is { IsOpen: true, didAccount: true }, 900);
+        g.Frames(60 * 10);
+        g.Find<MenuResult>()!.OnBackClicked();
+        g.RunUntil(() => g.Find<MenuHanger>() is { IsOpen: true }, 300);
+        g.Frames(120);
+        var faults = LayoutCheck.Faults(g.Game.Runtime);
+        Assert.True(faults.Count == 0, "hub after a battle " + w + "x" + h + ":\n" + string.Join("\n", faults));
+    }
+}
