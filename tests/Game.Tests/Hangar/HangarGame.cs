@@ -16,9 +16,11 @@ sealed class HangarGame : IDisposable
     public readonly BackendService Service;
 
     /// <param name="tradeRoll">The trade tables' dice; random when not given.</param>
-    public HangarGame(Func<int, int>? tradeRoll = null)
+    /// <param name="shippedBuild">Runs with the shipped build configuration, whose flags decide what the player's screens show.</param>
+    public HangarGame(Func<int, int>? tradeRoll = null, bool shippedBuild = false)
     {
-        Game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0", appName = "Steelbay" });
+        if (!shippedBuild)
+            Game.UseBuildSettings("Test", new GameEngineBuildConfiguration { configurationName = "Test", gameVersion = "1.0.0", appName = "Steelbay" });
         Service = BackendService.OpenEmbedded(Game.DataDirectory, Path.Combine(TestGame.ShippedContent, "Backend"), "hangar-ops-secret", null, [new GameScripts(tradeRoll)], TestAdCredits.PublicKey);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(new InProcessBackendTransport(Service), Game.Runtime.MainThread));
         Game.Runtime.Platform.Reachability.Override = Steelbay.Engine.Platform.InternetReachability.ViaLocalAreaNetwork;

@@ -8,9 +8,10 @@ namespace Steelbay.Game.Tests.UI;
 
 /// <summary>
 /// Paints a headless frame into a recorder and reports what a player would see wrong: texts or
-/// controls on top of each other, a text past its own box, an element past the screen's edge. What
-/// a full-screen backdrop covers counts as hidden, so a popup over a dimmed screen is fine; a screen
-/// that draws over another without one is not.
+/// controls on top of each other, a text past its own box, an element past the screen's edge, a
+/// badge with nothing in it. What a full-screen backdrop covers counts as hidden, so a popup over a
+/// dimmed screen is fine; a screen that draws over another without one is not, nor a popup that
+/// shows through the backdrop of another, nor a control behind a backdrop that still takes clicks.
 /// </summary>
 static class LayoutCheck
 {
@@ -21,7 +22,7 @@ static class LayoutCheck
     {
         var recorder = new Recorder(runtime.Screen.Width, runtime.Screen.Height);
         UiPass.Paint(runtime, recorder);
-        return Analyse(recorder);
+        return Analyse(recorder, runtime);
     }
 
     readonly record struct Box(float X, float Y, float W, float H)
@@ -81,12 +82,13 @@ static class LayoutCheck
     }
 
     /// <summary>One thing a player reads or presses, with the box it shows in; in the 3D scene when on a world canvas.</summary>
-    sealed record Item(GameObject Owner, Box Box, string What, bool InWorld);
+    sealed record Item(GameObject Owner, Box Box, string What, bool InWorld, bool IsText = false);
 
-    // Labels standing in the 3D scene move with its camera: they are checked among themselves only.
+    // Labels standing in the 3D scene move with its camera: their controls are checked among themselves,
+    // their texts also against the screen's texts where they are projected.
     static bool InWorld(Component c) => c.GameObject.GetComponentInParent<UiCanvas>() is { } canvas && canvas.Rect.RootCanvas is { RenderMode: UiRenderMode.WorldSpace };
 
-    static List<string> Analyse(Recorder r)
+    static List<string> Analyse(Recorder r, Runtime runtime)
     {
         var faults = new List<string>();
         var screen = new Box(0, 0, r.Width, r.Height);
@@ -94,12 +96,45 @@ static class LayoutCheck
         if (!r.Draws.Any(d => d.Text != null)) return ["no text was drawn"];
 
         // The last opaque full-screen draw hides everything drawn before it.
-        int first = 0;
+        // Backdrops drawn one straight after another are one layer, a tint over a screen's background.
+        int top = -1, below = -1;
+        bool topOpaque = false, belowOpaque = false;
         for (int i = 0; i < r.Draws.Count; i++)
+        {
+            if (!IsBackdrop(r, r.Draws[i])) continue;
+            bool opaque = r.Draws[i].Alpha >= Opaque;
+            if (top >= 0 && i == top + 1) topOpaque |= opaque;
+            else (below, belowOpaque, topOpaque) = (top, topOpaque, opaque);
+            top = i;
+        }
+        int first = Math.Max(top, 0);
+        // A popup's backdrop dims the screen below, which still shows through; a popup below it would
+        // show as a second one, its controls beside the top one's.
+        if (below >= 0 && !topOpaque && !belowOpaque)
+        {
+            var through = new HashSet<GameObject>();
+            for (int i = below + 1; i < first; i++)
+            {
+                var d = r.Draws[i];
+                var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
+                if (shown.Empty || d.Alpha < Faint || Covered(r, first + 1, shown)) continue;
+                var owner = d.Source.GameObject.GetComponentInParent<UiSelectable>()?.GameObject ?? (d.Text != null ? d.Source.GameObject : null);
+                if (owner != null && through.Add(owner))
+                    faults.Add((d.Text != null && owner == d.Source.GameObject ? "text \"" + d.Text + "\" (" + PathOf(owner) + ")" : "control " + PathOf(owner)) + " " + shown +
+                        " shows through the backdrop " + PathOf(r.Draws[first].Source.GameObject) + " over it");
+            }
+        }
+
+        // Behind a backdrop a control may show dimmed, but the backdrop takes the pointer.
+        var behind = new HashSet<UiSelectable>();
+        for (int i = 0; i < first; i++)
         {
             var d = r.Draws[i];
             var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
-            if (d.Text == null && d.Alpha >= 0.5f && shown.Intersect(screen) is var s && s.W * s.H >= 0.98f * screen.W * screen.H) first = i;
+            if (shown.Empty || d.Source.GameObject.GetComponentInParent<UiSelectable>() is not { } sel || !behind.Add(sel)) continue;
+            var centre = new Vector2(shown.X + shown.W / 2, r.Height - (shown.Y + shown.H / 2));
+            if (UiPass.RaycastTop(runtime, centre) is { } hit && IsWithin(hit.GameObject, sel.GameObject))
+                faults.Add("control " + PathOf(sel.GameObject) + " " + shown + " takes clicks through the backdrop " + PathOf(r.Draws[first].Source.GameObject) + " over it");
         }
 
         var shownBy = new Dictionary<Component, Box>();
@@ -126,6 +161,12 @@ static class LayoutCheck
             }
         }
 
+        // A badge or icon holds a label for what it says: with the label blank and nothing else
+        // drawn inside, a player sees an empty box.
+        foreach (var source in order)
+            if (source is not UiText && EmptyLabel(source.GameObject) is { } blank && !order.Any(o => o.GameObject != source.GameObject && IsWithin(o.GameObject, source.GameObject)))
+                faults.Add(Describe(source) + " " + shownBy[source] + " shows nothing: its " + blank.GameObject.Name + " is blank");
+
         var items = new List<Item>();
         var selectables = new HashSet<UiSelectable>();
         foreach (var source in order)
@@ -134,7 +175,7 @@ static class LayoutCheck
             bool world = InWorld(source);
             if (source is UiText text)
             {
-                items.Add(new Item(source.GameObject, Wider(shown), "text \"" + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world));
+                items.Add(new Item(source.GameObject, Wider(shown), (world ? "3D text \"" : "text \"") + text.DisplayedText + "\" (" + PathOf(source.GameObject) + ")", world, true));
                 // The box the text was given, in painter space.
                 var b = text.Rect.CanvasBounds;
                 var own = new Box(b.X, r.Height - (b.Y + b.Height), b.Width, b.Height);
@@ -171,9 +212,14 @@ static class LayoutCheck
             for (int j = i + 1; j < items.Count; j++)
             {
                 var a = items[i]; var b = items[j];
-                if (a.InWorld != b.InWorld || IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner) || IsShadow(a, b)) continue;
+                if (IsWithin(a.Owner, b.Owner) || IsWithin(b.Owner, a.Owner) || IsShadow(a, b)) continue;
+                // A hint that lets every press through is laid over the scene to point at it.
+                if (a.InWorld != b.InWorld && (!a.IsText || !b.IsText || !UiGroup.AllowsRaycasts((a.InWorld ? b : a).Owner))) continue;
                 var x = a.Box.Intersect(b.Box);
-                if (x.W > Slack && x.H > Slack) faults.Add(a.What + " " + a.Box + " overlaps " + b.What + " " + b.Box);
+                if (x.W <= Slack || x.H <= Slack) continue;
+                // The screen's opaque panels hide the scene's labels under them.
+                if (a.InWorld != b.InWorld && Covered(r, first, x)) continue;
+                faults.Add(a.What + " " + a.Box + " overlaps " + b.What + " " + b.Box);
             }
         return faults;
     }
@@ -187,6 +233,35 @@ static class LayoutCheck
     static bool IsShadow(Item a, Item b) =>
         a.Owner.GetComponent<UiText>() is { } x && b.Owner.GetComponent<UiText>() is { } y && x.Text == y.Text &&
         MathF.Abs(a.Box.X - b.Box.X) <= MathF.Max(6, 0.06f * a.Box.H) && MathF.Abs(a.Box.Y - b.Box.Y) <= MathF.Max(6, 0.06f * a.Box.H);
+
+    // Cards and panels are opaque; a backdrop only dims.
+    const float Opaque = 0.9f;
+
+    static bool IsBackdrop(Recorder r, Draw d)
+    {
+        var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
+        return d.Text == null && d.Alpha >= 0.5f && shown.Intersect(new Box(0, 0, r.Width, r.Height)) is var s && s.W * s.H >= 0.98f * r.Width * r.Height;
+    }
+
+    /// <summary>Whether a panel drawn from <paramref name="from"/> on hides the box.</summary>
+    static bool Covered(Recorder r, int from, Box x)
+    {
+        for (int i = from; i < r.Draws.Count; i++)
+        {
+            var d = r.Draws[i];
+            if (d.Text != null || d.Alpha < Opaque || InWorld(d.Source)) continue;
+            var shown = d.Clip is { } c ? d.Box.Intersect(c) : d.Box;
+            if (shown.X <= x.X + Slack && shown.Y <= x.Y + Slack && shown.Right >= x.Right - Slack && shown.Bottom >= x.Bottom - Slack) return true;
+        }
+        return false;
+    }
+
+    static UiText? EmptyLabel(GameObject box)
+    {
+        foreach (var child in box.Transform.Children)
+            if (child.GameObject.GetComponent<UiText>() is { Enabled: true } t && child.GameObject.ActiveInHierarchy && t.DisplayedText.Trim().Length == 0) return t;
+        return null;
+    }
 
     // The clip the control's own graphics drew under (a scroll view's mask), if any.
     static Box? ClipOf(Recorder r, GameObject owner, int first)

@@ -72,7 +72,8 @@ public class ScreenLayoutTests
     [MemberData(nameof(ScreenNames))]
     public void Nothing_overlaps_overflows_or_leaves_the_screen(string screen)
     {
-        using var g = new HangarGame();
+        // The player's build, not the tests' bare one: its flags decide which buttons a screen shows.
+        using var g = new HangarGame(shippedBuild: true);
         var hub = g.OpenHub();
         // The hub shows new offers once it has opened; once seen, it stays itself.
         g.Frames(40);
@@ -120,11 +121,15 @@ public class BattleScreenLayoutTests
             {
                 battle.Runtime.Screen.SetSize(w, h);
                 for (int i = 0; i < 3; i++) battle.Frame(false);
+                // The self-play pilot needs a debug build, whose own AUTOPLAY button a player's build has not.
+                selection.buttonAutoplay?.GameObject.SetActive(false);
                 faults.AddRange(LayoutCheck.Faults(battle.Runtime).Select(f => station + " " + w + "x" + h + ": " + f));
             }
         }
 
         battle.Pump(() => selection.phase == MenuSelectMech.Phase.Choice && selection.IsOpen, "the mech choice");
+        // The list fades in over the welcome first.
+        for (int i = 0; i < 60; i++) battle.Frame(false);
         Check("mech selection");
         battle.Pump(() => battle.Match.localPlayerInstance?.mech != null, "the player's mech");
         for (int i = 0; i < 600; i++) battle.Frame(false);
@@ -137,5 +142,34 @@ public class BattleScreenLayoutTests
         for (int i = 0; i < 60; i++) battle.Frame(false);
         Check("end screen");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
+
+/// <summary>The hub as a battle leaves it: the result screen, then back to the hub, at the smallest size.</summary>
+public class ReturnLayoutTests
+{
+    [Fact]
+    public void The_hub_after_a_battle_keeps_its_layout()
+    {
+        using var g = new HangarGame(shippedBuild: true);
+        var (w, h) = ScreenLayoutTests.Sizes[0];
+        g.Game.Runtime.Screen.SetSize(w, h);
+        g.OpenHub();
+        g.Frames(40);
+        var profile = GameProfile.Instance!;
+        profile.finalGameResult = new GameResultFinal
+        {
+            gameMode = GameModeManager.GameMode.Domination, finishedGame = true, won = true, wonTeam = TeamManager.Team.Red,
+            result = GameManager.GameResult.BeaconZero, stats = new Stats { damageApplied = 3000 },
+        };
+        profile.returnToMenuAfterGame = MenuMatch.MenuResultName;
+        g.Game.Runtime.Scenes.Load(SplashScreen.MenuScene);
+        g.RunUntil(() => g.Find<MenuResult>() is { IsOpen: true, didAccount: true }, 900);
+        g.Frames(60 * 10);
+        g.Find<MenuResult>()!.OnBackClicked();
+        g.RunUntil(() => g.Find<MenuHanger>() is { IsOpen: true }, 300);
+        g.Frames(120);
+        var faults = LayoutCheck.Faults(g.Game.Runtime);
+        Assert.True(faults.Count == 0, "hub after a battle " + w + "x" + h + ":\n" + string.Join("\n", faults));
     }
 }
