@@ -99,8 +99,8 @@ public sealed class MechHanger : Component, IMountPointCarrier
 
     /// <summary>
     /// Keeps the shown markers apart as the camera sees them, whatever way the model faces: where two
-    /// would touch (both counted at their selected size, with the gap above), the one nearer the camera
-    /// shows and the one behind it hides, its ring, glyph and tap with it, until they part again.
+    /// would touch (with the gap above between them), the one nearer the camera shows and the one
+    /// behind it hides, its ring, glyph and tap with it, until they part again.
     /// </summary>
     public void KeepMarkersApart(Camera camera)
     {
@@ -130,22 +130,14 @@ public sealed class MechHanger : Component, IMountPointCarrier
         }
     }
 
-    /// <summary>A marker's centre and radius in pixels, at its selected size with half the gap around it.</summary>
+    /// <summary>A marker's centre and radius in pixels, as large as it stands, with half the gap around it.</summary>
     static (Vector2 centre, float radius) OnScreen(Camera camera, Transform marker, Vector3 up)
     {
-        float grown = IsSelected(marker) ? 1f : MountPointIndicator.SelectedScale;
-        float world = HangerSprites.FrameHalfSize * marker.LossyScale.Y * grown + MarkerGap / 2f;
+        float world = HangerSprites.FrameHalfSize * marker.LossyScale.Y + MarkerGap / 2f;
         var c = camera.WorldToScreenPoint(marker.Position);
         var e = camera.WorldToScreenPoint(marker.Position + up * world);
         var centre = new Vector2(c.X, c.Y);
         return (centre, Vector2.Distance(centre, new Vector2(e.X, e.Y)));
-    }
-
-    // A tap grows a marker from its initial scale; one grown already counts as it stands.
-    static bool IsSelected(Transform marker)
-    {
-        var initial = marker.GameObject.GetComponent<MountPointIndicator>()?.initialScale ?? marker.GameObject.GetComponent<MechIndicator>()?.initialScale;
-        return initial is { } scale && marker.LocalScale.Y > scale.Y * 1.01f;
     }
 
     static bool Showing(Transform marker) => marker.Find("Frame")?.GameObject.GetComponent<SpriteRenderer>() is not { Enabled: false };
