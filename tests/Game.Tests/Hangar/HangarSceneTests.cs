@@ -90,6 +90,23 @@ public class HangarSceneTests
     }
 
     [Fact]
+    public void WhileTheHubHidesTheOffersOnlyTheSelectedBayKeepsItsName()
+    {
+        using var s = new SceneWorld();
+        s.LayOut();
+        s.Bays.SelectHangerSlot(0);
+        bool[] Names() => Enumerable.Range(0, 4).Select(i => s.Bay(i).labelSlot!.GameObject.ActiveSelf).ToArray();
+        Assert.Equal([true, true, true, true], Names());
+        // A panel opens over the bays to the right of the selected one.
+        s.Bays.HidePanels();
+        Assert.Equal([true, false, false, false], Names());
+        s.Bays.SelectHangerSlot(1);
+        Assert.Equal([false, true, false, false], Names());
+        s.Bays.ShowPanels();
+        Assert.Equal([true, true, true, true], Names());
+    }
+
+    [Fact]
     public void ABaysCountdownRefreshesEveryHalfSecondUntilTheDeliveryPasses()
     {
         string due = HangarWorld.Now.AddSeconds(3.5).ToString("o");

@@ -104,6 +104,45 @@ public class MenuPreviewTests
     }
 
     [Fact]
+    public void AsEachMechTurnsNoTwoMarkersShownTouchOnTheStageCameraAndTheOneBehindHides()
+    {
+        using var w = new LabWorld();
+        w.Lab.showMech = true;
+        w.Open();
+        var camera = w.Runtime.Graphics.Cameras.Single(c => c.GameObject.Name == "StageCamera");
+        int hidden = 0;
+        foreach (var mech in w.Hanger.mechsPurchase)
+        {
+            w.Lab.mechConfiguration = mech;
+            w.Lab.UpdatePreview();
+            // A whole turn, looked at every sixth of a second.
+            for (int step = 0; step < 120; step++)
+            {
+                w.Frames(10);
+                var shown = new List<(Vector2 at, float radius)>();
+                foreach (var point in w.Lab.mechHanger!.mountPoints)
+                {
+                    if (point?.indicator is not { } marker || !marker.GameObject.ActiveInHierarchy) continue;
+                    if (!marker.spriteRendererFrame!.Enabled)
+                    {
+                        hidden++;
+                        continue;
+                    }
+                    var c = camera.WorldToScreenPoint(marker.Transform.Position);
+                    var e = camera.WorldToScreenPoint(marker.Transform.Position + camera.Transform.Up * HangerSprites.FrameHalfSize * marker.Transform.LossyScale.Y);
+                    shown.Add((new Vector2(c.X, c.Y), Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(e.X, e.Y))));
+                }
+                for (int i = 0; i < shown.Count; i++)
+                    for (int j = i + 1; j < shown.Count; j++)
+                        Assert.True(Vector2.Distance(shown[i].at, shown[j].at) >= shown[i].radius + shown[j].radius,
+                            $"{mech.MechItemID} at step {step}: two markers overlap");
+            }
+        }
+        // The side views do line the shoulders up: some marker had to give way.
+        Assert.True(hidden > 0);
+    }
+
+    [Fact]
     public void AMountPointWithoutAMarkerIsNotCounted()
     {
         using var w = new LabWorld();

@@ -333,5 +333,7 @@ public sealed class MenuPreviewStage : Component
         var origin = Transform.Position;
         stageCamera.Transform.Position = origin + eye;
         stageCamera.Transform.Rotation = CombatMath.LookRotation(target - eye, Vector3.UnitY);
+        // As the model turns, a mount's marker passes behind another's.
+        if (mech) menu.mechHanger!.KeepMarkersApart(stageCamera);
     }
 }

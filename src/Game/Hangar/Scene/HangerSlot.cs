@@ -122,8 +122,17 @@ public sealed class HangerSlot : HangerSlotBase
         UpdatePanels();
     }
 
-    /// <summary>Only the slot after the last bought one offers itself; the ones after it show nothing.</summary>
-    public void UpdatePanels() => Show(canvasBuy, !hidePanels && !slot.Deployed() && OffersItself());
+    /// <summary>
+    /// Only the slot after the last bought one offers itself; the ones after it show nothing. While the
+    /// hub hides the offers its panels stand over the bays beside the selected one, so their names go too.
+    /// </summary>
+    public void UpdatePanels()
+    {
+        Show(canvasBuy, !hidePanels && !slot.Deployed() && OffersItself());
+        if (labelSlot.IsAlive()) labelSlot!.GameObject.SetActive(!hidePanels || isSelected);
+    }
+
+    protected override void OnSelectedChanged() => UpdatePanels();
 
     public void ShowUpgradePanel(bool show) => Show(canvasMech, show);
 

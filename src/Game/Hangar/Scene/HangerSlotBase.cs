@@ -16,10 +16,17 @@ public class HangerSlotBase : Component
     {
         set
         {
+            isSelected = value;
             if (transformSelected.IsAlive()) transformSelected!.SetActive(value);
             if (mechHanger.IsAlive()) mechHanger!.ShowMountPointIndicators(value, value);
+            OnSelectedChanged();
         }
     }
+
+    /// <summary>What <see cref="selected"/> was last set to.</summary>
+    public bool isSelected { get; private set; }
+
+    protected virtual void OnSelectedChanged() { }
 
     /// <summary>Links a freshly made model both ways and makes it a still, unmarked display.</summary>
     internal void Show(MechHanger model, MechConfiguration mech)

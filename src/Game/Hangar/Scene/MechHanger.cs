@@ -87,10 +87,66 @@ public sealed class MechHanger : Component, IMountPointCarrier
             if (point.IsAlive() && point!.mountPointIndicatorPosition is { } marker)
                 highest = MathF.Max(highest, model.InverseTransformPoint(marker.Position).Y);
         if (highest == float.MinValue) return;
-        const float gap = 0.15f;
-        float clear = highest + HangerSprites.FrameHalfSize * (1f + MechMarkerSize) * MountPointIndicator.SelectedScale + gap;
+        float clear = highest + HangerSprites.FrameHalfSize * (1f + MechMarkerSize) * MountPointIndicator.SelectedScale + MarkerGap;
         var at = mechMarker.LocalPosition;
         if (at.Y < clear) mechMarker.LocalPosition = at with { Y = clear };
+    }
+
+    /// <summary>The room kept between two markers, in scene units, on the screen as in the model.</summary>
+    const float MarkerGap = 0.15f;
+
+    readonly List<(Transform marker, float distance)> markersSeen = new();
+
+    /// <summary>
+    /// Keeps the shown markers apart as the camera sees them, whatever way the model faces: where two
+    /// would touch (with the gap above between them), the one nearer the camera shows and the one
+    /// behind it hides, its ring, glyph and tap with it, until they part again.
+    /// </summary>
+    public void KeepMarkersApart(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        markersSeen.Clear();
+        var eye = camera.Transform.Position;
+        foreach (var point in mountPoints)
+            if (point.IsAlive() && point!.mountPointIndicatorPosition is { } marker && marker.GameObject.ActiveInHierarchy)
+                markersSeen.Add((marker, Vector3.Distance(eye, marker.Position)));
+        if (mechIndicator.IsAlive() && mechIndicator!.GameObject.ActiveInHierarchy)
+            markersSeen.Add((mechIndicator.Transform, Vector3.Distance(eye, mechIndicator.Transform.Position)));
+        markersSeen.Sort((a, b) => a.distance.CompareTo(b.distance));
+        var up = camera.Transform.Up;
+        for (int i = 0; i < markersSeen.Count; i++)
+        {
+            var (marker, _) = markersSeen[i];
+            var (centre, radius) = OnScreen(camera, marker, up);
+            bool clear = true;
+            for (int j = 0; j < i && clear; j++)
+            {
+                var other = markersSeen[j].marker;
+                if (!Showing(other)) continue;
+                var (c, r) = OnScreen(camera, other, up);
+                clear = Vector2.Distance(centre, c) >= radius + r;
+            }
+            Show(marker, clear);
+        }
+    }
+
+    /// <summary>A marker's centre and radius in pixels, as large as it stands, with half the gap around it.</summary>
+    static (Vector2 centre, float radius) OnScreen(Camera camera, Transform marker, Vector3 up)
+    {
+        float world = HangerSprites.FrameHalfSize * marker.LossyScale.Y + MarkerGap / 2f;
+        var c = camera.WorldToScreenPoint(marker.Position);
+        var e = camera.WorldToScreenPoint(marker.Position + up * world);
+        var centre = new Vector2(c.X, c.Y);
+        return (centre, Vector2.Distance(centre, new Vector2(e.X, e.Y)));
+    }
+
+    static bool Showing(Transform marker) => marker.Find("Frame")?.GameObject.GetComponent<SpriteRenderer>() is not { Enabled: false };
+
+    static void Show(Transform marker, bool show)
+    {
+        foreach (var renderer in marker.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            if (renderer.Enabled != show) renderer.Enabled = show;
+        if (marker.GameObject.GetComponent<SphereCollider>() is { } tap && tap.Enabled != show) tap.Enabled = show;
     }
 
     static void DressMarker(GameObject marker, float size)
