@@ -122,7 +122,9 @@ public class RenderBenchmarks
 
     void BuildBaseline()
     {
-        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex, EngineShader.Fragment);
+        // The variant the engine draws these untextured meshes with at the host's level (the sun casts no shadows).
+        var light = host.Runtime.Quality.PixelLighting ? ShaderLight.Pixel : ShaderLight.Corner;
+        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light), EngineShader.Fragment(light, textured: false));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var ball = MeshPrimitives.Sphere(0.5f, 25, 11);

@@ -39,10 +39,20 @@ public sealed class DrawStats
     public long TransparentFragments { get; internal set; }
     public long UiFragments { get; internal set; }
 
+    /// <summary>
+    /// Wall time of the window frame's stages in milliseconds: the cameras' submission (a software
+    /// renderer shades their vertices here), the interface's painting, and the end of the frame
+    /// (the renderer finishing its pixels and the swap to the screen).
+    /// </summary>
+    public double SceneMs { get; internal set; }
+    public double InterfaceMs { get; internal set; }
+    public double SwapMs { get; internal set; }
+
     internal void Reset()
     {
         CameraPasses = MeshDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
         TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = 0;
         OpaqueFragments = TransparentFragments = UiFragments = 0;
+        SceneMs = InterfaceMs = SwapMs = 0;
     }
 }
