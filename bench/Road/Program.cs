@@ -204,6 +204,7 @@ public static class Program
         double scene = 0, ui = 0, swap = 0;
         int fewest = Mechs;
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var threadsBefore = ThreadCpu();
         var measured = Stopwatch.StartNew();
         while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
         {
@@ -217,6 +218,7 @@ public static class Program
         }
         runtime.Render = draw;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        var threadsAfter = ThreadCpu();
         // The samples are counted after the timed frames: the queries' bookkeeping stays out of the times.
         runtime.Graphics.CountFragments = true;
         var samples = new long[3];
@@ -243,6 +245,8 @@ public static class Program
         // The software renderer shades on a thread per core: the CPU time the whole process spent per
         // frame moves far less with the machine's load than the wall time does.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU time of the process (all its threads, the renderer's included) per frame: {cpu.TotalMilliseconds / frames.Count:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  of it the main thread (simulation, draw submission, the renderer's vertex work) {(threadsAfter.Main - threadsBefore.Main) / frames.Count:F2} ms, the renderer's pixel threads {(threadsAfter.Raster - threadsBefore.Raster) / frames.Count:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
         Console.WriteLine("draw pass per frame (mean):");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"managed bytes allocated",-58} {drawAllocated / (double)frames.Count,10:F1}"));
@@ -257,12 +261,37 @@ public static class Program
         return 0;
     }
 
+    // CPU milliseconds of this thread and of the software renderer's pixel threads (named llvmpipe-N), from /proc.
+    static (double Main, double Raster) ThreadCpu()
+    {
+        static double Ms(string statPath)
+        {
+            try
+            {
+                var stat = File.ReadAllText(statPath);
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // utime and stime, fields 14 and 15 of the line, in ticks of 10 ms
+                return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+            }
+            catch (IOException) { return 0; }
+        }
+        if (!Directory.Exists("/proc/thread-self")) return (0, 0);
+        double raster = 0;
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try { if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) raster += Ms(Path.Combine(task, "stat")); }
+            catch (IOException) { }
+        }
+        return (Ms("/proc/thread-self/stat"), raster);
+    }
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetIntegerv(uint name, out int value);
 
     static readonly (string Name, Func<DrawStats, int> Count)[] Breakdown =
     {
         ("camera passes", s => s.CameraPasses),
-        ("meshes drawn (one draw each)", s => s.MeshDraws),
+        ("draws of meshes (a merged buffer is one)", s => s.MeshDraws),
+        ("  small meshes merged into them", s => s.Batched),
         ("  their vertices", s => s.Vertices),
         ("  their triangles", s => s.Triangles),
         ("renderers left out by the frustum", s => s.Culled),

@@ -41,6 +41,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     int shadowSize, shadowMode;
     bool shadowBroken;
     Matrix4x4 lightViewProjection;
+    readonly Vector4[] shadowPlanes = new Vector4[6];
     readonly List<object> owned = new();
     readonly Dictionary<string, (RlTexture tex, int w, int h)> textCache = new(StringComparer.Ordinal);
     readonly List<(Renderer r, float d)> transparent = new();
@@ -285,21 +286,29 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlBack); // the casters' back faces: less acne on lit fronts
+        // Only what lies in the sun's box can cast into what the camera sees.
+        Camera.PlanesOf(lightViewProjection, shadowPlanes);
         var list = graphics.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.IsTransparent || r.DrawnMesh is not { } mesh) continue;
+            if (!Camera.Overlaps(shadowPlanes, r.CullBounds())) continue;
             var gpu = Upload(mesh);
             if (gpu == null) continue;
-            var world = ToRaylib(r.Transform.LocalToWorld);
+            var toWorld = r.Transform.LocalToWorld;
+            var world = ToRaylib(toWorld);
             if (gpu.Cells == null)
             {
                 Raylib.DrawMesh(gpu.Mesh, depthMaterial, world);
                 stats.ShadowDraws++;
                 continue;
             }
-            foreach (var cell in gpu.Cells) Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
-            stats.ShadowDraws += gpu.Cells.Length;
+            foreach (var cell in gpu.Cells)
+            {
+                if (!Camera.Overlaps(shadowPlanes, cell.Bounds.Transformed(toWorld))) continue;
+                Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
+                stats.ShadowDraws++;
+            }
         }
         stats.ShadowPasses++;
         Flush();
@@ -379,7 +388,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         // meshes' cells come last, in their own order (see the cells).
         opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         queueCells = true;
+        BeginBatches();
         foreach (var (r, _) in opaque) DrawOne(r);
+        DrawBatches();
         DrawQueuedCells();
         EndCount(OpaquePart);
         if (transparent.Count == 0) return;
@@ -431,6 +442,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             DrawCells(gpu, mat, localToWorld);
             return;
         }
+        if (TryBatch(mesh, mat, localToWorld)) return;
         ApplyMaterial(mat);
         Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
         CountDraw(mesh.VertexCount, mesh.TriangleCount);
@@ -438,12 +450,23 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
 
     void ApplyMaterial(Material mat)
     {
+        bool textured = mat.MainTexture != null && !ReferenceEquals(mat.MainTexture, Texture2D.White);
+        int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
+        var off = mat.MainTextureOffset;
+        var scale = mat.MainTextureScale;
+        var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
+        ApplyState(textured, lit, new Vector4(off.X, off.Y, scale.X, scale.Y), TextureOf(mat.MainTexture), ToRl(mat.Color), blend);
+    }
+
+    static readonly RlColor RlWhite = new(255, 255, 255, 255);
+
+    void ApplyState(bool textured, int lit, Vector4 uvTransform, RlTexture albedo, RlColor color, BlendMode blend)
+    {
         if (immediatePending)
         {
             Flush(); // quads queued before this must land first
             immediatePending = false;
         }
-        bool textured = mat.MainTexture != null && !ReferenceEquals(mat.MainTexture, Texture2D.White);
         var p = Program(textured);
         if (!ReferenceEquals(p, program))
         {
@@ -452,27 +475,22 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             stats.StateChanges++;
         }
         // Uniforms are sent only when they change: most meshes share them.
-        int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
         if (lit != p.SentLighting)
         {
             Raylib.SetShaderValue(p.Shader, p.Lighting, lit, ShaderUniformDataType.Int);
             p.SentLighting = lit;
             stats.StateChanges++;
         }
-        var off = mat.MainTextureOffset;
-        var scale = mat.MainTextureScale;
-        var uvTransform = new Vector4(off.X, off.Y, scale.X, scale.Y);
-        if (uvTransform != p.SentUv)
+        // An untextured variant has no texture coordinates to move.
+        if (textured && uvTransform != p.SentUv)
         {
             Raylib.SetShaderValue(p.Shader, p.Uv, uvTransform, ShaderUniformDataType.Vec4);
             p.SentUv = uvTransform;
             stats.StateChanges++;
         }
-        var albedo = TextureOf(mat.MainTexture);
         if (albedo.Id != material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id) stats.TextureSwitches++;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
-        var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         SetBlend(blend);
         SetCulling(true);
     }
@@ -799,5 +817,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         Raylib.MemFree(depthMaterial.Maps);
         if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
         fragments?.Dispose();
+        UnloadBatches();
     }
 }
