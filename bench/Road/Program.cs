@@ -301,7 +301,8 @@ public static class Program
         ("texture switches", s => s.TextureSwitches),
         ("uniform, blend and cull changes", s => s.StateChanges),
         ("shadow passes", s => s.ShadowPasses),
-        ("  casters drawn in them", s => s.ShadowDraws),
+        ("  draws of casters in them (a merged buffer is one)", s => s.ShadowDraws),
+        ("  small casters merged into them", s => s.ShadowBatched),
         ("interface shapes painted", s => s.UiShapes),
         ("interface texts painted glyph by glyph", s => s.UiTexts),
     };

@@ -29,6 +29,8 @@ public sealed class DrawStats
     /// <summary>Shadow passes and the casters drawn in them.</summary>
     public int ShadowPasses { get; internal set; }
     public int ShadowDraws { get; internal set; }
+    /// <summary>Small casters gathered into the shadow pass's merged draws.</summary>
+    public int ShadowBatched { get; internal set; }
     /// <summary>Screen interface: filled shapes and textured triangles, and texts (each glyph a quad).</summary>
     public int UiShapes { get; internal set; }
     public int UiTexts { get; internal set; }
@@ -53,7 +55,7 @@ public sealed class DrawStats
     internal void Reset()
     {
         CameraPasses = MeshDraws = Batched = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
-        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = 0;
+        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = ShadowBatched = UiShapes = UiTexts = 0;
         OpaqueFragments = TransparentFragments = UiFragments = 0;
         SceneMs = InterfaceMs = SwapMs = 0;
     }

@@ -32,20 +32,35 @@ internal sealed class MeshBatch
     /// texture coordinates scaled by <paramref name="uvTransform"/>'s z and w and offset by its x and y;
     /// false, with nothing added, when the buffer has no room left for it or it has no normals.
     /// </summary>
-    public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform)
+    public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform) => Add(mesh, localToWorld, tint, uvTransform, positionsOnly: false);
+
+    /// <summary>Adds the mesh's corners and triangles alone (a depth pass reads nothing else); false when it does not fit.</summary>
+    public bool AddPositions(Mesh mesh, in Matrix4x4 localToWorld) => Add(mesh, localToWorld, Core.Color.White, default, positionsOnly: true);
+
+    bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform, bool positionsOnly)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var tri = mesh.Triangles;
-        if (n == null || VertexCount + v.Length > MaxVertices || IndexCount + tri.Length > MaxIndices) return false;
+        if ((n == null && !positionsOnly) || VertexCount + v.Length > MaxVertices || IndexCount + tri.Length > MaxIndices) return false;
+        int b = VertexCount;
+        if (positionsOnly)
+        {
+            for (int i = 0; i < v.Length; i++)
+            {
+                var p = Vector3.Transform(v[i], localToWorld);
+                int o = (b + i) * 3;
+                Positions[o] = p.X; Positions[o + 1] = p.Y; Positions[o + 2] = p.Z;
+            }
+            return Commit(tri, b, v.Length);
+        }
         // Normals go by the inverse transpose, so that a stretched part keeps them square to its faces;
         // the shader makes them unit length again.
         var normalMatrix = Matrix4x4.Invert(localToWorld, out var inverse) ? Matrix4x4.Transpose(inverse) : localToWorld;
-        int b = VertexCount;
         for (int i = 0; i < v.Length; i++)
         {
             var p = Vector3.Transform(v[i], localToWorld);
-            var q = Vector3.TransformNormal(n[i], normalMatrix);
+            var q = Vector3.TransformNormal(n![i], normalMatrix);
             int o = (b + i) * 3;
             Positions[o] = p.X; Positions[o + 1] = p.Y; Positions[o + 2] = p.Z;
             Normals[o] = q.X; Normals[o + 1] = q.Y; Normals[o + 2] = q.Z;
@@ -72,9 +87,14 @@ internal sealed class MeshBatch
             Colors[o] = (byte)(c.R * r / 255 + 0.5f); Colors[o + 1] = (byte)(c.G * g / 255 + 0.5f);
             Colors[o + 2] = (byte)(c.B * bl / 255 + 0.5f); Colors[o + 3] = (byte)(c.A * a / 255 + 0.5f);
         }
-        for (int i = 0; i < tri.Length; i++) Indices[IndexCount + i] = (ushort)(tri[i] + b);
-        VertexCount += v.Length;
-        IndexCount += tri.Length;
+        return Commit(tri, b, v.Length);
+    }
+
+    bool Commit(int[] triangles, int first, int vertices)
+    {
+        for (int i = 0; i < triangles.Length; i++) Indices[IndexCount + i] = (ushort)(triangles[i] + first);
+        VertexCount += vertices;
+        IndexCount += triangles.Length;
         Meshes++;
         return true;
     }

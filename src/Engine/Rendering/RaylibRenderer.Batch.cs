@@ -33,6 +33,10 @@ internal sealed unsafe partial class RaylibRenderer
     }
 
     readonly List<BatchBuffer> batchPool = new();
+    // The shadow pass's casters have buffers of their own: the camera pass rewriting the ones the
+    // shadow map is still being drawn from would wait for it.
+    readonly List<BatchBuffer> shadowPool = new();
+    int shadowUsed;
     readonly List<BatchGroup> batchGroups = new();
     int poolUsed, groupsUsed;
     bool batching, batchBroken;
@@ -47,7 +51,7 @@ internal sealed unsafe partial class RaylibRenderer
         var group = Group(texture, textured, lit);
         var uv = new Vector4(mat.MainTextureOffset.X, mat.MainTextureOffset.Y, mat.MainTextureScale.X, mat.MainTextureScale.Y);
         if (group.Buffers.Count > 0 && group.Buffers[^1].Cpu.Add(mesh, localToWorld, mat.Color, uv)) return true;
-        var buffer = TakeBuffer();
+        var buffer = TakeBuffer(batchPool, ref poolUsed);
         if (buffer == null) return false;
         group.Buffers.Add(buffer);
         return buffer.Cpu.Add(mesh, localToWorld, mat.Color, uv);
@@ -69,9 +73,10 @@ internal sealed unsafe partial class RaylibRenderer
         return group;
     }
 
-    BatchBuffer? TakeBuffer()
+    BatchBuffer? TakeBuffer(List<BatchBuffer> pool, ref int used)
     {
-        if (poolUsed < batchPool.Count) return batchPool[poolUsed++];
+        if (batchBroken) return null;
+        if (used < pool.Count) return pool[used++];
         var gpu = new RlMesh { VertexCount = MeshBatch.MaxVertices, TriangleCount = MeshBatch.MaxIndices / 3 };
         gpu.Vertices = (float*)Raylib.MemAlloc((uint)(MeshBatch.MaxVertices * 3 * sizeof(float)));
         gpu.TexCoords = (float*)Raylib.MemAlloc((uint)(MeshBatch.MaxVertices * 2 * sizeof(float)));
@@ -95,8 +100,8 @@ internal sealed unsafe partial class RaylibRenderer
             return null;
         }
         var buffer = new BatchBuffer { Gpu = gpu };
-        batchPool.Add(buffer);
-        poolUsed++;
+        pool.Add(buffer);
+        used++;
         return buffer;
     }
 
@@ -125,21 +130,9 @@ internal sealed unsafe partial class RaylibRenderer
     void DrawBatch(BatchGroup g, BatchBuffer b)
     {
         var cpu = b.Cpu;
-        var gpu = b.Gpu;
-        fixed (float* positions = cpu.Positions, normals = cpu.Normals, uvs = cpu.TexCoords)
-        fixed (byte* colors = cpu.Colors)
-        fixed (ushort* indices = cpu.Indices)
-        {
-            Raylib.UpdateMeshBuffer(gpu, 0, positions, cpu.VertexCount * 3 * sizeof(float), 0);
-            if (g.Textured) Raylib.UpdateMeshBuffer(gpu, RlTexCoordBuffer, uvs, cpu.VertexCount * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, RlNormalBuffer, normals, cpu.VertexCount * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, RlColorBuffer, colors, cpu.VertexCount * 4, 0);
-            // Bound to its own vertex array, so that no other array's indices change.
-            Rlgl.EnableVertexArray(gpu.VaoId);
-            Rlgl.UpdateVertexBufferElements(gpu.VboId[RlIndexBuffer], indices, cpu.IndexCount * sizeof(ushort), 0);
-            Rlgl.DisableVertexArray();
-        }
+        Send(b, g.Textured, shaded: true);
         ApplyState(g.Textured, g.Lit, NoUvTransform, g.Texture, RlWhite, BlendMode.Opaque);
+        var gpu = b.Gpu;
         gpu.VertexCount = cpu.VertexCount;
         gpu.TriangleCount = cpu.IndexCount / 3;
         Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
@@ -148,9 +141,69 @@ internal sealed unsafe partial class RaylibRenderer
         cpu.Clear();
     }
 
+    // Copies what the buffer gathered to the GPU: the corners and indices, and for a shaded draw the
+    // normals and colours (and texture coordinates when textured).
+    static void Send(BatchBuffer b, bool textured, bool shaded)
+    {
+        var cpu = b.Cpu;
+        var gpu = b.Gpu;
+        fixed (float* positions = cpu.Positions, normals = cpu.Normals, uvs = cpu.TexCoords)
+        fixed (byte* colors = cpu.Colors)
+        fixed (ushort* indices = cpu.Indices)
+        {
+            Raylib.UpdateMeshBuffer(gpu, 0, positions, cpu.VertexCount * 3 * sizeof(float), 0);
+            if (textured) Raylib.UpdateMeshBuffer(gpu, RlTexCoordBuffer, uvs, cpu.VertexCount * 2 * sizeof(float), 0);
+            if (shaded)
+            {
+                Raylib.UpdateMeshBuffer(gpu, RlNormalBuffer, normals, cpu.VertexCount * 3 * sizeof(float), 0);
+                Raylib.UpdateMeshBuffer(gpu, RlColorBuffer, colors, cpu.VertexCount * 4, 0);
+            }
+            // Bound to its own vertex array, so that no other array's indices change.
+            Rlgl.EnableVertexArray(gpu.VaoId);
+            Rlgl.UpdateVertexBufferElements(gpu.VboId[RlIndexBuffer], indices, cpu.IndexCount * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    void BeginCasterBatches()
+    {
+        for (int i = 0; i < shadowUsed; i++) shadowPool[i].Cpu.Clear();
+        shadowUsed = 0;
+    }
+
+    /// <summary>Gathers a small shadow caster; false when it is to be drawn alone.</summary>
+    bool TryBatchCaster(Mesh mesh, in Matrix4x4 localToWorld)
+    {
+        if (batchBroken || mesh.VertexCount > BatchedMeshVertices) return false;
+        if (shadowUsed > 0 && shadowPool[shadowUsed - 1].Cpu.AddPositions(mesh, localToWorld)) return true;
+        var buffer = TakeBuffer(shadowPool, ref shadowUsed);
+        return buffer != null && buffer.Cpu.AddPositions(mesh, localToWorld);
+    }
+
+    void DrawCasterBatches()
+    {
+        for (int i = 0; i < shadowUsed; i++)
+        {
+            var b = shadowPool[i];
+            var cpu = b.Cpu;
+            if (cpu.Meshes == 0) continue;
+            Send(b, textured: false, shaded: false);
+            var gpu = b.Gpu;
+            gpu.VertexCount = cpu.VertexCount;
+            gpu.TriangleCount = cpu.IndexCount / 3;
+            Raylib.DrawMesh(gpu, depthMaterial, Matrix4x4.Identity);
+            stats.ShadowDraws++;
+            stats.ShadowBatched += cpu.Meshes;
+            cpu.Clear();
+        }
+        shadowUsed = 0;
+    }
+
     void UnloadBatches()
     {
         foreach (var b in batchPool) Raylib.UnloadMesh(b.Gpu);
+        foreach (var b in shadowPool) Raylib.UnloadMesh(b.Gpu);
         batchPool.Clear();
+        shadowPool.Clear();
     }
 }

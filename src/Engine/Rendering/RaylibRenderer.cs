@@ -288,6 +288,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         Rlgl.SetCullFace(CullGlBack); // the casters' back faces: less acne on lit fronts
         // Only what lies in the sun's box can cast into what the camera sees.
         Camera.PlanesOf(lightViewProjection, shadowPlanes);
+        BeginCasterBatches();
         var list = graphics.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -296,6 +297,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             var gpu = Upload(mesh);
             if (gpu == null) continue;
             var toWorld = r.Transform.LocalToWorld;
+            if (gpu.Cells == null && TryBatchCaster(mesh, toWorld)) continue;
             var world = ToRaylib(toWorld);
             if (gpu.Cells == null)
             {
@@ -310,6 +312,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
                 stats.ShadowDraws++;
             }
         }
+        DrawCasterBatches();
         stats.ShadowPasses++;
         Flush();
         Raylib.EndTextureMode();

@@ -65,11 +65,16 @@ public sealed class MeshBatchTests
     }
 
     [Fact]
-    public void A_mesh_that_does_not_fit_or_has_no_normals_is_refused_whole()
+    public void A_mesh_that_does_not_fit_or_has_no_normals_for_shading_is_refused_whole()
     {
         var batch = new MeshBatch();
         var noNormals = new Mesh("Bare") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
         Assert.False(batch.Add(noNormals, Matrix4x4.Identity, Color.White, new Vector4(0, 0, 1, 1)));
+        // A depth pass reads the corners alone, so there it is taken.
+        var shadows = new MeshBatch();
+        Assert.True(shadows.AddPositions(noNormals, Matrix4x4.CreateTranslation(0, 5, 0)));
+        Assert.Equal((3, 3), (shadows.VertexCount, shadows.IndexCount));
+        Assert.Equal(new Vector3(1, 5, 0), Position(shadows, 1));
 
         var box = MeshPrimitives.Box(Vector3.One);
         int fits = MeshBatch.MaxVertices / box.VertexCount;
