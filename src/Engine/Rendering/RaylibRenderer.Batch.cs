@@ -124,7 +124,8 @@ internal sealed unsafe partial class RaylibRenderer
             foreach (var b in g.Buffers) DrawBatch(g, b);
             g.Buffers.Clear();
         }
-        groupsUsed = poolUsed = 0;
+        // The buffers stay taken until the next pass: one rewritten while the frame still draws from it would wait.
+        groupsUsed = 0;
     }
 
     void DrawBatch(BatchGroup g, BatchBuffer b)
