@@ -307,7 +307,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             }
             foreach (var cell in gpu.Cells)
             {
-                if (!Camera.Overlaps(shadowPlanes, cell.Bounds.Transformed(toWorld))) continue;
+                if (!Camera.Overlaps(shadowPlanes, cell.Bounds.Transformed(toWorld)) || TryBatchCaster(cell.Source, toWorld)) continue;
                 Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
                 stats.ShadowDraws++;
             }
