@@ -220,7 +220,8 @@ public sealed class RaylibHost : Host
         var (r, g, b, a) = Background.ToBytes();
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        Rlgl.ClearColor(r, g, b, a);
+        RaylibRenderer.ClearBuffers();
         // The world through every camera in depth order, then the screen's interface on top.
         Runtime.Graphics.DrawFrame();
         var stats = Runtime.Graphics.Stats;

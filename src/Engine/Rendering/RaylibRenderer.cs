@@ -138,6 +138,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         }
     }
 
+    [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+
+    /// <summary>
+    /// Clears colour, depth and stencil: the window's depth shares its words with a stencil we never
+    /// use, and a software renderer clears the depth alone word by word keeping the stencil's bits,
+    /// where clearing both is a plain fill.
+    /// </summary>
+    internal static void ClearBuffers()
+    {
+        const uint Color = 0x4000, Depth = 0x100, Stencil = 0x400;
+        if (OperatingSystem.IsLinux() && !noLibGl)
+        {
+            try { glClear(Color | Depth | Stencil); return; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noLibGl = true; }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    static bool noLibGl;
+
     static void Clear(Camera cam)
     {
         switch (cam.ClearFlags)
@@ -147,13 +167,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             case CameraClearFlags.Depth:
                 // glClear respects the colour mask: this clears depth alone.
                 Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers();
                 Rlgl.ColorMask(true, true, true, true);
                 return;
             default:
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers();
                 return;
         }
     }
@@ -280,7 +300,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         lightViewProjection = view * proj;
 
         Raylib.BeginTextureMode(shadowTarget);
-        Rlgl.ClearScreenBuffers();
+        ClearBuffers();
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
         Rlgl.EnableDepthTest();
