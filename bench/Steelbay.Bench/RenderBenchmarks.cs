@@ -44,8 +44,10 @@ public class RenderBenchmarks
         host.OpenWindow();
         BuildScene();
         host.Run(maxFrames: 5);
-        if (host.Runtime.Graphics.DrawCalls != Meshes + Rigs * Parts + 1)
-            throw new InvalidOperationException("RenderBenchmarks: expected every mesh to draw, drew " + host.Runtime.Graphics.DrawCalls);
+        // Drawn one by one or gathered into the merged draws.
+        var drawn = host.Runtime.Graphics.Stats;
+        if (drawn.MeshDraws - drawn.MergedDraws + drawn.Batched != Meshes + Rigs * Parts + 1)
+            throw new InvalidOperationException("RenderBenchmarks: expected every mesh to draw, drew " + (drawn.MeshDraws - drawn.MergedDraws) + " and merged " + drawn.Batched);
         if (particles.ParticleCount != ParticleCount) throw new InvalidOperationException("RenderBenchmarks: " + particles.ParticleCount + " particles");
         BuildBaseline();
     }

@@ -13,8 +13,9 @@ public sealed class DrawStats
     /// <summary>Vertices and triangles of those meshes.</summary>
     public int Vertices { get; internal set; }
     public int Triangles { get; internal set; }
-    /// <summary>Small meshes gathered into the merged draws (each merged buffer counts once in <see cref="MeshDraws"/>).</summary>
+    /// <summary>Small meshes gathered into the merged draws, and those draws (each counts once in <see cref="MeshDraws"/>).</summary>
     public int Batched { get; internal set; }
+    public int MergedDraws { get; internal set; }
     /// <summary>Renderers the frustum test left out.</summary>
     public int Culled { get; internal set; }
     /// <summary>Quads, bands and world labels queued in the batch.</summary>
@@ -54,7 +55,7 @@ public sealed class DrawStats
 
     internal void Reset()
     {
-        CameraPasses = MeshDraws = Batched = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
+        CameraPasses = MeshDraws = Batched = MergedDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
         TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = ShadowBatched = UiShapes = UiTexts = 0;
         OpaqueFragments = TransparentFragments = UiFragments = 0;
         SceneMs = InterfaceMs = SwapMs = 0;

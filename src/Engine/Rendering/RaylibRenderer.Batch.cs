@@ -139,6 +139,7 @@ internal sealed unsafe partial class RaylibRenderer
         Raylib.DrawMesh(gpu, material, Matrix4x4.Identity);
         CountDraw(cpu.VertexCount, cpu.IndexCount / 3);
         stats.Batched += cpu.Meshes;
+        stats.MergedDraws++;
         cpu.Clear();
     }
 
