@@ -34,6 +34,7 @@ public static class Program
             case BareWindow: return RunBareWindow();
             case "startup": Startup(Number(5)); return 0;
             case "frames": return Frames(Number(20), args.Skip(2).ToArray());
+            case "frames-floor": return DrawFloor.Run(Number(5), args.Length > 2 && args[2].Split('x') is [var w, var h] ? int.Parse(w, CultureInfo.InvariantCulture) : 1280, args.Length > 2 && args[2].Split('x') is [_, var h2] ? int.Parse(h2, CultureInfo.InvariantCulture) : 720);
             case "memory": Memory(Number(10)); return 0;
             case "first-battles": FirstBattles.Run(Number(20)); return 0;
             default:
@@ -197,12 +198,13 @@ public static class Program
         };
         var stats = runtime.Graphics.Stats;
         // GL_SAMPLES: what the window really multisamples, whatever the level asks.
-        glGetIntegerv(0x80A9, out int samples);
-        Console.WriteLine("window multisamples " + samples + ", the level's " + runtime.Quality.AntiAliasing);
-        runtime.Graphics.CountFragments = true;
+        glGetIntegerv(0x80A9, out int windowSamples);
+        Console.WriteLine("window multisamples " + windowSamples + ", the level's " + runtime.Quality.AntiAliasing);
         var sums = new double[Breakdown.Length];
+        double scene = 0, ui = 0, swap = 0;
         int fewest = Mechs;
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var threadsBefore = ThreadCpu();
         var measured = Stopwatch.StartNew();
         while (measured.Elapsed < TimeSpan.FromSeconds(seconds))
         {
@@ -211,10 +213,23 @@ public static class Program
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             for (int i = 0; i < Breakdown.Length; i++) sums[i] += Breakdown[i].Count(stats);
+            (scene, ui, swap) = (scene + stats.SceneMs, ui + stats.InterfaceMs, swap + stats.SwapMs);
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
         runtime.Render = draw;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
+        var threadsAfter = ThreadCpu();
+        // The samples are counted after the timed frames: the queries' bookkeeping stays out of the times.
+        runtime.Graphics.CountFragments = true;
+        var samples = new long[3];
+        int counted = 0;
+        for (var counting = Stopwatch.StartNew(); counting.Elapsed < TimeSpan.FromSeconds(2); counted++)
+        {
+            Uncapped(runtime);
+            host.RunFrame();
+            (samples[0], samples[1], samples[2]) = (samples[0] + stats.OpaqueFragments, samples[1] + stats.TransparentFragments, samples[2] + stats.UiFragments);
+        }
+        runtime.Graphics.CountFragments = false;
         // The last frame's picture, to compare the look of two builds.
         if (shot != null)
         {
@@ -230,14 +245,44 @@ public static class Program
         // The software renderer shades on a thread per core: the CPU time the whole process spent per
         // frame moves far less with the machine's load than the wall time does.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU time of the process (all its threads, the renderer's included) per frame: {cpu.TotalMilliseconds / frames.Count:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  of it the main thread (simulation, draw submission, the renderer's vertex work) {(threadsAfter.Main - threadsBefore.Main) / frames.Count:F2} ms, the renderer's pixel threads {(threadsAfter.Raster - threadsBefore.Raster) / frames.Count:F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames within the 60 Hz budget (16.7 ms): {frames.Count(f => f <= 1000.0 / 60):N0} of {frames.Count}"));
         Console.WriteLine("draw pass per frame (mean):");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"managed bytes allocated",-58} {drawAllocated / (double)frames.Count,10:F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"ms: cameras submitted / interface painted / frame ended (swap)",-58} {scene / frames.Count,10:F2} / {ui / frames.Count:F2} / {swap / frames.Count:F2}"));
         for (int i = 0; i < Breakdown.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Breakdown[i].Name,-58} {sums[i] / frames.Count,10:F1}"));
+        string[] parts = ["opaque 3D", "transparent 3D", "interface"];
+        for (int i = 0; i < parts.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"samples shaded, " + parts[i] + " (thousands, counted apart)",-58} {samples[i] / 1000.0 / Math.Max(1, counted),10:F1}"));
         // Xvfb renders on the CPU: what else the machine runs moves this figure most.
         if (File.Exists("/proc/loadavg")) Console.WriteLine("load average: " + File.ReadAllText("/proc/loadavg").Trim() + " on " + Environment.ProcessorCount + " cores");
         return 0;
+    }
+
+    // CPU milliseconds of this thread and of the software renderer's pixel threads (named llvmpipe-N), from /proc.
+    static (double Main, double Raster) ThreadCpu()
+    {
+        static double Ms(string statPath)
+        {
+            try
+            {
+                var stat = File.ReadAllText(statPath);
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // utime and stime, fields 14 and 15 of the line, in ticks of 10 ms
+                return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+            }
+            catch (IOException) { return 0; }
+        }
+        if (!Directory.Exists("/proc/thread-self")) return (0, 0);
+        double raster = 0;
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try { if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal)) raster += Ms(Path.Combine(task, "stat")); }
+            catch (IOException) { }
+        }
+        return (Ms("/proc/thread-self/stat"), raster);
     }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern void glGetIntegerv(uint name, out int value);
@@ -245,7 +290,8 @@ public static class Program
     static readonly (string Name, Func<DrawStats, int> Count)[] Breakdown =
     {
         ("camera passes", s => s.CameraPasses),
-        ("meshes drawn (one draw each)", s => s.MeshDraws),
+        ("draws of meshes (a merged buffer is one)", s => s.MeshDraws),
+        ("  small meshes merged into them", s => s.Batched),
         ("  their vertices", s => s.Vertices),
         ("  their triangles", s => s.Triangles),
         ("renderers left out by the frustum", s => s.Culled),
@@ -255,12 +301,10 @@ public static class Program
         ("texture switches", s => s.TextureSwitches),
         ("uniform, blend and cull changes", s => s.StateChanges),
         ("shadow passes", s => s.ShadowPasses),
-        ("  casters drawn in them", s => s.ShadowDraws),
+        ("  draws of casters in them (a merged buffer is one)", s => s.ShadowDraws),
+        ("  small casters merged into them", s => s.ShadowBatched),
         ("interface shapes painted", s => s.UiShapes),
         ("interface texts painted glyph by glyph", s => s.UiTexts),
-        ("samples shaded, opaque 3D (thousands)", s => (int)(s.OpaqueFragments / 1000)),
-        ("samples shaded, transparent 3D (thousands)", s => (int)(s.TransparentFragments / 1000)),
-        ("samples shaded, interface (thousands)", s => (int)(s.UiFragments / 1000)),
     };
 
     // The game limits its frame rate by its quality settings; the measure is what a frame costs.

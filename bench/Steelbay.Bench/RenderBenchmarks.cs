@@ -44,8 +44,10 @@ public class RenderBenchmarks
         host.OpenWindow();
         BuildScene();
         host.Run(maxFrames: 5);
-        if (host.Runtime.Graphics.DrawCalls != Meshes + Rigs * Parts + 1)
-            throw new InvalidOperationException("RenderBenchmarks: expected every mesh to draw, drew " + host.Runtime.Graphics.DrawCalls);
+        // Drawn one by one or gathered into the merged draws.
+        var drawn = host.Runtime.Graphics.Stats;
+        if (drawn.MeshDraws - drawn.MergedDraws + drawn.Batched != Meshes + Rigs * Parts + 1)
+            throw new InvalidOperationException("RenderBenchmarks: expected every mesh to draw, drew " + (drawn.MeshDraws - drawn.MergedDraws) + " and merged " + drawn.Batched);
         if (particles.ParticleCount != ParticleCount) throw new InvalidOperationException("RenderBenchmarks: " + particles.ParticleCount + " particles");
         BuildBaseline();
     }
@@ -122,7 +124,9 @@ public class RenderBenchmarks
 
     void BuildBaseline()
     {
-        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex, EngineShader.Fragment);
+        // The variant the engine draws these untextured meshes with at the host's level (the sun casts no shadows).
+        var light = host.Runtime.Quality.PixelLighting ? ShaderLight.Pixel : ShaderLight.Corner;
+        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light), EngineShader.Fragment(light, textured: false));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var ball = MeshPrimitives.Sphere(0.5f, 25, 11);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
@@ -217,16 +218,24 @@ public sealed class RaylibHost : Host
     void Draw()
     {
         var (r, g, b, a) = Background.ToBytes();
+        long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        Rlgl.ClearColor(r, g, b, a);
+        RaylibRenderer.ClearBuffers();
         // The world through every camera in depth order, then the screen's interface on top.
         Runtime.Graphics.DrawFrame();
+        var stats = Runtime.Graphics.Stats;
+        long scene = Stopwatch.GetTimestamp();
         renderer!.BeginInterfaceCount();
         UiPass.Paint(Runtime, painter!);
         renderer.EndInterfaceCount();
         Runtime.Graphics.FinishFrame();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        long ui = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        stats.SceneMs = Stopwatch.GetElapsedTime(start, scene).TotalMilliseconds;
+        stats.InterfaceMs = Stopwatch.GetElapsedTime(scene, ui).TotalMilliseconds;
+        stats.SwapMs = Stopwatch.GetElapsedTime(ui).TotalMilliseconds;
     }
 
     void SaveScreenshot(string path)

@@ -191,9 +191,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The same into an array of the caller's (six long), so a per-frame pass allocates nothing.</summary>
-    internal void FrustumPlanes(Vector4[] planes)
+    internal void FrustumPlanes(Vector4[] planes) => PlanesOf(ViewProjectionMatrix, planes);
+
+    /// <summary>The six planes (normal inward, w the offset) of the volume that a view and projection map to the clip cube.</summary>
+    internal static void PlanesOf(in Matrix4x4 m, Vector4[] planes)
     {
-        var m = ViewProjectionMatrix;
         // Rows of the clip matrix in column-vector form are the columns here.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);

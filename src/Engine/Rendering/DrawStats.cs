@@ -13,6 +13,9 @@ public sealed class DrawStats
     /// <summary>Vertices and triangles of those meshes.</summary>
     public int Vertices { get; internal set; }
     public int Triangles { get; internal set; }
+    /// <summary>Small meshes gathered into the merged draws, and those draws (each counts once in <see cref="MeshDraws"/>).</summary>
+    public int Batched { get; internal set; }
+    public int MergedDraws { get; internal set; }
     /// <summary>Renderers the frustum test left out.</summary>
     public int Culled { get; internal set; }
     /// <summary>Quads, bands and world labels queued in the batch.</summary>
@@ -27,6 +30,8 @@ public sealed class DrawStats
     /// <summary>Shadow passes and the casters drawn in them.</summary>
     public int ShadowPasses { get; internal set; }
     public int ShadowDraws { get; internal set; }
+    /// <summary>Small casters gathered into the shadow pass's merged draws.</summary>
+    public int ShadowBatched { get; internal set; }
     /// <summary>Screen interface: filled shapes and textured triangles, and texts (each glyph a quad).</summary>
     public int UiShapes { get; internal set; }
     public int UiTexts { get; internal set; }
@@ -39,10 +44,20 @@ public sealed class DrawStats
     public long TransparentFragments { get; internal set; }
     public long UiFragments { get; internal set; }
 
+    /// <summary>
+    /// Wall time of the window frame's stages in milliseconds: the cameras' submission (a software
+    /// renderer shades their vertices here), the interface's painting, and the end of the frame
+    /// (the renderer finishing its pixels and the swap to the screen).
+    /// </summary>
+    public double SceneMs { get; internal set; }
+    public double InterfaceMs { get; internal set; }
+    public double SwapMs { get; internal set; }
+
     internal void Reset()
     {
-        CameraPasses = MeshDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
-        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = UiShapes = UiTexts = 0;
+        CameraPasses = MeshDraws = Batched = MergedDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
+        TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = ShadowBatched = UiShapes = UiTexts = 0;
         OpaqueFragments = TransparentFragments = UiFragments = 0;
+        SceneMs = InterfaceMs = SwapMs = 0;
     }
 }

@@ -20,6 +20,8 @@ internal sealed unsafe partial class RaylibRenderer
     struct Cell
     {
         public RlMesh Mesh;
+        // Kept for the merged draws, which copy the corners of the cells in view each frame.
+        public Mesh Source;
         public Bounds Bounds;
         public int Vertices, Triangles;
     }
@@ -93,7 +95,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var rl = Build(meshes[i]);
             Raylib.UploadMesh(ref rl, false);
-            cells[i] = new Cell { Mesh = rl, Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount };
+            cells[i] = new Cell { Mesh = rl, Source = meshes[i], Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount };
         }
         return cells;
     }
@@ -124,7 +126,14 @@ internal sealed unsafe partial class RaylibRenderer
         queueCells = false;
         if (cellQueue.Count == 0) return;
         cellQueue.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < cellQueue.Count; i++) DrawCell(cellQueue[i]);
+        // Gathered like the small meshes, nearest first: some sixty cells in view would be sixty draws.
+        batching = true;
+        for (int i = 0; i < cellQueue.Count; i++)
+        {
+            var q = cellQueue[i];
+            if (!TryBatch(q.Owner.Cells![q.Index].Source, q.Material, q.World)) DrawCell(q);
+        }
+        DrawBatches();
         cellQueue.Clear();
     }
 

@@ -30,16 +30,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     readonly DrawStats stats;
     FragmentCounter? fragments;
     const int OpaquePart = 0, TransparentPart = 1, UiPart = 2;
-    readonly Raylib_cs.Shader shader;
+    // The lit shader's variants, compiled on first use: a way of lighting, with or without a texture.
+    readonly LitProgram?[] programs = new LitProgram?[8];
+    LitProgram? program;
+    bool programBroken;
     Raylib_cs.Material material;
-    readonly int locUv, locLighting, locTextured, locCornerLighting, locLightDir, locLightColor, locAmbient, locFogMode, locFogColor, locFogParams, locViewPos;
-    readonly int locShadowMode, locLightVP, locShadowTexel;
     readonly Raylib_cs.Shader depthShader;
     Raylib_cs.Material depthMaterial;
     RenderTexture2D shadowTarget;
     int shadowSize, shadowMode;
     bool shadowBroken;
     Matrix4x4 lightViewProjection;
+    readonly Vector4[] shadowPlanes = new Vector4[6];
     readonly List<object> owned = new();
     readonly Dictionary<string, (RlTexture tex, int w, int h)> textCache = new(StringComparer.Ordinal);
     readonly List<(Renderer r, float d)> transparent = new();
@@ -49,32 +51,18 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     Vector3 cameraPosition;
     BlendMode currentBlend = BlendMode.Opaque;
     bool immediatePending;
-    int sentLighting = -1, sentTextured = -1;
-    Vector4 sentUv = new(float.NaN);
+    // What a camera pass sends every variant it draws with, set at the pass's start.
+    int pass;
+    ShaderLight light;
+    Vector3 lightDir, lightColor, ambient, fogColor, fogParams;
+    int fogMode;
 
     public RaylibRenderer(Runtime runtime, string? fontPath)
     {
         this.runtime = runtime;
         graphics = runtime.Graphics;
         stats = graphics.Stats;
-        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex, EngineShader.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) Log.Warning("RaylibRenderer: the lit shader did not compile; drawing unlit");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
-        locLighting = Raylib.GetShaderLocation(shader, "lighting");
-        locTextured = Raylib.GetShaderLocation(shader, "textured");
-        locCornerLighting = Raylib.GetShaderLocation(shader, "cornerLighting");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogMode = Raylib.GetShaderLocation(shader, "fogMode");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogParams = Raylib.GetShaderLocation(shader, "fogParams");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locShadowMode = Raylib.GetShaderLocation(shader, "shadowMode");
-        locLightVP = Raylib.GetShaderLocation(shader, "lightVP");
-        locShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         depthShader = Raylib.LoadShaderFromMemory(EngineShader.DepthVertex, EngineShader.DepthFragment);
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
@@ -150,6 +138,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         }
     }
 
+    [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+
+    /// <summary>
+    /// Clears colour, depth and stencil: the window's depth shares its words with a stencil we never
+    /// use, and a software renderer clears the depth alone word by word keeping the stencil's bits,
+    /// where clearing both is a plain fill.
+    /// </summary>
+    internal static void ClearBuffers()
+    {
+        const uint Color = 0x4000, Depth = 0x100, Stencil = 0x400;
+        if (OperatingSystem.IsLinux() && !noLibGl)
+        {
+            try { glClear(Color | Depth | Stencil); return; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noLibGl = true; }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    static bool noLibGl;
+
     static void Clear(Camera cam)
     {
         switch (cam.ClearFlags)
@@ -159,46 +167,101 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             case CameraClearFlags.Depth:
                 // glClear respects the colour mask: this clears depth alone.
                 Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers();
                 Rlgl.ColorMask(true, true, true, true);
                 return;
             default:
                 var (r, g, b, a) = cam.BackgroundColor.ToBytes();
                 Rlgl.ClearColor(r, g, b, a);
-                Rlgl.ClearScreenBuffers();
+                ClearBuffers();
                 return;
         }
     }
 
     void SetFrameUniforms()
     {
-        sentLighting = -1;
-        sentTextured = -1;
-        sentUv = new Vector4(float.NaN);
+        pass++;
+        program = null;
         var sun = Light.MainDirectional(graphics);
-        var dir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
-        var col = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
+        lightDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        lightColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero;
         var amb = graphics.AmbientLight;
-        SetVec3(locLightDir, dir);
-        SetVec3(locLightColor, col);
-        SetVec3(locAmbient, new Vector3(amb.R, amb.G, amb.B));
-        int fog = graphics.Fog ? (graphics.FogMode == FogMode.Linear ? 1 : 2) : 0;
-        Raylib.SetShaderValue(shader, locFogMode, fog, ShaderUniformDataType.Int);
+        ambient = new Vector3(amb.R, amb.G, amb.B);
+        fogMode = graphics.Fog ? (graphics.FogMode == FogMode.Linear ? 1 : 2) : 0;
         var fc = graphics.FogColor;
-        SetVec3(locFogColor, new Vector3(fc.R, fc.G, fc.B));
-        SetVec3(locFogParams, new Vector3(graphics.FogStart, graphics.FogEnd, graphics.FogDensity));
-        SetVec3(locViewPos, cameraPosition);
-        Raylib.SetShaderValue(shader, locShadowMode, shadowMode, ShaderUniformDataType.Int);
+        fogColor = new Vector3(fc.R, fc.G, fc.B);
+        fogParams = new Vector3(graphics.FogStart, graphics.FogEnd, graphics.FogDensity);
         // Shadows are looked up per pixel, so they keep the light per pixel too.
-        int corners = !runtime.Quality.PixelLighting && shadowMode == 0 ? 1 : 0;
-        Raylib.SetShaderValue(shader, locCornerLighting, corners, ShaderUniformDataType.Int);
-        if (shadowMode > 0)
+        light = shadowMode switch
         {
-            Raylib.SetShaderValueMatrix(shader, locLightVP, ToRaylib(lightViewProjection));
-            Raylib.SetShaderValue(shader, locShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
-        }
+            1 => ShaderLight.HardShadow,
+            2 => ShaderLight.SoftShadow,
+            _ => runtime.Quality.PixelLighting ? ShaderLight.Pixel : ShaderLight.Corner,
+        };
         // Map 1 is the shader's texture1: the shadow map while shadows draw, unbound otherwise.
         material.Maps[1].Texture = shadowMode > 0 ? shadowTarget.Depth : default;
+    }
+
+    /// <summary>The pass's variant of the lit shader, compiled on first use, its pass uniforms sent once a pass.</summary>
+    LitProgram Program(bool textured)
+    {
+        int index = (int)light * 2 + (textured ? 1 : 0);
+        var p = programs[index] ??= Compile(light, textured);
+        if (p.Pass == pass) return p;
+        p.Pass = pass;
+        p.SentLighting = -1;
+        p.SentUv = new Vector4(float.NaN);
+        p.SetVec3(p.LightDir, lightDir);
+        p.SetVec3(p.LightColor, lightColor);
+        p.SetVec3(p.Ambient, ambient);
+        Raylib.SetShaderValue(p.Shader, p.FogMode, fogMode, ShaderUniformDataType.Int);
+        p.SetVec3(p.FogColor, fogColor);
+        p.SetVec3(p.FogParams, fogParams);
+        p.SetVec3(p.ViewPos, cameraPosition);
+        if (light >= ShaderLight.HardShadow)
+        {
+            Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, ToRaylib(lightViewProjection));
+            Raylib.SetShaderValue(p.Shader, p.ShadowTexel, 1f / shadowSize, ShaderUniformDataType.Float);
+        }
+        return p;
+    }
+
+    LitProgram Compile(ShaderLight light, bool textured)
+    {
+        var shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light), EngineShader.Fragment(light, textured));
+        if ((shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) && !programBroken)
+        {
+            programBroken = true;
+            Log.Warning("RaylibRenderer: the lit shader (" + light + (textured ? ", textured" : "") + ") did not compile; drawing unlit");
+        }
+        return new LitProgram(shader);
+    }
+
+    // One compiled variant of the lit shader: its uniforms' places and what was last sent to it.
+    sealed class LitProgram
+    {
+        public readonly Raylib_cs.Shader Shader;
+        public readonly int Uv, Lighting, LightDir, LightColor, Ambient, FogMode, FogColor, FogParams, ViewPos, LightVP, ShadowTexel;
+        public int Pass = -1, SentLighting = -1;
+        public Vector4 SentUv = new(float.NaN);
+
+        public LitProgram(Raylib_cs.Shader shader)
+        {
+            Shader = shader;
+            Uv = Raylib.GetShaderLocation(shader, "uvTransform");
+            Lighting = Raylib.GetShaderLocation(shader, "lighting");
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            FogMode = Raylib.GetShaderLocation(shader, "fogMode");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(shader, "fogParams");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            LightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        }
+
+        public void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
     }
 
     // ---- shadows ----
@@ -237,28 +300,39 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         lightViewProjection = view * proj;
 
         Raylib.BeginTextureMode(shadowTarget);
-        Rlgl.ClearScreenBuffers();
+        ClearBuffers();
         Rlgl.SetMatrixProjection(ToRaylib(proj));
         Rlgl.SetMatrixModelView(ToRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullGlBack); // the casters' back faces: less acne on lit fronts
+        // Only what lies in the sun's box can cast into what the camera sees.
+        Camera.PlanesOf(lightViewProjection, shadowPlanes);
+        BeginCasterBatches();
         var list = graphics.renderers;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.IsActiveAndEnabled || r.IsTransparent || r.DrawnMesh is not { } mesh) continue;
+            if (!Camera.Overlaps(shadowPlanes, r.CullBounds())) continue;
             var gpu = Upload(mesh);
             if (gpu == null) continue;
-            var world = ToRaylib(r.Transform.LocalToWorld);
+            var toWorld = r.Transform.LocalToWorld;
+            if (gpu.Cells == null && TryBatchCaster(mesh, toWorld)) continue;
+            var world = ToRaylib(toWorld);
             if (gpu.Cells == null)
             {
                 Raylib.DrawMesh(gpu.Mesh, depthMaterial, world);
                 stats.ShadowDraws++;
                 continue;
             }
-            foreach (var cell in gpu.Cells) Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
-            stats.ShadowDraws += gpu.Cells.Length;
+            foreach (var cell in gpu.Cells)
+            {
+                if (!Camera.Overlaps(shadowPlanes, cell.Bounds.Transformed(toWorld)) || TryBatchCaster(cell.Source, toWorld)) continue;
+                Raylib.DrawMesh(cell.Mesh, depthMaterial, world);
+                stats.ShadowDraws++;
+            }
         }
+        DrawCasterBatches();
         stats.ShadowPasses++;
         Flush();
         Raylib.EndTextureMode();
@@ -312,8 +386,6 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         Rlgl.DrawRenderBatchActive();
     }
 
-    void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
     readonly Vector4[] planes = new Vector4[6];
     readonly List<(Renderer r, float d)> opaque = new();
 
@@ -339,7 +411,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         // meshes' cells come last, in their own order (see the cells).
         opaque.Sort(static (a, b) => a.d.CompareTo(b.d));
         queueCells = true;
+        BeginBatches();
         foreach (var (r, _) in opaque) DrawOne(r);
+        DrawBatches();
         DrawQueuedCells();
         EndCount(OpaquePart);
         if (transparent.Count == 0) return;
@@ -391,6 +465,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             DrawCells(gpu, mat, localToWorld);
             return;
         }
+        if (TryBatch(mesh, mat, localToWorld)) return;
         ApplyMaterial(mat);
         Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
         CountDraw(mesh.VertexCount, mesh.TriangleCount);
@@ -398,40 +473,47 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
 
     void ApplyMaterial(Material mat)
     {
+        bool textured = mat.MainTexture != null && !ReferenceEquals(mat.MainTexture, Texture2D.White);
+        int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
+        var off = mat.MainTextureOffset;
+        var scale = mat.MainTextureScale;
+        var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
+        ApplyState(textured, lit, new Vector4(off.X, off.Y, scale.X, scale.Y), TextureOf(mat.MainTexture), ToRl(mat.Color), blend);
+    }
+
+    static readonly RlColor RlWhite = new(255, 255, 255, 255);
+
+    void ApplyState(bool textured, int lit, Vector4 uvTransform, RlTexture albedo, RlColor color, BlendMode blend)
+    {
         if (immediatePending)
         {
             Flush(); // quads queued before this must land first
             immediatePending = false;
         }
+        var p = Program(textured);
+        if (!ReferenceEquals(p, program))
+        {
+            program = p;
+            material.Shader = p.Shader;
+            stats.StateChanges++;
+        }
         // Uniforms are sent only when they change: most meshes share them.
-        int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
-        if (lit != sentLighting)
+        if (lit != p.SentLighting)
         {
-            Raylib.SetShaderValue(shader, locLighting, lit, ShaderUniformDataType.Int);
-            sentLighting = lit;
+            Raylib.SetShaderValue(p.Shader, p.Lighting, lit, ShaderUniformDataType.Int);
+            p.SentLighting = lit;
             stats.StateChanges++;
         }
-        var off = mat.MainTextureOffset;
-        var scale = mat.MainTextureScale;
-        var uvTransform = new Vector4(off.X, off.Y, scale.X, scale.Y);
-        if (uvTransform != sentUv)
+        // An untextured variant has no texture coordinates to move.
+        if (textured && uvTransform != p.SentUv)
         {
-            Raylib.SetShaderValue(shader, locUv, uvTransform, ShaderUniformDataType.Vec4);
-            sentUv = uvTransform;
+            Raylib.SetShaderValue(p.Shader, p.Uv, uvTransform, ShaderUniformDataType.Vec4);
+            p.SentUv = uvTransform;
             stats.StateChanges++;
         }
-        int textured = mat.MainTexture == null || ReferenceEquals(mat.MainTexture, Texture2D.White) ? 0 : 1;
-        if (textured != sentTextured)
-        {
-            Raylib.SetShaderValue(shader, locTextured, textured, ShaderUniformDataType.Int);
-            sentTextured = textured;
-            stats.StateChanges++;
-        }
-        var albedo = TextureOf(mat.MainTexture);
         if (albedo.Id != material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id) stats.TextureSwitches++;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = albedo;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
-        var blend = mat.Shader.Blend == BlendMode.Opaque && mat.Color.A < 0.999f ? BlendMode.Alpha : mat.Shader.Blend;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         SetBlend(blend);
         SetCulling(true);
     }
@@ -751,11 +833,13 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         if (ownsFont) Raylib.UnloadFont(font);
         // Unloading the material would unload the textures last bound to it, which are ours: free its map array only.
         material.Maps[1].Texture = default;
-        Raylib.UnloadShader(shader);
+        foreach (var p in programs)
+            if (p != null) Raylib.UnloadShader(p.Shader);
         Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(depthShader);
         Raylib.MemFree(depthMaterial.Maps);
         if (shadowTarget.Id != 0) Rlgl.UnloadFramebuffer(shadowTarget.Id);
         fragments?.Dispose();
+        UnloadBatches();
     }
 }

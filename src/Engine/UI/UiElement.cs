@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Steelbay.Engine.Core;
 
 namespace Steelbay.Engine.UI;
@@ -35,4 +36,17 @@ public abstract class UiElement : Component
     public float ZRotation => Transform.EulerAngles.Z;
 
     protected internal abstract void Paint(IPainter painter);
+
+    // How many are enabled in each runtime: with none, the UI pass spares itself the walk of every
+    // object of the loaded scenes (a battle has thousands) that looks for them.
+    static readonly ConditionalWeakTable<Runtime, StrongBox<int>> enabledIn = new();
+
+    internal static bool AnyEnabledIn(Runtime runtime) => enabledIn.TryGetValue(runtime, out var n) && n.Value > 0;
+
+    protected internal override void OnEnabled() => enabledIn.GetOrCreateValue(GameObject.Runtime).Value++;
+
+    protected internal override void OnDisabled()
+    {
+        if (enabledIn.TryGetValue(GameObject.Runtime, out var n)) n.Value--;
+    }
 }

@@ -17,7 +17,7 @@ public static class UiPass
     {
         // Index loops: enumerating the read-only lists would allocate every frame.
         var scenes = runtime.Scenes.LoadedScenes;
-        for (int si = 0; si < scenes.Count; si++)
+        for (int si = 0; si < scenes.Count && UiElement.AnyEnabledIn(runtime); si++)
         {
             var roots = scenes[si].RootObjects;
             for (int ri = 0; ri < roots.Count; ri++) PaintElements(roots[ri], painter);

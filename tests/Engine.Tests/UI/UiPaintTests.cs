@@ -18,6 +18,26 @@ public sealed class UiPaintTests : IDisposable
     }
 
     [Fact]
+    public void Simple_screen_elements_paint_while_enabled_and_stop_once_the_last_goes()
+    {
+        var status = new GameObject("Status").AddComponent<UiLabel>();
+        status.Text = "STATUS";
+        var hint = new GameObject("Hint").AddComponent<UiLabel>();
+        hint.Text = "HINT";
+        Assert.Equal(new[] { "STATUS", "HINT" }, Texts());
+
+        status.Enabled = false;
+        Assert.Equal(new[] { "HINT" }, Texts());
+        hint.GameObject.SetActive(false);
+        Assert.Empty(Texts());
+        status.Enabled = true;
+        hint.GameObject.SetActive(true);
+        Assert.Equal(new[] { "STATUS", "HINT" }, Texts());
+        EngineObject.DestroyImmediate(status.GameObject);
+        Assert.Equal(new[] { "HINT" }, Texts());
+    }
+
+    [Fact]
     public void Draw_order_follows_hierarchy_siblings_and_sorting_of_nested_canvases()
     {
         var nested = Ui.Panel("Popup").With<UiCanvas>(c => { c.OverrideSorting = true; c.SortingOrder = 5; }).Add(Ui.Text("T2", "POPUP", 10));
