@@ -33,6 +33,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimes.Begin();
         if (!LaunchOptions.TryParse(args, out var launch, out var error))
         {
             Console.Error.WriteLine("Steelbay: " + error);
@@ -97,6 +98,7 @@ public static class Program
         using var host = new HeadlessHost(realTime ? new RealClock() : null, options);
         GameSetup.Install(host.Runtime);
         if (!CheckScene(host.Runtime, launch)) return 2;
+        StartupTimes.Mark("game installed");
         var services = StartGame(host.Runtime, launch);
         if (realTime) RunInRealTime(host, launch.Frames);
         else if (launch.Frames is int frames) host.RunFrames(frames);
@@ -130,8 +132,10 @@ public static class Program
         host.StartFullscreen = launch.Fullscreen;
         GameSetup.Install(host.Runtime);
         if (!CheckScene(host.Runtime, launch)) return 2;
+        StartupTimes.Mark("game installed");
         host.Title = GameSetup.WindowTitle(host.Runtime);
         host.OpenWindow();
+        StartupTimes.Mark("window open");
         var services = StartGame(host.Runtime, launch);
         string? failure = null;
         try { host.Run(launch.Frames, launch.ScreenshotFile); }
@@ -149,6 +153,8 @@ public static class Program
     internal static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
         IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
+        StartupTimes.Mark("services started");
+        StartupTimes.Watch(runtime);
         runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);
         return services;
     }
@@ -182,8 +188,10 @@ public static class Program
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
         string data = paths.PersistentDataPath, content = paths.ContentPath("Backend");
-        string? receiptKey = DesktopServices.ReceiptPublicKey(runtime), adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
-        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey, [new GameScripts()], adCreditKey));
+        // Each key is a pair made on the first start (a fifth of a second or more): made on workers beside each other.
+        var receiptKey = DesktopServices.ReceiptPublicKey(runtime);
+        var adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
+        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey.Result, [new GameScripts()], adCreditKey.Result));
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(backend, runtime.MainThread));
         // The in-process rooms witness the battles this backend pays.
