@@ -33,7 +33,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        StartupTimes.Begin();
         if (!LaunchOptions.TryParse(args, out var launch, out var error))
         {
             Console.Error.WriteLine("Steelbay: " + error);
@@ -47,6 +46,7 @@ public static class Program
         }
         // Checked before anything starts: the window library cannot fail gently without a display.
         if (!launch.Headless && DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
+        StartupTimes.Begin();
 
         var options = RuntimeOptionsFor(launch);
         EmbeddedServices.Install();
@@ -134,9 +134,16 @@ public static class Program
         if (!CheckScene(host.Runtime, launch)) return 2;
         StartupTimes.Mark("game installed");
         host.Title = GameSetup.WindowTitle(host.Runtime);
-        host.OpenWindow();
+        // The embedded backend opens on workers while the window opens.
+        var services = StartServices(host.Runtime, launch);
+        try { host.OpenWindow(); }
+        catch (Exception)
+        {
+            services.Dispose();
+            throw;
+        }
         StartupTimes.Mark("window open");
-        var services = StartGame(host.Runtime, launch);
+        LoadFirstScene(host.Runtime, launch);
         string? failure = null;
         try { host.Run(launch.Frames, launch.ScreenshotFile); }
         catch (IOException e) { failure = e.Message; }
@@ -152,11 +159,22 @@ public static class Program
     /// </summary>
     internal static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
+        var services = StartServices(runtime, launch);
+        LoadFirstScene(runtime, launch);
+        return services;
+    }
+
+    static IDisposable StartServices(Runtime runtime, LaunchOptions launch)
+    {
         IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
         StartupTimes.Mark("services started");
+        return services;
+    }
+
+    static void LoadFirstScene(Runtime runtime, LaunchOptions launch)
+    {
         StartupTimes.Watch(runtime);
         runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);
-        return services;
     }
 
     /// <summary>A scene asked for by name must be one the game registers.</summary>

@@ -20,7 +20,7 @@ internal static class StartupTimes
     static DateTime processStart;
     static bool mainMenuSeen;
 
-    /// <summary>Called first thing in Main: the process's start is read once, from the system.</summary>
+    /// <summary>Called once the program knows it starts the game: the process's start is read once, from the system.</summary>
     public static void Begin()
     {
         try { processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime(); }
