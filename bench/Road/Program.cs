@@ -15,7 +15,7 @@ namespace Steelbay.Bench.Road;
 /// <summary>
 /// The game as a player meets it, measured in plain runs (each is one long or one-shot run of the
 /// whole program, which BenchmarkDotNet's repeated iterations do not fit):
-///   startup [runs]    process start to the main menu, beside a bare Raylib window's start (needs a display)
+///   startup [runs] [CHECKOUT]  process start to the main menu, beside a bare Raylib window's start (needs a display), and another checkout's build start for start
 ///   frames [seconds] [WxH] [level] [arena] [FILE.png]  a window battle's frame time with 12 mechs fighting, and what its draw pass draws (needs a display)
 ///   memory [battles]  managed memory after each of several self-played battles in one headless process
 ///   first-battles [battles]  win share and mech lives of fresh rank-1 accounts against their bots
@@ -32,13 +32,13 @@ public static class Program
         switch (mode)
         {
             case BareWindow: return RunBareWindow();
-            case "startup": Startup(Number(5)); return 0;
+            case "startup": Startup(Number(5), args.Length > 2 ? args[2] : null); return 0;
             case "frames": return Frames(Number(20), args.Skip(2).ToArray());
             case "frames-floor": return DrawFloor.Run(Number(5), args.Length > 2 && args[2].Split('x') is [var w, var h] ? int.Parse(w, CultureInfo.InvariantCulture) : 1280, args.Length > 2 && args[2].Split('x') is [_, var h2] ? int.Parse(h2, CultureInfo.InvariantCulture) : 720);
             case "memory": Memory(Number(10)); return 0;
             case "first-battles": FirstBattles.Run(Number(20)); return 0;
             default:
-                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles] | first-battles [battles]");
+                Console.Error.WriteLine("usage: Steelbay.Bench.Road startup [runs] [CHECKOUT] | frames [seconds] [WIDTHxHEIGHT] [Low|Medium|High] [arena] [FILE.png] | memory [battles] | first-battles [battles]");
                 return 2;
         }
     }
@@ -58,40 +58,50 @@ public static class Program
         return 0;
     }
 
-    static void Startup(int runs)
+    static void Startup(int runs, string? other)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
         string[] menu = ["MenuManager: showing MenuMain", "GameEnginePlayerAccount: logged in as"];
-        var rows = new List<(string Name, string Dll, string[] Args, string[] Lines)>
+        var rows = new List<(string Name, string Dll, string[] Args, string? Folder, string[] Lines)>
         {
-            ("bare Raylib window, first frame (reference)", self, [BareWindow], ["ready"]),
-            ("game in a window", game, [], menu),
-            ("game headless", game, ["--headless"], menu),
+            ("bare Raylib window, first frame (reference)", self, [BareWindow], null, ["ready"]),
         };
-        // What a newcomer types on a checkout that is already built: the build with nothing to do, then the game.
+        void AddGame(string root, string label)
+        {
+            // The program as the README's command builds it (compiled ahead of time), else this bench's copy.
+            string built = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "Steelbay.dll");
+            string game = File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
+            Console.WriteLine("// " + label + ": " + game);
+            rows.Add(("game in a window" + label, game, [], null, menu));
+            rows.Add(("game headless" + label, game, ["--headless"], null, menu));
+            // What a newcomer types on a checkout that is already built: the build with nothing to do, then the game.
+            rows.Add(("README's command (dotnet run -c Release), built" + label, "run", ["-c", "Release", "--project", Path.Combine(root, "src", "App")], root, menu[..1]));
+        }
         if (RepositoryRoot() is { } root)
         {
             Console.WriteLine("// the README's command is run in " + root + "; build it once first: dotnet build -c Release src/App");
-            rows.Add(("README's command (dotnet run -c Release), built", "run", ["-c", "Release", "--project", Path.Combine(root, "src", "App")], menu[..1]));
+            AddGame(root, "");
         }
-        Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms from process start)");
-        foreach (var row in rows)
-        {
-            var times = row.Lines.Select(_ => new List<double>()).ToArray();
-            for (int i = 0; i < runs; i++)
+        // Another checkout (the build before a change) measured beside this one, start for start.
+        if (other != null) AddGame(Path.GetFullPath(other), " [" + Path.GetFileName(Path.GetFullPath(other).TrimEnd('/')) + "]");
+        Console.WriteLine("// startup: median of " + runs + " cold runs, each with a fresh data folder (ms from process start); the rows take turns");
+        if (File.Exists("/proc/loadavg")) Console.WriteLine("load average at the start: " + File.ReadAllText("/proc/loadavg").Trim());
+        var times = rows.Select(r => r.Lines.Select(_ => new List<double>()).ToArray()).ToArray();
+        for (int i = 0; i < runs; i++)
+            for (int r = 0; r < rows.Count; r++)
             {
-                var at = TimesToLines(row.Dll, row.Args, row.Lines);
-                for (int l = 0; l < at.Length; l++) times[l].Add(at[l]);
+                var at = TimesToLines(rows[r].Dll, rows[r].Args, rows[r].Folder, rows[r].Lines);
+                for (int l = 0; l < at.Length; l++) times[r][l].Add(at[l]);
             }
-            for (int l = 0; l < row.Lines.Length; l++)
+        for (int r = 0; r < rows.Count; r++)
+            for (int l = 0; l < rows[r].Lines.Length; l++)
             {
-                var t = times[l];
+                var t = times[r][l];
                 t.Sort();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{row.Name + ": \"" + row.Lines[l] + "\"",-75} median {t[t.Count / 2],7:F0}  min {t[0],7:F0}  max {t[^1],7:F0}"));
+                    $"{rows[r].Name + ": \"" + rows[r].Lines[l] + "\"",-90} median {t[t.Count / 2],7:F0}  min {t[0],7:F0}  max {t[^1],7:F0}"));
             }
-        }
+        if (File.Exists("/proc/loadavg")) Console.WriteLine("load average at the end: " + File.ReadAllText("/proc/loadavg").Trim() + " on " + Environment.ProcessorCount + " cores");
     }
 
     static string? RepositoryRoot()
@@ -102,7 +112,7 @@ public static class Program
     }
 
     /// <summary>Milliseconds from starting the program until it prints each line; the program is then ended.</summary>
-    static double[] TimesToLines(string dll, string[] args, string[] lines)
+    static double[] TimesToLines(string dll, string[] args, string? folder, string[] lines)
     {
         string data = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -112,7 +122,7 @@ public static class Program
             UseShellExecute = false,
         };
         start.ArgumentList.Add(dll);
-        if (dll == "run") start.WorkingDirectory = RepositoryRoot();
+        if (folder != null) start.WorkingDirectory = folder;
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["STEELBAY_DATA_DIR"] = data;
         var at = lines.Select(_ => double.NaN).ToArray();

@@ -29,15 +29,22 @@ static class DesktopServices
             ? fromEnvironment
             : PlatformSigningKey.LoadOrCreate(Path.Combine(dataFolder, "backend"));
 
-    /// <summary>The ad service's public key, so the embedded backend accepts the credits it signs; null refuses every ad credit.</summary>
-    public static string? AdCreditPublicKey(Runtime runtime) =>
-        PublicKey(runtime.Platform.Settings.GetString(GameEngineAds.SigningKeySetting, ""), "the ad service's", "ad rewards will not be paid",
-            pem => PublicKeyOf(GameEngineAds.AdsDataFolder(runtime), AdCredits.DefaultKeyFileName, pem));
+    /// <summary>
+    /// The ad service's public key, so the embedded backend accepts the credits it signs; null refuses
+    /// every ad credit. The settings are read now; the key (made on the first start) when the task runs.
+    /// </summary>
+    public static Task<string?> AdCreditPublicKey(Runtime runtime)
+    {
+        string pem = runtime.Platform.Settings.GetString(GameEngineAds.SigningKeySetting, ""), folder = GameEngineAds.AdsDataFolder(runtime);
+        return Task.Run(() => PublicKey(pem, "the ad service's", "ad rewards will not be paid", p => PublicKeyOf(folder, AdCredits.DefaultKeyFileName, p)));
+    }
 
     /// <summary>The in-app store's public key, so the embedded backend accepts the receipts it signs; null refuses every receipt.</summary>
-    public static string? ReceiptPublicKey(Runtime runtime) =>
-        PublicKey(GameEngineInAppPurchase.SigningKeyPath(runtime), "the store's", "purchases will not validate",
-            pem => PublicKeyOf(GameEngineInAppPurchase.StoreDataFolder(runtime), StoreReceipts.DefaultKeyFileName, pem));
+    public static Task<string?> ReceiptPublicKey(Runtime runtime)
+    {
+        string pem = GameEngineInAppPurchase.SigningKeyPath(runtime), folder = GameEngineInAppPurchase.StoreDataFolder(runtime);
+        return Task.Run(() => PublicKey(pem, "the store's", "purchases will not validate", p => PublicKeyOf(folder, StoreReceipts.DefaultKeyFileName, p)));
+    }
 
     /// <summary>A stand-in's public key from the PEM file named (or its own when none is); null, logged, when it cannot be read.</summary>
     static string? PublicKey(string pem, string whose, string consequence, Func<string, string> read)

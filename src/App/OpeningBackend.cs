@@ -23,6 +23,7 @@ internal sealed class OpeningBackend : IBackendTransport, IDisposable
             {
                 var service = open();
                 Log.Info("Steelbay: embedded backend at " + service.DatabasePath);
+                StartupTimes.Mark("embedded backend open");
                 return service;
             }
             catch (Exception e)

@@ -46,6 +46,7 @@ public static class Program
         }
         // Checked before anything starts: the window library cannot fail gently without a display.
         if (!launch.Headless && DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
+        StartupTimes.Begin();
 
         var options = RuntimeOptionsFor(launch);
         EmbeddedServices.Install();
@@ -97,6 +98,7 @@ public static class Program
         using var host = new HeadlessHost(realTime ? new RealClock() : null, options);
         GameSetup.Install(host.Runtime);
         if (!CheckScene(host.Runtime, launch)) return 2;
+        StartupTimes.Mark("game installed");
         var services = StartGame(host.Runtime, launch);
         if (realTime) RunInRealTime(host, launch.Frames);
         else if (launch.Frames is int frames) host.RunFrames(frames);
@@ -130,9 +132,18 @@ public static class Program
         host.StartFullscreen = launch.Fullscreen;
         GameSetup.Install(host.Runtime);
         if (!CheckScene(host.Runtime, launch)) return 2;
+        StartupTimes.Mark("game installed");
         host.Title = GameSetup.WindowTitle(host.Runtime);
-        host.OpenWindow();
-        var services = StartGame(host.Runtime, launch);
+        // The embedded backend opens on workers while the window opens.
+        var services = StartServices(host.Runtime, launch);
+        try { host.OpenWindow(); }
+        catch (Exception)
+        {
+            services.Dispose();
+            throw;
+        }
+        StartupTimes.Mark("window open");
+        LoadFirstScene(host.Runtime, launch);
         string? failure = null;
         try { host.Run(launch.Frames, launch.ScreenshotFile); }
         catch (IOException e) { failure = e.Message; }
@@ -148,9 +159,22 @@ public static class Program
     /// </summary>
     internal static IDisposable StartGame(Runtime runtime, LaunchOptions launch)
     {
-        IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
-        runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);
+        var services = StartServices(runtime, launch);
+        LoadFirstScene(runtime, launch);
         return services;
+    }
+
+    static IDisposable StartServices(Runtime runtime, LaunchOptions launch)
+    {
+        IDisposable services = launch.Server is { } server ? StartRemote(runtime, server) : StartEmbeddedBackend(runtime);
+        StartupTimes.Mark("services started");
+        return services;
+    }
+
+    static void LoadFirstScene(Runtime runtime, LaunchOptions launch)
+    {
+        StartupTimes.Watch(runtime);
+        runtime.Scenes.Load(launch.Scene ?? GameSetup.FirstScene);
     }
 
     /// <summary>A scene asked for by name must be one the game registers.</summary>
@@ -182,8 +206,10 @@ public static class Program
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
         string data = paths.PersistentDataPath, content = paths.ContentPath("Backend");
-        string? receiptKey = DesktopServices.ReceiptPublicKey(runtime), adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
-        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey, [new GameScripts()], adCreditKey));
+        // Each key is a pair made on the first start (a fifth of a second or more): made on workers beside each other.
+        var receiptKey = DesktopServices.ReceiptPublicKey(runtime);
+        var adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
+        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey.Result, [new GameScripts()], adCreditKey.Result));
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(backend, runtime.MainThread));
         // The in-process rooms witness the battles this backend pays.

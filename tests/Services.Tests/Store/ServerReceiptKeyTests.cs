@@ -39,4 +39,20 @@ public sealed class ServerReceiptKeyTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => BackendModule.FromSettings(Backend(file), folder));
         Assert.Contains(reason, e.Message);
     }
+
+    [Fact]
+    public async Task Openers_of_one_missing_key_file_at_once_all_get_the_one_pair_it_is_made_with()
+    {
+        // The desktop program makes the store's key on a worker while the store may open it on the main thread.
+        string data = Path.Combine(folder, "store");
+        var opened = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            using var rsa = SigningKeyFile.Open(data, StoreReceipts.DefaultKeyFileName, null, "test");
+            return SigningKeyFile.PublicKeyBase64(rsa);
+        })).ToArray();
+        string[] keys = await Task.WhenAll(opened);
+        using var kept = RSA.Create();
+        kept.ImportFromPem(File.ReadAllText(Path.Combine(data, StoreReceipts.DefaultKeyFileName)));
+        Assert.All(keys, k => Assert.Equal(SigningKeyFile.PublicKeyBase64(kept), k));
+    }
 }

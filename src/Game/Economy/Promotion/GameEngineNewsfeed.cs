@@ -194,13 +194,20 @@ public sealed class GameEngineNewsfeed : GameEngineSingleton<GameEngineNewsfeed>
         if (url.Length == 0) download.error = "no address";
         else yield return WebFetch.Get(url, download);
 
-        if (landscape) imageIsDownloadingLandscape = false;
-        else imageIsDownloadingPortrait = false;
         if (download.Succeeded)
         {
-            var texture = landscape
-                ? DownloadNewsfeedImage(download, feed.imageLocalFileNameLandscape, feed.imageLocalFilePathLandscape)
-                : DownloadNewsfeedImage(download, feed.imageLocalFileNamePortrait, feed.imageLocalFilePathPortrait);
+            string? filename = landscape ? feed.imageLocalFileNameLandscape : feed.imageLocalFileNamePortrait;
+            string? filepath = landscape ? feed.imageLocalFilePathLandscape : feed.imageLocalFilePathPortrait;
+            var texture = download.bytes == null ? null : Texture2D.Decode(download.bytes, filename ?? "Newsfeed");
+            if (texture != null)
+            {
+                // Scaling and writing a picture takes about half a second: on a worker, so that the
+                // menus and the login go on meanwhile (six pictures held the first login up by 2 s).
+                var caching = Task.Run(() => ScaleAndCache(texture, filename, filepath));
+                while (!caching.IsCompleted) yield return null;
+                caching.GetAwaiter().GetResult();
+            }
+            SetDownloading(landscape, false);
             if (landscape) feed.imageTextureLandscape = texture;
             else feed.imageTexturePortrait = texture;
             if (texture != null) OnShowNewsfeed(null);
@@ -208,22 +215,26 @@ public sealed class GameEngineNewsfeed : GameEngineSingleton<GameEngineNewsfeed>
         }
         else
         {
+            SetDownloading(landscape, false);
             DesignEvents.Send("Newsfeed:Error:ImageFetchFailed:" + download.error);
             Log.Info("GameEngineNewsfeed: Failed to download " + side + " image " + download.error);
         }
     }
 
-    /// <summary>
-    /// Turns a finished download into the cached picture: decoded, scaled to 1024 x 1024 whatever its
-    /// aspect, and written to the cache path as JPEG or PNG by the file name. Null when the answer is no picture.
-    /// </summary>
-    internal Texture2D? DownloadNewsfeedImage(WebFetch download, string? filename, string? filepath)
+    void SetDownloading(bool landscape, bool downloading)
     {
-        if (download.bytes == null) return null;
-        var texture = Texture2D.Decode(download.bytes, filename ?? "Newsfeed");
-        if (texture == null) return null;
+        if (landscape) imageIsDownloadingLandscape = downloading;
+        else imageIsDownloadingPortrait = downloading;
+    }
+
+    /// <summary>
+    /// Makes a decoded download the cached picture: scaled to 1024 x 1024 whatever its aspect, and
+    /// written to the cache path as JPEG or PNG by the file name. Touches nothing of the game's.
+    /// </summary>
+    static void ScaleAndCache(Texture2D texture, string? filename, string? filepath)
+    {
         GameEngineTextureScale.Bilinear(texture, PictureSize, PictureSize);
-        if (filepath == null) return texture;
+        if (filepath == null) return;
         try
         {
             byte[] bytes = GameEngineNewsfeedFeed.IsJpegName(filename) ? texture.EncodeToJPG() : texture.EncodeToPNG();
@@ -235,7 +246,6 @@ public sealed class GameEngineNewsfeed : GameEngineSingleton<GameEngineNewsfeed>
             // Shown this run all the same; the next configuration read downloads it again.
             Log.Warning("GameEngineNewsfeed: the image " + filename + " cannot be saved: " + e.Message);
         }
-        return texture;
     }
 
     /// <summary>Opens the news feed screen when it is due here and now; answers at once in every case.</summary>

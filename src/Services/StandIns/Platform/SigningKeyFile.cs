@@ -10,6 +10,10 @@ namespace Steelbay.Services;
 /// </summary>
 public static class SigningKeyFile
 {
+    // The desktop program makes its stand-ins' keys on workers while the game may open them on the
+    // main thread: one opener at a time for each file, so that all read the one pair the first made.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, object> files = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Loads the key from <paramref name="pemPath"/>; when that is null or empty, from (or made in)
     /// <paramref name="dataFolder"/>. A named file that is missing or unreadable is an error: a
@@ -23,8 +27,13 @@ public static class SigningKeyFile
             named.ImportFromPem(File.ReadAllText(pemPath));
             return named;
         }
+        var path = Path.GetFullPath(Path.Combine(dataFolder, fileName));
+        lock (files.GetOrAdd(path, _ => new object())) return OpenOrMake(dataFolder, path, owner);
+    }
+
+    static RSA OpenOrMake(string dataFolder, string path, string owner)
+    {
         Directory.CreateDirectory(dataFolder);
-        var path = Path.Combine(dataFolder, fileName);
         if (File.Exists(path))
         {
             try
