@@ -170,7 +170,12 @@ public sealed class Texture2D
     public static Texture2D? Decode(byte[] data, string name = "Texture")
     {
         var image = ImageDecoder.Decode(data);
-        if (image == null) return null;
+        return image == null ? null : FromImage(image, name);
+    }
+
+    /// <summary>A texture of a picture already in memory: no round trip through an encoded file.</summary>
+    public static Texture2D FromImage(PixelImage image, string name = "Texture")
+    {
         var t = new Texture2D(image.Width, image.Height, TextureFormat.RGBA32, name);
         t.FromPixelImage(image);
         return t;

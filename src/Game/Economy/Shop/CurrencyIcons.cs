@@ -44,8 +44,7 @@ public static class CurrencyIcons
     {
         var cache = converted.Value ??= new Dictionary<PixelImage, Sprite>(ReferenceEqualityComparer.Instance);
         if (cache.TryGetValue(image, out var sprite)) return sprite;
-        var texture = Texture2D.Decode(ImageCodec.EncodePng(image), "Currency");
-        if (texture == null) return null;
+        var texture = Texture2D.FromImage(image, "Currency");
         sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         cache[image] = sprite;
         return sprite;

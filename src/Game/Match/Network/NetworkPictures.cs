@@ -30,7 +30,7 @@ public static class NetworkPictures
 
     /// <summary>A sprite of a local picture.</summary>
     public static Sprite? SpriteFromImage(PixelImage? image, bool centred) =>
-        image == null ? null : Whole(Texture2D.Decode(ImageCodec.EncodePng(image), "ProfileImage"), centred);
+        image == null ? null : Whole(Texture2D.FromImage(image, "ProfileImage"), centred);
 
     static Sprite? Whole(Texture2D? texture, bool centred) =>
         texture == null ? null : new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), centred ? new Vector2(0.5f, 0.5f) : Vector2.Zero);
