@@ -83,4 +83,51 @@ public sealed class MeshBatchTests
         Assert.False(batch.Add(box, Matrix4x4.Identity, Color.White, new Vector4(0, 0, 1, 1)));
         Assert.Equal((vertices, indices, fits), (batch.VertexCount, batch.IndexCount, batch.Meshes));
     }
+
+    [Fact]
+    public void Corners_kept_from_an_earlier_frame_are_used_only_while_the_transform_tint_and_texture_offset_are_the_same()
+    {
+        var box = MeshPrimitives.Box(new Vector3(1, 2, 3));
+        var uv = new Vector4(0.25f, 0.5f, 2, 3);
+        var here = Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(4, 0, -2);
+        var baked = new BakedCorners();
+        var cases = new (Matrix4x4 World, Color Tint)[]
+        {
+            (here, Color.White),                                // first: merged and kept
+            (here, Color.White),                                // unchanged: copied
+            (here, new Color(1f, 0.5f, 0f)),                    // another tint
+            (Matrix4x4.CreateTranslation(0, 1, 0), new Color(1f, 0.5f, 0f)), // moved
+            (Matrix4x4.CreateTranslation(0, 1, 0), new Color(1f, 0.5f, 0f)),
+        };
+        var cached = new MeshBatch();
+        var fresh = new MeshBatch();
+        // Something ahead of it in the buffer, so the copy lands past it and its indices move.
+        var lead = MeshPrimitives.Box(Vector3.One);
+        foreach (var (world, tint) in cases)
+        {
+            cached.Clear();
+            fresh.Clear();
+            Assert.True(cached.Add(lead, Matrix4x4.Identity, Color.White, uv));
+            Assert.True(fresh.Add(lead, Matrix4x4.Identity, Color.White, uv));
+            Assert.True(cached.Add(box, world, tint, uv, baked));
+            Assert.True(fresh.Add(box, world, tint, uv));
+            Assert.True(baked.Holds(box, world, tint, uv));
+            Assert.Equal((fresh.VertexCount, fresh.IndexCount, fresh.Meshes), (cached.VertexCount, cached.IndexCount, cached.Meshes));
+            Assert.Equal(fresh.Positions[..(fresh.VertexCount * 3)], cached.Positions[..(cached.VertexCount * 3)]);
+            Assert.Equal(fresh.Normals[..(fresh.VertexCount * 3)], cached.Normals[..(cached.VertexCount * 3)]);
+            Assert.Equal(fresh.TexCoords[..(fresh.VertexCount * 2)], cached.TexCoords[..(cached.VertexCount * 2)]);
+            Assert.Equal(fresh.Colors[..(fresh.VertexCount * 4)], cached.Colors[..(cached.VertexCount * 4)]);
+            Assert.Equal(fresh.Indices[..fresh.IndexCount], cached.Indices[..cached.IndexCount]);
+        }
+        Assert.False(baked.Holds(box, here, new Color(1f, 0.5f, 0f), uv));
+        Assert.False(baked.Holds(box, Matrix4x4.CreateTranslation(0, 1, 0), new Color(1f, 0.5f, 0f), new Vector4(0, 0, 1, 1)));
+        Assert.False(baked.Holds(lead, Matrix4x4.CreateTranslation(0, 1, 0), new Color(1f, 0.5f, 0f), uv));
+
+        // A full buffer refuses the kept corners as it refuses new ones.
+        var full = new MeshBatch();
+        while (full.Add(lead, Matrix4x4.Identity, Color.White, uv)) { }
+        int before = full.VertexCount;
+        Assert.False(full.Add(box, Matrix4x4.CreateTranslation(0, 1, 0), new Color(1f, 0.5f, 0f), uv, baked));
+        Assert.Equal(before, full.VertexCount);
+    }
 }
