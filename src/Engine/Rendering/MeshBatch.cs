@@ -34,31 +34,6 @@ internal sealed class MeshBatch
     /// </summary>
     public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform) => Add(mesh, localToWorld, tint, uvTransform, positionsOnly: false);
 
-    /// <summary>
-    /// As <see cref="Add(Mesh, in Matrix4x4, Core.Color, Vector4)"/>, the corners copied from
-    /// <paramref name="baked"/> when it holds this mesh under the same transform, tint and texture
-    /// offset, and kept there otherwise: the arena's cells stand still, so moving their corners into
-    /// world space again every frame was most of the merge's work.
-    /// </summary>
-    public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform, BakedCorners baked)
-    {
-        int n = mesh.VertexCount;
-        if (!baked.Holds(mesh, localToWorld, tint, uvTransform))
-        {
-            int first = VertexCount;
-            if (!Add(mesh, localToWorld, tint, uvTransform, positionsOnly: false)) return false;
-            baked.Keep(this, first, mesh, localToWorld, tint, uvTransform);
-            return true;
-        }
-        if (VertexCount + n > MaxVertices || IndexCount + mesh.Triangles.Length > MaxIndices) return false;
-        int b = VertexCount;
-        baked.Positions.CopyTo(Positions, b * 3);
-        baked.Normals.CopyTo(Normals, b * 3);
-        baked.TexCoords.CopyTo(TexCoords, b * 2);
-        baked.Colors.CopyTo(Colors, b * 4);
-        return Commit(mesh.Triangles, b, n);
-    }
-
     /// <summary>Adds the mesh's corners and triangles alone (a depth pass reads nothing else); false when it does not fit.</summary>
     public bool AddPositions(Mesh mesh, in Matrix4x4 localToWorld) => Add(mesh, localToWorld, Core.Color.White, default, positionsOnly: true);
 
@@ -122,37 +97,5 @@ internal sealed class MeshBatch
         IndexCount += triangles.Length;
         Meshes++;
         return true;
-    }
-}
-
-/// <summary>One mesh's corners as <see cref="MeshBatch"/> wrote them for the transform, tint and texture offset they were written for.</summary>
-internal sealed class BakedCorners
-{
-    Mesh? mesh;
-    int vertices = -1;
-    Matrix4x4 world;
-    Core.Color tint;
-    Vector4 uv;
-    public float[] Positions = [], Normals = [], TexCoords = [];
-    public byte[] Colors = [];
-
-    public bool Holds(Mesh m, in Matrix4x4 localToWorld, Core.Color color, Vector4 uvTransform) =>
-        ReferenceEquals(mesh, m) && vertices == m.VertexCount && world == localToWorld && tint == color && uv == uvTransform;
-
-    public void Keep(MeshBatch from, int first, Mesh m, in Matrix4x4 localToWorld, Core.Color color, Vector4 uvTransform)
-    {
-        int n = m.VertexCount;
-        if (Positions.Length != n * 3)
-        {
-            Positions = new float[n * 3];
-            Normals = new float[n * 3];
-            TexCoords = new float[n * 2];
-            Colors = new byte[n * 4];
-        }
-        Array.Copy(from.Positions, first * 3, Positions, 0, n * 3);
-        Array.Copy(from.Normals, first * 3, Normals, 0, n * 3);
-        Array.Copy(from.TexCoords, first * 2, TexCoords, 0, n * 2);
-        Array.Copy(from.Colors, first * 4, Colors, 0, n * 4);
-        (mesh, vertices, world, tint, uv) = (m, n, localToWorld, color, uvTransform);
     }
 }

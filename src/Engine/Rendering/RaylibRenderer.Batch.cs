@@ -41,7 +41,7 @@ internal sealed unsafe partial class RaylibRenderer
     int poolUsed, groupsUsed;
     bool batching, batchBroken;
 
-    bool TryBatch(Mesh mesh, Material mat, in Matrix4x4 localToWorld, BakedCorners? baked = null)
+    bool TryBatch(Mesh mesh, Material mat, in Matrix4x4 localToWorld)
     {
         if (!batching || batchBroken || mesh.VertexCount > BatchedMeshVertices || mesh.Normals == null) return false;
         if (mat.Shader.Blend != BlendMode.Opaque || mat.Color.A < 0.999f) return false;
@@ -50,13 +50,11 @@ internal sealed unsafe partial class RaylibRenderer
         var texture = TextureOf(mat.MainTexture);
         var group = Group(texture, textured, lit);
         var uv = new Vector4(mat.MainTextureOffset.X, mat.MainTextureOffset.Y, mat.MainTextureScale.X, mat.MainTextureScale.Y);
-        if (group.Buffers.Count > 0 && Add(group.Buffers[^1].Cpu, localToWorld)) return true;
+        if (group.Buffers.Count > 0 && group.Buffers[^1].Cpu.Add(mesh, localToWorld, mat.Color, uv)) return true;
         var buffer = TakeBuffer(batchPool, ref poolUsed);
         if (buffer == null) return false;
         group.Buffers.Add(buffer);
-        return Add(buffer.Cpu, localToWorld);
-
-        bool Add(MeshBatch cpu, in Matrix4x4 world) => baked != null ? cpu.Add(mesh, world, mat.Color, uv, baked) : cpu.Add(mesh, world, mat.Color, uv);
+        return buffer.Cpu.Add(mesh, localToWorld, mat.Color, uv);
     }
 
     BatchGroup Group(RlTexture texture, bool textured, int lit)

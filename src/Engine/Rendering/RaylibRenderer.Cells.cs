@@ -22,8 +22,6 @@ internal sealed unsafe partial class RaylibRenderer
         public RlMesh Mesh;
         // Kept for the merged draws, which copy the corners of the cells in view each frame.
         public Mesh Source;
-        // Its corners as last merged: the arena stands still, so most frames copy them as they are.
-        public BakedCorners Baked;
         public Bounds Bounds;
         public int Vertices, Triangles;
     }
@@ -97,7 +95,7 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var rl = Build(meshes[i]);
             Raylib.UploadMesh(ref rl, false);
-            cells[i] = new Cell { Mesh = rl, Source = meshes[i], Baked = new BakedCorners(), Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount };
+            cells[i] = new Cell { Mesh = rl, Source = meshes[i], Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount };
         }
         return cells;
     }
@@ -133,8 +131,7 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < cellQueue.Count; i++)
         {
             var q = cellQueue[i];
-            ref var cell = ref q.Owner.Cells![q.Index];
-            if (!TryBatch(cell.Source, q.Material, q.World, cell.Baked)) DrawCell(q);
+            if (!TryBatch(q.Owner.Cells![q.Index].Source, q.Material, q.World)) DrawCell(q);
         }
         DrawBatches();
         cellQueue.Clear();
