@@ -181,6 +181,29 @@ public class MainMenuTests
         Assert.Equal(shown ? message : "", hint.Text);
     }
 
+    [Fact]
+    public void The_main_menu_shows_alone_first_and_the_other_screens_follow_behind_it_in_draw_order()
+    {
+        using var g = new MainMenuGame();
+        g.Runtime.Scenes.Load(SplashScreen.MenuScene);
+        g.Frames(1);
+        Assert.Same(g.Main, g.Manager.CurrentMenu);
+        Assert.Null(g.Find<MenuHanger>());
+
+        g.Frames(1);
+        var hub = g.Find<MenuHanger>()!;
+        Assert.Same(hub, g.Main.menuHanger);
+        Assert.Same(hub, g.Manager.menuHanger);
+        Assert.Contains(g.Find<MenuResult>(), g.Main.backToMenus);
+        // Later screens draw over earlier ones: the main menu stays under the hub, the hub under the popups.
+        var canvas = g.Main.GameObject.Transform.Parent!;
+        Assert.True(g.Main.GameObject.Transform.GetSiblingIndex() < hub.GameObject.Transform.GetSiblingIndex());
+        Assert.True(hub.GameObject.Transform.GetSiblingIndex() < g.Manager.menuReward!.GameObject.Transform.GetSiblingIndex());
+        Assert.Same(canvas, hub.GameObject.Transform.Parent);
+        g.RunUntilSettled();
+        Assert.True(Shown(g.Main.buttonPlay!.GameObject));
+    }
+
     [Theory]
     [InlineData("MenuResult", true)]
     [InlineData("MenuShop", false)]

@@ -32,6 +32,21 @@ internal static class MenuScene
         var canvas = Ui.Canvas("Menus");
         canvas.Add(Ui.Picture("Background", MenuStyle.Background).Stretch());
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
+        MenuLocations.Apply(canvas.GameObject);
+        manager.intialMenu = main;
+        // The main menu shows first and alone; the other screens come in the frame after its first
+        // is drawn (they are added after it, so the draw order stays). Back from a battle the main
+        // menu opens a screen of them at once, so they are built now.
+        if (string.IsNullOrEmpty(GameProfile.Instance?.returnToMenuAfterGame))
+            manager.GameObject.AddComponent<MenuSceneRest>().build = () => BuildRest(canvas, manager, main);
+        else
+            BuildRest(canvas, manager, main);
+        return main;
+    }
+
+    /// <summary>Every screen after the main menu, linked to it and to each other.</summary>
+    static void BuildRest(UiNode canvas, MenuManager manager, MenuMain main)
+    {
         // The hub stands between the main menu and the matchmaking: play opens it, abort returns to it.
         var hub = MenuHangerLayout.Build(canvas);
         hub.menuMain = main;
@@ -76,8 +91,6 @@ internal static class MenuScene
         hub.panelShop = shop;
 
         MenuLocations.Apply(canvas.GameObject);
-        manager.intialMenu = main;
-        return main;
     }
 
     /// <summary>The hub opens both and shows their badges; the account asks the supply drops when to notify.</summary>
@@ -93,5 +106,22 @@ internal static class MenuScene
         hub.isAnySupplyAvailable = MenuSupply.IsAnySupplyAvailable;
         hub.isAnyTradeAvailable = MenuTrade.IsAnyTradeAvailable;
         PlayerAccountNeighbours.nextSupplyAvailability = MenuSupply.GetNextSupplyAvailability;
+    }
+}
+
+/// <summary>Builds the menu scene's other screens once the main menu's first frame has been drawn, then leaves.</summary>
+internal sealed class MenuSceneRest : Component
+{
+    internal Action? build;
+    int updates;
+
+    protected override void OnUpdate()
+    {
+        // The first update comes before the first frame is drawn; the second after it.
+        if (++updates < 2) return;
+        var b = build;
+        build = null;
+        Enabled = false;
+        b?.Invoke();
     }
 }
