@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
@@ -208,54 +209,63 @@ public sealed partial class PhysicsWorld
         public bool Found;
     }
 
-    // Each node's box is tested once, by its parent; the entry distance rides on the stack, so a node
-    // whose box starts beyond the best hit found since it was pushed is dropped without being read.
-    // The walk goes straight on into the nearer child it entered and stacks only the other one.
+    // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
+    // children entered the nearest is walked next and the others are stacked with their entry distances,
+    // farthest deepest, so a node whose box starts beyond the best hit found since it was stacked is
+    // dropped unread.
     bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
     {
-        var nodes = tree.Nodes;
-        if (nodes.Length == 0) return false;
+        var wide = tree.Wide;
+        if (wide.Length == 0) return false;
         ref readonly var slab = ref q.Slab;
-        if (!slab.Enters(nodes[0].Min, nodes[0].Max, limit, out _)) return false;
         bool found = false;
-        long visited = 1;
+        long visited = 0;
         int top = 0, at = 0;
+        Span<float> enters = stackalloc float[4];
+        Span<int> children = stackalloc int[4];
+        Span<Pending> entered = stackalloc Pending[4];
         while (true)
         {
-            ref readonly var node = ref nodes[at];
-            if (node.Count == 0)
+            ref readonly var node = ref wide[at];
+            uint lanes = slab.Enters(in node, limit, out var enter);
+            int n = 0;
+            if (lanes != 0)
             {
-                int first = node.First, second = first + 1;
-                ref readonly var a = ref nodes[first];
-                ref readonly var b = ref nodes[second];
-                bool l = slab.Enters(a.Min, a.Max, limit, out float le);
-                bool r = slab.Enters(b.Min, b.Max, limit, out float re);
-                if (l && r)
+                enter.CopyTo(enters);
+                node.Child.CopyTo(children);
+                // Farthest first: insertion into at most four.
+                while (lanes != 0)
                 {
-                    visited += 2;
-                    if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                    // Nearer child first: an early hit prunes more of the far side.
-                    if (le <= re) { stack[top++] = new Pending(second, re); at = first; }
-                    else { stack[top++] = new Pending(first, le); at = second; }
-                    continue;
+                    int lane = BitOperations.TrailingZeroCount(lanes);
+                    lanes &= lanes - 1;
+                    var item = new Pending(children[lane], enters[lane]);
+                    int j = n++;
+                    while (j > 0 && entered[j - 1].Enter < item.Enter)
+                    {
+                        entered[j] = entered[j - 1];
+                        j--;
+                    }
+                    entered[j] = item;
                 }
-                if (l) { visited++; at = first; continue; }
-                if (r) { visited++; at = second; continue; }
+                visited += n;
+                if (top + 4 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                for (int i = 0; i < n - 1; i++) stack[top++] = entered[i];
             }
-            else if (TestLeaf(tree, node.First, ref q, ref limit, ref best)) found = true;
-            // The next stacked node that still starts before the best hit.
-            while (true)
+            int next = n > 0 ? entered[n - 1].Node : 0;
+            // Leaves are tested as they come; the walk goes on at the next node that still starts before the best hit.
+            while (n == 0 || next < 0)
             {
+                if (n > 0 && TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
                 if (top == 0)
                 {
                     RayNodesVisited += visited;
                     return found;
                 }
                 var pending = stack[--top];
-                if (pending.Enter > limit) continue;
-                at = pending.Node;
-                break;
+                n = pending.Enter > limit ? 0 : 1;
+                next = pending.Node;
             }
+            at = next;
         }
     }
 
@@ -299,11 +309,46 @@ public sealed partial class PhysicsWorld
             towardsMin = o + hair;
             towardsMax = o - hair;
             inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+            minX = Broadcast(towardsMin, 0);
+            minY = Broadcast(towardsMin, 1);
+            minZ = Broadcast(towardsMin, 2);
+            maxX = Broadcast(towardsMax, 0);
+            maxY = Broadcast(towardsMax, 1);
+            maxZ = Broadcast(towardsMax, 2);
+            invX = Broadcast(inv, 0);
+            invY = Broadcast(inv, 1);
+            invZ = Broadcast(inv, 2);
         }
+
+        static Vector128<float> Broadcast(Vector128<float> v, int lane) => Vector128.Shuffle(v, Vector128.Create(lane));
 
         // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
         // then in that slab for all of its length or for none, and no zero times infinity arises.
         static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
+
+        // The same per axis, one lane per box of a wide node.
+        readonly Vector128<float> minX, minY, minZ, maxX, maxY, maxZ, invX, invY, invZ;
+
+        /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (a bit per lane), and where it enters each.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Enters(in QueryTree.WideNode node, float limit, out Vector128<float> enter)
+        {
+            var ax = (node.MinX - minX) * invX;
+            var zx = (node.MaxX - maxX) * invX;
+            var ay = (node.MinY - minY) * invY;
+            var zy = (node.MaxY - maxY) * invY;
+            var az = (node.MinZ - minZ) * invZ;
+            var zz = (node.MaxZ - maxZ) * invZ;
+            var lo = Vector128.MaxNative(
+                Vector128.MaxNative(Vector128.MinNative(ax, zx), Vector128.MinNative(ay, zy)),
+                Vector128.MaxNative(Vector128.MinNative(az, zz), Vector128<float>.Zero));
+            var hi = Vector128.MinNative(
+                Vector128.MinNative(Vector128.MaxNative(ax, zx), Vector128.MaxNative(ay, zy)),
+                Vector128.MinNative(Vector128.MaxNative(az, zz), Vector128.Create(limit)));
+            enter = lo;
+            var used = ~Vector128.Equals(node.Child, Vector128.Create(QueryTree.Empty));
+            return (Vector128.LessThanOrEqual(lo, hi).AsInt32() & used).ExtractMostSignificantBits();
+        }
 
         /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
         public bool Enters(in Vector3 min, in Vector3 max, float limit, out float enter)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 
 namespace Steelbay.Engine.Physics;
@@ -22,7 +23,22 @@ internal sealed class QueryTree
         public int Count;
     }
 
+    /// <summary>
+    /// A node of the four-wide copy that rays walk: four children's boxes side by side, tested together in
+    /// about the time one box test of the two-wide tree takes, so a ray pays for about half as many tests.
+    /// </summary>
+    internal struct WideNode
+    {
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        // Per lane: a node's index (0 or more), the leaf of shape ~value (below 0), or Empty.
+        public Vector128<int> Child;
+    }
+
+    internal const int Empty = int.MinValue;
+
     Node[] nodes = new Node[16];
+    WideNode[] wide = [];
+    int wideCount;
     RigidBodyShape[] shapes = [];
     // The shapes in the order they were last given: a later set is the same one when it matches.
     RigidBodyShape[] given = [];
@@ -60,6 +76,7 @@ internal sealed class QueryTree
     /// <summary>Builds from scratch so far (refits not counted), for checks.</summary>
     public int Builds { get; private set; }
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
+    public ReadOnlySpan<WideNode> Wide => wide.AsSpan(0, wideCount);
     public RigidBodyShape ShapeAt(int i) => shapes[i];
     public Collider OwnerAt(int i) => owners[i];
     public ref readonly BoxFrame FrameAt(int i) => ref frames[i];
@@ -73,6 +90,7 @@ internal sealed class QueryTree
     {
         bool same = Holds(source) || Edit(source);
         if (!same || !Refit()) Build(source);
+        else Widen();
     }
 
     bool Holds(List<RigidBodyShape> source)
@@ -263,6 +281,7 @@ internal sealed class QueryTree
         int n = source.Count;
         Builds++;
         nodeCount = 0;
+        wideCount = 0;
         Remember(source);
         shapeCount = n;
         if (n == 0) return;
@@ -306,6 +325,70 @@ internal sealed class QueryTree
         }
         Array.Clear(shapes, n, shapes.Length - n);
         Array.Clear(owners, n, owners.Length - n);
+        Widen();
+    }
+
+    // The four-wide copy, made again after every build, refit or edit (a pass over the nodes, cheap
+    // beside the walks it serves).
+    void Widen()
+    {
+        wideCount = 0;
+        if (nodeCount > 0 && shapeCount > 0) WidenFrom(0);
+    }
+
+    // Gathers up to four descendants of `at` by opening the largest inner one until there are four
+    // (or only leaves), and makes them one wide node; its index.
+    int WidenFrom(int at)
+    {
+        Span<int> lanes = stackalloc int[4];
+        int n = 0;
+        if (nodes[at].Count > 0) lanes[n++] = at;
+        else
+        {
+            lanes[n++] = nodes[at].First;
+            lanes[n++] = nodes[at].First + 1;
+        }
+        while (n < 4)
+        {
+            int pick = -1;
+            float largest = -1f;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var node = ref nodes[lanes[i]];
+                if (node.Count != 0) continue;
+                float area = Area(node.Min, node.Max);
+                if (area > largest)
+                {
+                    largest = area;
+                    pick = i;
+                }
+            }
+            if (pick < 0) break;
+            int first = nodes[lanes[pick]].First;
+            lanes[pick] = first;
+            lanes[n++] = first + 1;
+        }
+        int w = wideCount++;
+        if (wide.Length < wideCount) Array.Resize(ref wide, Math.Max(8, wide.Length * 2));
+        Span<int> child = stackalloc int[4] { Empty, Empty, Empty, Empty };
+        Span<float> box = stackalloc float[24];
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var node = ref nodes[lanes[i]];
+            box[i] = node.Min.X; box[4 + i] = node.Min.Y; box[8 + i] = node.Min.Z;
+            box[12 + i] = node.Max.X; box[16 + i] = node.Max.Y; box[20 + i] = node.Max.Z;
+            child[i] = node.Count > 0 ? ~node.First : WidenFrom(lanes[i]);
+        }
+        // Written after the children: making them may have moved the array.
+        ref var wn = ref wide[w];
+        wn.MinX = Vector128.Create<float>(box[..4]);
+        wn.MinY = Vector128.Create<float>(box[4..8]);
+        wn.MinZ = Vector128.Create<float>(box[8..12]);
+        wn.MaxX = Vector128.Create<float>(box[12..16]);
+        wn.MaxY = Vector128.Create<float>(box[16..20]);
+        wn.MaxZ = Vector128.Create<float>(box[20..24]);
+        wn.Child = Vector128.Create<int>(child);
+        return w;
     }
 
     // Fills node `at` with the items order[from..from+count).

@@ -237,6 +237,58 @@ public class QueryTests
         Agree("deck moved");
     }
 
+    // Rays walk the tree four children at a time, so counts that leave lanes empty (1, 2, 3, 5) and trees
+    // several levels deep must answer as testing every collider does, for the nearest hit and for all hits.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(17)]
+    [InlineData(300)]
+    public void RaysThroughStaticBoxesAgreeWithTestingEveryCollider(int count)
+    {
+        using var s = new PhysicsScene();
+        var rng = new Random(count);
+        float extent = MathF.Max(4f, MathF.Sqrt(count) * 4f);
+        Vector3 Anywhere(float y) => new(rng.NextSingle() * 2 * extent - extent, y + rng.NextSingle() * 3, rng.NextSingle() * 2 * extent - extent);
+        var boxes = new List<(Vector3 Min, Vector3 Max)>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Anywhere(0f);
+            var size = new Vector3(0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3, 0.5f + rng.NextSingle() * 3);
+            s.Box("B" + i, at, size);
+            boxes.Add((at - size / 2, at + size / 2));
+        }
+        s.Frames(1);
+        var w = s.World;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = Anywhere(0.5f);
+            float a = rng.NextSingle() * MathF.Tau;
+            var dir = i % 5 == 0 ? -Vector3.UnitY : new Vector3(MathF.Cos(a), rng.NextSingle() * 0.2f - 0.1f, MathF.Sin(a));
+            if (i % 5 == 0) from.Y = 10f;
+            bool tree = w.RayCast(from, dir, out var h1, 3 * extent);
+            bool every = w.RayCastBruteForce(from, dir, out var h2, 3 * extent);
+            Assert.True(tree == every, $"ray {i}: tree {tree}, every collider {every}");
+            if (tree) Assert.True(h1.Collider == h2.Collider && MathF.Abs(h1.Distance - h2.Distance) < 1e-4f, $"ray {i}: {h1.Collider.Name} at {h1.Distance}, not {h2.Collider.Name} at {h2.Distance}");
+            // Every box the ray enters from outside within its length, worked out slab by slab.
+            int struck = 0;
+            var d = Vector3.Normalize(dir);
+            foreach (var (min, max) in boxes)
+            {
+                var t1 = (min - from) / d;
+                var t2 = (max - from) / d;
+                var near = Vector3.Min(t1, t2);
+                var far = Vector3.Max(t1, t2);
+                float enter = MathF.Max(near.X, MathF.Max(near.Y, near.Z));
+                float exit = MathF.Min(far.X, MathF.Min(far.Y, far.Z));
+                if (enter > 0f && enter <= exit && enter <= 3 * extent) struck++;
+            }
+            Assert.Equal(struck, w.RayCastAll(from, dir, 3 * extent).Length);
+        }
+    }
+
     // The tree over shapes on bodies keeps its grouping while the same shapes only move (its boxes are
     // fitted again) and takes shapes that come or go out or in. A body that crossed the arena, one put
     // somewhere else outright, a collider turned off, grown or added between two queries of one step, a
