@@ -60,11 +60,12 @@ public static class Program
 
     static void Startup(int runs, string? other)
     {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         string self = Path.Combine(AppContext.BaseDirectory, "Steelbay.Bench.Road.dll");
         string[] menu = ["MenuManager: showing MenuMain", "GameEnginePlayerAccount: logged in as"];
-        var rows = new List<(string Name, string Dll, string[] Args, string? Folder, string[] Lines)>
+        var rows = new List<(string Name, string Program, string[] Args, string? Folder, string[] Lines)>
         {
-            ("bare Raylib window, first frame (reference)", self, [BareWindow], null, ["ready"]),
+            ("bare Raylib window, first frame (reference)", dotnet, [self, BareWindow], null, ["ready"]),
         };
         void AddGame(string root, string label)
         {
@@ -72,14 +73,19 @@ public static class Program
             string built = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "Steelbay.dll");
             string game = File.Exists(built) ? built : Path.Combine(AppContext.BaseDirectory, "Steelbay.dll");
             Console.WriteLine("// " + label + ": " + game);
-            rows.Add(("game in a window" + label, game, [], null, menu));
-            rows.Add(("game headless" + label, game, ["--headless"], null, menu));
-            // What a newcomer types on a checkout that is already built: the build with nothing to do, then the game.
-            rows.Add(("README's command (dotnet run -c Release), built" + label, "run", ["-c", "Release", "--project", Path.Combine(root, "src", "App")], root, menu[..1]));
+            rows.Add(("game in a window" + label, dotnet, [game], null, menu));
+            rows.Add(("game headless" + label, dotnet, [game, "--headless"], null, menu));
+            // What a newcomer types on a checkout that is already built: its check that nothing changed, then the game.
+            // A checkout from before the launcher has the SDK's command in its README.
+            string launcher = Path.Combine(root, "steelbay");
+            if (File.Exists(launcher))
+                rows.Add(("README's command (./steelbay), built" + label, launcher, [], root, menu[..1]));
+            else
+                rows.Add(("README's command (dotnet run -c Release), built" + label, dotnet, ["run", "-c", "Release", "--project", Path.Combine(root, "src", "App")], root, menu[..1]));
         }
         if (RepositoryRoot() is { } root)
         {
-            Console.WriteLine("// the README's command is run in " + root + "; build it once first: dotnet build -c Release src/App");
+            Console.WriteLine("// the README's command is run in " + root + "; build it once first: ./steelbay --frames 1");
             AddGame(root, "");
         }
         // Another checkout (the build before a change) measured beside this one, start for start.
@@ -90,7 +96,7 @@ public static class Program
         for (int i = 0; i < runs; i++)
             for (int r = 0; r < rows.Count; r++)
             {
-                var at = TimesToLines(rows[r].Dll, rows[r].Args, rows[r].Folder, rows[r].Lines);
+                var at = TimesToLines(rows[r].Program, rows[r].Args, rows[r].Folder, rows[r].Lines);
                 for (int l = 0; l < at.Length; l++) times[r][l].Add(at[l]);
             }
         for (int r = 0; r < rows.Count; r++)
@@ -112,16 +118,15 @@ public static class Program
     }
 
     /// <summary>Milliseconds from starting the program until it prints each line; the program is then ended.</summary>
-    static double[] TimesToLines(string dll, string[] args, string? folder, string[] lines)
+    static double[] TimesToLines(string program, string[] args, string? folder, string[] lines)
     {
         string data = Directory.CreateTempSubdirectory("steelbay-bench-").FullName;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
         if (folder != null) start.WorkingDirectory = folder;
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["STEELBAY_DATA_DIR"] = data;
@@ -147,7 +152,7 @@ public static class Program
         try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         process.WaitForExit();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        if (!reached) throw new InvalidOperationException(dll + " did not print every one of: " + string.Join(", ", lines));
+        if (!reached) throw new InvalidOperationException(program + " " + string.Join(' ', args) + " did not print every one of: " + string.Join(", ", lines));
         return at;
     }
 
