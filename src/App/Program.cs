@@ -206,10 +206,17 @@ public static class Program
         var paths = runtime.Platform.Paths;
         string secret = DesktopServices.SigningSecret(paths.PersistentDataPath);
         string data = paths.PersistentDataPath, content = paths.ContentPath("Backend");
-        // Each key is a pair made on the first start (a fifth of a second or more): made on workers beside each other.
+        // Each key is a pair made on the first start (a fifth of a second to a second): made on workers
+        // beside each other, and only the first receipt or ad credit waits for them, not the login.
         var receiptKey = DesktopServices.ReceiptPublicKey(runtime);
         var adCreditKey = DesktopServices.AdCreditPublicKey(runtime);
-        var backend = new OpeningBackend(() => BackendService.OpenEmbedded(data, content, secret, receiptKey.Result, [new GameScripts()], adCreditKey.Result));
+        var backend = new OpeningBackend(() =>
+        {
+            var options = BackendService.EmbeddedOptions(data, content, secret, [new GameScripts()]);
+            options.ReceiptPublicKeySource = () => receiptKey.GetAwaiter().GetResult();
+            options.AdCreditPublicKeySource = () => adCreditKey.GetAwaiter().GetResult();
+            return new BackendService(options);
+        });
         DesktopServices.InstallSignIns(runtime, secret);
         GameEnginePlayerAccountBackend.UseBackendClient(new BackendClient(backend, runtime.MainThread));
         // The in-process rooms witness the battles this backend pays.

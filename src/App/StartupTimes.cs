@@ -16,6 +16,12 @@ internal static class StartupTimes
     // The game's own lines for the two moments a player waits for (the road bench keys on them too).
     internal const string MainMenuLine = "MenuManager: showing MenuMain";
     internal const string LoggedInLine = "GameEnginePlayerAccount: logged in as";
+    // The login's own steps between them: where the wait after the main menu goes.
+    static readonly (string Line, string Stage)[] LoginSteps =
+    [
+        ("GameEnginePlayerAccount: device login", "login sent"),
+        ("GameEnginePlayerAccount: loading the profile", "profile asked"),
+    ];
 
     static DateTime processStart;
     static bool mainMenuSeen;
@@ -54,6 +60,8 @@ internal static class StartupTimes
                 runtime.Scenes.SceneLoaded -= loaded;
                 Mark("main menu shown");
             }
+            else if (Array.FindIndex(LoginSteps, s => line.StartsWith(s.Line, StringComparison.Ordinal)) is int step and >= 0)
+                Mark(LoginSteps[step].Stage);
             else if (line.StartsWith(LoggedInLine, StringComparison.Ordinal))
             {
                 Log.Written -= written;

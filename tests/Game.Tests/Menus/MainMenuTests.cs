@@ -181,17 +181,25 @@ public class MainMenuTests
         Assert.Equal(shown ? message : "", hint.Text);
     }
 
-    [Fact]
-    public void The_main_menu_shows_alone_first_and_the_other_screens_follow_behind_it_in_draw_order()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_other_screens_are_built_behind_the_main_menu_in_the_frame_its_login_is_sent(bool loginHeld)
     {
         using var g = new MainMenuGame();
+        if (loginHeld) g.Account.Transport.Hold.Add("LoginWithDeviceId");
         g.Runtime.Scenes.Load(SplashScreen.MenuScene);
-        g.Frames(1);
+        g.Frames(2);
         Assert.Same(g.Main, g.Manager.CurrentMenu);
+        // While the main menu opens it is alone: nothing else is built before its login goes out.
         Assert.Null(g.Find<MenuHanger>());
+        Assert.Equal(0, g.DeviceLogins);
 
-        g.Frames(1);
+        g.Account.RunUntil(() => g.DeviceLogins == 1, 120);
         var hub = g.Find<MenuHanger>()!;
+        Assert.NotNull(hub);
+        // No answer has been handled yet: the screens are there before the login's first step.
+        Assert.False(PlayerAccount.Instance!.IsUserLoggedIn());
         Assert.Same(hub, g.Main.menuHanger);
         Assert.Same(hub, g.Manager.menuHanger);
         Assert.Contains(g.Find<MenuResult>(), g.Main.backToMenus);
@@ -200,8 +208,35 @@ public class MainMenuTests
         Assert.True(g.Main.GameObject.Transform.GetSiblingIndex() < hub.GameObject.Transform.GetSiblingIndex());
         Assert.True(hub.GameObject.Transform.GetSiblingIndex() < g.Manager.menuReward!.GameObject.Transform.GetSiblingIndex());
         Assert.Same(canvas, hub.GameObject.Transform.Parent);
+
+        if (loginHeld)
+        {
+            // A backend slower than the build: the screens wait, built and hidden, for the answer.
+            g.Frames(30);
+            Assert.False(Shown(g.Main.buttonPlay!.GameObject));
+            Assert.False(hub.GameObject.ActiveSelf);
+            g.Account.Transport.Hold.Clear();
+            g.Account.Transport.Release(0);
+        }
         g.RunUntilSettled();
         Assert.True(Shown(g.Main.buttonPlay!.GameObject));
+        Assert.Single(g.Runtime.AllObjects(), o => o.GetComponent<MenuHanger>() != null);
+        g.Main.OnPlayClicked();
+        g.Account.RunUntil(() => hub.IsOpen && hub.GameObject.ActiveInHierarchy, 120);
+        Assert.Same(hub, g.Manager.CurrentMenu);
+    }
+
+    [Fact]
+    public void A_main_menu_that_does_not_open_still_gets_the_other_screens_after_its_first_frame()
+    {
+        using var g = new MainMenuGame();
+        g.Runtime.Scenes.Load(SplashScreen.MenuScene);
+        g.Frames(1);
+        g.Main.GameObject.SetActive(false);
+        g.Frames(2);
+        Assert.NotNull(g.Find<MenuHanger>());
+        Assert.Same(g.Find<MenuHanger>(), g.Main.menuHanger);
+        Assert.Equal(0, g.DeviceLogins);
     }
 
     [Theory]

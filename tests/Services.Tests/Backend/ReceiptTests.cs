@@ -70,6 +70,32 @@ public sealed class ReceiptTests : IDisposable
         Assert.Equal(0, f.Inventory(other).VirtualCurrency.GetValueOrDefault("PT"));
     }
 
+    [Fact]
+    public void AKeyStillBeingMadeHoldsBackOnlyTheFirstReceiptNotTheStartOrALogin()
+    {
+        using var made = new ManualResetEventSlim(false);
+        int asked = 0;
+        using var f = new BackendFixture(Transport.InProcess, configure: o =>
+        {
+            o.ReceiptPublicKeySource = () =>
+            {
+                Interlocked.Increment(ref asked);
+                Assert.True(made.Wait(TimeSpan.FromSeconds(10)), "the key was never made");
+                return Convert.ToBase64String(store.ExportSubjectPublicKeyInfo());
+            };
+            o.ReceiptPackageName = "com.steelbay.game";
+        });
+        var client = Player(f, "early");
+        Assert.Equal(0, Volatile.Read(ref asked));
+
+        made.Set();
+        string json = Purchase("GPA.1000-7", "steelbay.platinum.medium");
+        Assert.Equal("pt_pack_medium", f.Ok<ReceiptResult>((r, e) => client.ValidateAndroidReceipt(json, Sign(store, json), "EUR", 499, r, e)).ItemId);
+        string second = Purchase("GPA.1000-8", "steelbay.platinum.medium");
+        f.Ok<ReceiptResult>((r, e) => client.ValidateAndroidReceipt(second, Sign(store, second), "EUR", 499, r, e));
+        Assert.Equal(1, Volatile.Read(ref asked));
+    }
+
     public static IEnumerable<object[]> Refusals()
     {
         yield return new object[] { "forged signature", BackendErrorCode.InvalidReceipt };

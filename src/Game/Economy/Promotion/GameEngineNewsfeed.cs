@@ -198,15 +198,12 @@ public sealed class GameEngineNewsfeed : GameEngineSingleton<GameEngineNewsfeed>
         {
             string? filename = landscape ? feed.imageLocalFileNameLandscape : feed.imageLocalFileNamePortrait;
             string? filepath = landscape ? feed.imageLocalFilePathLandscape : feed.imageLocalFilePathPortrait;
-            var texture = download.bytes == null ? null : Texture2D.Decode(download.bytes, filename ?? "Newsfeed");
-            if (texture != null)
-            {
-                // Scaling and writing a picture takes about half a second: on a worker, so that the
-                // menus and the login go on meanwhile (six pictures held the first login up by 2 s).
-                var caching = Task.Run(() => ScaleAndCache(texture, filename, filepath));
-                while (!caching.IsCompleted) yield return null;
-                caching.GetAwaiter().GetResult();
-            }
+            byte[]? bytes = download.bytes;
+            // Decoding, scaling and writing a picture take about half a second: on a worker, so that
+            // the menus and the login go on meanwhile (six pictures held the first login up by 2 s).
+            var caching = Task.Run(() => DecodeAndCache(bytes, filename, filepath));
+            while (!caching.IsCompleted) yield return null;
+            var texture = caching.GetAwaiter().GetResult();
             SetDownloading(landscape, false);
             if (landscape) feed.imageTextureLandscape = texture;
             else feed.imageTexturePortrait = texture;
@@ -225,6 +222,14 @@ public sealed class GameEngineNewsfeed : GameEngineSingleton<GameEngineNewsfeed>
     {
         if (landscape) imageIsDownloadingLandscape = downloading;
         else imageIsDownloadingPortrait = downloading;
+    }
+
+    /// <summary>The download as a picture, scaled and cached; null when it is no PNG or JPEG.</summary>
+    static Texture2D? DecodeAndCache(byte[]? bytes, string? filename, string? filepath)
+    {
+        var texture = bytes == null ? null : Texture2D.Decode(bytes, filename ?? "Newsfeed");
+        if (texture != null) ScaleAndCache(texture, filename, filepath);
+        return texture;
     }
 
     /// <summary>

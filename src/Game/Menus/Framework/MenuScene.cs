@@ -34,11 +34,16 @@ internal static class MenuScene
         var main = MenuMainLayout.Build(canvas, SupportContact, PrivacyPolicyURL);
         MenuLocations.Apply(canvas.GameObject);
         manager.intialMenu = main;
-        // The main menu shows first and alone; the other screens come in the frame after its first
-        // is drawn (they are added after it, so the draw order stays). Back from a battle the main
-        // menu opens a screen of them at once, so they are built now.
+        // The main menu shows first and alone; the other screens are built once it has sent its
+        // login, while the backend answers (they are added after it, so the draw order stays). Back
+        // from a battle the main menu opens a screen of them at once, so they are built now.
         if (string.IsNullOrEmpty(GameProfile.Instance?.returnToMenuAfterGame))
-            manager.GameObject.AddComponent<MenuSceneRest>().build = () => BuildRest(canvas, manager, main);
+        {
+            var rest = manager.GameObject.AddComponent<MenuSceneRest>();
+            rest.main = main;
+            rest.build = () => BuildRest(canvas, manager, main);
+            main.restOfScene = rest;
+        }
         else
             BuildRest(canvas, manager, main);
         return main;
@@ -109,19 +114,39 @@ internal static class MenuScene
     }
 }
 
-/// <summary>Builds the menu scene's other screens once the main menu's first frame has been drawn, then leaves.</summary>
+/// <summary>
+/// Builds the menu scene's other screens once: when the main menu has sent its login (in that
+/// frame, so the backend answers meanwhile and every answer is handled with the screens there),
+/// or, for a main menu that is not opening, after its first frame has been drawn.
+/// </summary>
 internal sealed class MenuSceneRest : Component
 {
-    internal Action? build;
-    int updates;
+    // Far longer than a menu's opening: a main menu still opening by then gets its screens anyway.
+    const double LongestWait = 2.0;
 
-    protected override void OnUpdate()
+    internal Action? build;
+    internal MenuMain? main;
+    int updates;
+    double since = double.NaN;
+
+    internal bool Built => build == null;
+
+    internal void Build()
     {
-        // The first update comes before the first frame is drawn; the second after it.
-        if (++updates < 2) return;
         var b = build;
         build = null;
         Enabled = false;
         b?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        var clock = GameObject.Runtime.Clock;
+        if (double.IsNaN(since)) since = clock.UnscaledTime;
+        // The first update comes before the first frame is drawn; the second after it.
+        if (++updates < 2) return;
+        bool opening = main.IsAlive() && main!.GameObject.ActiveInHierarchy && main.IsOpen;
+        if (opening && clock.UnscaledTime - since < LongestWait) return;
+        Build();
     }
 }

@@ -50,6 +50,9 @@ public class MenuMain : Menu
     public string supportContact = "";
     public string privacyPolicyURL = "";
 
+    /// <summary>The scene's screens still to build, at the first login's send (none once built, or when built with the scene).</summary>
+    internal MenuSceneRest? restOfScene;
+
     readonly Action<GameEnginePlayerAccountLoginResult> loginResultHandler;
     readonly Action reloginHandler;
     readonly Action<string> loginStatusHandler;
@@ -130,6 +133,9 @@ public class MenuMain : Menu
             account.onLoginStatusCallback += loginStatusHandler;
         }
         TryLogin();
+        // The other screens are built while the backend answers the login.
+        if (restOfScene.IsAlive()) restOfScene!.Build();
+        restOfScene = null;
     }
 
     public override void OnMenuClosing()

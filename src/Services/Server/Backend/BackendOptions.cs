@@ -27,6 +27,11 @@ public sealed class BackendOptions
     public long MaxLogBytes { get; set; } = Storage.BackendDatabase.DefaultMaxLogBytes;
     /// <summary>The store's receipt-signing public key, base64 SubjectPublicKeyInfo; null refuses every receipt.</summary>
     public string? ReceiptPublicKey { get; set; }
+    /// <summary>
+    /// Where the receipt key comes from when it is not known at start (a key still being made): asked
+    /// once, at the first receipt, which waits for it; <see cref="ReceiptPublicKey"/> goes first.
+    /// </summary>
+    public Func<string?>? ReceiptPublicKeySource { get; set; }
     /// <summary>The game's package name that receipts must carry; null accepts any.</summary>
     public string? ReceiptPackageName { get; set; }
     /// <summary>
@@ -36,6 +41,8 @@ public sealed class BackendOptions
     public string? BattleRecordSecret { get; set; }
     /// <summary>The ad service's credit-signing public key, base64 SubjectPublicKeyInfo; null refuses every ad credit.</summary>
     public string? AdCreditPublicKey { get; set; }
+    /// <summary>The same, asked once at the first ad credit, when it is not known at start; <see cref="AdCreditPublicKey"/> goes first.</summary>
+    public Func<string?>? AdCreditPublicKeySource { get; set; }
     /// <summary>The server scripts this backend runs, registered in order at start.</summary>
     public List<IBackendScriptModule> ScriptModules { get; set; } = new();
 }

@@ -26,7 +26,7 @@ public sealed partial class BackendService
             if (!adCreditKeyRead)
             {
                 adCreditKeyRead = true;
-                adCreditKey = PublicKey(options.AdCreditPublicKey, "AdCreditPublicKey");
+                adCreditKey = PublicKey(options.AdCreditPublicKey ?? options.AdCreditPublicKeySource?.Invoke(), "AdCreditPublicKey");
             }
             if (adCreditKey == null || !adCreditKey.VerifyData(Encoding.UTF8.GetBytes(text), bytes, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1)) return null;
         }

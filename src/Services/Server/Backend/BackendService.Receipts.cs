@@ -27,7 +27,7 @@ public sealed partial class BackendService
             if (!receiptKeyRead)
             {
                 receiptKeyRead = true;
-                receiptKey = PublicKey(options.ReceiptPublicKey, "ReceiptPublicKey");
+                receiptKey = PublicKey(options.ReceiptPublicKey ?? options.ReceiptPublicKeySource?.Invoke(), "ReceiptPublicKey");
             }
             // Not a fault of the receipt: the purchase stays pending until the backend is set up.
             return receiptKey ?? throw new BackendException(BackendErrorCode.InternalError, "The backend has no receipt key and cannot check purchases");

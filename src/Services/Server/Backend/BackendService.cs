@@ -49,17 +49,24 @@ public sealed partial class BackendService : IDisposable
     /// <param name="receiptPublicKey">The local store's receipt key (base64 SubjectPublicKeyInfo); null refuses receipts.</param>
     /// <param name="adCreditPublicKey">The local ad service's credit key (base64 SubjectPublicKeyInfo); null refuses ad credits.</param>
     public static BackendService OpenEmbedded(string dataFolder, string contentFolder, string developmentTokenSecret, string? receiptPublicKey,
-        IEnumerable<IBackendScriptModule> scripts, string? adCreditPublicKey = null) => new(new BackendOptions
+        IEnumerable<IBackendScriptModule> scripts, string? adCreditPublicKey = null)
+    {
+        var options = EmbeddedOptions(dataFolder, contentFolder, developmentTokenSecret, scripts);
+        options.ReceiptPublicKey = receiptPublicKey;
+        options.AdCreditPublicKey = adCreditPublicKey;
+        return new BackendService(options);
+    }
+
+    /// <summary>The embedded backend's settings without its keys, for a caller that gives them its own way.</summary>
+    public static BackendOptions EmbeddedOptions(string dataFolder, string contentFolder, string developmentTokenSecret, IEnumerable<IBackendScriptModule> scripts) => new()
     {
         ScriptModules = scripts.ToList(),
-        ReceiptPublicKey = receiptPublicKey,
-        AdCreditPublicKey = adCreditPublicKey,
         DatabasePath = Path.Combine(dataFolder, "backend", "backend.db"),
         OutboxFolder = Path.Combine(dataFolder, "backend", "outbox"),
         ContentFolder = contentFolder,
         SocialNetworkVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.SocialNetwork, developmentTokenSecret),
         PlatformGamesVerifier = new DevelopmentTokenVerifier(DevelopmentTokenSources.PlatformGames, developmentTokenSecret),
-    });
+    };
 
     public BackendContent Content { get; }
     public BackendScripts Scripts { get; }
