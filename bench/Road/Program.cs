@@ -207,10 +207,12 @@ public static class Program
             drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         };
         var stats = runtime.Graphics.Stats;
+        stats.KindOf = CornerKinds.Of;
         // GL_SAMPLES: what the window really multisamples, whatever the level asks.
         glGetIntegerv(0x80A9, out int windowSamples);
         Console.WriteLine("window multisamples " + windowSamples + ", the level's " + runtime.Quality.AntiAliasing);
         var sums = new double[Breakdown.Length];
+        var kindSums = new double[CornerKinds.Names.Length];
         double scene = 0, ui = 0, swap = 0;
         int fewest = Mechs;
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
@@ -223,6 +225,7 @@ public static class Program
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             for (int i = 0; i < Breakdown.Length; i++) sums[i] += Breakdown[i].Count(stats);
+            for (int i = 0; i < kindSums.Length; i++) kindSums[i] += stats.CornersByKind[i];
             (scene, ui, swap) = (scene + stats.SceneMs, ui + stats.InterfaceMs, swap + stats.SwapMs);
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
@@ -245,6 +248,13 @@ public static class Program
         {
             runtime.Graphics.CaptureScreenshot(shot);
             host.RunFrame();
+            // The next frame with every mesh as it was made, to set beside it: what the far detail levels changed.
+            var q = runtime.Quality;
+            var (pixels, smallest) = (q.DetailPixels, q.SmallestPixels);
+            (q.DetailPixels, q.SmallestPixels) = (0, 0);
+            runtime.Graphics.CaptureScreenshot(Path.ChangeExtension(shot, null) + "-full-detail.png");
+            host.RunFrame();
+            (q.DetailPixels, q.SmallestPixels) = (pixels, smallest);
         }
         double total = frames.Sum();
         frames.Sort();
@@ -263,6 +273,9 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"ms: cameras submitted / interface painted / frame ended (swap)",-58} {scene / frames.Count,10:F2} / {ui / frames.Count:F2} / {swap / frames.Count:F2}"));
         for (int i = 0; i < Breakdown.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Breakdown[i].Name,-58} {sums[i] / frames.Count,10:F1}"));
+        Console.WriteLine("  corners submitted by kind of renderer (before merging):");
+        for (int i = 0; i < kindSums.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {CornerKinds.Names[i],-56} {kindSums[i] / frames.Count,10:F1}"));
         string[] parts = ["opaque 3D", "transparent 3D", "interface"];
         for (int i = 0; i < parts.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"samples shaded, " + parts[i] + " (thousands, counted apart)",-58} {samples[i] / 1000.0 / Math.Max(1, counted),10:F1}"));
@@ -305,6 +318,9 @@ public static class Program
         ("  their vertices", s => s.Vertices),
         ("  their triangles", s => s.Triangles),
         ("renderers left out by the frustum", s => s.Culled),
+        ("  by the fog, which hides them entirely", s => s.Fogged),
+        ("mesh renderers drawn from a simpler detail level", s => s.SimplerDraws),
+        ("  too small on screen to draw", s => s.TooSmall),
         ("quads and bands queued (particles, tracers, sprites)", s => s.Quads),
         ("world labels (name tags)", s => s.WorldTexts),
         ("batch sends (quads, shapes, interface)", s => s.BatchFlushes),
