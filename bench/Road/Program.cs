@@ -243,14 +243,30 @@ public static class Program
             (samples[0], samples[1], samples[2]) = (samples[0] + stats.OpaqueFragments, samples[1] + stats.TransparentFragments, samples[2] + stats.UiFragments);
         }
         runtime.Graphics.CountFragments = false;
+        // The far detail levels' share, seen in one battle: 4 s of frames taking turns with and without them.
+        var q = runtime.Quality;
+        var (pixels, smallest) = (q.DetailPixels, q.SmallestPixels);
+        var turns = new (double Ms, double Scene, double Corners, int Frames)[2];
+        for (var turning = Stopwatch.StartNew(); turning.Elapsed < TimeSpan.FromSeconds(4);)
+            for (int t = 0; t < 2; t++)
+            {
+                (q.DetailPixels, q.SmallestPixels) = t == 0 ? (pixels, smallest) : (0, 0);
+                Uncapped(runtime);
+                long before = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                var ms = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+                turns[t] = (turns[t].Ms + ms, turns[t].Scene + stats.SceneMs, turns[t].Corners + stats.CornersByKind.Sum(), turns[t].Frames + 1);
+            }
+        (q.DetailPixels, q.SmallestPixels) = (pixels, smallest);
         // The last frame's picture, to compare the look of two builds.
         if (shot != null)
         {
+            // Time stands still for the pictures, so that the two show one moment.
+            runtime.Clock.TimeScale = 0;
+            host.RunFrame();
             runtime.Graphics.CaptureScreenshot(shot);
             host.RunFrame();
             // The next frame with every mesh as it was made, to set beside it: what the far detail levels changed.
-            var q = runtime.Quality;
-            var (pixels, smallest) = (q.DetailPixels, q.SmallestPixels);
             (q.DetailPixels, q.SmallestPixels) = (0, 0);
             runtime.Graphics.CaptureScreenshot(Path.ChangeExtension(shot, null) + "-full-detail.png");
             host.RunFrame();
@@ -276,6 +292,10 @@ public static class Program
         Console.WriteLine("  corners submitted by kind of renderer (before merging):");
         for (int i = 0; i < kindSums.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {CornerKinds.Names[i],-56} {kindSums[i] / frames.Count,10:F1}"));
+        string[] turnNames = ["with the far detail levels", "every mesh as made"];
+        for (int t = 0; t < 2; t++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"frames taking turns (counted apart), " + turnNames[t],-58} {turns[t].Ms / turns[t].Frames,10:F2} ms, cameras submitted {turns[t].Scene / turns[t].Frames:F2} ms, {turns[t].Corners / turns[t].Frames:F0} corners"));
         string[] parts = ["opaque 3D", "transparent 3D", "interface"];
         for (int i = 0; i < parts.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"samples shaded, " + parts[i] + " (thousands, counted apart)",-58} {samples[i] / 1000.0 / Math.Max(1, counted),10:F1}"));

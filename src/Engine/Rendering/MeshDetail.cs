@@ -11,10 +11,15 @@ namespace Steelbay.Engine.Rendering;
 /// </summary>
 public sealed class MeshDetail
 {
-    /// <summary>The grids of the levels after the first: cubes along the mesh's longest side.</summary>
-    internal static readonly int[] PartGrids = [12, 5];
-    /// <summary>An arena's cells hold many separate pieces: cubes of a metre or two.</summary>
+    /// <summary>The grids of the levels after the first: cells along each side of the mesh's bounds.</summary>
+    internal static readonly int[] PartGrids = [12, 5, 3];
+    /// <summary>An arena's cells hold many separate pieces: cells of a metre or three.</summary>
     internal static readonly int[] CellGrids = [32, 14];
+    /// <summary>
+    /// A mesh with fewer triangles gets no levels (a few boxes: what it would save is less than making them
+    /// costs, and effects make such meshes by the hundred as they go).
+    /// </summary>
+    public const int SmallestWithLevels = 64;
     /// <summary>How far past a threshold a figure must go before the level changes, as a share of it.</summary>
     public const float Hysteresis = 0.2f;
 
@@ -27,7 +32,7 @@ public sealed class MeshDetail
         revision = mesh.Revision;
         var list = new List<(Mesh, float)> { (mesh, 0) };
         // An arena-wide mesh is drawn as cells, each with levels of its own.
-        if (!RaylibRenderer.SplitsIntoCells(mesh))
+        if (mesh.TriangleCount >= SmallestWithLevels && !RaylibRenderer.SplitsIntoCells(mesh))
             foreach (int grid in grids)
             {
                 var (simpler, error) = MeshSimplifier.Simplify(mesh, grid);
@@ -73,15 +78,30 @@ public sealed class MeshDetail
     }
 
     /// <summary>
-    /// <see cref="Choose"/> for the mesh drawn by <paramref name="localToWorld"/> within the world box
-    /// <paramref name="bounds"/>, seen by the camera at the quality's thresholds.
+    /// The level of <paramref name="mesh"/> to draw by <paramref name="localToWorld"/> within the world
+    /// box <paramref name="bounds"/>, seen by the camera at the quality's thresholds (see
+    /// <see cref="Choose(float, float, int, float, float)"/>); the levels are made on the first call
+    /// that may draw a simpler one.
     /// </summary>
-    internal int Choose(Camera camera, in Matrix4x4 localToWorld, in Bounds bounds, int current, QualitySettings quality)
+    internal static int Choose(Mesh mesh, Camera camera, in Matrix4x4 localToWorld, in Bounds bounds, int current, QualitySettings quality)
     {
-        if ((levels.Length == 1 || quality.DetailPixels <= 0) && quality.SmallestPixels <= 0) return 0;
+        bool simpler = quality.DetailPixels > 0 && mesh.TriangleCount >= SmallestWithLevels && !RaylibRenderer.SplitsIntoCells(mesh);
+        if (!simpler && quality.SmallestPixels <= 0) return 0;
         float perMetre = PixelsPerMetre(camera, bounds);
         float radius = bounds.Extents.Length() * perMetre;
-        return Choose(perMetre * Scale(localToWorld), radius, current, quality.DetailPixels, quality.SmallestPixels);
+        if (!simpler) return Single.Choose(0, radius, current, 0, quality.SmallestPixels);
+        return Of(mesh).Choose(perMetre * Scale(localToWorld), radius, current, quality.DetailPixels, quality.SmallestPixels);
+    }
+
+    // The choice for a mesh of one level: drawn or too small.
+    static readonly MeshDetail Single = new(new Mesh("One level"), PartGrids);
+
+    /// <summary>The levels' choice for an arena cell, whose levels are made when it is uploaded.</summary>
+    internal int Choose(Camera camera, in Matrix4x4 localToWorld, in Bounds bounds, int current, QualitySettings quality)
+    {
+        if (levels.Length == 1 || quality.DetailPixels <= 0) return 0;
+        float perMetre = PixelsPerMetre(camera, bounds);
+        return Choose(perMetre * Scale(localToWorld), float.PositiveInfinity, current, quality.DetailPixels, 0);
     }
 
     /// <summary>Pixels a metre covers on screen at the point of the box nearest the camera.</summary>

@@ -127,7 +127,7 @@ internal sealed unsafe partial class RaylibRenderer
             if (!Camera.Overlaps(planes, b)) { stats.Culled++; continue; }
             if (queueCells && Fogged(b)) { stats.Fogged++; continue; }
             // A cell is never too small to draw: only its detail is chosen.
-            cell.Level = Math.Max(0, cell.Detail.Choose(camera, world, b, cell.Level, quality));
+            cell.Level = cell.Detail.Choose(camera, world, b, cell.Level, quality);
             if (cell.Level > 0) stats.SimplerDraws++;
             var q = new QueuedCell { Owner = gpu, Index = i, Material = mat, World = world, Distance = Vector3.DistanceSquared(b.Center, cameraPosition), Level = cell.Level };
             submitted += cell.Detail[cell.Level].VertexCount;

@@ -167,8 +167,7 @@ public sealed class MeshRenderer : Renderer
         if (mesh == null || mesh.VertexCount == 0) return;
         // Far away, a simpler level of the mesh; a part smaller than a pixel, nothing.
         var runtime = GameObject.Runtime;
-        var detail = MeshDetail.Of(mesh);
-        detailLevel = detail.Choose(context.Camera, m, worldBounds, detailLevel, runtime.Quality);
+        detailLevel = MeshDetail.Choose(mesh, context.Camera, m, worldBounds, detailLevel, runtime.Quality);
         var stats = runtime.Graphics.Stats;
         if (detailLevel < 0)
         {
@@ -176,6 +175,6 @@ public sealed class MeshRenderer : Renderer
             return;
         }
         if (detailLevel > 0) stats.SimplerDraws++;
-        context.DrawMesh(detail[detailLevel], DrawMaterial, m);
+        context.DrawMesh(detailLevel > 0 ? MeshDetail.Of(mesh)[detailLevel] : mesh, DrawMaterial, m);
     }
 }
