@@ -33,7 +33,7 @@ public sealed class QualitySettings
     readonly Runtime runtime;
     QualityLevel[] levels =
     {
-        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1, PixelLighting: false, DetailPixels: 3f, SmallestPixels: 0.75f),
+        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1, PixelLighting: false, DetailPixels: 4f, SmallestPixels: 0.75f),
         new("Medium", 2, ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 40f, 1, DetailPixels: 1.25f, SmallestPixels: 0.5f),
         new("High", 4, ShadowQuality.All, ShadowResolution.High, 2, 70f, 1, DetailPixels: 0.75f, SmallestPixels: 0.35f),
     };
