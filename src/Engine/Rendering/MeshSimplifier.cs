@@ -112,10 +112,10 @@ public static class MeshSimplifier
     }
 
     /// <summary>
-    /// The size of the largest piece of the mesh of which no triangle is left: a thin mast or a painted
-    /// band that the grid swallowed whole moved its corners very little, yet it is gone. A piece's size
-    /// is half the side of a square as large as its broadest face, so a mast counts by its length and
-    /// its thickness together: once it is thinner than a pixel or so, it may go.
+    /// What the largest piece of the mesh of which no triangle is left counts for: a thin mast or a
+    /// painted band that the grid swallowed whole moved its corners very little, yet it is gone. A piece
+    /// counts four times its breadth (its box's middle side), so at Low's four pixels of error a mast
+    /// goes once it is under a pixel broad, and at the finer levels' tolerances later still.
     /// </summary>
     static float Vanished(Mesh mesh, bool[] survives)
     {
@@ -154,7 +154,7 @@ public static class MeshSimplifier
             var e = max - min;
             float longest = MathF.Max(e.X, MathF.Max(e.Y, e.Z)), shortest = MathF.Min(e.X, MathF.Min(e.Y, e.Z));
             float middle = e.X + e.Y + e.Z - longest - shortest;
-            largest = MathF.Max(largest, MathF.Sqrt(longest * middle) / 2);
+            largest = MathF.Max(largest, 4 * middle);
         }
         return largest;
     }

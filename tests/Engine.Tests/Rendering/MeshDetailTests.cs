@@ -70,16 +70,16 @@ public sealed class MeshSimplifierTests
     }
 
     [Fact]
-    public void A_thin_mast_the_grid_swallows_counts_by_its_length_and_thickness_in_the_error()
+    public void A_thin_mast_the_grid_swallows_counts_by_its_breadth_in_the_error()
     {
         var deck = MeshPrimitives.Plane(2, 2, 8, 8);
         var mast = MeshPrimitives.Cylinder(0.02f, 2f, 6);
         var part = Mesh.Combine([(deck, Matrix4x4.Identity), (mast, Matrix4x4.CreateTranslation(0, 1.1f, 0))]); // standing clear of the deck
         var (simple, error) = MeshSimplifier.Simplify(part, 5);
         // Nothing is left above the deck: the mast is gone though its corners barely moved, and the
-        // error says so: half the side of a square as large as the mast's side.
+        // error says so: four times its breadth.
         Assert.DoesNotContain(simple.Vertices, p => p.Y > 0.05f);
-        Assert.True(error >= MathF.Sqrt(2f * 0.04f) / 2 * 0.99f, "error " + error);
+        Assert.True(error >= 4 * 0.04f * 0.95f, "error " + error);
         Assert.True(MeshSimplifier.Simplify(deck, 5).Error < 0.1f);
     }
 
