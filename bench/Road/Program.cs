@@ -212,10 +212,12 @@ public static class Program
             drawAllocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
         };
         var stats = runtime.Graphics.Stats;
+        stats.KindOf = CornerKinds.Of;
         // GL_SAMPLES: what the window really multisamples, whatever the level asks.
         glGetIntegerv(0x80A9, out int windowSamples);
         Console.WriteLine("window multisamples " + windowSamples + ", the level's " + runtime.Quality.AntiAliasing);
         var sums = new double[Breakdown.Length];
+        var kindSums = new double[CornerKinds.Names.Length];
         double scene = 0, ui = 0, swap = 0;
         int fewest = Mechs;
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
@@ -228,6 +230,7 @@ public static class Program
             host.RunFrame();
             frames.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
             for (int i = 0; i < Breakdown.Length; i++) sums[i] += Breakdown[i].Count(stats);
+            for (int i = 0; i < kindSums.Length; i++) kindSums[i] += stats.CornersByKind[i];
             (scene, ui, swap) = (scene + stats.SceneMs, ui + stats.InterfaceMs, swap + stats.SwapMs);
             fewest = Math.Min(fewest, AliveMechs(runtime));
         }
@@ -245,11 +248,34 @@ public static class Program
             (samples[0], samples[1], samples[2]) = (samples[0] + stats.OpaqueFragments, samples[1] + stats.TransparentFragments, samples[2] + stats.UiFragments);
         }
         runtime.Graphics.CountFragments = false;
+        // The far detail levels' share, seen in one battle: 4 s of frames taking turns with and without them.
+        var q = runtime.Quality;
+        var (pixels, smallest) = (q.DetailPixels, q.SmallestPixels);
+        var turns = new (double Ms, double Scene, double Corners, int Frames)[2];
+        for (var turning = Stopwatch.StartNew(); turning.Elapsed < TimeSpan.FromSeconds(4);)
+            for (int t = 0; t < 2; t++)
+            {
+                (q.DetailPixels, q.SmallestPixels) = t == 0 ? (pixels, smallest) : (0, 0);
+                Uncapped(runtime);
+                long before = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                var ms = Stopwatch.GetElapsedTime(before).TotalMilliseconds;
+                turns[t] = (turns[t].Ms + ms, turns[t].Scene + stats.SceneMs, turns[t].Corners + stats.CornersByKind.Sum(), turns[t].Frames + 1);
+            }
+        (q.DetailPixels, q.SmallestPixels) = (pixels, smallest);
         // The last frame's picture, to compare the look of two builds.
         if (shot != null)
         {
+            // Time stands still for the pictures, so that the two show one moment.
+            runtime.Clock.TimeScale = 0;
+            host.RunFrame();
             runtime.Graphics.CaptureScreenshot(shot);
             host.RunFrame();
+            // The next frame with every mesh as it was made, to set beside it: what the far detail levels changed.
+            (q.DetailPixels, q.SmallestPixels) = (0, 0);
+            runtime.Graphics.CaptureScreenshot(Path.ChangeExtension(shot, null) + "-full-detail.png");
+            host.RunFrame();
+            (q.DetailPixels, q.SmallestPixels) = (pixels, smallest);
         }
         double total = frames.Sum();
         frames.Sort();
@@ -268,6 +294,13 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"ms: cameras submitted / interface painted / frame ended (swap)",-58} {scene / frames.Count,10:F2} / {ui / frames.Count:F2} / {swap / frames.Count:F2}"));
         for (int i = 0; i < Breakdown.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {Breakdown[i].Name,-58} {sums[i] / frames.Count,10:F1}"));
+        Console.WriteLine("  corners submitted by kind of renderer (before merging):");
+        for (int i = 0; i < kindSums.Length; i++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {CornerKinds.Names[i],-56} {kindSums[i] / frames.Count,10:F1}"));
+        string[] turnNames = ["with the far detail levels", "every mesh as made"];
+        for (int t = 0; t < 2; t++)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"frames taking turns (counted apart), " + turnNames[t],-58} {turns[t].Ms / turns[t].Frames,10:F2} ms, cameras submitted {turns[t].Scene / turns[t].Frames:F2} ms, {turns[t].Corners / turns[t].Frames:F0} corners"));
         string[] parts = ["opaque 3D", "transparent 3D", "interface"];
         for (int i = 0; i < parts.Length; i++)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"samples shaded, " + parts[i] + " (thousands, counted apart)",-58} {samples[i] / 1000.0 / Math.Max(1, counted),10:F1}"));
@@ -310,6 +343,9 @@ public static class Program
         ("  their vertices", s => s.Vertices),
         ("  their triangles", s => s.Triangles),
         ("renderers left out by the frustum", s => s.Culled),
+        ("  by the fog, which hides them entirely", s => s.Fogged),
+        ("mesh renderers drawn from a simpler detail level", s => s.SimplerDraws),
+        ("  too small on screen to draw", s => s.TooSmall),
         ("quads and bands queued (particles, tracers, sprites)", s => s.Quads),
         ("world labels (name tags)", s => s.WorldTexts),
         ("batch sends (quads, shapes, interface)", s => s.BatchFlushes),

@@ -19,7 +19,9 @@ public sealed record QualityLevel(
     int ShadowCascades,
     float ShadowDistance,
     int VSyncCount,
-    bool PixelLighting = true);
+    bool PixelLighting = true,
+    float DetailPixels = 1f,
+    float SmallestPixels = 0f);
 
 /// <summary>
 /// The quality levels and the rendering knobs of the running level. Choosing a level applies all
@@ -31,9 +33,9 @@ public sealed class QualitySettings
     readonly Runtime runtime;
     QualityLevel[] levels =
     {
-        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1, PixelLighting: false),
-        new("Medium", 2, ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 40f, 1),
-        new("High", 4, ShadowQuality.All, ShadowResolution.High, 2, 70f, 1),
+        new("Low", 0, ShadowQuality.Disable, ShadowResolution.Low, 0, 20f, 1, PixelLighting: false, DetailPixels: 4f, SmallestPixels: 0.75f),
+        new("Medium", 2, ShadowQuality.HardOnly, ShadowResolution.Medium, 1, 40f, 1, DetailPixels: 1.25f, SmallestPixels: 0.5f),
+        new("High", 4, ShadowQuality.All, ShadowResolution.High, 2, 70f, 1, DetailPixels: 0.75f, SmallestPixels: 0.35f),
     };
     int level;
     int antiAliasing;
@@ -73,6 +75,8 @@ public sealed class QualitySettings
         shadowCascades = l.ShadowCascades;
         ShadowDistance = l.ShadowDistance;
         PixelLighting = l.PixelLighting;
+        DetailPixels = l.DetailPixels;
+        SmallestPixels = l.SmallestPixels;
         runtime.Clock.VSyncCount = l.VSyncCount;
         Changed?.Invoke();
     }
@@ -90,6 +94,13 @@ public sealed class QualitySettings
     /// <summary>Light and fog per pixel (else per corner; shadows always need it per pixel).</summary>
     public bool PixelLighting { get; set; } = true;
     public ShadowResolution ShadowResolution { get; set; }
+    /// <summary>
+    /// How many pixels a far mesh's simpler level may move its surface on screen; 0 draws every mesh
+    /// as it was made (see <see cref="Rendering.MeshDetail"/>).
+    /// </summary>
+    public float DetailPixels { get; set; } = 1f;
+    /// <summary>A mesh whose bounds' radius covers fewer pixels than this is not drawn; 0 draws all.</summary>
+    public float SmallestPixels { get; set; }
     public ShadowProjection ShadowProjection { get; set; } = ShadowProjection.StableFit;
     public float ShadowDistance { get; set; }
 

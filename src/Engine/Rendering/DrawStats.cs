@@ -37,6 +37,19 @@ public sealed class DrawStats
     public int UiTexts { get; internal set; }
 
     /// <summary>
+    /// Names the kind of each renderer the camera passes draw (an index into <see cref="CornersByKind"/>),
+    /// so that a benchmark can say where the corners come from; null, the default, sorts nothing.
+    /// </summary>
+    public Func<Renderer, int>? KindOf { get; set; }
+    /// <summary>Corners submitted by the camera passes per kind of renderer (meshes, cells, quads at four).</summary>
+    public int[] CornersByKind { get; } = new int[8];
+    /// <summary>Mesh renderers drawn from a simpler detail level, and those too small on screen to draw.</summary>
+    public int SimplerDraws { get; internal set; }
+    public int TooSmall { get; internal set; }
+    /// <summary>Renderers and cells left out because the fog hides them entirely.</summary>
+    public int Fogged { get; internal set; }
+
+    /// <summary>
     /// Samples shaded by the opaque and the transparent 3D passes and by the interface, a frame late
     /// (see <see cref="Graphics.CountFragments"/>; zero while it is off).
     /// </summary>
@@ -57,6 +70,8 @@ public sealed class DrawStats
     {
         CameraPasses = MeshDraws = Batched = MergedDraws = Vertices = Triangles = Culled = Quads = WorldTexts = BatchFlushes = 0;
         TextureSwitches = StateChanges = ShadowPasses = ShadowDraws = ShadowBatched = UiShapes = UiTexts = 0;
+        SimplerDraws = TooSmall = Fogged = 0;
+        Array.Clear(CornersByKind);
         OpaqueFragments = TransparentFragments = UiFragments = 0;
         SceneMs = InterfaceMs = SwapMs = 0;
     }

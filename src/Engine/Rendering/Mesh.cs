@@ -25,6 +25,8 @@ public sealed class Mesh
     public int Revision { get; private set; }
     /// <summary>Set by the draw backend for its own resources; headless hosts never set it.</summary>
     internal object? GpuHandle;
+    /// <summary>Its levels of detail once made (<see cref="MeshDetail.Of"/>).</summary>
+    internal MeshDetail? Detail;
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;

@@ -24,6 +24,9 @@ internal sealed unsafe partial class RaylibRenderer
         public Mesh Source;
         public Bounds Bounds;
         public int Vertices, Triangles;
+        // Its simpler levels for when it is far, and the one drawn last (for the hysteresis).
+        public MeshDetail Detail;
+        public int Level;
     }
 
     struct QueuedCell
@@ -33,6 +36,7 @@ internal sealed unsafe partial class RaylibRenderer
         public Material Material;
         public Matrix4x4 World;
         public float Distance;
+        public int Level;
     }
 
     readonly List<QueuedCell> cellQueue = new();
@@ -95,7 +99,11 @@ internal sealed unsafe partial class RaylibRenderer
         {
             var rl = Build(meshes[i]);
             Raylib.UploadMesh(ref rl, false);
-            cells[i] = new Cell { Mesh = rl, Source = meshes[i], Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount };
+            cells[i] = new Cell
+            {
+                Mesh = rl, Source = meshes[i], Bounds = meshes[i].Bounds, Vertices = meshes[i].VertexCount, Triangles = meshes[i].TriangleCount,
+                Detail = MeshDetail.Of(meshes[i], MeshDetail.CellGrids),
+            };
         }
         return cells;
     }
@@ -111,11 +119,18 @@ internal sealed unsafe partial class RaylibRenderer
     void DrawCells(GpuMesh gpu, Material mat, in Matrix4x4 world)
     {
         var cells = gpu.Cells!;
+        var quality = runtime.Quality;
         for (int i = 0; i < cells.Length; i++)
         {
-            var b = cells[i].Bounds.Transformed(world);
+            ref var cell = ref cells[i];
+            var b = cell.Bounds.Transformed(world);
             if (!Camera.Overlaps(planes, b)) { stats.Culled++; continue; }
-            var q = new QueuedCell { Owner = gpu, Index = i, Material = mat, World = world, Distance = Vector3.DistanceSquared(b.Center, cameraPosition) };
+            if (queueCells && Fogged(b)) { stats.Fogged++; continue; }
+            // A cell is never too small to draw: only its detail is chosen.
+            cell.Level = cell.Detail.Choose(camera, world, b, cell.Level, quality);
+            if (cell.Level > 0) stats.SimplerDraws++;
+            var q = new QueuedCell { Owner = gpu, Index = i, Material = mat, World = world, Distance = Vector3.DistanceSquared(b.Center, cameraPosition), Level = cell.Level };
+            submitted += cell.Detail[cell.Level].VertexCount;
             if (queueCells) cellQueue.Add(q);
             else DrawCell(q);
         }
@@ -131,7 +146,11 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < cellQueue.Count; i++)
         {
             var q = cellQueue[i];
-            if (!TryBatch(q.Owner.Cells![q.Index].Source, q.Material, q.World)) DrawCell(q);
+            var cell = q.Owner.Cells![q.Index];
+            var mesh = cell.Detail[q.Level];
+            if (TryBatch(mesh, q.Material, q.World)) continue;
+            if (q.Level == 0) DrawCell(q);
+            else if (Upload(mesh) is { } gpu) DrawUploaded(gpu, mesh, q.Material, q.World);
         }
         DrawBatches();
         cellQueue.Clear();

@@ -389,10 +389,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     readonly Vector4[] planes = new Vector4[6];
     readonly List<(Renderer r, float d)> opaque = new();
 
+    // How far the fog hides an opaque mesh entirely: past the end of a linear fog it is drawn in the
+    // fog's colour alone, and where the camera clears to that colour it cannot be seen; else nowhere.
+    float fogHides;
+
+    internal static float FogHides(Graphics g, Camera cam)
+    {
+        if (!g.Fog || g.FogMode != FogMode.Linear || g.FogEnd >= cam.FarClipPlane || cam.ClearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox))
+            return float.PositiveInfinity;
+        var (a, b) = (ToRl(g.FogColor), ToRl(cam.BackgroundColor));
+        return a.R == b.R && a.G == b.G && a.B == b.B ? g.FogEnd : float.PositiveInfinity;
+    }
+
+    // Every point of the box lies past where the fog hides all.
+    bool Fogged(in Bounds b) => Vector3.Distance(cameraPosition, Vector3.Clamp(cameraPosition, b.Min, b.Max)) > fogHides;
+
     void DrawRenderers(Camera cam)
     {
         int mask = cam.CullingMask;
         cam.FrustumPlanes(planes);
+        fogHides = FogHides(graphics, cam);
         transparent.Clear();
         opaque.Clear();
         culling = false;
@@ -405,7 +421,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             if (!r.IsActiveAndEnabled || (mask & (1 << r.GameObject.Layer)) == 0) continue;
             var b = r.CullBounds();
             if (!Camera.Overlaps(planes, b)) { stats.Culled++; continue; }
-            (r.IsTransparent ? transparent : opaque).Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
+            bool clear = r.IsTransparent;
+            if (!clear && r is MeshRenderer && Fogged(b)) { stats.Fogged++; continue; }
+            (clear ? transparent : opaque).Add((r, Vector3.DistanceSquared(b.Center, cameraPosition)));
         }
         // Nearest first, so the depth test spares the pixels of what they hide; the arena-wide
         // meshes' cells come last, in their own order (see the cells).
@@ -448,10 +466,19 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     internal void BeginInterfaceCount() => BeginCount(UiPart);
     internal void EndInterfaceCount() => EndCount(UiPart);
 
+    // Corners sent by the camera passes so far, for the breakdown by kind of renderer.
+    int submitted;
+
     void DrawOne(Renderer r)
     {
+        int before = submitted;
         try { r.Draw(this); }
         catch (Exception e) { Log.Error(r.GetType().Name + ": drawing " + r.Name + " failed: " + e.Message); }
+        if (stats.KindOf is { } kindOf)
+        {
+            var kinds = stats.CornersByKind;
+            kinds[Math.Clamp(kindOf(r), 0, kinds.Length - 1)] += submitted - before;
+        }
     }
 
     // ---- draw context ----
@@ -465,7 +492,14 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             DrawCells(gpu, mat, localToWorld);
             return;
         }
+        submitted += mesh.VertexCount;
         if (TryBatch(mesh, mat, localToWorld)) return;
+        DrawUploaded(gpu, mesh, mat, localToWorld);
+    }
+
+    // A mesh in a draw of its own.
+    void DrawUploaded(GpuMesh gpu, Mesh mesh, Material mat, in Matrix4x4 localToWorld)
+    {
         ApplyMaterial(mat);
         Raylib.DrawMesh(gpu.Mesh, material, ToRaylib(localToWorld));
         CountDraw(mesh.VertexCount, mesh.TriangleCount);
@@ -532,6 +566,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         PrepareImmediate(blend);
         BindTexture(TextureOf(texture).Id);
         stats.Quads++;
+        submitted += 4;
         Quad(c, right, up, uv, ToRl(color));
     }
 
@@ -586,6 +621,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             Vertex(b - wb, 1, 0);
             Rlgl.End();
             stats.Quads++;
+            submitted += 4;
         }
     }
 
@@ -596,6 +632,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         PrepareImmediate(BlendMode.Alpha);
         BindTexture(tex.Id);
         stats.WorldTexts++;
+        submitted += 4;
         var halfUp = Vector3.Normalize(up) * worldHeight / 2;
         var halfRight = Vector3.Normalize(right) * worldHeight * (w / (float)h) / 2;
         // The text picture is stored top row first: its bottom is v = 1.

@@ -140,24 +140,41 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    // The draw pass asks for the bounds and then draws at once: the world matrix is worked out once for both.
+    // The draw pass asks for the bounds and then draws at once: the world matrix and box are worked out once for both.
     Matrix4x4 world;
+    Bounds worldBounds;
     bool worldFresh;
+    // The detail level drawn last (-1: too small to draw), kept for the hysteresis of the next choice.
+    int detailLevel;
+
+    /// <summary>The level of detail of its mesh drawn last (0: the mesh itself; -1: too small on screen to draw).</summary>
+    public int DetailLevel => detailLevel;
 
     internal override Bounds CullBounds()
     {
         var mesh = Filter?.SharedMesh;
         world = Transform.LocalToWorld;
         worldFresh = true;
-        return mesh == null ? new Bounds(world.Translation, Vector3.Zero) : mesh.Bounds.Transformed(world);
+        return worldBounds = mesh == null ? new Bounds(world.Translation, Vector3.Zero) : mesh.Bounds.Transformed(world);
     }
 
     protected internal override void Draw(IDrawContext context)
     {
-        var m = worldFresh ? world : Transform.LocalToWorld;
-        worldFresh = false;
         var mesh = Filter?.SharedMesh;
+        var m = worldFresh ? world : Transform.LocalToWorld;
+        if (!worldFresh && mesh != null) worldBounds = mesh.Bounds.Transformed(m);
+        worldFresh = false;
         if (mesh == null || mesh.VertexCount == 0) return;
-        context.DrawMesh(mesh, DrawMaterial, m);
+        // Far away, a simpler level of the mesh; a part smaller than a pixel, nothing.
+        var runtime = GameObject.Runtime;
+        detailLevel = MeshDetail.Choose(mesh, context.Camera, m, worldBounds, detailLevel, runtime.Quality);
+        var stats = runtime.Graphics.Stats;
+        if (detailLevel < 0)
+        {
+            stats.TooSmall++;
+            return;
+        }
+        if (detailLevel > 0) stats.SimplerDraws++;
+        context.DrawMesh(detailLevel > 0 ? MeshDetail.Of(mesh)[detailLevel] : mesh, DrawMaterial, m);
     }
 }
