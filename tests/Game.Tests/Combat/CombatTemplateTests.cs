@@ -151,6 +151,26 @@ public class CombatTemplateTests
         }
     }
 
+    // Every shell of a kind draws one shared body mesh: one made per shot would be uploaded and given its
+    // far detail levels again each time.
+    [Fact]
+    public void ShellsOfOneKindShareTheirBodyMesh()
+    {
+        using var game = new TestGame();
+        int kinds = 0;
+        foreach (var weapon in Catalog("Weapon"))
+        {
+            var shell = game.Runtime.Templates.Load(weapon.id)?.GetComponent<WeaponRig>()?.shellTemplate;
+            if (shell == null) continue;
+            Mesh? Body() => game.Runtime.Templates.Instantiate(shell)!.Transform.Find(EffectTemplates.Body)?.GameObject.GetComponent<MeshFilter>()?.SharedMesh;
+            var first = Body();
+            if (first == null) continue;
+            kinds++;
+            Assert.Same(first, Body());
+        }
+        Assert.True(kinds >= 3, $"only {kinds} kinds of shell with a body");
+    }
+
     [Fact]
     public void DamageFallsOffFromTheWeaponsFullRangeToItsLeast()
     {

@@ -34,7 +34,10 @@ public static class EffectTemplates
 
     public static void Register(TemplateLibrary templates, CombatTemplateData data)
     {
-        foreach (var shell in data.Shells) templates.Register(shell.Name, go => BuildShell(go, shell));
+        // One body mesh per kind of shell, shared by every shell of it: a mesh made per shot would be
+        // uploaded and given its far detail levels again each time.
+        var bodies = new Dictionary<string, Mesh?>();
+        foreach (var shell in data.Shells) templates.Register(shell.Name, go => BuildShell(go, shell, bodies));
         templates.Register(CasingSmall, go => BuildCasing(go, 0.035f, 0.12f));
         templates.Register(CasingLarge, go => BuildCasing(go, 0.08f, 0.3f));
         templates.Register(ExplosionSmall, go => BuildExplosion(go, 1f));
@@ -44,7 +47,7 @@ public static class EffectTemplates
         templates.Register(EnergyCellTemplate, BuildEnergyCell);
     }
 
-    static void BuildShell(GameObject go, ShellModel shell)
+    static void BuildShell(GameObject go, ShellModel shell, Dictionary<string, Mesh?> bodies)
     {
         var tracerColor = CombatTemplateData.ColorOf(shell.Tracer);
         if (shell.Velocity <= 0f)
@@ -65,22 +68,10 @@ public static class EffectTemplates
         ShellFlight(flight, shell);
 
         var body = ModelKit.Child(go.Transform, Body, Vector3.Zero);
-        var hull = ModelKit.Lit("Shell", ArtPalette.Hex("#B8BEC8"));
-        if (shell.Smoke || shell.Guided)
-        {
-            // A rocket or missile: a body, a nose and four fins.
-            float r = shell.Guided ? 0.11f : 0.09f, len = shell.Guided ? 0.9f : 0.7f;
-            var m = new PartMesh()
-                .AddColored(MeshPrimitives.Cylinder(r, len, 10), Vector3.Zero, new Vector3(90, 0, 0), ArtPalette.Hex("#C9CED6"))
-                .AddColored(MeshPrimitives.Sphere(r, 10, 6), new Vector3(0, 0, len / 2), Vector3.Zero, shell.Guided ? ArtPalette.Bad : ArtPalette.Accent);
-            foreach (float roll in new[] { 0f, 90f })
-                m.AddColored(MeshPrimitives.Box(new Vector3(r * 4.5f, 0.02f, r * 3f)), new Vector3(0, 0, -len / 2 + r), new Vector3(0, 0, roll), ArtPalette.Gunmetal);
-            ModelKit.Draw(body, m.Build(shell.Name), ModelKit.Lit("Shell", Color.White));
-        }
-        else if (shell.ExplosionRadius > 0f)
-            ModelKit.Draw(body, MeshPrimitives.Sphere(0.16f, 10, 6), hull);
-        else if (shell.TracerLength < 5f)
-            ModelKit.Draw(body, MeshPrimitives.Box(new Vector3(0.05f, 0.05f, 0.3f)), hull);
+        if (!bodies.TryGetValue(shell.Name, out var mesh))
+            bodies[shell.Name] = mesh = ShellBody(shell);
+        if (mesh != null)
+            ModelKit.Draw(body, mesh, shell.Smoke || shell.Guided ? ModelKit.Lit("Shell", Color.White) : ModelKit.Lit("Shell", ArtPalette.Hex("#B8BEC8")));
 
         // The tracer trails behind the shell's origin along -z.
         var tracer = ModelKit.Child(go.Transform, Tracer, Vector3.Zero);
@@ -123,6 +114,25 @@ public static class EffectTemplates
         audio.MinDistance = 4f;
         audio.MaxDistance = 80f;
         flight.audioSource = audio;
+    }
+
+    // The shell's own shape; none for a plain tracer round.
+    static Mesh? ShellBody(ShellModel shell)
+    {
+        if (shell.Smoke || shell.Guided)
+        {
+            // A rocket or missile: a body, a nose and four fins.
+            float r = shell.Guided ? 0.11f : 0.09f, len = shell.Guided ? 0.9f : 0.7f;
+            var m = new PartMesh()
+                .AddColored(MeshPrimitives.Cylinder(r, len, 10), Vector3.Zero, new Vector3(90, 0, 0), ArtPalette.Hex("#C9CED6"))
+                .AddColored(MeshPrimitives.Sphere(r, 10, 6), new Vector3(0, 0, len / 2), Vector3.Zero, shell.Guided ? ArtPalette.Bad : ArtPalette.Accent);
+            foreach (float roll in new[] { 0f, 90f })
+                m.AddColored(MeshPrimitives.Box(new Vector3(r * 4.5f, 0.02f, r * 3f)), new Vector3(0, 0, -len / 2 + r), new Vector3(0, 0, roll), ArtPalette.Gunmetal);
+            return m.Build(shell.Name);
+        }
+        if (shell.ExplosionRadius > 0f) return MeshPrimitives.Sphere(0.16f, 10, 6);
+        if (shell.TracerLength < 5f) return MeshPrimitives.Box(new Vector3(0.05f, 0.05f, 0.3f));
+        return null;
     }
 
     /// <summary>The flight values of a shell model on its behaviour.</summary>
