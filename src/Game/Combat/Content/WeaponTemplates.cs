@@ -34,14 +34,16 @@ public static class WeaponTemplates
     public static void Register(TemplateLibrary templates, CombatTemplateData data)
     {
         var material = new Lazy<Material>(() => ModelKit.Lit("Weapon", Color.White));
+        // The flash and the emitter are the same sphere on every weapon: one mesh, not one per weapon fitted.
+        var sphere = new Lazy<Mesh>(() => MeshPrimitives.Sphere(0.5f, 10, 6, "MuzzleFlash"));
         foreach (var model in data.Weapons)
         {
             var mesh = new Lazy<Mesh>(() => BuildMesh(model));
-            templates.Register(model.ItemId, go => Build(go, model, mesh.Value, material.Value));
+            templates.Register(model.ItemId, go => Build(go, model, mesh.Value, material.Value, sphere.Value));
         }
     }
 
-    static void Build(GameObject go, WeaponModel model, Mesh mesh, Material material)
+    static void Build(GameObject go, WeaponModel model, Mesh mesh, Material material, Mesh sphere)
     {
         var rig = go.AddComponent<WeaponRig>();
         rig.model = model;
@@ -56,7 +58,6 @@ public static class WeaponTemplates
         var firePoints = new List<Transform>();
         var flashes = new List<GameObject?>();
         var ports = new List<Transform?>();
-        var flashMesh = MeshPrimitives.Sphere(0.5f, 10, 6, "MuzzleFlash");
         var flashMaterial = ModelKit.Glow("MuzzleFlash", Flash);
         for (int i = 0; i < muzzles.Count; i++)
         {
@@ -65,7 +66,7 @@ public static class WeaponTemplates
             if (model.Type == "Shield") { flashes.Add(null); ports.Add(null); continue; }
             var flash = ModelKit.Child(fp.Transform, Muzzle, new Vector3(0, 0, model.Caliber * 1.5f));
             flash.Transform.LocalScale = new Vector3(model.Caliber * 4f, model.Caliber * 4f, model.Caliber * 9f);
-            ModelKit.Draw(flash, flashMesh, flashMaterial);
+            ModelKit.Draw(flash, sphere, flashMaterial);
             flash.SetActive(false);
             flashes.Add(flash);
             if (model.Casing != null)
@@ -101,7 +102,7 @@ public static class WeaponTemplates
             // The emitter glows whether or not it fires.
             var lens = ModelKit.Child(barrels.Transform, "Emitter", muzzles[0] - new Vector3(0, 0, model.Caliber * 0.3f));
             lens.Transform.LocalScale = new Vector3(model.Caliber * 1.6f);
-            ModelKit.Draw(lens, MeshPrimitives.Sphere(0.5f, 12, 8), ModelKit.Unlit("Emitter", CombatTemplateData.ColorOf(model.Glow)));
+            ModelKit.Draw(lens, sphere, ModelKit.Unlit("Emitter", CombatTemplateData.ColorOf(model.Glow)));
         }
         if (model.Type == "Shield") rig.shieldBody = BuildShieldBody(go, model);
 
