@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Steelbay.Engine.Core;
+using Steelbay.Engine.Physics;
+
+namespace Steelbay.Engine.Tests.Physics;
+
+// What a level grew the physics world to must not outlive the level: a run of battles would otherwise
+// keep the largest arena's trees and buffers in the menus.
+public class SceneChangeTests
+{
+    const int ArenaBoxes = 3000;
+
+    static void RegisterScenes(PhysicsScene s)
+    {
+        s.Runtime.Scenes.Register("Arena", _ =>
+        {
+            s.Floor(size: 130f);
+            for (int i = 0; i < ArenaBoxes; i++) s.Box("Cover" + i, new Vector3(i % 60 * 2, 0.5f, i / 60 * 2), Vector3.One);
+            s.Crate("Wreck", new Vector3(0, 3, 0), Vector3.One);
+        });
+        s.Runtime.Scenes.Register("Menu", _ =>
+        {
+            s.Floor(size: 10f);
+            s.Crate("Crate", new Vector3(0, 3, 0), Vector3.One);
+        });
+    }
+
+    // Apart, so that no local of the test keeps the arena's objects alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference Simulation, WeakReference Cover) PlayArena(PhysicsScene s)
+    {
+        s.Runtime.Scenes.Load("Arena");
+        s.Frames(2);
+        Assert.True(s.World.RayCast(new Vector3(2, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Cover1", hit.Collider.Name);
+        Assert.True(s.Runtime.Navigation.SamplePosition(new Vector3(10, 1, 10), 2f, out _));
+        return (new WeakReference(s.World.world), new WeakReference(hit.Collider));
+    }
+
+    [Fact]
+    public void AnArenaReplacedByAnotherSceneLeavesNoneOfItsPhysicsBehindAndTheNextSceneSimulatesAsBefore()
+    {
+        using var s = new PhysicsScene();
+        RegisterScenes(s);
+        s.World.Gravity = new Vector3(0, -20f, 0);
+        s.World.Substeps = 3;
+        s.World.Layers.SetCollision(0, 9, false);
+        var (simulation, cover) = PlayArena(s);
+
+        s.Runtime.Scenes.Load("Menu");
+        s.Frames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(simulation.IsAlive, "the arena's simulation is still held");
+        Assert.False(cover.IsAlive, "a destroyed collider of the arena is still held");
+        Assert.Null(s.Runtime.Navigation.Grid);
+
+        // The world's settings carry over; the menu's own colliders answer queries and collide.
+        Assert.Equal(new Vector3(0, -20f, 0), s.World.Gravity);
+        Assert.Equal(3, s.World.Substeps);
+        Assert.False(s.World.Layers.CanCollide(0, 9));
+        Assert.False(s.World.RayCast(new Vector3(20, 5, 20), -Vector3.UnitY, out _));
+        s.Seconds(2);
+        var crate = s.Runtime.FindComponents<RigidBody>().Single();
+        Near.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+        Assert.True(s.World.RayCast(new Vector3(1, 5, 1), -Vector3.UnitY, out var floorHit, layerMask: 1));
+        Assert.Equal("Floor", floorHit.Collider.Name);
+        Assert.True(s.Runtime.Navigation.SamplePosition(new Vector3(1, 1, 1), 2f, out _));
+        Assert.False(s.Runtime.Navigation.SamplePosition(new Vector3(40, 1, 40), 2f, out _));
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void AWorldStillHoldingAColliderKeptAcrossScenesIsLeftAsItIs()
+    {
+        using var s = new PhysicsScene();
+        RegisterScenes(s);
+        var beacon = s.Box("Beacon", new Vector3(-50, 0.5f, -50), Vector3.One);
+        EngineObject.KeepAcrossSceneLoads(beacon.GameObject);
+        s.Runtime.Scenes.Load("Arena");
+        s.Frames(2);
+        var simulation = s.World.world;
+
+        s.Runtime.Scenes.Load("Menu");
+        s.Seconds(1);
+        Assert.Same(simulation, s.World.world);
+        Assert.True(s.World.RayCast(new Vector3(-50, 5, -50), -Vector3.UnitY, out var hit));
+        Assert.Same(beacon, hit.Collider);
+        Assert.Equal(3, s.World.ColliderCount);
+    }
+}
