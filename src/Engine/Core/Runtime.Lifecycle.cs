@@ -14,6 +14,25 @@ public sealed partial class Runtime
     readonly List<GameObject> dormantObjects = new();
     int buildDepth;
 
+    /// <summary>
+    /// After a single load has emptied the old scenes, before the new one is built: nothing of the
+    /// level that went is held on. Delayed calls and destroys of its objects would keep its whole tree
+    /// until they fell due; the physics world gives back what the level grew it to, if nothing is left
+    /// in it, and the walkable grid goes.
+    /// </summary>
+    internal void ReleaseLevelMemory()
+    {
+        Invocations.DropGone();
+        if (timedDestroys.UnorderedItems.Any(e => !e.Element.IsAlive()))
+        {
+            var kept = timedDestroys.UnorderedItems.Where(e => e.Element.IsAlive()).ToList();
+            timedDestroys.Clear();
+            timedDestroys.EnqueueRange(kept);
+        }
+        physics?.ReleaseIfEmpty();
+        navigation?.Forget();
+    }
+
     internal void OnGameObjectCreated(GameObject go, Scene? scene)
     {
         if (buildDepth > 0)

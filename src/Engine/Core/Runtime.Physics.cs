@@ -17,16 +17,6 @@ public sealed partial class Runtime
     /// <summary>Whether anything has used physics in this runtime yet.</summary>
     public bool HasPhysics => physics != null;
 
-    /// <summary>
-    /// After a single load has emptied the old scenes, before the new one is built: what the last
-    /// level grew the physics world to goes, if nothing is left in it, and so does its walkable grid.
-    /// </summary>
-    internal void ReleaseLevelMemory()
-    {
-        physics?.ReleaseIfEmpty();
-        navigation?.Forget();
-    }
-
     /// <summary>Frees the physics world's memory; call when the runtime is torn down, after its objects.</summary>
     internal void DisposePhysics()
     {

@@ -5,8 +5,8 @@ using Steelbay.Engine.Physics;
 
 namespace Steelbay.Engine.Tests.Physics;
 
-// What a level grew the physics world to must not outlive the level: a run of battles would otherwise
-// keep the largest arena's trees and buffers in the menus.
+// Nothing of a level may outlive it: a run of battles would otherwise keep the largest arena's trees
+// and buffers, or a whole finished arena, in the menus.
 public class SceneChangeTests
 {
     const int ArenaBoxes = 3000;
@@ -89,5 +89,39 @@ public class SceneChangeTests
         Assert.True(s.World.RayCast(new Vector3(-50, 5, -50), -Vector3.UnitY, out var hit));
         Assert.Same(beacon, hit.Collider);
         Assert.Equal(3, s.World.ColliderCount);
+    }
+
+    sealed class Timer : Component
+    {
+        public void Ring() { }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference Timer, WeakReference Debris) LeaveLongDelays(PhysicsScene s)
+    {
+        s.Runtime.Scenes.Load("Menu");
+        s.Frames(1);
+        var timer = new GameObject("Timer").AddComponent<Timer>();
+        timer.Invoke(nameof(Timer.Ring), 600f);
+        var debris = new GameObject("Debris", timer.Transform);
+        EngineObject.Destroy(debris, 600f);
+        return (new WeakReference(timer), new WeakReference(debris));
+    }
+
+    [Fact]
+    public void CallsAndDestroysDueLongAfterTheirSceneWentDoNotHoldItsObjects()
+    {
+        using var s = new PhysicsScene();
+        RegisterScenes(s);
+        var (timer, debris) = LeaveLongDelays(s);
+
+        s.Runtime.Scenes.Load("Arena");
+        s.Frames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(timer.IsAlive, "a gone scene's component is held by its delayed call");
+        Assert.False(debris.IsAlive, "a gone scene's object is held by its delayed destroy");
+        Assert.Equal(0, s.Runtime.Invocations.PendingCount);
     }
 }
