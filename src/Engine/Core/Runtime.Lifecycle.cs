@@ -1,4 +1,5 @@
 using Steelbay.Common;
+using Steelbay.Engine.Platform;
 
 namespace Steelbay.Engine.Core;
 
@@ -18,7 +19,8 @@ public sealed partial class Runtime
     /// After a single load has emptied the old scenes, before the new one is built: nothing of the
     /// level that went is held on. Delayed calls and destroys of its objects would keep its whole tree
     /// until they fell due; the physics world gives back what the level grew it to, if nothing is left
-    /// in it, and the walkable grid goes.
+    /// in it, the walkable grid goes, and the C library's heap hands its free pages back (a millisecond
+    /// or so; about 40 MB of the menus' working set after a battle).
     /// </summary>
     internal void ReleaseLevelMemory()
     {
@@ -31,6 +33,7 @@ public sealed partial class Runtime
         }
         physics?.ReleaseIfEmpty();
         navigation?.Forget();
+        NativeHeap.Trim();
     }
 
     internal void OnGameObjectCreated(GameObject go, Scene? scene)

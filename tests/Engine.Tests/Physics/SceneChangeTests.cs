@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Steelbay.Engine.Core;
 using Steelbay.Engine.Physics;
 
@@ -123,5 +124,36 @@ public class SceneChangeTests
         Assert.False(timer.IsAlive, "a gone scene's component is held by its delayed call");
         Assert.False(debris.IsAlive, "a gone scene's object is held by its delayed destroy");
         Assert.Equal(0, s.Runtime.Invocations.PendingCount);
+    }
+
+    [Fact]
+    public void TheNativeMemoryFreedDuringALevelGoesBackToTheSystemAtTheSceneChange()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var s = new PhysicsScene();
+        RegisterScenes(s);
+        const int Chunks = 1024, ChunkBytes = 64 * 1024;
+        // Small enough to come from the allocator's heap rather than a mapping of their own; every
+        // other one freed, so that each free one lies between two live ones and the allocator gives
+        // none of it back by itself.
+        var chunks = new IntPtr[Chunks];
+        for (int i = 0; i < Chunks; i++)
+        {
+            chunks[i] = Marshal.AllocHGlobal(ChunkBytes);
+            for (int page = 0; page < ChunkBytes; page += 4096) Marshal.WriteByte(chunks[i], page, 1);
+        }
+        try
+        {
+            for (int i = 0; i < Chunks; i += 2) Marshal.FreeHGlobal(chunks[i]);
+            long held = Environment.WorkingSet;
+            s.Runtime.Scenes.Load("Menu");
+            s.Frames(1);
+            long after = Environment.WorkingSet;
+            Assert.True(held - after > Chunks / 2 * ChunkBytes / 2, $"working set {held >> 20} MB before the load, {after >> 20} MB after");
+        }
+        finally
+        {
+            for (int i = 1; i < Chunks; i += 2) Marshal.FreeHGlobal(chunks[i]);
+        }
     }
 }
