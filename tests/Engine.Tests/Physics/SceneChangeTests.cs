@@ -27,6 +27,16 @@ public class SceneChangeTests
         });
     }
 
+    // A single load, then a full collection: what is still alive afterwards is held by something.
+    static void LoadAndCollect(PhysicsScene s, string scene)
+    {
+        s.Runtime.Scenes.Load(scene);
+        s.Frames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     // Apart, so that no local of the test keeps the arena's objects alive.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static (WeakReference Simulation, WeakReference Cover) PlayArena(PhysicsScene s)
@@ -49,11 +59,7 @@ public class SceneChangeTests
         s.World.Layers.SetCollision(0, 9, false);
         var (simulation, cover) = PlayArena(s);
 
-        s.Runtime.Scenes.Load("Menu");
-        s.Frames(1);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        LoadAndCollect(s, "Menu");
         Assert.False(simulation.IsAlive, "the arena's simulation is still held");
         Assert.False(cover.IsAlive, "a destroyed collider of the arena is still held");
         Assert.Null(s.Runtime.Navigation.Grid);
@@ -116,11 +122,7 @@ public class SceneChangeTests
         RegisterScenes(s);
         var (timer, debris) = LeaveLongDelays(s);
 
-        s.Runtime.Scenes.Load("Arena");
-        s.Frames(1);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        LoadAndCollect(s, "Arena");
         Assert.False(timer.IsAlive, "a gone scene's component is held by its delayed call");
         Assert.False(debris.IsAlive, "a gone scene's object is held by its delayed destroy");
         Assert.Equal(0, s.Runtime.Invocations.PendingCount);
