@@ -61,6 +61,11 @@ public sealed partial class PhysicsWorld : IDisposable
         pairs = new();
         nextPairs = new();
         ReleaseQueryMemory();
+        // Scratch lists are cleared before use, not after: the last use's shapes would hold the level.
+        candidates.Clear();
+        bodyShapes.Clear();
+        hitScratch.Clear();
+        overlapScratch.Clear();
         colliders.TrimExcess();
         bodies.TrimExcess();
         triggers.TrimExcess();
