@@ -19,8 +19,8 @@ public sealed partial class Runtime
     /// After a single load has emptied the old scenes, before the new one is built: nothing of the
     /// level that went is held on. Delayed calls and destroys of its objects would keep its whole tree
     /// until they fell due; the physics world gives back what the level grew it to, if nothing is left
-    /// in it, the walkable grid goes, and the C library's heap hands its free pages back (a millisecond
-    /// or so; about 40 MB of the menus' working set after a battle).
+    /// in it, the walkable grid goes, and after a large level the C library's heap hands its free pages
+    /// back (a millisecond or so; about 40 MB of the menus' working set after a battle).
     /// </summary>
     internal void ReleaseLevelMemory()
     {
@@ -31,9 +31,12 @@ public sealed partial class Runtime
             timedDestroys.Clear();
             timedDestroys.EnqueueRange(kept);
         }
-        physics?.ReleaseIfEmpty();
+        bool large = false;
+        physics?.ReleaseIfEmpty(out large);
         navigation?.Forget();
-        NativeHeap.Trim();
+        // It takes the allocator's locks: once per large level (a battle and the menus), not at every
+        // small scene a test or a screen loads.
+        if (large) NativeHeap.Trim();
     }
 
     internal void OnGameObjectCreated(GameObject go, Scene? scene)

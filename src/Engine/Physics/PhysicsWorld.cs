@@ -25,6 +25,11 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> colliders = new();
     readonly List<RigidBody> bodies = new();
     Dictionary<ulong, Collider> byShapeId = new();
+    // The most shapes the world has held since it last started afresh.
+    int peakShapes;
+
+    /// <summary>Shapes from which a level counts as large: an arena's, not a test's or a screen's few.</summary>
+    internal const int LargeLevelShapes = 2000;
     readonly List<RigidBodyShape> shapeScratch = new();
     int nextId;
     bool disposed;
@@ -48,11 +53,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// Gives back what a level made the world grow to (the broad phase's tree and the simulation's
     /// buffers, the query trees, the lookups), once nothing is left in it: after an arena the menus
     /// would otherwise hold the largest arena's capacity for the rest of the run. False when the
-    /// world still holds colliders or bodies, which are left as they are.
+    /// world still holds colliders or bodies, which are left as they are. <paramref name="large"/>: whether
+    /// the level that went was large (<see cref="LargeLevelShapes"/>).
     /// </summary>
-    internal bool ReleaseIfEmpty()
+    internal bool ReleaseIfEmpty(out bool large)
     {
+        large = false;
         if (disposed || colliders.Count > 0 || bodies.Count > 0) return false;
+        large = peakShapes >= LargeLevelShapes;
+        peakShapes = 0;
         var fresh = new JWorld();
         Configure(fresh, world.SubstepCount, world.Gravity);
         world.Dispose();
@@ -217,6 +226,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb?.RefreshMass();
         rb?.RefreshMotion();
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
+        peakShapes = Math.Max(peakShapes, byShapeId.Count);
         if (rb == null) MarkStaticChanged(c); else MarkMovingChanged();
         shapeScratch.Clear();
     }

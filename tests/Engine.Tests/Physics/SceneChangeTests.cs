@@ -129,11 +129,14 @@ public class SceneChangeTests
     }
 
     [Fact]
-    public void TheNativeMemoryFreedDuringALevelGoesBackToTheSystemAtTheSceneChange()
+    public void TheNativeMemoryFreedDuringALargeLevelGoesBackToTheSystemAtTheSceneChange()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var s = new PhysicsScene();
         RegisterScenes(s);
+        Assert.True(ArenaBoxes >= PhysicsWorld.LargeLevelShapes);
+        s.Runtime.Scenes.Load("Arena");
+        s.Frames(1);
         const int Chunks = 1024, ChunkBytes = 64 * 1024;
         // Small enough to come from the allocator's heap rather than a mapping of their own; every
         // other one freed, so that each free one lies between two live ones and the allocator gives
