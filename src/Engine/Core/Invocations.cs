@@ -65,6 +65,15 @@ internal sealed class InvocationScheduler
         }
     }
 
+    /// <summary>Takes out now the calls whose owner is gone or that were cancelled, which would otherwise wait until due.</summary>
+    public void DropGone()
+    {
+        if (!heap.UnorderedItems.Any(e => e.Element.Cancelled || !e.Element.Owner.IsAlive())) return;
+        var kept = heap.UnorderedItems.Where(e => !e.Element.Cancelled && e.Element.Owner.IsAlive()).ToList();
+        heap.Clear();
+        heap.EnqueueRange(kept);
+    }
+
     public void Clear() => heap.Clear();
 }
 

@@ -1,4 +1,5 @@
 using Steelbay.Common;
+using Steelbay.Engine.Platform;
 
 namespace Steelbay.Engine.Core;
 
@@ -13,6 +14,30 @@ public sealed partial class Runtime
     readonly PriorityQueue<EngineObject, double> timedDestroys = new();
     readonly List<GameObject> dormantObjects = new();
     int buildDepth;
+
+    /// <summary>
+    /// After a single load has emptied the old scenes, before the new one is built: nothing of the
+    /// level that went is held on. Delayed calls and destroys of its objects would keep its whole tree
+    /// until they fell due; the physics world gives back what the level grew it to, if nothing is left
+    /// in it, the walkable grid goes, and after a large level the C library's heap hands its free pages
+    /// back (a millisecond or so; about 40 MB of the menus' working set after a battle).
+    /// </summary>
+    internal void ReleaseLevelMemory()
+    {
+        Invocations.DropGone();
+        if (timedDestroys.UnorderedItems.Any(e => !e.Element.IsAlive()))
+        {
+            var kept = timedDestroys.UnorderedItems.Where(e => e.Element.IsAlive()).ToList();
+            timedDestroys.Clear();
+            timedDestroys.EnqueueRange(kept);
+        }
+        bool large = false;
+        physics?.ReleaseIfEmpty(out large);
+        navigation?.Forget();
+        // It takes the allocator's locks: once per large level (a battle and the menus), not at every
+        // small scene a test or a screen loads.
+        if (large) NativeHeap.Trim();
+    }
 
     internal void OnGameObjectCreated(GameObject go, Scene? scene)
     {

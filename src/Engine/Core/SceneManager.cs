@@ -138,6 +138,7 @@ public sealed class SceneManager
                 loaded.Remove(s);
             }
             active = null;
+            runtime.ReleaseLevelMemory();
         }
 
         var scene = new Scene(name);

@@ -40,6 +40,14 @@ public sealed class NavigationWorld
         if (Grid == null) Log.Warning("NavigationWorld: no static geometry to walk on");
     }
 
+    /// <summary>Drops the grid of a level that is gone; the next use bakes the level loaded then.</summary>
+    internal void Forget()
+    {
+        Grid = null;
+        finder = null;
+        bakeDue = true;
+    }
+
     void EnsureBaked()
     {
         if (bakeDue) Bake();

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
     // a level's many triangles are not rebuilt for it; the main tree is rebuilt only once many have
     // changed. How a tree is grouped never changes an answer: a collider on a body has one shape, and
     // hits at one distance on different colliders go by registration order.
-    readonly QueryTree staticTree = new(), looseTree = new(), movingTree = new();
+    QueryTree staticTree = new(), looseTree = new(), movingTree = new();
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
     bool staticTreeDirty = true, looseTreeDirty, movingTreeDirty = true;
@@ -126,6 +126,23 @@ public sealed partial class PhysicsWorld
     }
 
     internal void MarkMovingChanged() { movingTreeDirty = true; scanCount = -1; }
+
+    // Only when the world is empty: the trees are built again on the next query.
+    void ReleaseQueryMemory()
+    {
+        staticTree = new();
+        looseTree = new();
+        movingTree = new();
+        staticTreeDirty = movingTreeDirty = true;
+        looseTreeDirty = false;
+        looseStatics.Clear();
+        looseStatics.TrimExcess();
+        treeScratch.TrimExcess();
+        scanMin = scanMax = [];
+        scanShapes = [];
+        scanFrames = [];
+        scanCount = -1;
+    }
 
     void RefreshQueryTrees(bool staticOnly)
     {

@@ -21,10 +21,15 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int AllLayers = -1;
 
     readonly Runtime runtime;
-    internal readonly JWorld world = new();
+    internal JWorld world = new();
     readonly List<Collider> colliders = new();
     readonly List<RigidBody> bodies = new();
-    readonly Dictionary<ulong, Collider> byShapeId = new();
+    Dictionary<ulong, Collider> byShapeId = new();
+    // The most shapes the world has held since it last started afresh.
+    int peakShapes;
+
+    /// <summary>Shapes from which a level counts as large: an arena's, not a test's or a screen's few.</summary>
+    internal const int LargeLevelShapes = 2000;
     readonly List<RigidBodyShape> shapeScratch = new();
     int nextId;
     bool disposed;
@@ -32,11 +37,48 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world.BroadPhaseFilter = new LayerFilter(this);
-        world.DynamicTree.Filter = PairFilter;
-        world.SubstepCount = 2;
-        world.Gravity = new JVector(0, -9.81f, 0);
+        Configure(world, 2, new JVector(0, -9.81f, 0));
         runtime.FixedStepDone += OnFixedStep;
+    }
+
+    void Configure(JWorld w, int substeps, JVector gravity)
+    {
+        w.BroadPhaseFilter = new LayerFilter(this);
+        w.DynamicTree.Filter = PairFilter;
+        w.SubstepCount = substeps;
+        w.Gravity = gravity;
+    }
+
+    /// <summary>
+    /// Gives back what a level made the world grow to (the broad phase's tree and the simulation's
+    /// buffers, the query trees, the lookups), once nothing is left in it: after an arena the menus
+    /// would otherwise hold the largest arena's capacity for the rest of the run. False when the
+    /// world still holds colliders or bodies, which are left as they are. <paramref name="large"/>: whether
+    /// the level that went was large (<see cref="LargeLevelShapes"/>).
+    /// </summary>
+    internal bool ReleaseIfEmpty(out bool large)
+    {
+        large = false;
+        if (disposed || colliders.Count > 0 || bodies.Count > 0) return false;
+        large = peakShapes >= LargeLevelShapes;
+        peakShapes = 0;
+        var fresh = new JWorld();
+        Configure(fresh, world.SubstepCount, world.Gravity);
+        world.Dispose();
+        world = fresh;
+        byShapeId = new();
+        pairs = new();
+        nextPairs = new();
+        ReleaseQueryMemory();
+        // Scratch lists are cleared before use, not after: the last use's shapes would hold the level.
+        candidates.Clear();
+        bodyShapes.Clear();
+        hitScratch.Clear();
+        overlapScratch.Clear();
+        colliders.TrimExcess();
+        bodies.TrimExcess();
+        triggers.TrimExcess();
+        return true;
     }
 
     public PhysicsLayers Layers { get; } = new();
@@ -184,6 +226,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb?.RefreshMass();
         rb?.RefreshMotion();
         foreach (var s in shapeScratch) byShapeId[s.ShapeId] = c;
+        peakShapes = Math.Max(peakShapes, byShapeId.Count);
         if (rb == null) MarkStaticChanged(c); else MarkMovingChanged();
         shapeScratch.Clear();
     }

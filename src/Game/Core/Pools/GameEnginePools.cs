@@ -33,6 +33,12 @@ public sealed class GameEnginePoolManager : Component
 
     protected override void OnCreate() => pools = new Dictionary<string, GameEnginePool>();
 
+    // Kept, a finished battle's pools and everything in them would live on in the menus.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>The pool of that name, made on first use as a child object named after it.</summary>
     public GameEnginePool Pool(string poolName)
     {

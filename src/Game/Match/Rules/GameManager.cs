@@ -449,16 +449,37 @@ public sealed partial class GameManager : NetworkManagerInterfaceBase, IMechMatc
     {
         networkManager?.RemoveListener(this);
         if (instance.Value == this) instance.Value = null;
+        (PlayerAccountNeighbours.battle as BattleReport)?.Outlive(this);
     }
 
-    /// <summary>What the backend's battle report reads of this match.</summary>
+    /// <summary>
+    /// What the backend's battle report reads of this match. The report stays for the menus (a
+    /// disconnect or the next match's configuration read there); the match's objects must not.
+    /// </summary>
     sealed class BattleReport(GameManager match) : IPlayerAccountBattle
     {
-        public object? playersConfiguration => match.playersConfiguration;
-        public object? botsConfiguration => match.botsConfiguration;
-        public string levelName => match.levelName;
-        public int roundTripTime => match.Client?.Ping ?? 0;
+        GameManager? match = match;
+        object? players, bots;
+        string level = "";
+        RealtimeClient? client;
+
+        /// <summary>Keeps what the report reads of the match that is going, and lets the match go.</summary>
+        public void Outlive(GameManager going)
+        {
+            if (match != going) return;
+            players = going.playersConfiguration;
+            bots = going.botsConfiguration;
+            level = going.levelName;
+            client = going.Client;
+            match = null;
+        }
+
+        RealtimeClient? Client => match != null ? match.Client : client;
+        public object? playersConfiguration => match != null ? match.playersConfiguration : players;
+        public object? botsConfiguration => match != null ? match.botsConfiguration : bots;
+        public string levelName => match != null ? match.levelName : level;
+        public int roundTripTime => Client?.Ping ?? 0;
         public int resentReliableCommands => 0;
-        public string bestCloudRegion => match.Client?.BestRegion ?? "none";
+        public string bestCloudRegion => Client?.BestRegion ?? "none";
     }
 }

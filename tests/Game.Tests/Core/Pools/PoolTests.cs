@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Steelbay.Engine.Core;
 using Steelbay.Common;
 using Steelbay.Engine.Physics;
@@ -179,5 +180,36 @@ public class PoolTests
         var second = GameEnginePoolManager.Instance;
         Assert.NotNull(second);
         Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void AFinishedScenesManagerAndItsCopiesAreNotKeptByTheLookup()
+    {
+        using var game = new TestGame(install: false);
+        game.Runtime.Templates.Register("Shell", go => go.AddComponent<Counted>());
+        game.Runtime.Scenes.Register("Arena", _ =>
+            new GameObject(GameEnginePoolManager.ObjectName).AddComponent<GameEnginePoolManager>());
+        game.Runtime.Scenes.Register("Menu", _ => new GameObject("Hangar"));
+        game.Runtime.Scenes.Load("Arena");
+        var (manager, copy) = SpawnAndReturnOne();
+
+        game.Runtime.Scenes.Load("Menu");
+        game.Host.RunFrame();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(manager.IsAlive, "the arena's pool manager is still held");
+        Assert.False(copy.IsAlive, "a pooled copy of the arena is still held");
+        Assert.Null(GameEnginePoolManager.Instance);
+    }
+
+    // Apart, so that no local of the test keeps the arena's objects alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static (WeakReference Manager, WeakReference Copy) SpawnAndReturnOne()
+    {
+        var manager = GameEnginePoolManager.Instance!;
+        var copy = manager.Pool("Shells").Spawn("Shell", Vector3.Zero, Quaternion.Identity)!;
+        copy.GetComponent<Counted>()!.Despawn();
+        return (new WeakReference(manager), new WeakReference(copy));
     }
 }
