@@ -103,6 +103,8 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             shadowBroken = true;
             Log.Warning("RaylibRenderer: shadows are off: " + e.Message);
         }
+        // The shadow map fills while the main thread gathers the scene.
+        if (shadowMode != 0) StartPixels();
         bool toTexture = cam.TargetTexture != null;
         if (toTexture) Raylib.BeginTextureMode(Target(cam.TargetTexture!));
 
@@ -135,10 +137,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
             Rlgl.SetMatrixModelView(savedView);
             if (toTexture) Raylib.EndTextureMode();
             else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            StartPixels();
         }
     }
 
     [DllImport("libGL.so.1")] static extern void glClear(uint mask);
+    [DllImport("libGL.so.1")] static extern void glFlush();
+
+    /// <summary>
+    /// Hands what is drawn so far to the renderer. A software renderer rasterises only when flushed,
+    /// so without this the pixel threads start on the whole frame at the swap while the main thread
+    /// waits; flushed after each large part, they fill the opaque scene while the main thread still
+    /// submits the cells, the see-through effects and the interface. A hardware driver just sends its
+    /// commands early.
+    /// </summary>
+    static void StartPixels()
+    {
+        if (noLibGl || !OperatingSystem.IsLinux()) return;
+        try { glFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noLibGl = true; }
+    }
 
     /// <summary>
     /// Clears colour, depth and stencil: the window's depth shares its words with a stencil we never
@@ -432,7 +450,9 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
         BeginBatches();
         foreach (var (r, _) in opaque) DrawOne(r);
         DrawBatches();
+        StartPixels();
         DrawQueuedCells();
+        StartPixels();
         EndCount(OpaquePart);
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => b.d.CompareTo(a.d));
