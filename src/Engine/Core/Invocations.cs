@@ -66,15 +66,21 @@ internal sealed class InvocationScheduler
     }
 
     /// <summary>Takes out now the calls whose owner is gone or that were cancelled, which would otherwise wait until due.</summary>
-    public void DropGone()
-    {
-        if (!heap.UnorderedItems.Any(e => e.Element.Cancelled || !e.Element.Owner.IsAlive())) return;
-        var kept = heap.UnorderedItems.Where(e => !e.Element.Cancelled && e.Element.Owner.IsAlive()).ToList();
-        heap.Clear();
-        heap.EnqueueRange(kept);
-    }
+    public void DropGone() => heap.KeepOnly(static inv => !inv.Cancelled && inv.Owner.IsAlive());
 
     public void Clear() => heap.Clear();
+}
+
+internal static class PriorityQueueExtensions
+{
+    /// <summary>Takes out every item that <paramref name="keep"/> refuses; the queue is left alone when it keeps them all.</summary>
+    public static void KeepOnly<T, TPriority>(this PriorityQueue<T, TPriority> queue, Func<T, bool> keep)
+    {
+        if (queue.UnorderedItems.All(e => keep(e.Element))) return;
+        var kept = queue.UnorderedItems.Where(e => keep(e.Element)).ToList();
+        queue.Clear();
+        queue.EnqueueRange(kept);
+    }
 }
 
 /// <summary>Finds a component's parameterless method by name once per type, for calls by name.</summary>

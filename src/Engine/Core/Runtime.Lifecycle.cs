@@ -25,12 +25,7 @@ public sealed partial class Runtime
     internal void ReleaseLevelMemory()
     {
         Invocations.DropGone();
-        if (timedDestroys.UnorderedItems.Any(e => !e.Element.IsAlive()))
-        {
-            var kept = timedDestroys.UnorderedItems.Where(e => e.Element.IsAlive()).ToList();
-            timedDestroys.Clear();
-            timedDestroys.EnqueueRange(kept);
-        }
+        timedDestroys.KeepOnly(static o => o.IsAlive());
         bool large = false;
         physics?.ReleaseIfEmpty(out large);
         navigation?.Forget();

@@ -151,12 +151,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     /// submits the cells, the see-through effects and the interface. A hardware driver just sends its
     /// commands early.
     /// </summary>
-    static void StartPixels()
-    {
-        if (noLibGl || !OperatingSystem.IsLinux()) return;
-        try { glFlush(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noLibGl = true; }
-    }
+    static void StartPixels() => CallLibGl(static () => glFlush());
 
     /// <summary>
     /// Clears colour, depth and stencil: the window's depth shares its words with a stencil we never
@@ -166,15 +161,26 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
     internal static void ClearBuffers()
     {
         const uint Color = 0x4000, Depth = 0x100, Stencil = 0x400;
-        if (OperatingSystem.IsLinux() && !noLibGl)
-        {
-            try { glClear(Color | Depth | Stencil); return; }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noLibGl = true; }
-        }
-        Rlgl.ClearScreenBuffers();
+        if (!CallLibGl(static () => glClear(Color | Depth | Stencil))) Rlgl.ClearScreenBuffers();
     }
 
     static bool noLibGl;
+
+    // Calls the system's GL library directly, for what Raylib does not offer; false where there is none.
+    static bool CallLibGl(Action call)
+    {
+        if (noLibGl || !OperatingSystem.IsLinux()) return false;
+        try
+        {
+            call();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            noLibGl = true;
+            return false;
+        }
+    }
 
     static void Clear(Camera cam)
     {

@@ -129,8 +129,6 @@ internal sealed class MenuSceneRest : Component
     int updates;
     double since = double.NaN;
 
-    internal bool Built => build == null;
-
     internal void Build()
     {
         var b = build;
