@@ -132,13 +132,16 @@ public class BattlePayTests(ITestOutputHelper output)
             counters["energyCellsCollected"] = (int)top["energyCellsCollected"]! * forged / s;
             var pay = await desk.Pay(forged, won: true, "Domination", counters);
             output.WriteLine($"  forger ending at {forged} s at the top winner's rates: {PerMinute(pay, forged)}");
-            // Not above the honest rate over the forger's length, but for the rounding of whole units.
-            void NotAbove(int forgedPay, int honestPay, string what) =>
-                Assert.True(forgedPay <= honestPay * (double)forged / s * 1.001 + 1, what + " a minute above the honest winners' at " + forged + " s");
-            NotAbove(pay.LI, best.LI, "lithium");
-            NotAbove(pay.PT, best.PT, "platinum");
-            NotAbove(pay.XP, best.XP, "XP");
-            NotAbove(pay.EC, best.EC, "energy cells");
+            // Not above the honest rate over the forger's length, but for the rounding of whole units: a
+            // total is the sum of its rows, each cut to whole units twice (worked out, then cut by the
+            // battle's share of a whole one), so the honest pay may have lost up to two units a row.
+            void NotAbove(int forgedPay, int honestPay, int rows, string what) =>
+                Assert.True(forgedPay <= honestPay * (double)forged / s * 1.001 + 2 * rows, what + " a minute above the honest winners' at " + forged + " s");
+            var rows = new BattleRewards();
+            NotAbove(pay.LI, best.LI, rows.LithiumRows.Count(), "lithium");
+            NotAbove(pay.PT, best.PT, rows.PlatinumRows.Count(), "platinum");
+            NotAbove(pay.XP, best.XP, rows.XPRows.Count(), "XP");
+            NotAbove(pay.EC, best.EC, 1, "energy cells");
         }
         // For the record: claiming everything as well.
         var claims = new JsonObject { ["damageApplied"] = 1e9, ["bonusKills"] = 1000, ["bonusBeacons"] = 1000, ["energyCellsCollected"] = 1000 };
