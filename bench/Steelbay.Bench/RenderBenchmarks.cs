@@ -126,7 +126,7 @@ public class RenderBenchmarks
     {
         // The variant the engine draws these untextured meshes with at the host's level (the sun casts no shadows).
         var light = host.Runtime.Quality.PixelLighting ? ShaderLight.Pixel : ShaderLight.Corner;
-        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light), EngineShader.Fragment(light, textured: false));
+        shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light, textured: false), EngineShader.Fragment(light, textured: false));
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var ball = MeshPrimitives.Sphere(0.5f, 25, 11);

@@ -10,9 +10,23 @@ internal enum ShaderLight { Corner, Pixel, HardShadow, SoftShadow }
 // costs (the shadow map's nine samples for every pixel of a level without shadows).
 internal static class EngineShader
 {
-    public static string Vertex(ShaderLight light) => "#version 330\n#define CORNER " + (light == ShaderLight.Corner ? 1 : 0) + "\n" + VertexBody;
+    // Light per corner without a texture: the corner works out the whole colour, fog and all, and hands
+    // the pixel one value to blend, since a software renderer sets up every value handed on per triangle.
+    static bool Baked(ShaderLight light, bool textured) => light == ShaderLight.Corner && !textured;
 
-    public static string Fragment(ShaderLight light, bool textured) => "#version 330\n#define LIGHT " + (int)light + "\n#define TEXTURED " + (textured ? 1 : 0) + "\n" + FragmentBody;
+    public static string Vertex(ShaderLight light, bool textured) =>
+        "#version 330\n#define CORNER " + (light == ShaderLight.Corner ? 1 : 0) + "\n#define BAKED " + (Baked(light, textured) ? 1 : 0) + "\n" + VertexBody;
+
+    public static string Fragment(ShaderLight light, bool textured) => Baked(light, textured)
+        ? BakedFragment
+        : "#version 330\n#define LIGHT " + (int)light + "\n#define TEXTURED " + (textured ? 1 : 0) + "\n" + FragmentBody;
+
+    const string BakedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     const string VertexBody = """
         in vec3 vertexPosition;
@@ -30,18 +44,27 @@ internal static class EngineShader
         uniform int fogMode;
         uniform vec3 fogParams;
         uniform vec3 viewPos;
+        #if BAKED
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        #else
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
-        #if CORNER
+        #if CORNER && !BAKED
         // The light in rgb and the fog's share of the colour kept in a.
         out vec4 fragLight;
+        #elif CORNER
+        vec4 fragLight;
         #else
         out vec3 fragNormal;
         out vec3 fragPosition;
         #endif
         void main()
         {
+        #if !BAKED
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+        #endif
             fragColor = vertexColor;
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -55,6 +78,10 @@ internal static class EngineShader
                     ? clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0)
                     : exp(-fogParams.z * dist);
             }
+        #if BAKED
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(mix(fogColor, base.rgb * fragLight.rgb, fragLight.a), base.a);
+        #endif
         #else
             fragNormal = normal;
             fragPosition = position;

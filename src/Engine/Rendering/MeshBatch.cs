@@ -30,14 +30,16 @@ internal sealed class MeshBatch
     /// <summary>
     /// Adds the mesh moved by <paramref name="localToWorld"/>, tinted by <paramref name="tint"/>, its
     /// texture coordinates scaled by <paramref name="uvTransform"/>'s z and w and offset by its x and y;
-    /// false, with nothing added, when the buffer has no room left for it or it has no normals.
+    /// with a <paramref name="palette"/>, each corner's texel of it is baked into its colour as well.
+    /// False, with nothing added, when the buffer has no room left for it or it has no normals.
     /// </summary>
-    public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform) => Add(mesh, localToWorld, tint, uvTransform, positionsOnly: false);
+    public bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform, Texture2D? palette = null) =>
+        Add(mesh, localToWorld, tint, uvTransform, palette, positionsOnly: false);
 
     /// <summary>Adds the mesh's corners and triangles alone (a depth pass reads nothing else); false when it does not fit.</summary>
-    public bool AddPositions(Mesh mesh, in Matrix4x4 localToWorld) => Add(mesh, localToWorld, Core.Color.White, default, positionsOnly: true);
+    public bool AddPositions(Mesh mesh, in Matrix4x4 localToWorld) => Add(mesh, localToWorld, Core.Color.White, default, null, positionsOnly: true);
 
-    bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform, bool positionsOnly)
+    bool Add(Mesh mesh, in Matrix4x4 localToWorld, Core.Color tint, Vector4 uvTransform, Texture2D? palette, bool positionsOnly)
     {
         var v = mesh.Vertices;
         var n = mesh.Normals;
@@ -75,6 +77,18 @@ internal sealed class MeshBatch
         // The shader multiplies the material's colour with the corner's: done here once instead.
         float r = Math.Clamp(tint.R, 0, 1) * 255, g = Math.Clamp(tint.G, 0, 1) * 255, bl = Math.Clamp(tint.B, 0, 1) * 255, a = Math.Clamp(tint.A, 0, 1) * 255;
         var colors = mesh.Colors;
+        if (palette != null)
+        {
+            for (int i = 0; i < v.Length; i++)
+            {
+                int o = (b + i) * 4;
+                var c = colors?[i] ?? new Color32(255, 255, 255);
+                var p = palette.GetPixelPoint(TexCoords[(b + i) * 2], TexCoords[(b + i) * 2 + 1]);
+                Colors[o] = (byte)(c.R * p.R * r / (255 * 255) + 0.5f); Colors[o + 1] = (byte)(c.G * p.G * g / (255 * 255) + 0.5f);
+                Colors[o + 2] = (byte)(c.B * p.B * bl / (255 * 255) + 0.5f); Colors[o + 3] = (byte)(c.A * p.A * a / (255 * 255) + 0.5f);
+            }
+            return Commit(tri, b, v.Length);
+        }
         for (int i = 0; i < v.Length; i++)
         {
             int o = (b + i) * 4;

@@ -46,15 +46,19 @@ internal sealed unsafe partial class RaylibRenderer
         if (!batching || batchBroken || mesh.VertexCount > BatchedMeshVertices || mesh.Normals == null) return false;
         if (mat.Shader.Blend != BlendMode.Opaque || mat.Color.A < 0.999f) return false;
         bool textured = mat.MainTexture != null && !ReferenceEquals(mat.MainTexture, Texture2D.White);
+        // A point-filtered palette's colour goes into the corners: the draw is then an untextured one,
+        // merged with the rest and shaded with no texture sample per pixel.
+        var palette = textured && mat.MainTexture!.IsPalette && mat.MainTexture.Filter == FilterMode.Point ? mat.MainTexture : null;
+        if (palette != null) textured = false;
         int lit = mat.Shader.IsLit && mat.Shader.Lod <= runtime.Quality.MaximumShaderLod ? 1 : 0;
-        var texture = TextureOf(mat.MainTexture);
+        var texture = TextureOf(textured ? mat.MainTexture : null);
         var group = Group(texture, textured, lit);
         var uv = new Vector4(mat.MainTextureOffset.X, mat.MainTextureOffset.Y, mat.MainTextureScale.X, mat.MainTextureScale.Y);
-        if (group.Buffers.Count > 0 && group.Buffers[^1].Cpu.Add(mesh, localToWorld, mat.Color, uv)) return true;
+        if (group.Buffers.Count > 0 && group.Buffers[^1].Cpu.Add(mesh, localToWorld, mat.Color, uv, palette)) return true;
         var buffer = TakeBuffer(batchPool, ref poolUsed);
         if (buffer == null) return false;
         group.Buffers.Add(buffer);
-        return buffer.Cpu.Add(mesh, localToWorld, mat.Color, uv);
+        return buffer.Cpu.Add(mesh, localToWorld, mat.Color, uv, palette);
     }
 
     BatchGroup Group(RlTexture texture, bool textured, int lit)

@@ -252,7 +252,7 @@ internal sealed unsafe partial class RaylibRenderer : IRenderBackend, IDrawConte
 
     LitProgram Compile(ShaderLight light, bool textured)
     {
-        var shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light), EngineShader.Fragment(light, textured));
+        var shader = Raylib.LoadShaderFromMemory(EngineShader.Vertex(light, textured), EngineShader.Fragment(light, textured));
         if ((shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) && !programBroken)
         {
             programBroken = true;

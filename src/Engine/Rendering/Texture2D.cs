@@ -36,6 +36,19 @@ public sealed class Texture2D
     public WrapMode Wrap { get; set; } = WrapMode.Repeat;
     /// <summary>Moves at every <see cref="Apply"/>; the backend uploads when it differs from what it holds.</summary>
     public int Revision { get; private set; }
+
+    /// <summary>
+    /// A palette: every face drawn with it points its corners at one texel, so with point filtering the
+    /// colour can be looked up once per corner instead of once per pixel.
+    /// </summary>
+    public bool IsPalette { get; set; }
+
+    /// <summary>The texel a point-filtered sampler takes at UV (0..1 over the texture; outside wraps or clamps by <see cref="Wrap"/>).</summary>
+    public Color32 GetPixelPoint(float u, float v)
+    {
+        if (Wrap == WrapMode.Repeat) { u -= MathF.Floor(u); v -= MathF.Floor(v); }
+        return pixels[Index((int)MathF.Floor(u * Width), (int)MathF.Floor(v * Height))];
+    }
     internal object? GpuHandle;
 
     static readonly Lazy<Texture2D> white = new(() =>

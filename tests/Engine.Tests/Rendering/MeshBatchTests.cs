@@ -83,4 +83,30 @@ public sealed class MeshBatchTests
         Assert.False(batch.Add(box, Matrix4x4.Identity, Color.White, new Vector4(0, 0, 1, 1)));
         Assert.Equal((vertices, indices, fits), (batch.VertexCount, batch.IndexCount, batch.Meshes));
     }
+
+    [Fact]
+    public void A_palettes_texel_at_each_corner_is_baked_into_its_colour_with_the_tint_and_the_corner_colour()
+    {
+        // Two texels side by side, read clamped at the edges as a point sampler would.
+        var palette = new Texture2D(2, 1) { Filter = FilterMode.Point, Wrap = WrapMode.Clamp, IsPalette = true };
+        palette.SetPixel32(0, 0, new Color32(255, 0, 0, 255));
+        palette.SetPixel32(1, 0, new Color32(0, 200, 100, 255));
+        var part = MeshPrimitives.Box(new Vector3(1));
+        part.UV = Enumerable.Repeat(new Vector2(0.75f, 0.5f), part.VertexCount).ToArray();
+        part.Colors = Enumerable.Repeat(new Color32(255, 128, 255, 255), part.VertexCount).ToArray();
+        var batch = new MeshBatch();
+        Assert.True(batch.Add(part, Matrix4x4.Identity, new Color(1f, 1f, 0.5f), new Vector4(0, 0, 1, 1), palette));
+        // The offset moves the corners a texel left, onto the first.
+        Assert.True(batch.Add(part, Matrix4x4.Identity, Color.White, new Vector4(-0.5f, 0, 1, 1), palette));
+        int n = part.VertexCount;
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(new byte[] { 0, 100, 50, 255 }, batch.Colors[(i * 4)..(i * 4 + 4)]);
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, batch.Colors[((n + i) * 4)..((n + i) * 4 + 4)]);
+        }
+        // Outside the texture: clamped to the edge, or wrapped round when the texture repeats.
+        Assert.Equal(new Color32(0, 200, 100, 255), palette.GetPixelPoint(1.6f, 0.5f));
+        palette.Wrap = WrapMode.Repeat;
+        Assert.Equal(new Color32(255, 0, 0, 255), palette.GetPixelPoint(1.2f, 0.5f));
+    }
 }

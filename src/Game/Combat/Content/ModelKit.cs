@@ -57,7 +57,9 @@ public sealed class PartMesh
     public PartMesh AddColored(Mesh primitive, Vector3 position, Vector3 eulerDegrees, Color color) =>
         AddColored(primitive, Matrix4x4.CreateFromQuaternion(Rotation.FromEuler(eulerDegrees)) * Matrix4x4.CreateTranslation(position), color);
 
-    public Mesh Build(string name) => Mesh.Combine(parts, name);
+    /// <summary>The parts in one mesh, less the faces they hide in each other (and under the ground, when given).</summary>
+    /// <param name="groundHeight">The drawn ground's height at (x, z) where the parts stand on it in world space.</param>
+    public Mesh Build(string name, Func<float, float, float>? groundHeight = null) => HiddenFaces.Combine(parts, name, groundHeight);
 
     /// <summary>The centre of the palette cell of a role in a paint scheme's row.</summary>
     public static Vector2 PaletteUv(PaintRole role, int scheme) =>
@@ -66,7 +68,7 @@ public sealed class PartMesh
     /// <summary>A palette: per scheme its base, trim and stripe colours; joints, dark parts and glows are the same in every scheme.</summary>
     public static Texture2D Palette(string name, IReadOnlyList<(Color baseColor, Color trim, Color stripe)> schemes, Color glow)
     {
-        var t = new Texture2D(PaletteColumns, PaletteRows, TextureFormat.RGBA32, name) { Filter = FilterMode.Point, Wrap = WrapMode.Clamp };
+        var t = new Texture2D(PaletteColumns, PaletteRows, TextureFormat.RGBA32, name) { Filter = FilterMode.Point, Wrap = WrapMode.Clamp, IsPalette = true };
         for (int row = 0; row < PaletteRows; row++)
         {
             var s = schemes[Math.Min(row, schemes.Count - 1)];

@@ -9,10 +9,16 @@ namespace Steelbay.Game;
 // under a footprint, markings draped over it, and the scenery and paving beyond the cover.
 public sealed partial class ArenaBuilder
 {
-    void BuildTerrain(Transform level)
+    // The terrain mesh: a square of cells of about 4 m, its corners on the height field.
+    (float half, int cells) TerrainGrid()
     {
         float half = ground.Half + ground.Margin;
-        int cells = (int)MathF.Round(half * 2 / 4f);
+        return (half, (int)MathF.Round(half * 2 / 4f));
+    }
+
+    void BuildTerrain(Transform level)
+    {
+        var (half, cells) = TerrainGrid();
         var mesh = ShapeKit.HeightField(half * 2, half * 2, cells, cells, ground.Height, ground.ColorAt, Terrain);
         var terrain = new GameObject(Terrain, level);
         ModelKit.Draw(terrain, mesh, lit);
@@ -54,6 +60,36 @@ public sealed partial class ArenaBuilder
             low = MathF.Min(low, ground.Height(p.X, p.Y));
         }
         return low - 0.2f;
+    }
+
+    float[,]? drawnCorners;
+
+    /// <summary>
+    /// The terrain's height as drawn: between the field's corners the mesh's flat triangles, which lie
+    /// above or below the field itself.
+    /// </summary>
+    float DrawnGroundHeight(float x, float z)
+    {
+        var (half, cells) = TerrainGrid();
+        float step = half * 2 / cells;
+        float gx = Math.Clamp((x + half) / step, 0, cells), gz = Math.Clamp((z + half) / step, 0, cells);
+        int ix = Math.Min((int)gx, cells - 1), iz = Math.Min((int)gz, cells - 1);
+        float fx = gx - ix, fz = gz - iz;
+        if (drawnCorners == null)
+        {
+            drawnCorners = new float[cells + 1, cells + 1];
+            for (int cx = 0; cx <= cells; cx++)
+                for (int cz = 0; cz <= cells; cz++) drawnCorners[cx, cz] = ground.Height(-half + step * cx, -half + step * cz);
+        }
+        float Corner(int cx, int cz) => drawnCorners[cx, cz];
+        // Each cell is split from its (x+1, z) corner to its (x, z+1) corner.
+        if (fx + fz <= 1)
+        {
+            float h0 = Corner(ix, iz);
+            return h0 + fx * (Corner(ix + 1, iz) - h0) + fz * (Corner(ix, iz + 1) - h0);
+        }
+        float h3 = Corner(ix + 1, iz + 1);
+        return h3 + (1 - fx) * (Corner(ix, iz + 1) - h3) + (1 - fz) * (Corner(ix + 1, iz) - h3);
     }
 
     public Vector3 OnGround(Vector2 at) => new(at.X, ground.Height(at.X, at.Y), at.Y);

@@ -71,7 +71,7 @@ public sealed partial class ArenaBuilder
         BuildMatchObjects(cam, beacons);
 
         var coverGo = new GameObject("Cover", level.Transform);
-        ModelKit.Draw(coverGo, cover.Build("Cover"), lit);
+        ModelKit.Draw(coverGo, cover.Build("Cover", DrawnGroundHeight), lit);
 
         // After the cover, so its colliders are in the physics world when they are merged; before the
         // terrain, whose many triangles would only slow the merge's ray tests down.
