@@ -32,8 +32,8 @@ public sealed partial class ArenaBuilder
                 cover.AddColored(MeshPrimitives.Box(size), At(c, rot), wallColor);
                 cover.AddColored(MeshPrimitives.Box(new Vector3(side + 0.1f, 0.3f, 1.7f)), At(c + new Vector3(0, d.WallHeight / 2 - 0.1f, 0), rot), ArtPalette.Shade(wallColor, 0.75f));
                 Collider("DoorWall", CollisionMesh.Box(Vector3.Zero, size), c, rot);
-                // Hazard posts at the doorway's sides.
-                var post = origin + Vector3.Transform(new Vector3(s * (d.Width / 2 + 0.2f), d.Height / 2, 0), rot);
+                // Hazard posts at the doorway's sides, standing 2 cm proud of the wall's end so the two faces do not fight.
+                var post = origin + Vector3.Transform(new Vector3(s * (d.Width / 2 + 0.18f), d.Height / 2, 0), rot);
                 cover.AddColored(MeshPrimitives.Box(new Vector3(0.4f, d.Height, 1.8f)), At(post, rot), ArtPalette.Accent);
             }
             var lintelSize = new Vector3(d.Width, d.WallHeight - d.Height, 1.6f);
