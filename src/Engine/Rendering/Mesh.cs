@@ -27,6 +27,11 @@ public sealed class Mesh
     internal object? GpuHandle;
     /// <summary>Its levels of detail once made (<see cref="MeshDetail.Of"/>).</summary>
     internal MeshDetail? Detail;
+    /// <summary>
+    /// The clustering its levels are made from, which depends on places, normals and triangles alone:
+    /// shared with its clones, and dropped when any of those changes (a new paint keeps it).
+    /// </summary>
+    internal MeshShape? Shape;
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
@@ -59,7 +64,7 @@ public sealed class Mesh
     public Color32[]? Colors
     {
         get => colors;
-        set { colors = CheckLength(value, "colours"); MarkModified(); }
+        set { colors = CheckLength(value, "colours"); Revision++; }
     }
 
     /// <summary>Triangle list: three vertex indices per triangle.</summary>
@@ -89,7 +94,7 @@ public sealed class Mesh
     {
         if ((uint)channel >= UvChannels) throw new ArgumentOutOfRangeException(nameof(channel), "Mesh: UV channel must be 0 to 3");
         uvs[channel] = CheckLength(values, "UV" + channel);
-        MarkModified();
+        Revision++;
     }
 
     /// <summary>Overwrites one UV channel with a copy of another; false (and no change) when the source is missing.</summary>
@@ -101,7 +106,12 @@ public sealed class Mesh
         return true;
     }
 
-    public void MarkModified() => Revision++;
+    /// <summary>Any entry may have changed: the upload and the levels are made again.</summary>
+    public void MarkModified()
+    {
+        Revision++;
+        Shape = null;
+    }
 
     T[]? CheckLength<T>(T[]? values, string what)
     {
@@ -160,6 +170,8 @@ public sealed class Mesh
             colors = (Color32[]?)colors?.Clone(),
             triangles = (int[])triangles.Clone(),
             Bounds = Bounds,
+            // Same places, normals and triangles: whichever of the two is drawn first clusters for both.
+            Shape = Shape ??= new MeshShape(),
         };
         for (int i = 0; i < UvChannels; i++) m.uvs[i] = (Vector2[]?)uvs[i]?.Clone();
         return m;

@@ -7,7 +7,8 @@ namespace Steelbay.Engine.Rendering;
 /// A mesh's levels of detail, made once per mesh on its first draw: level 0 is the mesh itself, each
 /// further one clustered on a coarser grid, with how far its surface moved. Drawing picks the coarsest
 /// level whose move stays within a few pixels on screen (<see cref="QualitySettings.DetailPixels"/>),
-/// so what is near draws exactly as it was made.
+/// so what is near draws exactly as it was made. The clustering is kept apart from the levels' colours and
+/// UV sets (<see cref="MeshShape"/>): a repainted mesh or a clone picks its own through it, not clustering again.
 /// </summary>
 public sealed class MeshDetail
 {
@@ -27,30 +28,48 @@ public sealed class MeshDetail
     readonly float[] errors;
     readonly int revision;
 
-    MeshDetail(Mesh mesh, int[] grids)
+    MeshDetail(Mesh mesh, MeshSimplifier.Clustering[] simpler)
     {
         revision = mesh.Revision;
-        var list = new List<(Mesh, float)> { (mesh, 0) };
-        // An arena-wide mesh is drawn as cells, each with levels of its own.
-        if (mesh.TriangleCount >= SmallestWithLevels && !RaylibRenderer.SplitsIntoCells(mesh))
-            foreach (int grid in grids)
-            {
-                var (simpler, error) = MeshSimplifier.Simplify(mesh, grid);
-                // A level only when it is a good deal simpler than the one before.
-                if (ReferenceEquals(simpler, mesh) || simpler.TriangleCount > list[^1].Item1.TriangleCount * 0.85f) continue;
-                list.Add((simpler, error));
-            }
-        levels = list.Select(l => l.Item1).ToArray();
-        errors = list.Select(l => l.Item2).ToArray();
+        levels = new Mesh[simpler.Length + 1];
+        errors = new float[simpler.Length + 1];
+        levels[0] = mesh;
+        for (int k = 0; k < simpler.Length; k++)
+        {
+            levels[k + 1] = simpler[k].Build(mesh);
+            errors[k + 1] = simpler[k].Error;
+        }
     }
 
-    /// <summary>The mesh's levels, made on first use and again after the mesh changes.</summary>
+    /// <summary>
+    /// The mesh's levels, made on first use and again after the mesh changes; after a change of colours
+    /// or UV sets alone, and for a clone, from the clustering already made.
+    /// </summary>
     public static MeshDetail Of(Mesh mesh) => Of(mesh, PartGrids);
 
     internal static MeshDetail Of(Mesh mesh, int[] grids)
     {
         if (mesh.Detail is { } d && d.revision == mesh.Revision) return d;
-        return mesh.Detail = new MeshDetail(mesh, grids);
+        return mesh.Detail = new MeshDetail(mesh, Simpler(mesh, grids));
+    }
+
+    static MeshSimplifier.Clustering[] Simpler(Mesh mesh, int[] grids)
+    {
+        // An arena-wide mesh is drawn as cells, each with levels of its own.
+        if (mesh.TriangleCount < SmallestWithLevels || RaylibRenderer.SplitsIntoCells(mesh)) return [];
+        var shape = mesh.Shape ??= new MeshShape();
+        if (shape.Made is { } made && made.Grids == grids) return made.Simpler;
+        var list = new List<MeshSimplifier.Clustering>();
+        foreach (int grid in grids)
+        {
+            // A level only when it is a good deal simpler than the one before.
+            if (MeshSimplifier.Cluster(mesh, grid) is not { } level
+                || level.TriangleCount > (list.Count > 0 ? list[^1].TriangleCount : mesh.TriangleCount) * 0.85f) continue;
+            list.Add(level);
+        }
+        var levels = list.ToArray();
+        shape.Made = new MeshShape.Levels(grids, levels);
+        return levels;
     }
 
     public int Count => levels.Length;
@@ -94,7 +113,7 @@ public sealed class MeshDetail
     }
 
     // The choice for a mesh of one level: drawn or too small.
-    static readonly MeshDetail Single = new(new Mesh("One level"), PartGrids);
+    static readonly MeshDetail Single = new(new Mesh("One level"), []);
 
     /// <summary>The levels' choice for an arena cell, whose levels are made when it is uploaded.</summary>
     internal int Choose(Camera camera, in Matrix4x4 localToWorld, in Bounds bounds, int current, QualitySettings quality)
@@ -119,4 +138,16 @@ public sealed class MeshDetail
     static float Scale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+}
+
+/// <summary>
+/// The clustering of a mesh's simpler levels for one set of grids, made once for a mesh's places, normals
+/// and triangles and shared by its clones while those stay as they were (<see cref="Mesh.Shape"/>).
+/// </summary>
+internal sealed class MeshShape
+{
+    // One reference written whole: two threads drawing clones at once at worst cluster twice.
+    public Levels? Made;
+
+    public sealed record Levels(int[] Grids, MeshSimplifier.Clustering[] Simpler);
 }

@@ -23,9 +23,19 @@ public static class MeshSimplifier
     public static (Mesh Mesh, float Error) Simplify(Mesh mesh, int cellsAcross)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        return Cluster(mesh, cellsAcross) is { } level ? (level.Build(mesh), level.Error) : (mesh, 0);
+    }
+
+    /// <summary>
+    /// The clustering of <see cref="Simplify"/> before it becomes a mesh, or null where that returns the
+    /// mesh itself. It depends only on the mesh's places, normals and triangles, so a copy of the mesh
+    /// painted anew builds its level from it without clustering again.
+    /// </summary>
+    internal static Clustering? Cluster(Mesh mesh, int cellsAcross)
+    {
         var v = mesh.Vertices;
         var tri = mesh.Triangles;
-        if (mesh.TriangleCount <= SmallestSimplified || cellsAcross < 1) return (mesh, 0);
+        if (mesh.TriangleCount <= SmallestSimplified || cellsAcross < 1) return null;
         Vector3 min = v[0], max = v[0];
         foreach (var p in v)
         {
@@ -34,7 +44,7 @@ public static class MeshSimplifier
         }
         var size = max - min;
         float longest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
-        if (!(longest > 0)) return (mesh, 0);
+        if (!(longest > 0)) return null;
         // A side far thinner than the rest (a flat panel) is one layer of cells, not a stack of slivers.
         var cell = Vector3.Max(size / cellsAcross, new Vector3(longest / (cellsAcross * 16f)));
         int nx = Cells(size.X, cell.X, cellsAcross), ny = Cells(size.Y, cell.Y, cellsAcross), nz = Cells(size.Z, cell.Z, cellsAcross);
@@ -89,7 +99,7 @@ public static class MeshSimplifier
             kept.Add(cb);
             kept.Add(cc);
         }
-        if (kept.Count > tri.Length * 0.85f) return (mesh, 0); // not worth another mesh
+        if (kept.Count > tri.Length * 0.85f) return null; // not worth another mesh
 
         var used = new int[first.Count];
         Array.Fill(used, -1);
@@ -100,15 +110,47 @@ public static class MeshSimplifier
             if (used[c] < 0) { used[c] = corners.Count; corners.Add(c); }
             kept[i] = used[c];
         }
-        var result = new Mesh(mesh.Name + " simplified") { Vertices = corners.Select(c => v[cellCorner[cellOf[first[c]]]]).ToArray() };
-        if (normals != null) result.Normals = corners.Select(c => normals[first[c]]).ToArray();
-        if (mesh.Colors is { } colors) result.Colors = corners.Select(c => colors[first[c]]).ToArray();
-        for (int ch = 0; ch < Mesh.UvChannels; ch++)
-            if (mesh.GetUVs(ch) is { } uv) result.SetUVs(ch, corners.Select(c => uv[first[c]]).ToArray());
-        result.Triangles = kept.ToArray();
-        // The box the mesh is culled and measured by stays the original's.
-        result.Bounds = mesh.Bounds;
-        return (result, MathF.Max(Error(mesh, i => v[cellCorner[cellOf[i]]]), Vanished(mesh, survives)));
+        var from = corners.Select(c => first[c]).ToArray();
+        return new Clustering(
+            from.Select(i => v[cellCorner[cellOf[i]]]).ToArray(),
+            normals != null ? Pick(normals, from) : null,
+            kept.ToArray(), from,
+            MathF.Max(Error(mesh, i => v[cellCorner[cellOf[i]]]), Vanished(mesh, survives)));
+    }
+
+    /// <summary>
+    /// A simpler level as the clustering left it: its corners' places and normals, its triangles, and
+    /// for each corner the source corner it takes its colour and texture places from (the cluster's first).
+    /// </summary>
+    internal sealed class Clustering(Vector3[] places, Vector3[]? normals, int[] triangles, int[] from, float error)
+    {
+        /// <summary>How far the level's surface lies from the source's (see <see cref="MeshSimplifier.Error"/>).</summary>
+        public float Error => error;
+        public int TriangleCount => triangles.Length / 3;
+
+        /// <summary>
+        /// The level as a mesh of its own, with <paramref name="source"/>'s colours and UV sets as they are
+        /// now. Places, normals and triangles are shared by every mesh built from this clustering (no one
+        /// writes into a level); the attributes are picked anew, so each copy keeps its own paint.
+        /// </summary>
+        public Mesh Build(Mesh source)
+        {
+            var level = new Mesh(source.Name + " simplified") { Vertices = places, Normals = normals };
+            if (source.Colors is { } colors) level.Colors = Pick(colors, from);
+            for (int ch = 0; ch < Mesh.UvChannels; ch++)
+                if (source.GetUVs(ch) is { } uv) level.SetUVs(ch, Pick(uv, from));
+            level.Triangles = triangles;
+            // The box the mesh is culled and measured by stays the original's.
+            level.Bounds = source.Bounds;
+            return level;
+        }
+    }
+
+    static T[] Pick<T>(T[] values, int[] from)
+    {
+        var picked = new T[from.Length];
+        for (int i = 0; i < from.Length; i++) picked[i] = values[from[i]];
+        return picked;
     }
 
     /// <summary>

@@ -111,6 +111,157 @@ public sealed class MeshSimplifierTests
     }
 }
 
+public sealed class DetailReuseTests
+{
+    // A part with two paint schemes (UV0 and UV1) and colours by place, so a corner picked from the wrong
+    // source corner shows.
+    static Mesh Part()
+    {
+        var part = MeshPrimitives.Sphere(1.5f, 24, 12);
+        part.Colors = part.Vertices.Select(v => new Color32((byte)(v.X * 50 + 100), (byte)(v.Y * 50 + 100), 9, 255)).ToArray();
+        part.SetUVs(1, part.GetUVs(0)!.Select(uv => new Vector2(1 - uv.Y, uv.X * 0.5f)).ToArray());
+        return part;
+    }
+
+    // The same mesh built anew from its arrays: its levels are clustered from scratch.
+    static Mesh Fresh(Mesh m)
+    {
+        var fresh = new Mesh(m.Name) { Vertices = m.Vertices.ToArray(), Normals = m.Normals?.ToArray(), Colors = m.Colors?.ToArray() };
+        for (int ch = 0; ch < Mesh.UvChannels; ch++) fresh.SetUVs(ch, m.GetUVs(ch)?.ToArray());
+        fresh.Triangles = m.Triangles.ToArray();
+        fresh.Bounds = m.Bounds;
+        return fresh;
+    }
+
+    // Level for level and corner for corner what a fresh simplification of the mesh makes.
+    static void AssertAsFresh(Mesh m)
+    {
+        var got = MeshDetail.Of(m);
+        var fresh = MeshDetail.Of(Fresh(m));
+        Assert.Equal(fresh.Count, got.Count);
+        Assert.Same(m, got[0]);
+        for (int k = 1; k < got.Count; k++)
+        {
+            Mesh a = got[k], b = fresh[k];
+            Assert.Equal(fresh.Error(k), got.Error(k));
+            Assert.Equal(b.Name, a.Name);
+            Assert.Equal(b.Bounds, a.Bounds);
+            Assert.Equal(b.Vertices, a.Vertices);
+            Assert.Equal(b.Normals, a.Normals);
+            Assert.Equal(b.Triangles, a.Triangles);
+            Assert.Equal(b.Colors, a.Colors);
+            for (int ch = 0; ch < Mesh.UvChannels; ch++) Assert.Equal(b.GetUVs(ch), a.GetUVs(ch));
+        }
+    }
+
+    public static TheoryData<string> Repaints => new() { "UV0 from the second set", "colours", "a clone", "a clone repainted", "a clone's clone, coloured" };
+
+    static Mesh Repaint(Mesh part, string how)
+    {
+        switch (how)
+        {
+            case "UV0 from the second set": part.SetUVs(0, part.GetUVs(1)!.ToArray()); return part;
+            case "colours": part.Colors = part.Colors!.Select(c => new Color32(c.B, c.R, c.G, 255)).ToArray(); return part;
+            case "a clone": return part.Clone("Part (Instance)");
+            case "a clone repainted":
+                var clone = part.Clone();
+                clone.SetUVs(0, clone.GetUVs(1)!.ToArray());
+                return clone;
+            default:
+                var again = part.Clone().Clone();
+                again.Colors = again.Colors!.Select(c => new Color32(255, c.G, c.B, 255)).ToArray();
+                return again;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Repaints))]
+    public void A_repainted_mesh_or_a_clone_takes_the_clustering_already_made_and_gets_the_levels_a_fresh_one_would(string how)
+    {
+        var part = Part();
+        var before = MeshDetail.Of(part);
+        var painted = (Mesh[])[.. Enumerable.Range(0, before.Count).Select(k => before[k])];
+        var beforeUv = painted.Select(l => l.GetUVs(0)!.ToArray()).ToArray();
+        var m = Repaint(part, how);
+
+        var after = MeshDetail.Of(m);
+        Assert.NotSame(before, after);
+        Assert.True(after.Count >= 3, after.Count + " levels");
+        for (int k = 1; k < after.Count; k++)
+        {
+            // Clustered once: the places and triangles are the very arrays; the paint is the mesh's own.
+            Assert.Same(before[k].Vertices, after[k].Vertices);
+            Assert.Same(before[k].Triangles, after[k].Triangles);
+            Assert.NotSame(before[k], after[k]);
+            Assert.NotSame(before[k].GetUVs(0), after[k].GetUVs(0));
+        }
+        AssertAsFresh(m);
+        // What was drawn before keeps its paint (a clone's repaint leaves its source's levels alone).
+        for (int k = 1; k < painted.Length; k++) Assert.Equal(beforeUv[k], painted[k].GetUVs(0));
+        if (!ReferenceEquals(m, part))
+        {
+            Assert.Same(before, MeshDetail.Of(part));
+            AssertAsFresh(part);
+        }
+    }
+
+    [Fact]
+    public void Clones_of_a_mesh_never_drawn_cluster_once_between_them()
+    {
+        // A template's mesh is only ever copied: the first copy drawn clusters for the rest and for it.
+        var template = Part();
+        var first = template.Clone("Part (Instance)");
+        var second = template.Clone("Part (Instance)");
+        second.SetUVs(0, second.GetUVs(1)!.ToArray());
+        var a = MeshDetail.Of(first);
+        var b = MeshDetail.Of(second);
+        var c = MeshDetail.Of(template);
+        for (int k = 1; k < a.Count; k++)
+        {
+            Assert.Same(a[k].Vertices, b[k].Vertices);
+            Assert.Same(a[k].Vertices, c[k].Vertices);
+        }
+        AssertAsFresh(second);
+        AssertAsFresh(template);
+    }
+
+    public static TheoryData<string> Reshapes => new() { "places moved in place", "places set", "normals set", "normals recalculated", "triangles set", "cleared and rebuilt" };
+
+    [Theory]
+    [MemberData(nameof(Reshapes))]
+    public void A_change_of_places_normals_or_triangles_clusters_again(string how)
+    {
+        var part = Part();
+        var before = MeshDetail.Of(part);
+        var clone = part.Clone();
+        switch (how)
+        {
+            case "places moved in place":
+                for (int i = 0; i < clone.VertexCount; i++) clone.Vertices[i] *= new Vector3(1, 2, 1);
+                clone.MarkModified();
+                break;
+            case "places set": clone.Vertices = clone.Vertices.Select(v => v + new Vector3(0, v.X * v.X, 0)).ToArray(); break;
+            case "normals set": clone.Normals = clone.Normals!.Select(n => Vector3.Normalize(n + new Vector3(0.6f, 0, 0))).ToArray(); break;
+            case "normals recalculated": clone.RecalculateNormals(); break;
+            case "triangles set": clone.Triangles = clone.Triangles.Skip(30).ToArray(); break;
+            default:
+                var (v, n, t, uv) = (clone.Vertices, clone.Normals, clone.Triangles, clone.GetUVs(0));
+                clone.Clear();
+                (clone.Vertices, clone.Normals, clone.Triangles) = (v.Select(p => p * 0.5f).ToArray(), n, t);
+                clone.SetUVs(0, uv);
+                break;
+        }
+        clone.RecalculateBounds();
+        var after = MeshDetail.Of(clone);
+        Assert.True(after.Count >= 2);
+        Assert.NotSame(before[1].Vertices, after[1].Vertices);
+        AssertAsFresh(clone);
+        // The source still has its own shape and its levels.
+        Assert.Same(before, MeshDetail.Of(part));
+        AssertAsFresh(part);
+    }
+}
+
 public sealed class DetailLevelTests : IDisposable
 {
     readonly World w = new();

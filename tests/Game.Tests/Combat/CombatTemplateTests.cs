@@ -194,6 +194,11 @@ public class CombatTemplateTests
         Assert.Equal(CombatLayers.EnergyCell, cell.Layer);
         Assert.False(game.Runtime.Physics.Layers.CanCollide(CombatLayers.EnergyCell, CombatLayers.Mech));
         Assert.True(game.Runtime.Physics.Layers.CanCollide(CombatLayers.EnergyCell, CombatLayers.HitArea));
+        // Every fallen mech drops one: the drops draw the same meshes, not ones made (and given levels) per drop.
+        static List<Mesh?> Meshes(Steelbay.Engine.Core.GameObject go) => [.. go.GetComponentsInChildren<MeshFilter>(includeInactive: true).Select(f => f.SharedMesh)];
+        var (first, second) = (game.Runtime.Templates.Instantiate(EffectTemplates.EnergyCellTemplate)!, game.Runtime.Templates.Instantiate(EffectTemplates.EnergyCellTemplate)!);
+        Assert.Equal(2, Meshes(first).Count);
+        Assert.All(Meshes(first).Zip(Meshes(second)), pair => Assert.Same(pair.First, pair.Second));
     }
 
     [Theory]

@@ -44,7 +44,10 @@ public static class EffectTemplates
         templates.Register(ExplosionLarge, go => BuildExplosion(go, 2f));
         templates.Register(Sparks, BuildSparks);
         templates.Register(WreckSmoke, BuildWreckSmoke);
-        templates.Register(EnergyCellTemplate, BuildEnergyCell);
+        // Every mech that falls drops a cell: one frame and one core for all of them, like the shells' bodies.
+        var cellFrame = new Lazy<Mesh>(BuildCellFrame);
+        var cellCore = new Lazy<Mesh>(() => MeshPrimitives.Cylinder(0.3f, 0.85f, 14));
+        templates.Register(EnergyCellTemplate, go => BuildEnergyCell(go, cellFrame.Value, cellCore.Value));
     }
 
     static void BuildShell(GameObject go, ShellModel shell, Dictionary<string, Mesh?> bodies)
@@ -236,7 +239,7 @@ public static class EffectTemplates
     }
 
     /// <summary>The pickup: a glowing cell turning over its place, a light above it, a trigger only hit boxes feel.</summary>
-    static void BuildEnergyCell(GameObject go)
+    static void BuildEnergyCell(GameObject go, Mesh frame, Mesh coreMesh)
     {
         go.Layer = CombatLayers.EnergyCell;
         // Room-owned once its mech has dropped it; whoever collects it asks for it to remove it.
@@ -248,14 +251,9 @@ public static class EffectTemplates
         trigger.Center = new Vector3(0, 1f, 0);
 
         var model = ModelKit.Child(go.Transform, "Cell", new Vector3(0, 1f, 0), new Vector3(0, 0, 20));
-        var metal = new PartMesh()
-            .AddColored(MeshPrimitives.Cylinder(0.42f, 0.18f, 14), new Vector3(0, 0.5f, 0), Vector3.Zero, ArtPalette.Gunmetal)
-            .AddColored(MeshPrimitives.Cylinder(0.42f, 0.18f, 14), new Vector3(0, -0.5f, 0), Vector3.Zero, ArtPalette.Gunmetal)
-            .AddColored(MeshPrimitives.Box(new Vector3(0.08f, 1f, 0.08f)), new Vector3(0.36f, 0, 0), Vector3.Zero, ArtPalette.Accent)
-            .AddColored(MeshPrimitives.Box(new Vector3(0.08f, 1f, 0.08f)), new Vector3(-0.36f, 0, 0), Vector3.Zero, ArtPalette.Accent);
-        ModelKit.Draw(model, metal.Build("CellFrame"), ModelKit.Lit("CellFrame", Color.White));
+        ModelKit.Draw(model, frame, ModelKit.Lit("CellFrame", Color.White));
         var core = ModelKit.Child(model.Transform, "Core", Vector3.Zero);
-        ModelKit.Draw(core, MeshPrimitives.Cylinder(0.3f, 0.85f, 14), ModelKit.Unlit("CellCore", ArtPalette.Energy));
+        ModelKit.Draw(core, coreMesh, ModelKit.Unlit("CellCore", ArtPalette.Energy));
         model.AddComponent<RotateOverTime>().speed = 0.25f;
 
         var glow = ModelKit.Child(go.Transform, "Glow", new Vector3(0, 1f, 0)).AddComponent<Billboard>();
@@ -274,4 +272,11 @@ public static class EffectTemplates
         var audio = go.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
     }
+
+    static Mesh BuildCellFrame() => new PartMesh()
+        .AddColored(MeshPrimitives.Cylinder(0.42f, 0.18f, 14), new Vector3(0, 0.5f, 0), Vector3.Zero, ArtPalette.Gunmetal)
+        .AddColored(MeshPrimitives.Cylinder(0.42f, 0.18f, 14), new Vector3(0, -0.5f, 0), Vector3.Zero, ArtPalette.Gunmetal)
+        .AddColored(MeshPrimitives.Box(new Vector3(0.08f, 1f, 0.08f)), new Vector3(0.36f, 0, 0), Vector3.Zero, ArtPalette.Accent)
+        .AddColored(MeshPrimitives.Box(new Vector3(0.08f, 1f, 0.08f)), new Vector3(-0.36f, 0, 0), Vector3.Zero, ArtPalette.Accent)
+        .Build("CellFrame");
 }

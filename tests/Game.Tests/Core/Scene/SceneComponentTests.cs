@@ -141,6 +141,35 @@ public class SceneComponentTests
     }
 
     [Fact]
+    public void RepaintedCopiesOfAPartShareItsFarLevelsClusteringAndKeepTheirOwnPaint()
+    {
+        using var game = new TestGame(install: false);
+        var shared = MeshPrimitives.Sphere(1.5f, 24, 12);
+        shared.SetUVs(1, shared.GetUVs(0)!.Select(uv => new Vector2(1 - uv.Y, uv.X * 0.5f)).ToArray());
+        // Each spawn of a mech repaints its own copy of the part.
+        Mesh Spawn(int scheme)
+        {
+            var go = new GameObject("Mech");
+            go.AddComponent<MeshFilter>().SharedMesh = shared;
+            go.AddComponent<SetUVSet>().SetUVMap(scheme);
+            return go.GetComponent<MeshFilter>()!.SharedMesh!;
+        }
+        var red = MeshDetail.Of(Spawn(1));
+        var blue = MeshDetail.Of(Spawn(0));
+        var redAgain = MeshDetail.Of(Spawn(1));
+
+        Assert.True(red.Count > 1);
+        for (int k = 1; k < red.Count; k++)
+        {
+            Assert.Same(red[k].Vertices, blue[k].Vertices);
+            Assert.Same(red[k].Vertices, redAgain[k].Vertices);
+            Assert.Equal(red[k].GetUVs(0), redAgain[k].GetUVs(0));
+            Assert.NotEqual(red[k].GetUVs(0), blue[k].GetUVs(0));
+            Assert.Equal(blue[k].GetUVs(1), red[k].GetUVs(0)); // the second scheme, picked for the red copy
+        }
+    }
+
+    [Fact]
     public void TheExplosionSharesSumToOneAndCycle()
     {
         using var game = new TestGame(install: false);
