@@ -393,7 +393,9 @@ public static class Program
                 measured++;
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                // Aggressive gives back the collector's free space too, which otherwise stays committed by
+                // however much the last battle allocated: the working set then shows what the game holds.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 long heap = GC.GetTotalMemory(forceFullCollection: true);
                 if (measured == 1) first = heap;
                 if (measured == 2) second = heap;
@@ -402,9 +404,30 @@ public static class Program
                 long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"after battle {measured,2} ({result?.result}, {(result?.finishedGame == true ? "finished" : "left")}, {clock.Elapsed.TotalSeconds,5:F0} s): managed {heap / 1048576.0,7:F1} MB, GC committed {committed / 1048576.0,7:F1} MB, working set {self.WorkingSet64 / 1048576.0,7:F1} MB, since battle 2 {(measured >= 2 ? (heap - second) / 1048576.0 : 0),6:F1} MB"));
+                Console.WriteLine(WorkingSetParts(self));
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth from battle 2 to {battles}: {(GC.GetTotalMemory(true) - second) / 1048576.0:F1} MB (battle 1 to 2: {(second - first) / 1048576.0:F1} MB)"));
+    }
+
+    // What the working set holds beside the heap: pages of mapped files (the runtime's and the game's code,
+    // touched as new paths run), anonymous memory (the heap, JIT'd code, native buffers), threads and methods.
+    static string WorkingSetParts(Process self)
+    {
+        double file = 0, anon = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("RssFile:")) file = Kilobytes(line) / 1024.0;
+                else if (line.StartsWith("RssAnon:")) anon = Kilobytes(line) / 1024.0;
+            }
+        }
+        catch (IOException) { }
+        return string.Create(CultureInfo.InvariantCulture,
+            $"    of the working set: mapped files {file,6:F1} MB, anonymous {anon,6:F1} MB; threads {self.Threads.Count}, methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount(),6}");
+
+        static long Kilobytes(string line) => long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
     }
 }
 
