@@ -18,7 +18,7 @@ public sealed class UiGroup : Component
     public static float EffectiveAlpha(GameObject go)
     {
         float a = 1f;
-        foreach (var g in Chain(go))
+        for (Transform? t = go.Transform; NextGroup(ref t) is { } g;)
         {
             a *= g.alpha;
             if (g.IgnoreParentGroups) break;
@@ -28,7 +28,7 @@ public sealed class UiGroup : Component
 
     public static bool IsInteractable(GameObject go)
     {
-        foreach (var g in Chain(go))
+        for (Transform? t = go.Transform; NextGroup(ref t) is { } g;)
         {
             if (!g.Interactable) return false;
             if (g.IgnoreParentGroups) break;
@@ -38,7 +38,7 @@ public sealed class UiGroup : Component
 
     public static bool AllowsRaycasts(GameObject go)
     {
-        foreach (var g in Chain(go))
+        for (Transform? t = go.Transform; NextGroup(ref t) is { } g;)
         {
             if (!g.BlocksRaycasts) return false;
             if (g.IgnoreParentGroups) break;
@@ -46,10 +46,19 @@ public sealed class UiGroup : Component
         return true;
     }
 
-    static IEnumerable<UiGroup> Chain(GameObject go)
+    // The nearest enabled group at or above t, with t moved past it. A loop rather than an iterator:
+    // every canvas asks this every frame, and an iterator would be an allocation each time.
+    static UiGroup? NextGroup(ref Transform? t)
     {
-        for (var t = go.Transform; t != null; t = t.Parent)
-            if (t.GameObject.GetComponent<UiGroup>() is { } g && g.IsActiveAndEnabled) yield return g;
+        for (; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UiGroup>() is { } g && g.IsActiveAndEnabled)
+            {
+                t = t.Parent;
+                return g;
+            }
+        }
+        return null;
     }
 }
 

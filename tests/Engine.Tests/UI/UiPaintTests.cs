@@ -103,6 +103,11 @@ public sealed class UiPaintTests : IDisposable
 
         Assert.False(UiGroup.IsInteractable(leaf.GameObject));
         Assert.True(UiGroup.IsInteractable(free.GameObject));
+        // Every canvas asks its groups every frame: the asking allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+            _ = UiGroup.EffectiveAlpha(leaf.GameObject) + (UiGroup.IsInteractable(leaf.GameObject) ? 1 : 0) + (UiGroup.AllowsRaycasts(free.GameObject) ? 1 : 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // The topmost hit is the free picture; a parent that is not interactable makes the leaf unusable.
         Assert.Same(free.Get<UiPicture>(), UiPass.RaycastTop(w.Runtime, new Vector2(50, 50)));
         free.GameObject.SetActive(false);
