@@ -14,7 +14,6 @@ namespace Steelbay.Engine.Physics;
 // the world, so the same scene answers the same way every run.
 public sealed partial class PhysicsWorld
 {
-    Pending[] stack = new Pending[64];
     int[] boxStack = new int[64];
     readonly List<RayHit> hitScratch = new();
     readonly List<(Collider Collider, float Distance)> overlapScratch = new();
@@ -103,6 +102,8 @@ public sealed partial class PhysicsWorld
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
     bool staticTreeDirty = true, looseTreeDirty, movingTreeDirty = true;
+    // No static has left the main tree since it was built, so a leaf there need not ask its collider.
+    bool staticTreeCurrent;
 
     /// <summary>Changed statics, and shapes of one, beyond which the main static tree is built again.</summary>
     internal const int MaxLooseStatics = 256, MaxLooseShapes = 64;
@@ -118,6 +119,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.inStaticTree = false;
+        staticTreeCurrent = false;
         looseTreeDirty = true;
         if (c.looseListed) return;
         c.looseListed = true;
@@ -155,6 +157,7 @@ public sealed partial class PhysicsWorld
             looseTreeDirty = false;
             CollectShapes(statics: true);
             foreach (var c in colliders) c.inStaticTree = c.ownBody != null;
+            staticTreeCurrent = true;
             staticTree.Build(treeScratch);
             treeScratch.Clear();
         }
@@ -207,148 +210,66 @@ public sealed partial class PhysicsWorld
 
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
-        RefreshQueryTrees(staticOnly);
+        if (staticTreeDirty || looseTreeDirty || (movingTreeDirty && !staticOnly)) RefreshQueryTrees(staticOnly);
         var q = new RayQuery(o, d, mask, triggers, exclude, nearestOnly);
         float limit = maxDistance;
-        bool found = Walk(staticTree, ref q, ref limit, ref best);
-        if (Walk(looseTree, ref q, ref limit, ref best)) found = true;
-        if (!staticOnly && Walk(movingTree, ref q, ref limit, ref best)) found = true;
+        bool found = false;
+        // The small trees are most often empty: no walk is set up for them.
+        if (!staticTree.IsEmpty) found = Walk(staticTree, ref q, ref limit, ref best);
+        if (!looseTree.IsEmpty && Walk(looseTree, ref q, ref limit, ref best)) found = true;
+        if (!staticOnly && !movingTree.IsEmpty && Walk(movingTree, ref q, ref limit, ref best)) found = true;
         return found;
     }
 
-    struct RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, Collider? exclude, bool nearestOnly)
+    struct RayQuery
     {
-        public readonly Slab Slab = new(o, d);
-        public JVector O = Conv.J(o), D = Conv.J(d);
-        public readonly int Mask = mask;
-        public readonly bool Triggers = triggers, NearestOnly = nearestOnly;
-        public readonly Collider? Exclude = exclude;
-        public bool Found;
-    }
-
-    // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
-    // children entered the nearest is walked next and the others are stacked with their entry distances,
-    // farthest deepest, so a node whose box starts beyond the best hit found since it was stacked is
-    // dropped unread.
-    bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
-    {
-        var wide = tree.Wide;
-        if (wide.Length == 0) return false;
-        ref readonly var slab = ref q.Slab;
-        bool found = false;
-        long visited = 0;
-        int top = 0, at = 0;
-        Span<float> enters = stackalloc float[4];
-        Span<int> children = stackalloc int[4];
-        Span<Pending> entered = stackalloc Pending[4];
-        while (true)
-        {
-            ref readonly var node = ref wide[at];
-            uint lanes = slab.Enters(in node, limit, out var enter);
-            int n = 0;
-            if (lanes != 0)
-            {
-                enter.CopyTo(enters);
-                node.Child.CopyTo(children);
-                // Farthest first: insertion into at most four.
-                while (lanes != 0)
-                {
-                    int lane = BitOperations.TrailingZeroCount(lanes);
-                    lanes &= lanes - 1;
-                    var item = new Pending(children[lane], enters[lane]);
-                    int j = n++;
-                    while (j > 0 && entered[j - 1].Enter < item.Enter)
-                    {
-                        entered[j] = entered[j - 1];
-                        j--;
-                    }
-                    entered[j] = item;
-                }
-                visited += n;
-                if (top + 4 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                for (int i = 0; i < n - 1; i++) stack[top++] = entered[i];
-            }
-            int next = n > 0 ? entered[n - 1].Node : 0;
-            // Leaves are tested as they come; the walk goes on at the next node that still starts before the best hit.
-            while (n == 0 || next < 0)
-            {
-                if (n > 0 && TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
-                if (top == 0)
-                {
-                    RayNodesVisited += visited;
-                    return found;
-                }
-                var pending = stack[--top];
-                n = pending.Enter > limit ? 0 : 1;
-                next = pending.Node;
-            }
-            at = next;
-        }
-    }
-
-    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
-    {
-        var shape = tree.ShapeAt(index);
-        var c = tree.OwnerAt(index);
-        // A static that changed since the main tree was built answers from the small tree.
-        if (!Accept(c, q.Mask, q.Triggers, q.Exclude) || (tree == staticTree && !c.inStaticTree)) return false;
-        ref readonly var frame = ref tree.FrameAt(index);
-        RayHit hit;
-        if (frame.IsBox ? !RayBox(frame, c, Conv.V(q.O), Conv.V(q.D), limit, out hit) : !TestRay(shape, c, ref q.O, ref q.D, limit, out hit)) return false;
-        if (!q.NearestOnly)
-        {
-            AddNearestPerCollider(hit);
-            return true;
-        }
-        if (q.Found && !(hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider!.id))) return false;
-        best = hit;
-        q.Found = true;
-        limit = hit.Distance;
-        return true;
-    }
-
-    readonly record struct Pending(int Node, float Enter);
-
-    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
-    // all three axes at once and without a branch until the answer: a query tests many boxes, and
-    // the per-axis early outs mispredicted often enough to cost more than the arithmetic.
-    readonly struct Slab
-    {
-        // The origin moved a hair towards each side, so each box counts a hair larger than it is:
-        // a ray that runs along a face (parallel to it, on its plane) still enters, as it must for
-        // the shape test to decide, and a box test may only ever err on the side of testing more.
-        readonly Vector128<float> towardsMin, towardsMax, inv;
-
-        public Slab(Vector3 origin, Vector3 d)
-        {
-            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
-            var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
-            towardsMin = o + hair;
-            towardsMax = o - hair;
-            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
-            minX = Broadcast(towardsMin, 0);
-            minY = Broadcast(towardsMin, 1);
-            minZ = Broadcast(towardsMin, 2);
-            maxX = Broadcast(towardsMax, 0);
-            maxY = Broadcast(towardsMax, 1);
-            maxZ = Broadcast(towardsMax, 2);
-            invX = Broadcast(inv, 0);
-            invY = Broadcast(inv, 1);
-            invZ = Broadcast(inv, 2);
-        }
-
-        static Vector128<float> Broadcast(Vector128<float> v, int lane) => Vector128.Shuffle(v, Vector128.Create(lane));
-
-        // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
-        // then in that slab for all of its length or for none, and no zero times infinity arises.
-        static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
-
-        // The same per axis, one lane per box of a wide node.
+        // The slab test's numbers (see Slab) with each axis spread over four lanes, one lane per box of a
+        // wide node; kept in the query itself, which a walk reads through a reference and never copies.
         readonly Vector128<float> minX, minY, minZ, maxX, maxY, maxZ, invX, invY, invZ;
+        public readonly Vector3 Origin, Direction;
+        // What a box that is not turned is tested with: 1 / direction per axis, and a bit for each axis
+        // the ray runs parallel to (as RayBox takes it, so both give the same numbers).
+        public readonly Vector3 Inverse;
+        public readonly int Parallel;
+        public JVector O, D;
+        public readonly int Mask;
+        public readonly bool Triggers, NearestOnly;
+        public readonly Collider? Exclude;
+        public bool Found;
 
-        /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (a bit per lane), and where it enters each.</summary>
+        public RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, Collider? exclude, bool nearestOnly)
+        {
+            Slab.Frame(o, d, out var towardsMin, out var towardsMax, out var inv);
+            // Spelled out: a helper taking the lane was not always inlined into this, so not a constant shuffle.
+            minX = Vector128.Shuffle(towardsMin, Vector128.Create(0));
+            minY = Vector128.Shuffle(towardsMin, Vector128.Create(1));
+            minZ = Vector128.Shuffle(towardsMin, Vector128.Create(2));
+            maxX = Vector128.Shuffle(towardsMax, Vector128.Create(0));
+            maxY = Vector128.Shuffle(towardsMax, Vector128.Create(1));
+            maxZ = Vector128.Shuffle(towardsMax, Vector128.Create(2));
+            invX = Vector128.Shuffle(inv, Vector128.Create(0));
+            invY = Vector128.Shuffle(inv, Vector128.Create(1));
+            invZ = Vector128.Shuffle(inv, Vector128.Create(2));
+            Origin = o;
+            Direction = d;
+            Inverse = inv.AsVector3();
+            Parallel = (int)(Vector128.LessThan(Vector128.Abs(Vector128.Create(d.X, d.Y, d.Z, 1f)), Vector128.Create(ParallelBelow)).ExtractMostSignificantBits() & 7);
+            O = new JVector(o.X, o.Y, o.Z);
+            D = new JVector(d.X, d.Y, d.Z);
+            Mask = mask;
+            Triggers = triggers;
+            NearestOnly = nearestOnly;
+            Exclude = exclude;
+            Found = false;
+        }
+
+        // As Accept; with every layer asked for, the collider's object is not read for its layer.
+        public readonly bool Accepts(Collider c) =>
+            c != Exclude && (Mask == AllLayers || (Mask & (1 << c.Layer)) != 0) && (Triggers || !c.IsTrigger);
+
+        /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (all bits set in its lane), and where it enters each.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Enters(in QueryTree.WideNode node, float limit, out Vector128<float> enter)
+        public readonly Vector128<int> Enters(in QueryTree.WideNode node, float limit, out Vector128<float> enter)
         {
             var ax = (node.MinX - minX) * invX;
             var zx = (node.MaxX - maxX) * invX;
@@ -364,8 +285,208 @@ public sealed partial class PhysicsWorld
                 Vector128.MinNative(Vector128.MaxNative(az, zz), Vector128.Create(limit)));
             enter = lo;
             var used = ~Vector128.Equals(node.Child, Vector128.Create(QueryTree.Empty));
-            return (Vector128.LessThanOrEqual(lo, hi).AsInt32() & used).ExtractMostSignificantBits();
+            return Vector128.LessThanOrEqual(lo, hi).AsInt32() & used;
         }
+    }
+
+    // Pending nodes of a walk, nearest on top: a node's index (a leaf's shape as ~index) and where the
+    // ray enters its box. Two arrays side by side, so a node's children are pushed in two stores.
+    int[] pendingNodes = new int[64];
+    float[] pendingEnters = new float[64];
+
+    // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
+    // children entered the nearest is walked next and the others are pushed with their entry distances,
+    // farthest deepest, so a node whose box starts beyond the best hit found since it was pushed is
+    // dropped unread. Leaves are tested as they come. The order only decides how much is skipped, never
+    // the answer (hits at one distance go by registration order), and it is the order of the entries.
+    bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
+    {
+        var wide = tree.Wide;
+        int size = tree.WalkStackSize;
+        if (pendingNodes.Length < size)
+        {
+            pendingNodes = new int[size];
+            pendingEnters = new float[size];
+        }
+        var nodes = pendingNodes.AsSpan();
+        var enters = pendingEnters.AsSpan();
+        bool found = false;
+        long visited = 0;
+        int top = 0, at = 0;
+        while (true)
+        {
+            ref readonly var node = ref wide[at];
+            var entered = q.Enters(in node, limit, out var enter);
+            uint lanes = entered.ExtractMostSignificantBits();
+            int next;
+            if (lanes != 0)
+            {
+                int n = BitOperations.PopCount(lanes);
+                visited += n;
+                var bits = enter.AsInt32();
+                if (!CloseButUnequal(bits))
+                {
+                    // Keys: the entry distance (not below 0, so its bits order as it does) with its two lowest
+                    // bits giving way to the lane, equal entries taken from the last lane first. No two entries
+                    // differ in those bits alone, so the keys order as the entries do; the entry pushed is a
+                    // hair early at most, which only ever keeps a node that could have been dropped.
+                    var keys = (bits & Vector128.Create(~3)) | Vector128.Create(3, 2, 1, 0);
+                    // The nearest straight from the keys (lanes not entered count as farthest), so the walk
+                    // need not wait for the sort and the stack.
+                    var nearest = keys | Vector128.ShiftRightLogical(~entered, 1);
+                    nearest = Vector128.Min(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+                    nearest = Vector128.Min(nearest, Vector128.Shuffle(nearest, Vector128.Create(1, 0, 3, 2)));
+                    next = Vector128.ShuffleNative(node.Child, (nearest & Vector128.Create(3)) ^ Vector128.Create(3)).ToScalar();
+                    if (n > 1)
+                    {
+                        // The rest farthest first (lanes not entered last), written whole; the nearest lands just
+                        // past the new top, where nothing reads it.
+                        var sorted = SortDescending(keys | ~entered);
+                        Vector128.ShuffleNative(node.Child, (sorted & Vector128.Create(3)) ^ Vector128.Create(3)).CopyTo(nodes[top..]);
+                        (sorted & Vector128.Create(~3)).AsSingle().CopyTo(enters[top..]);
+                        top += n - 1;
+                    }
+                }
+                else
+                {
+                    PushInOrder(in node, lanes, enter, nodes[top..], enters[top..]);
+                    top += n - 1;
+                    next = nodes[top];
+                }
+                if (next >= 0)
+                {
+                    at = next;
+                    continue;
+                }
+                if (TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
+            }
+            // The next pending node that still starts before the best hit; leaves are tested on the way.
+            while (true)
+            {
+                if (top == 0)
+                {
+                    RayNodesVisited += visited;
+                    return found;
+                }
+                top--;
+                if (enters[top] > limit) continue;
+                next = nodes[top];
+                if (next >= 0) break;
+                if (TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
+            }
+            at = next;
+        }
+    }
+
+    // Whether two lanes' entries differ in their two lowest bits alone (rare): the sort keys cannot tell them apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool CloseButUnequal(Vector128<int> bits)
+    {
+        var a = (bits ^ Vector128.Shuffle(bits, Vector128.Create(1, 2, 3, 0))) - Vector128<int>.One;
+        var b = (bits ^ Vector128.Shuffle(bits, Vector128.Create(2, 3, 0, 1))) - Vector128<int>.One;
+        // Differing by 1 to 3 (as unsigned, 0 to 2 after taking 1).
+        var m = Vector128.Min(a.AsUInt32(), b.AsUInt32());
+        return Vector128.Equals(Vector128.Min(m, Vector128.Create(2u)), m) != Vector128<uint>.Zero;
+    }
+
+    // The entered lanes by their exact entries, farthest first, equal entries from the last lane first.
+    static void PushInOrder(in QueryTree.WideNode node, uint lanes, Vector128<float> enter, Span<int> nodes, Span<float> enters)
+    {
+        int n = 0;
+        while (lanes != 0)
+        {
+            int lane = BitOperations.TrailingZeroCount(lanes);
+            lanes &= lanes - 1;
+            int child = node.Child[lane];
+            float at = enter[lane];
+            int j = n++;
+            while (j > 0 && enters[j - 1] < at)
+            {
+                nodes[j] = nodes[j - 1];
+                enters[j] = enters[j - 1];
+                j--;
+            }
+            nodes[j] = child;
+            enters[j] = at;
+        }
+    }
+
+    // Four lanes, largest first: a sorting network of three compare-and-swap steps.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> SortDescending(Vector128<int> k)
+    {
+        var s = Vector128.Shuffle(k, Vector128.Create(1, 0, 3, 2));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, 0, -1, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+        s = Vector128.Shuffle(k, Vector128.Create(2, 3, 0, 1));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+        s = Vector128.Shuffle(k, Vector128.Create(0, 2, 1, 3));
+        return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+    }
+
+    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
+    {
+        var c = tree.OwnerAt(index);
+        // A static that changed since the main tree was built answers from the small tree.
+        if (!q.Accepts(c) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        ref readonly var frame = ref tree.FrameAt(index);
+        RayHit hit;
+        if (frame.Aligned)
+        {
+            // The commonest leaf of a level: the point and normal are worked out only for a hit that is kept.
+            if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis) || !Nearer(in q, c, enter, in best)) return false;
+            hit = BoxHit(in frame, c, q.Origin, q.Direction, q.Direction, enter, axis);
+        }
+        else
+        {
+            if (frame.IsBox ? !RayBox(frame, c, q.Origin, q.Direction, limit, out hit) : !TestRay(tree.ShapeAt(index), c, ref q.O, ref q.D, limit, out hit)) return false;
+            if (!Nearer(in q, c, hit.Distance, in best)) return false;
+        }
+        if (!q.NearestOnly)
+        {
+            AddNearestPerCollider(hit);
+            return true;
+        }
+        // Field by field: a whole copy of the struct went through a slow block move.
+        best.Point = hit.Point;
+        best.Normal = hit.Normal;
+        best.Distance = hit.Distance;
+        best.Collider = hit.Collider;
+        best.TriangleIndex = hit.TriangleIndex;
+        q.Found = true;
+        limit = hit.Distance;
+        return true;
+    }
+
+    // Whether a hit at this distance on this collider beats the best so far (every hit does when all are kept).
+    static bool Nearer(in RayQuery q, Collider c, float distance, in RayHit best) =>
+        !q.NearestOnly || !q.Found || distance < best.Distance || (distance == best.Distance && c.id < best.Collider!.id);
+
+    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
+    // all three axes at once and without a branch until the answer: a query tests many boxes, and
+    // the per-axis early outs mispredicted often enough to cost more than the arithmetic.
+    readonly struct Slab
+    {
+        // The origin moved a hair towards each side, so each box counts a hair larger than it is:
+        // a ray that runs along a face (parallel to it, on its plane) still enters, as it must for
+        // the shape test to decide, and a box test may only ever err on the side of testing more.
+        readonly Vector128<float> towardsMin, towardsMax, inv;
+
+        public Slab(Vector3 origin, Vector3 d) => Frame(origin, d, out towardsMin, out towardsMax, out inv);
+
+        /// <summary>The slab test's numbers for a ray, for the wide test too.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Frame(Vector3 origin, Vector3 d, out Vector128<float> towardsMin, out Vector128<float> towardsMax, out Vector128<float> inv)
+        {
+            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
+            towardsMin = o + hair;
+            towardsMax = o - hair;
+            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+        }
+
+        // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
+        // then in that slab for all of its length or for none, and no zero times infinity arises.
+        static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
 
         /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
         public bool Enters(in Vector3 min, in Vector3 max, float limit, out float enter)
@@ -432,16 +553,43 @@ public sealed partial class PhysicsWorld
         if (!BoxAxis(lo.Z, ld.Z, half.Z, 2, ref enter, ref exit, ref axis)) return false;
         // Entering at or behind the origin: the ray starts inside, and an enclosing box is not in the way.
         if (axis < 0 || enter <= 0f || enter > maxDistance) return false;
-        float side = (axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z) > 0 ? -1f : 1f;
-        var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
-        hit = new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+        hit = BoxHit(in box, c, o, d, ld, enter, axis);
         return true;
     }
 
-    static bool BoxAxis(float p, float v, float h, int i, ref float enter, ref float exit, ref int axis)
+    // The same for a box that is not turned: its frame's axes are the world's, so the ray needs no turning
+    // and the query's reciprocals serve (turning by the identity changes no number that decides the answer).
+    static bool AlignedBoxEnter(in BoxFrame box, in RayQuery q, float maxDistance, out float enter, out int axis)
     {
-        if (MathF.Abs(v) < 1e-12f) return p >= -h && p <= h;
-        float inv = 1f / v;
+        var lo = q.Origin - box.Centre;
+        var inv = q.Inverse;
+        var half = box.Half;
+        int parallel = q.Parallel;
+        enter = float.NegativeInfinity;
+        float exit = float.PositiveInfinity;
+        axis = -1;
+        if (!BoxAxis(lo.X, inv.X, (parallel & 1) != 0, half.X, 0, ref enter, ref exit, ref axis)) return false;
+        if (!BoxAxis(lo.Y, inv.Y, (parallel & 2) != 0, half.Y, 1, ref enter, ref exit, ref axis)) return false;
+        if (!BoxAxis(lo.Z, inv.Z, (parallel & 4) != 0, half.Z, 2, ref enter, ref exit, ref axis)) return false;
+        return axis >= 0 && enter > 0f && enter <= maxDistance;
+    }
+
+    static RayHit BoxHit(in BoxFrame box, Collider c, Vector3 o, Vector3 d, Vector3 localDirection, float enter, int axis)
+    {
+        float side = (axis == 0 ? localDirection.X : axis == 1 ? localDirection.Y : localDirection.Z) > 0 ? -1f : 1f;
+        var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
+        return new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+    }
+
+    // Below this a direction component counts as parallel to its slab.
+    const float ParallelBelow = 1e-12f;
+
+    static bool BoxAxis(float p, float v, float h, int i, ref float enter, ref float exit, ref int axis) =>
+        BoxAxis(p, 1f / v, MathF.Abs(v) < ParallelBelow, h, i, ref enter, ref exit, ref axis);
+
+    static bool BoxAxis(float p, float inv, bool parallel, float h, int i, ref float enter, ref float exit, ref int axis)
+    {
+        if (parallel) return p >= -h && p <= h;
         float t0 = (-h - p) * inv, t1 = (h - p) * inv;
         if (t0 > t1) (t0, t1) = (t1, t0);
         if (t0 > enter) { enter = t0; axis = i; }
