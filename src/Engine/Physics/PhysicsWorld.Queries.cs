@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -208,18 +209,33 @@ public sealed partial class PhysicsWorld
     /// <summary>Tree nodes whose boxes the last ray queries entered, summed until reset (for tuning and benchmarks).</summary>
     internal long RayNodesVisited;
 
+    // The collider a ray query passes over, beside the query (which holds no references, so it is
+    // not cleared before it is filled).
+    Collider? rayExclude;
+
+    [SkipLocalsInit]
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
         if (staticTreeDirty || looseTreeDirty || (movingTreeDirty && !staticOnly)) RefreshQueryTrees(staticOnly);
-        var q = new RayQuery(o, d, mask, triggers, exclude, nearestOnly);
+        var q = new RayQuery(o, d, mask, triggers, nearestOnly);
+        rayExclude = exclude;
         float limit = maxDistance;
         bool found = false;
         // The small trees are most often empty: no walk is set up for them.
         if (!staticTree.IsEmpty) found = Walk(staticTree, ref q, ref limit, ref best);
         if (!looseTree.IsEmpty && Walk(looseTree, ref q, ref limit, ref best)) found = true;
         if (!staticOnly && !movingTree.IsEmpty && Walk(movingTree, ref q, ref limit, ref best)) found = true;
+        rayExclude = null;
+        if (q.BestLeaf >= 0)
+        {
+            var tree = TreeOf(q.BestTree);
+            best = BoxHit(in tree.FrameAt(q.BestLeaf), tree.OwnerAt(q.BestLeaf), o, d, d, q.BestDistance, q.BestAxis);
+        }
         return found;
     }
+
+    QueryTree TreeOf(int index) => index == 0 ? staticTree : index == 1 ? looseTree : movingTree;
+    int IndexOf(QueryTree tree) => tree == staticTree ? 0 : tree == looseTree ? 1 : 2;
 
     struct RayQuery
     {
@@ -229,17 +245,20 @@ public sealed partial class PhysicsWorld
         public readonly Vector3 Origin, Direction;
         // What a box that is not turned is tested with: 1 / direction per axis, and a bit for each axis
         // the ray runs parallel to (as RayBox takes it, so both give the same numbers).
-        public readonly Vector3 Inverse;
-        public readonly int Parallel;
-        public JVector O, D;
+        public readonly Vector128<float> Inverse;
+        public readonly Vector128<int> Parallel;
         public readonly int Mask;
         public readonly bool Triggers, NearestOnly;
-        public readonly Collider? Exclude;
         public bool Found;
+        // The nearest hit so far; when it is a box not turned, its tree, leaf and axis, its point and
+        // normal worked out once the walks are done (BestLeaf -1: the hit is written out already).
+        public float BestDistance;
+        public int BestTree, BestLeaf, BestAxis;
 
-        public RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, Collider? exclude, bool nearestOnly)
+        public RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, bool nearestOnly)
         {
-            Slab.Frame(o, d, out var towardsMin, out var towardsMax, out var inv);
+            Slab.Frame(o, d, out var towardsMin, out var towardsMax);
+            var inv = Slab.Reciprocal(d);
             // Spelled out: a helper taking the lane was not always inlined into this, so not a constant shuffle.
             minX = Vector128.Shuffle(towardsMin, Vector128.Create(0));
             minY = Vector128.Shuffle(towardsMin, Vector128.Create(1));
@@ -252,20 +271,21 @@ public sealed partial class PhysicsWorld
             invZ = Vector128.Shuffle(inv, Vector128.Create(2));
             Origin = o;
             Direction = d;
-            Inverse = inv.AsVector3();
-            Parallel = (int)(Vector128.LessThan(Vector128.Abs(Vector128.Create(d.X, d.Y, d.Z, 1f)), Vector128.Create(ParallelBelow)).ExtractMostSignificantBits() & 7);
-            O = new JVector(o.X, o.Y, o.Z);
-            D = new JVector(d.X, d.Y, d.Z);
+            Inverse = inv;
+            Parallel = Vector128.LessThan(Vector128.Abs(Vector128.Create(d.X, d.Y, d.Z, 1f)), Vector128.Create(ParallelBelow)).AsInt32();
             Mask = mask;
             Triggers = triggers;
             NearestOnly = nearestOnly;
-            Exclude = exclude;
             Found = false;
+            BestDistance = 0f;
+            BestTree = 0;
+            BestLeaf = -1;
+            BestAxis = 0;
         }
 
         // As Accept; with every layer asked for, the collider's object is not read for its layer.
-        public readonly bool Accepts(Collider c) =>
-            c != Exclude && (Mask == AllLayers || (Mask & (1 << c.Layer)) != 0) && (Triggers || !c.IsTrigger);
+        public readonly bool Accepts(Collider c, Collider? exclude) =>
+            c != exclude && (Mask == AllLayers || (Mask & (1 << c.Layer)) != 0) && (Triggers || !c.IsTrigger);
 
         /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (all bits set in its lane), and where it enters each.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -310,12 +330,14 @@ public sealed partial class PhysicsWorld
         }
         var nodes = pendingNodes.AsSpan();
         var enters = pendingEnters.AsSpan();
+        // Children are found by their byte offsets from the root (see WideNode.Child).
+        ref var root = ref Unsafe.As<QueryTree.WideNode, byte>(ref MemoryMarshal.GetReference(wide));
         bool found = false;
         long visited = 0;
         int top = 0, at = 0;
         while (true)
         {
-            ref readonly var node = ref wide[at];
+            ref readonly var node = ref Unsafe.As<byte, QueryTree.WideNode>(ref Unsafe.AddByteOffset(ref root, (nuint)(uint)at));
             var entered = q.Enters(in node, limit, out var enter);
             uint lanes = entered.ExtractMostSignificantBits();
             int next;
@@ -326,24 +348,25 @@ public sealed partial class PhysicsWorld
                 var bits = enter.AsInt32();
                 if (!CloseButUnequal(bits))
                 {
-                    // Keys: the entry distance (not below 0, so its bits order as it does) with its two lowest
-                    // bits giving way to the lane, equal entries taken from the last lane first. No two entries
-                    // differ in those bits alone, so the keys order as the entries do; the entry pushed is a
-                    // hair early at most, which only ever keeps a node that could have been dropped.
-                    var keys = (bits & Vector128.Create(~3)) | Vector128.Create(3, 2, 1, 0);
+                    // Keys: the entry distance's bits (it is not below 0, so they order as it does) turned about,
+                    // so the nearest is the largest, with the two lowest bits giving way to the lane: equal
+                    // entries are taken from the last lane first. No two entries differ in those bits alone, so
+                    // the keys order as the entries do; the entry pushed is a hair early at most, which only
+                    // ever keeps a node that could have been dropped.
+                    var keys = (~bits & Vector128.Create(~3)) | Vector128.Create(0, 1, 2, 3);
                     // The nearest straight from the keys (lanes not entered count as farthest), so the walk
                     // need not wait for the sort and the stack.
-                    var nearest = keys | Vector128.ShiftRightLogical(~entered, 1);
-                    nearest = Vector128.Min(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
-                    nearest = Vector128.Min(nearest, Vector128.Shuffle(nearest, Vector128.Create(1, 0, 3, 2)));
-                    next = Vector128.ShuffleNative(node.Child, (nearest & Vector128.Create(3)) ^ Vector128.Create(3)).ToScalar();
+                    var nearest = Vector128.ConditionalSelect(entered, keys, Vector128.Create(int.MinValue));
+                    nearest = Vector128.Max(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+                    nearest = Vector128.Max(nearest, Vector128.Shuffle(nearest, Vector128.Create(1, 0, 3, 2)));
+                    next = ChildAt(node.Child, nearest).ToScalar();
                     if (n > 1)
                     {
                         // The rest farthest first (lanes not entered last), written whole; the nearest lands just
                         // past the new top, where nothing reads it.
-                        var sorted = SortDescending(keys | ~entered);
-                        Vector128.ShuffleNative(node.Child, (sorted & Vector128.Create(3)) ^ Vector128.Create(3)).CopyTo(nodes[top..]);
-                        (sorted & Vector128.Create(~3)).AsSingle().CopyTo(enters[top..]);
+                        var sorted = SortAscending(Vector128.ConditionalSelect(entered, keys, Vector128.Create(int.MaxValue)));
+                        ChildAt(node.Child, sorted).CopyTo(nodes[top..]);
+                        (~sorted & Vector128.Create(~3)).AsSingle().CopyTo(enters[top..]);
                         top += n - 1;
                     }
                 }
@@ -411,55 +434,76 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Four lanes, largest first: a sorting network of three compare-and-swap steps.
+    // The children of the lanes that the keys' two lowest bits name.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector128<int> SortDescending(Vector128<int> k)
+    static Vector128<int> ChildAt(Vector128<int> child, Vector128<int> keys) =>
+        // One instruction that reads only those two bits where there is one.
+        Avx.IsSupported ? Avx.PermuteVar(child.AsSingle(), keys).AsInt32() : Vector128.Shuffle(child, keys & Vector128.Create(3));
+
+    // Four lanes, smallest first: a sorting network of three compare-and-swap steps.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> SortAscending(Vector128<int> k)
     {
         var s = Vector128.Shuffle(k, Vector128.Create(1, 0, 3, 2));
-        k = Vector128.ConditionalSelect(Vector128.Create(-1, 0, -1, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, 0, -1, 0), Vector128.Min(k, s), Vector128.Max(k, s));
         s = Vector128.Shuffle(k, Vector128.Create(2, 3, 0, 1));
-        k = Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
         s = Vector128.Shuffle(k, Vector128.Create(0, 2, 1, 3));
-        return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Max(k, s), Vector128.Min(k, s));
+        return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
     }
 
     bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
     {
         var c = tree.OwnerAt(index);
         // A static that changed since the main tree was built answers from the small tree.
-        if (!q.Accepts(c) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        if (!q.Accepts(c, rayExclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
         ref readonly var frame = ref tree.FrameAt(index);
         RayHit hit;
         if (frame.Aligned)
         {
-            // The commonest leaf of a level: the point and normal are worked out only for a hit that is kept.
-            if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis) || !Nearer(in q, c, enter, in best)) return false;
+            // The commonest leaf of a level. The nearest so far is only noted: its point and normal are
+            // worked out for the one kept at the end.
+            if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis)) return false;
+            if (q.NearestOnly)
+            {
+                if (!Nearer(ref q, c, enter, in best)) return false;
+                q.BestTree = IndexOf(tree);
+                q.BestLeaf = index;
+                q.BestAxis = axis;
+                Keep(ref q, enter, ref limit);
+                return true;
+            }
             hit = BoxHit(in frame, c, q.Origin, q.Direction, q.Direction, enter, axis);
         }
-        else
-        {
-            if (frame.IsBox ? !RayBox(frame, c, q.Origin, q.Direction, limit, out hit) : !TestRay(tree.ShapeAt(index), c, ref q.O, ref q.D, limit, out hit)) return false;
-            if (!Nearer(in q, c, hit.Distance, in best)) return false;
-        }
+        else if (frame.IsBox ? !RayBox(frame, c, q.Origin, q.Direction, limit, out hit) : !TestRay(tree.ShapeAt(index), c, q.Origin, q.Direction, limit, out hit)) return false;
         if (!q.NearestOnly)
         {
             AddNearestPerCollider(hit);
             return true;
         }
+        if (!Nearer(ref q, c, hit.Distance, in best)) return false;
         // Field by field: a whole copy of the struct went through a slow block move.
         best.Point = hit.Point;
         best.Normal = hit.Normal;
         best.Distance = hit.Distance;
         best.Collider = hit.Collider;
         best.TriangleIndex = hit.TriangleIndex;
-        q.Found = true;
-        limit = hit.Distance;
+        q.BestLeaf = -1;
+        Keep(ref q, hit.Distance, ref limit);
         return true;
     }
 
-    // Whether a hit at this distance on this collider beats the best so far (every hit does when all are kept).
-    static bool Nearer(in RayQuery q, Collider c, float distance, in RayHit best) =>
-        !q.NearestOnly || !q.Found || distance < best.Distance || (distance == best.Distance && c.id < best.Collider!.id);
+    static void Keep(ref RayQuery q, float distance, ref float limit)
+    {
+        q.BestDistance = distance;
+        q.Found = true;
+        limit = distance;
+    }
+
+    // Whether a nearest-hit query's hit at this distance on this collider beats the best so far; at one
+    // distance the collider that came into the world first.
+    bool Nearer(ref RayQuery q, Collider c, float distance, in RayHit best) =>
+        !q.Found || distance < q.BestDistance || (distance == q.BestDistance && c.id < (q.BestLeaf >= 0 ? TreeOf(q.BestTree).OwnerAt(q.BestLeaf) : best.Collider!).id);
 
     // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
     // all three axes at once and without a branch until the answer: a query tests many boxes, and
@@ -471,17 +515,30 @@ public sealed partial class PhysicsWorld
         // the shape test to decide, and a box test may only ever err on the side of testing more.
         readonly Vector128<float> towardsMin, towardsMax, inv;
 
-        public Slab(Vector3 origin, Vector3 d) => Frame(origin, d, out towardsMin, out towardsMax, out inv);
+        public Slab(Vector3 origin, Vector3 d)
+        {
+            Frame(origin, d, out towardsMin, out towardsMax);
+            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+        }
 
-        /// <summary>The slab test's numbers for a ray, for the wide test too.</summary>
+        /// <summary>The slab test's origin, moved a hair each way, for the wide test too.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static void Frame(Vector3 origin, Vector3 d, out Vector128<float> towardsMin, out Vector128<float> towardsMax, out Vector128<float> inv)
+        public static void Frame(Vector3 origin, Vector3 d, out Vector128<float> towardsMin, out Vector128<float> towardsMax)
         {
             var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
             var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
             towardsMin = o + hair;
             towardsMax = o - hair;
-            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+        }
+
+        /// <summary>The same reciprocals as <see cref="Inverse"/> gives, all three in one division (the fourth lane 0).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static Vector128<float> Reciprocal(Vector3 d)
+        {
+            var v = Vector128.Create(d.X, d.Y, d.Z, 1f);
+            var tiny = Vector128.Create(1e-20f);
+            v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(v), tiny), (v & Vector128.Create(-0f)) | tiny, v);
+            return (Vector128<float>.One / v).WithElement(3, 0f);
         }
 
         // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
@@ -514,6 +571,13 @@ public sealed partial class PhysicsWorld
             return;
         }
         hitScratch.Add(hit);
+    }
+
+    bool TestRay(RigidBodyShape shape, Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        var o = Conv.J(origin);
+        var d = Conv.J(direction);
+        return TestRay(shape, c, ref o, ref d, maxDistance, out hit);
     }
 
     bool TestRay(RigidBodyShape shape, Collider c, ref JVector o, ref JVector d, float maxDistance, out RayHit hit)
@@ -558,20 +622,36 @@ public sealed partial class PhysicsWorld
     }
 
     // The same for a box that is not turned: its frame's axes are the world's, so the ray needs no turning
-    // and the query's reciprocals serve (turning by the identity changes no number that decides the answer).
+    // and the query's reciprocals serve. Turning by the identity changes no finite number; an origin
+    // infinitely far or not a number, which the turn spreads to every axis there, is turned away here.
+    // All three axes at once, with BoxAxis's answer in every case.
     static bool AlignedBoxEnter(in BoxFrame box, in RayQuery q, float maxDistance, out float enter, out int axis)
     {
-        var lo = q.Origin - box.Centre;
-        var inv = q.Inverse;
-        var half = box.Half;
-        int parallel = q.Parallel;
-        enter = float.NegativeInfinity;
-        float exit = float.PositiveInfinity;
-        axis = -1;
-        if (!BoxAxis(lo.X, inv.X, (parallel & 1) != 0, half.X, 0, ref enter, ref exit, ref axis)) return false;
-        if (!BoxAxis(lo.Y, inv.Y, (parallel & 2) != 0, half.Y, 1, ref enter, ref exit, ref axis)) return false;
-        if (!BoxAxis(lo.Z, inv.Z, (parallel & 4) != 0, half.Z, 2, ref enter, ref exit, ref axis)) return false;
-        return axis >= 0 && enter > 0f && enter <= maxDistance;
+        var half = box.Half.AsVector128();
+        var p = q.Origin.AsVector128() - box.Centre.AsVector128();
+        var t0 = (-half - p) * q.Inverse;
+        var t1 = (half - p) * q.Inverse;
+        var swap = Vector128.GreaterThan(t0, t1);
+        var lo = Vector128.ConditionalSelect(swap, t1, t0);
+        var hi = Vector128.ConditionalSelect(swap, t0, t1);
+        var parallel = q.Parallel.AsSingle();
+        var across = Vector128.Create(-1, -1, -1, 0).AsSingle() & ~parallel;
+        var loUsed = across & Vector128.Equals(lo, lo);
+        var hiUsed = across & Vector128.Equals(hi, hi);
+        var first = Vector128.ConditionalSelect(loUsed, lo, Vector128.Create(float.NegativeInfinity));
+        var last = Vector128.ConditionalSelect(hiUsed, hi, Vector128.Create(float.PositiveInfinity));
+        first = Vector128.MaxNative(first, Vector128.Shuffle(first, Vector128.Create(2, 3, 0, 1)));
+        first = Vector128.MaxNative(first, Vector128.Shuffle(first, Vector128.Create(1, 0, 3, 2)));
+        last = Vector128.MinNative(last, Vector128.Shuffle(last, Vector128.Create(2, 3, 0, 1)));
+        last = Vector128.MinNative(last, Vector128.Shuffle(last, Vector128.Create(1, 0, 3, 2)));
+        enter = first.ToScalar();
+        // The axis: the first that reached the entry from below (none when every axis is parallel).
+        uint at = (loUsed & Vector128.Equals(lo, first) & Vector128.GreaterThan(lo, Vector128.Create(float.NegativeInfinity))).ExtractMostSignificantBits();
+        axis = at == 0 ? -1 : BitOperations.TrailingZeroCount(at);
+        // A parallel axis: the origin within the slab, or no hit.
+        bool inside = (parallel & ~(Vector128.GreaterThanOrEqual(p, -half) & Vector128.LessThanOrEqual(p, half))).AsInt32() == Vector128<int>.Zero;
+        bool finite = Vector128.EqualsAll(p - p, Vector128<float>.Zero);
+        return finite && inside && at != 0 && enter <= last.ToScalar() && enter > 0f && enter <= maxDistance;
     }
 
     static RayHit BoxHit(in BoxFrame box, Collider c, Vector3 o, Vector3 d, Vector3 localDirection, float enter, int axis)

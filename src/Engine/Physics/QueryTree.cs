@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 
@@ -30,7 +31,8 @@ internal sealed class QueryTree
     internal struct WideNode
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        // Per lane: a node's index (0 or more), the leaf of shape ~value (below 0), or Empty.
+        // Per lane: a node's byte offset from the first node (0 or more; a walk adds it without
+        // multiplying or checking, a few cycles off each step down), the leaf of shape ~value (below 0), or Empty.
         public Vector128<int> Child;
     }
 
@@ -387,7 +389,7 @@ internal sealed class QueryTree
             ref readonly var node = ref nodes[lanes[i]];
             box[i] = node.Min.X; box[4 + i] = node.Min.Y; box[8 + i] = node.Min.Z;
             box[12 + i] = node.Max.X; box[16 + i] = node.Max.Y; box[20 + i] = node.Max.Z;
-            child[i] = node.Count > 0 ? ~node.First : WidenFrom(lanes[i], depth + 1);
+            child[i] = node.Count > 0 ? ~node.First : WidenFrom(lanes[i], depth + 1) * Unsafe.SizeOf<WideNode>();
         }
         // Written after the children: making them may have moved the array.
         ref var wn = ref wide[w];
