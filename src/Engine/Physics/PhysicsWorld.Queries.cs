@@ -229,7 +229,12 @@ public sealed partial class PhysicsWorld
         if (q.BestLeaf >= 0)
         {
             var tree = TreeOf(q.BestTree);
-            best = BoxHit(in tree.FrameAt(q.BestLeaf), tree.OwnerAt(q.BestLeaf), o, d, d, q.BestDistance, q.BestAxis);
+            var hit = BoxHit(in tree.FrameAt(q.BestLeaf), tree.OwnerAt(q.BestLeaf), o, d, d, q.BestDistance, q.BestAxis);
+            best.Point = hit.Point;
+            best.Normal = hit.Normal;
+            best.Distance = hit.Distance;
+            best.Collider = hit.Collider;
+            best.TriangleIndex = hit.TriangleIndex;
         }
         return found;
     }
@@ -258,7 +263,12 @@ public sealed partial class PhysicsWorld
         public RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, bool nearestOnly)
         {
             Slab.Frame(o, d, out var towardsMin, out var towardsMax);
-            var inv = Slab.Reciprocal(d);
+            // The same reciprocals as Slab.Inverse gives, all three in one division (spelled out here, where
+            // a call was not always inlined).
+            var v = Vector128.Create(d.X, d.Y, d.Z, 1f);
+            var tiny = Vector128.Create(1e-20f);
+            v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(v), tiny), (v & Vector128.Create(-0f)) | tiny, v);
+            var inv = (Vector128<float>.One / v).WithElement(3, 0f);
             // Spelled out: a helper taking the lane was not always inlined into this, so not a constant shuffle.
             minX = Vector128.Shuffle(towardsMin, Vector128.Create(0));
             minY = Vector128.Shuffle(towardsMin, Vector128.Create(1));
@@ -319,6 +329,8 @@ public sealed partial class PhysicsWorld
     // farthest deepest, so a node whose box starts beyond the best hit found since it was pushed is
     // dropped unread. Leaves are tested as they come. The order only decides how much is skipped, never
     // the answer (hits at one distance go by registration order), and it is the order of the entries.
+    // Kept whole, and the leaf test out of it: folded together they ran short of registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
     {
         var wide = tree.Wide;
@@ -452,6 +464,7 @@ public sealed partial class PhysicsWorld
         return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
     {
         var c = tree.OwnerAt(index);
@@ -531,15 +544,6 @@ public sealed partial class PhysicsWorld
             towardsMax = o - hair;
         }
 
-        /// <summary>The same reciprocals as <see cref="Inverse"/> gives, all three in one division (the fourth lane 0).</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static Vector128<float> Reciprocal(Vector3 d)
-        {
-            var v = Vector128.Create(d.X, d.Y, d.Z, 1f);
-            var tiny = Vector128.Create(1e-20f);
-            v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(v), tiny), (v & Vector128.Create(-0f)) | tiny, v);
-            return (Vector128<float>.One / v).WithElement(3, 0f);
-        }
 
         // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
         // then in that slab for all of its length or for none, and no zero times infinity arises.
@@ -658,7 +662,8 @@ public sealed partial class PhysicsWorld
     {
         float side = (axis == 0 ? localDirection.X : axis == 1 ? localDirection.Y : localDirection.Z) > 0 ? -1f : 1f;
         var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
-        return new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+        // Turning by the identity gives each of the six normals back bit for bit.
+        return new RayHit { Point = o + d * enter, Normal = box.Aligned ? n : Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
     }
 
     // Below this a direction component counts as parallel to its slab.

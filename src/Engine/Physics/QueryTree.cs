@@ -518,13 +518,13 @@ internal struct BoxFrame
     public Quaternion Rotation;
     public Vector3 Centre, Half;
     public bool IsBox;
-    /// <summary>A box not turned: its axes are the world's.</summary>
+    /// <summary>A box not turned (its rotation the identity, bit for bit): its axes are the world's.</summary>
     public bool Aligned;
 
     public static BoxFrame Of(RigidBodyShape shape)
     {
         if (shape is not OwnedBox box || box.RigidBody is not { } body) return default;
         var rotation = Conv.Q(body.Orientation);
-        return new BoxFrame { Rotation = rotation, Centre = Conv.V(body.Position), Half = Conv.V(box.Size) * 0.5f, IsBox = true, Aligned = rotation == Quaternion.Identity };
+        return new BoxFrame { Rotation = rotation, Centre = Conv.V(body.Position), Half = Conv.V(box.Size) * 0.5f, IsBox = true, Aligned = rotation.AsVector128().AsInt32() == Quaternion.Identity.AsVector128().AsInt32() };
     }
 }
