@@ -393,21 +393,21 @@ public sealed partial class PhysicsWorld
                     at = next;
                     continue;
                 }
-                if (TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
             }
-            // The next pending node that still starts before the best hit; leaves are tested on the way.
+            else next = 0;
+            // The leaf reached, then the next pending node that still starts before the best hit; leaves are
+            // tested on the way (in one place, so the test can be folded into the walk).
             while (true)
             {
+                if (next < 0 && TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
                 if (top == 0)
                 {
                     RayNodesVisited += visited;
                     return found;
                 }
                 top--;
-                if (enters[top] > limit) continue;
-                next = nodes[top];
-                if (next >= 0) break;
-                if (TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
+                next = enters[top] > limit ? 0 : nodes[top];
+                if (next > 0) break;
             }
             at = next;
         }
@@ -464,28 +464,34 @@ public sealed partial class PhysicsWorld
         return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // The commonest leaf of a level, a box not turned, for the nearest hit; the rest apart. The nearest so
+    // far is only noted: its point and normal are worked out for the one kept at the end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
     {
+        ref readonly var frame = ref tree.FrameAt(index);
+        if (!frame.Aligned || !q.NearestOnly) return TestOtherLeaf(tree, index, ref q, ref limit, ref best);
         var c = tree.OwnerAt(index);
         // A static that changed since the main tree was built answers from the small tree.
+        if (!q.Accepts(c, rayExclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis) || !Nearer(ref q, c, enter, in best)) return false;
+        q.BestTree = IndexOf(tree);
+        q.BestLeaf = index;
+        q.BestAxis = axis;
+        Keep(ref q, enter, ref limit);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool TestOtherLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
+    {
+        var c = tree.OwnerAt(index);
         if (!q.Accepts(c, rayExclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
         ref readonly var frame = ref tree.FrameAt(index);
         RayHit hit;
         if (frame.Aligned)
         {
-            // The commonest leaf of a level. The nearest so far is only noted: its point and normal are
-            // worked out for the one kept at the end.
             if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis)) return false;
-            if (q.NearestOnly)
-            {
-                if (!Nearer(ref q, c, enter, in best)) return false;
-                q.BestTree = IndexOf(tree);
-                q.BestLeaf = index;
-                q.BestAxis = axis;
-                Keep(ref q, enter, ref limit);
-                return true;
-            }
             hit = BoxHit(in frame, c, q.Origin, q.Direction, q.Direction, enter, axis);
         }
         else if (frame.IsBox ? !RayBox(frame, c, q.Origin, q.Direction, limit, out hit) : !TestRay(tree.ShapeAt(index), c, q.Origin, q.Direction, limit, out hit)) return false;
