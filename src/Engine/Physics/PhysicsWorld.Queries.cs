@@ -209,23 +209,17 @@ public sealed partial class PhysicsWorld
     /// <summary>Tree nodes whose boxes the last ray queries entered, summed until reset (for tuning and benchmarks).</summary>
     internal long RayNodesVisited;
 
-    // The collider a ray query passes over, beside the query (which holds no references, so it is
-    // not cleared before it is filled).
-    Collider? rayExclude;
-
     [SkipLocalsInit]
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
         if (staticTreeDirty || looseTreeDirty || (movingTreeDirty && !staticOnly)) RefreshQueryTrees(staticOnly);
         var q = new RayQuery(o, d, mask, triggers, nearestOnly);
-        rayExclude = exclude;
         float limit = maxDistance;
         bool found = false;
         // The small trees are most often empty: no walk is set up for them.
-        if (!staticTree.IsEmpty) found = Walk(staticTree, ref q, ref limit, ref best);
-        if (!looseTree.IsEmpty && Walk(looseTree, ref q, ref limit, ref best)) found = true;
-        if (!staticOnly && !movingTree.IsEmpty && Walk(movingTree, ref q, ref limit, ref best)) found = true;
-        rayExclude = null;
+        if (!staticTree.IsEmpty) found = Walk(staticTree, ref q, exclude, ref limit, ref best);
+        if (!looseTree.IsEmpty && Walk(looseTree, ref q, exclude, ref limit, ref best)) found = true;
+        if (!staticOnly && !movingTree.IsEmpty && Walk(movingTree, ref q, exclude, ref limit, ref best)) found = true;
         if (q.BestLeaf >= 0)
         {
             var tree = TreeOf(q.BestTree);
@@ -242,6 +236,7 @@ public sealed partial class PhysicsWorld
     QueryTree TreeOf(int index) => index == 0 ? staticTree : index == 1 ? looseTree : movingTree;
     int IndexOf(QueryTree tree) => tree == staticTree ? 0 : tree == looseTree ? 1 : 2;
 
+    // Holds no references, so a query is not cleared before it is filled.
     struct RayQuery
     {
         // The slab test's numbers (see Slab) with each axis spread over four lanes, one lane per box of a
@@ -331,7 +326,7 @@ public sealed partial class PhysicsWorld
     // the answer (hits at one distance go by registration order), and it is the order of the entries.
     // Kept whole, and the leaf test out of it: folded together they ran short of registers.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
+    bool Walk(QueryTree tree, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
     {
         var wide = tree.Wide;
         int size = tree.WalkStackSize;
@@ -399,7 +394,7 @@ public sealed partial class PhysicsWorld
             // tested on the way (in one place, so the test can be folded into the walk).
             while (true)
             {
-                if (next < 0 && TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
+                if (next < 0 && TestLeaf(tree, ~next, ref q, exclude, ref limit, ref best)) found = true;
                 if (top == 0)
                 {
                     RayNodesVisited += visited;
@@ -467,13 +462,13 @@ public sealed partial class PhysicsWorld
     // The commonest leaf of a level, a box not turned, for the nearest hit; the rest apart. The nearest so
     // far is only noted: its point and normal are worked out for the one kept at the end.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
+    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
     {
         ref readonly var frame = ref tree.FrameAt(index);
-        if (!frame.Aligned || !q.NearestOnly) return TestOtherLeaf(tree, index, ref q, ref limit, ref best);
+        if (!frame.Aligned || !q.NearestOnly) return TestOtherLeaf(tree, index, ref q, exclude, ref limit, ref best);
         var c = tree.OwnerAt(index);
         // A static that changed since the main tree was built answers from the small tree.
-        if (!q.Accepts(c, rayExclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        if (!q.Accepts(c, exclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
         if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis) || !Nearer(ref q, c, enter, in best)) return false;
         q.BestTree = IndexOf(tree);
         q.BestLeaf = index;
@@ -483,10 +478,10 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    bool TestOtherLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
+    bool TestOtherLeaf(QueryTree tree, int index, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
     {
         var c = tree.OwnerAt(index);
-        if (!q.Accepts(c, rayExclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        if (!q.Accepts(c, exclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
         ref readonly var frame = ref tree.FrameAt(index);
         RayHit hit;
         if (frame.Aligned)
