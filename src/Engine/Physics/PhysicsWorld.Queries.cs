@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // Pending nodes of a walk, nearest on top: a node's index (a leaf's shape as ~index) and where the
+    // Pending nodes of a walk, nearest on top: a node as its Child value (see WideNode) and where the
     // ray enters its box. Two arrays side by side, so a node's children are pushed in two stores.
     int[] pendingNodes = new int[64];
     float[] pendingEnters = new float[64];
@@ -322,9 +322,9 @@ public sealed partial class PhysicsWorld
     // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
     // children entered the nearest is walked next and the others are pushed with their entry distances,
     // farthest deepest, so a node whose box starts beyond the best hit found since it was pushed is
-    // dropped unread. Leaves are tested as they come. The order only decides how much is skipped, never
-    // the answer (hits at one distance go by registration order), and it is the order of the entries.
-    // Kept whole, and the leaf test out of it: folded together they ran short of registers.
+    // dropped unread. Leaves are tested as they come. The order decides how much is skipped, and which of
+    // a mesh's triangles answers when two are struck at one distance; it is the order of the entries, as
+    // it always was. Not folded into its caller: together they ran short of registers and walked slower.
     [MethodImpl(MethodImplOptions.NoInlining)]
     bool Walk(QueryTree tree, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
     {
