@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -14,7 +15,6 @@ namespace Steelbay.Engine.Physics;
 // the world, so the same scene answers the same way every run.
 public sealed partial class PhysicsWorld
 {
-    Pending[] stack = new Pending[64];
     int[] boxStack = new int[64];
     readonly List<RayHit> hitScratch = new();
     readonly List<(Collider Collider, float Distance)> overlapScratch = new();
@@ -103,6 +103,8 @@ public sealed partial class PhysicsWorld
     readonly List<RigidBodyShape> treeScratch = new();
     readonly List<Collider> looseStatics = new();
     bool staticTreeDirty = true, looseTreeDirty, movingTreeDirty = true;
+    // No static has left the main tree since it was built, so a leaf there need not ask its collider.
+    bool staticTreeCurrent;
 
     /// <summary>Changed statics, and shapes of one, beyond which the main static tree is built again.</summary>
     internal const int MaxLooseStatics = 256, MaxLooseShapes = 64;
@@ -118,6 +120,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         c.inStaticTree = false;
+        staticTreeCurrent = false;
         looseTreeDirty = true;
         if (c.looseListed) return;
         c.looseListed = true;
@@ -155,6 +158,7 @@ public sealed partial class PhysicsWorld
             looseTreeDirty = false;
             CollectShapes(statics: true);
             foreach (var c in colliders) c.inStaticTree = c.ownBody != null;
+            staticTreeCurrent = true;
             staticTree.Build(treeScratch);
             treeScratch.Clear();
         }
@@ -205,150 +209,92 @@ public sealed partial class PhysicsWorld
     /// <summary>Tree nodes whose boxes the last ray queries entered, summed until reset (for tuning and benchmarks).</summary>
     internal long RayNodesVisited;
 
+    [SkipLocalsInit]
     bool Traverse(Vector3 o, Vector3 d, float maxDistance, int mask, bool triggers, Collider? exclude, bool nearestOnly, ref RayHit best, bool staticOnly = false)
     {
-        RefreshQueryTrees(staticOnly);
-        var q = new RayQuery(o, d, mask, triggers, exclude, nearestOnly);
+        if (staticTreeDirty || looseTreeDirty || (movingTreeDirty && !staticOnly)) RefreshQueryTrees(staticOnly);
+        var q = new RayQuery(o, d, mask, triggers, nearestOnly);
         float limit = maxDistance;
-        bool found = Walk(staticTree, ref q, ref limit, ref best);
-        if (Walk(looseTree, ref q, ref limit, ref best)) found = true;
-        if (!staticOnly && Walk(movingTree, ref q, ref limit, ref best)) found = true;
+        bool found = false;
+        // The small trees are most often empty: no walk is set up for them.
+        if (!staticTree.IsEmpty) found = Walk(staticTree, ref q, exclude, ref limit, ref best);
+        if (!looseTree.IsEmpty && Walk(looseTree, ref q, exclude, ref limit, ref best)) found = true;
+        if (!staticOnly && !movingTree.IsEmpty && Walk(movingTree, ref q, exclude, ref limit, ref best)) found = true;
+        if (q.BestLeaf >= 0)
+        {
+            var tree = TreeOf(q.BestTree);
+            var hit = BoxHit(in tree.FrameAt(q.BestLeaf), tree.OwnerAt(q.BestLeaf), o, d, d, q.BestDistance, q.BestAxis);
+            best.Point = hit.Point;
+            best.Normal = hit.Normal;
+            best.Distance = hit.Distance;
+            best.Collider = hit.Collider;
+            best.TriangleIndex = hit.TriangleIndex;
+        }
         return found;
     }
 
-    struct RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, Collider? exclude, bool nearestOnly)
+    QueryTree TreeOf(int index) => index == 0 ? staticTree : index == 1 ? looseTree : movingTree;
+    int IndexOf(QueryTree tree) => tree == staticTree ? 0 : tree == looseTree ? 1 : 2;
+
+    // Holds no references, so a query is not cleared before it is filled.
+    struct RayQuery
     {
-        public readonly Slab Slab = new(o, d);
-        public JVector O = Conv.J(o), D = Conv.J(d);
-        public readonly int Mask = mask;
-        public readonly bool Triggers = triggers, NearestOnly = nearestOnly;
-        public readonly Collider? Exclude = exclude;
-        public bool Found;
-    }
-
-    // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
-    // children entered the nearest is walked next and the others are stacked with their entry distances,
-    // farthest deepest, so a node whose box starts beyond the best hit found since it was stacked is
-    // dropped unread.
-    bool Walk(QueryTree tree, ref RayQuery q, ref float limit, ref RayHit best)
-    {
-        var wide = tree.Wide;
-        if (wide.Length == 0) return false;
-        ref readonly var slab = ref q.Slab;
-        bool found = false;
-        long visited = 0;
-        int top = 0, at = 0;
-        Span<float> enters = stackalloc float[4];
-        Span<int> children = stackalloc int[4];
-        Span<Pending> entered = stackalloc Pending[4];
-        while (true)
-        {
-            ref readonly var node = ref wide[at];
-            uint lanes = slab.Enters(in node, limit, out var enter);
-            int n = 0;
-            if (lanes != 0)
-            {
-                enter.CopyTo(enters);
-                node.Child.CopyTo(children);
-                // Farthest first: insertion into at most four.
-                while (lanes != 0)
-                {
-                    int lane = BitOperations.TrailingZeroCount(lanes);
-                    lanes &= lanes - 1;
-                    var item = new Pending(children[lane], enters[lane]);
-                    int j = n++;
-                    while (j > 0 && entered[j - 1].Enter < item.Enter)
-                    {
-                        entered[j] = entered[j - 1];
-                        j--;
-                    }
-                    entered[j] = item;
-                }
-                visited += n;
-                if (top + 4 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                for (int i = 0; i < n - 1; i++) stack[top++] = entered[i];
-            }
-            int next = n > 0 ? entered[n - 1].Node : 0;
-            // Leaves are tested as they come; the walk goes on at the next node that still starts before the best hit.
-            while (n == 0 || next < 0)
-            {
-                if (n > 0 && TestLeaf(tree, ~next, ref q, ref limit, ref best)) found = true;
-                if (top == 0)
-                {
-                    RayNodesVisited += visited;
-                    return found;
-                }
-                var pending = stack[--top];
-                n = pending.Enter > limit ? 0 : 1;
-                next = pending.Node;
-            }
-            at = next;
-        }
-    }
-
-    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, ref float limit, ref RayHit best)
-    {
-        var shape = tree.ShapeAt(index);
-        var c = tree.OwnerAt(index);
-        // A static that changed since the main tree was built answers from the small tree.
-        if (!Accept(c, q.Mask, q.Triggers, q.Exclude) || (tree == staticTree && !c.inStaticTree)) return false;
-        ref readonly var frame = ref tree.FrameAt(index);
-        RayHit hit;
-        if (frame.IsBox ? !RayBox(frame, c, Conv.V(q.O), Conv.V(q.D), limit, out hit) : !TestRay(shape, c, ref q.O, ref q.D, limit, out hit)) return false;
-        if (!q.NearestOnly)
-        {
-            AddNearestPerCollider(hit);
-            return true;
-        }
-        if (q.Found && !(hit.Distance < best.Distance || (hit.Distance == best.Distance && c.id < best.Collider!.id))) return false;
-        best = hit;
-        q.Found = true;
-        limit = hit.Distance;
-        return true;
-    }
-
-    readonly record struct Pending(int Node, float Enter);
-
-    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
-    // all three axes at once and without a branch until the answer: a query tests many boxes, and
-    // the per-axis early outs mispredicted often enough to cost more than the arithmetic.
-    readonly struct Slab
-    {
-        // The origin moved a hair towards each side, so each box counts a hair larger than it is:
-        // a ray that runs along a face (parallel to it, on its plane) still enters, as it must for
-        // the shape test to decide, and a box test may only ever err on the side of testing more.
-        readonly Vector128<float> towardsMin, towardsMax, inv;
-
-        public Slab(Vector3 origin, Vector3 d)
-        {
-            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
-            var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
-            towardsMin = o + hair;
-            towardsMax = o - hair;
-            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
-            minX = Broadcast(towardsMin, 0);
-            minY = Broadcast(towardsMin, 1);
-            minZ = Broadcast(towardsMin, 2);
-            maxX = Broadcast(towardsMax, 0);
-            maxY = Broadcast(towardsMax, 1);
-            maxZ = Broadcast(towardsMax, 2);
-            invX = Broadcast(inv, 0);
-            invY = Broadcast(inv, 1);
-            invZ = Broadcast(inv, 2);
-        }
-
-        static Vector128<float> Broadcast(Vector128<float> v, int lane) => Vector128.Shuffle(v, Vector128.Create(lane));
-
-        // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
-        // then in that slab for all of its length or for none, and no zero times infinity arises.
-        static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
-
-        // The same per axis, one lane per box of a wide node.
+        // The slab test's numbers (see Slab) with each axis spread over four lanes, one lane per box of a
+        // wide node; kept in the query itself, which a walk reads through a reference and never copies.
         readonly Vector128<float> minX, minY, minZ, maxX, maxY, maxZ, invX, invY, invZ;
+        public readonly Vector3 Origin, Direction;
+        // What a box that is not turned is tested with: 1 / direction per axis, and a bit for each axis
+        // the ray runs parallel to (as RayBox takes it, so both give the same numbers).
+        public readonly Vector128<float> Inverse;
+        public readonly Vector128<int> Parallel;
+        public readonly int Mask;
+        public readonly bool Triggers, NearestOnly;
+        public bool Found;
+        // The nearest hit so far; when it is a box not turned, its tree, leaf and axis, its point and
+        // normal worked out once the walks are done (BestLeaf -1: the hit is written out already).
+        public float BestDistance;
+        public int BestTree, BestLeaf, BestAxis;
 
-        /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (a bit per lane), and where it enters each.</summary>
+        public RayQuery(Vector3 o, Vector3 d, int mask, bool triggers, bool nearestOnly)
+        {
+            Slab.Frame(o, d, out var towardsMin, out var towardsMax);
+            // The same reciprocals as Slab.Inverse gives, all three in one division (spelled out here, where
+            // a call was not always inlined).
+            var v = Vector128.Create(d.X, d.Y, d.Z, 1f);
+            var tiny = Vector128.Create(1e-20f);
+            v = Vector128.ConditionalSelect(Vector128.LessThan(Vector128.Abs(v), tiny), (v & Vector128.Create(-0f)) | tiny, v);
+            var inv = (Vector128<float>.One / v).WithElement(3, 0f);
+            // Spelled out: a helper taking the lane was not always inlined into this, so not a constant shuffle.
+            minX = Vector128.Shuffle(towardsMin, Vector128.Create(0));
+            minY = Vector128.Shuffle(towardsMin, Vector128.Create(1));
+            minZ = Vector128.Shuffle(towardsMin, Vector128.Create(2));
+            maxX = Vector128.Shuffle(towardsMax, Vector128.Create(0));
+            maxY = Vector128.Shuffle(towardsMax, Vector128.Create(1));
+            maxZ = Vector128.Shuffle(towardsMax, Vector128.Create(2));
+            invX = Vector128.Shuffle(inv, Vector128.Create(0));
+            invY = Vector128.Shuffle(inv, Vector128.Create(1));
+            invZ = Vector128.Shuffle(inv, Vector128.Create(2));
+            Origin = o;
+            Direction = d;
+            Inverse = inv;
+            Parallel = Vector128.LessThan(Vector128.Abs(Vector128.Create(d.X, d.Y, d.Z, 1f)), Vector128.Create(ParallelBelow)).AsInt32();
+            Mask = mask;
+            Triggers = triggers;
+            NearestOnly = nearestOnly;
+            Found = false;
+            BestDistance = 0f;
+            BestTree = 0;
+            BestLeaf = -1;
+            BestAxis = 0;
+        }
+
+        // As Accept; with every layer asked for, the collider's object is not read for its layer.
+        public readonly bool Accepts(Collider c, Collider? exclude) =>
+            c != exclude && (Mask == AllLayers || (Mask & (1 << c.Layer)) != 0) && (Triggers || !c.IsTrigger);
+
+        /// <summary>Which of the node's four boxes the segment from 0 to <paramref name="limit"/> meets (all bits set in its lane), and where it enters each.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Enters(in QueryTree.WideNode node, float limit, out Vector128<float> enter)
+        public readonly Vector128<int> Enters(in QueryTree.WideNode node, float limit, out Vector128<float> enter)
         {
             var ax = (node.MinX - minX) * invX;
             var zx = (node.MaxX - maxX) * invX;
@@ -364,8 +310,245 @@ public sealed partial class PhysicsWorld
                 Vector128.MinNative(Vector128.MaxNative(az, zz), Vector128.Create(limit)));
             enter = lo;
             var used = ~Vector128.Equals(node.Child, Vector128.Create(QueryTree.Empty));
-            return (Vector128.LessThanOrEqual(lo, hi).AsInt32() & used).ExtractMostSignificantBits();
+            return Vector128.LessThanOrEqual(lo, hi).AsInt32() & used;
         }
+    }
+
+    // Pending nodes of a walk, nearest on top: a node as its Child value (see WideNode) and where the
+    // ray enters its box. Two arrays side by side, so a node's children are pushed in two stores.
+    int[] pendingNodes = new int[64];
+    float[] pendingEnters = new float[64];
+
+    // The walk goes down the four-wide copy of the tree: a node's four boxes are tested together; of the
+    // children entered the nearest is walked next and the others are pushed with their entry distances,
+    // farthest deepest, so a node whose box starts beyond the best hit found since it was pushed is
+    // dropped unread. Leaves are tested as they come. The order decides how much is skipped, and which of
+    // a mesh's triangles answers when two are struck at one distance; it is the order of the entries, as
+    // it always was. Not folded into its caller: together they ran short of registers and walked slower.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool Walk(QueryTree tree, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
+    {
+        var wide = tree.Wide;
+        int size = tree.WalkStackSize;
+        if (pendingNodes.Length < size)
+        {
+            pendingNodes = new int[size];
+            pendingEnters = new float[size];
+        }
+        var nodes = pendingNodes.AsSpan();
+        var enters = pendingEnters.AsSpan();
+        // Children are found by their byte offsets from the root (see WideNode.Child).
+        ref var root = ref Unsafe.As<QueryTree.WideNode, byte>(ref MemoryMarshal.GetReference(wide));
+        bool found = false;
+        long visited = 0;
+        int top = 0, at = 0;
+        while (true)
+        {
+            ref readonly var node = ref Unsafe.As<byte, QueryTree.WideNode>(ref Unsafe.AddByteOffset(ref root, (nuint)(uint)at));
+            var entered = q.Enters(in node, limit, out var enter);
+            uint lanes = entered.ExtractMostSignificantBits();
+            int next;
+            if (lanes != 0)
+            {
+                int n = BitOperations.PopCount(lanes);
+                visited += n;
+                var bits = enter.AsInt32();
+                if (!CloseButUnequal(bits))
+                {
+                    // Keys: the entry distance's bits (it is not below 0, so they order as it does) turned about,
+                    // so the nearest is the largest, with the two lowest bits giving way to the lane: equal
+                    // entries are taken from the last lane first. No two entries differ in those bits alone, so
+                    // the keys order as the entries do; the entry pushed is a hair early at most, which only
+                    // ever keeps a node that could have been dropped.
+                    var keys = (~bits & Vector128.Create(~3)) | Vector128.Create(0, 1, 2, 3);
+                    // The nearest straight from the keys (lanes not entered count as farthest), so the walk
+                    // need not wait for the sort and the stack.
+                    var nearest = Vector128.ConditionalSelect(entered, keys, Vector128.Create(int.MinValue));
+                    nearest = Vector128.Max(nearest, Vector128.Shuffle(nearest, Vector128.Create(2, 3, 0, 1)));
+                    nearest = Vector128.Max(nearest, Vector128.Shuffle(nearest, Vector128.Create(1, 0, 3, 2)));
+                    next = ChildAt(node.Child, nearest).ToScalar();
+                    if (n > 1)
+                    {
+                        // The rest farthest first (lanes not entered last), written whole; the nearest lands just
+                        // past the new top, where nothing reads it.
+                        var sorted = SortAscending(Vector128.ConditionalSelect(entered, keys, Vector128.Create(int.MaxValue)));
+                        ChildAt(node.Child, sorted).CopyTo(nodes[top..]);
+                        (~sorted & Vector128.Create(~3)).AsSingle().CopyTo(enters[top..]);
+                        top += n - 1;
+                    }
+                }
+                else
+                {
+                    PushInOrder(in node, lanes, enter, nodes[top..], enters[top..]);
+                    top += n - 1;
+                    next = nodes[top];
+                }
+                if (next >= 0)
+                {
+                    at = next;
+                    continue;
+                }
+            }
+            else next = 0;
+            // The leaf reached, then the next pending node that still starts before the best hit; leaves are
+            // tested on the way (in one place, so the test can be folded into the walk).
+            while (true)
+            {
+                if (next < 0 && TestLeaf(tree, ~next, ref q, exclude, ref limit, ref best)) found = true;
+                if (top == 0)
+                {
+                    RayNodesVisited += visited;
+                    return found;
+                }
+                top--;
+                next = enters[top] > limit ? 0 : nodes[top];
+                if (next > 0) break;
+            }
+            at = next;
+        }
+    }
+
+    // Whether two lanes' entries differ in their two lowest bits alone (rare): the sort keys cannot tell them apart.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool CloseButUnequal(Vector128<int> bits)
+    {
+        var a = (bits ^ Vector128.Shuffle(bits, Vector128.Create(1, 2, 3, 0))) - Vector128<int>.One;
+        var b = (bits ^ Vector128.Shuffle(bits, Vector128.Create(2, 3, 0, 1))) - Vector128<int>.One;
+        // Differing by 1 to 3 (as unsigned, 0 to 2 after taking 1).
+        var m = Vector128.Min(a.AsUInt32(), b.AsUInt32());
+        return Vector128.Equals(Vector128.Min(m, Vector128.Create(2u)), m) != Vector128<uint>.Zero;
+    }
+
+    // The entered lanes by their exact entries, farthest first, equal entries from the last lane first.
+    static void PushInOrder(in QueryTree.WideNode node, uint lanes, Vector128<float> enter, Span<int> nodes, Span<float> enters)
+    {
+        int n = 0;
+        while (lanes != 0)
+        {
+            int lane = BitOperations.TrailingZeroCount(lanes);
+            lanes &= lanes - 1;
+            int child = node.Child[lane];
+            float at = enter[lane];
+            int j = n++;
+            while (j > 0 && enters[j - 1] < at)
+            {
+                nodes[j] = nodes[j - 1];
+                enters[j] = enters[j - 1];
+                j--;
+            }
+            nodes[j] = child;
+            enters[j] = at;
+        }
+    }
+
+    // The children of the lanes that the keys' two lowest bits name.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> ChildAt(Vector128<int> child, Vector128<int> keys) =>
+        // One instruction that reads only those two bits where there is one.
+        Avx.IsSupported ? Avx.PermuteVar(child.AsSingle(), keys).AsInt32() : Vector128.Shuffle(child, keys & Vector128.Create(3));
+
+    // Four lanes, smallest first: a sorting network of three compare-and-swap steps.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector128<int> SortAscending(Vector128<int> k)
+    {
+        var s = Vector128.Shuffle(k, Vector128.Create(1, 0, 3, 2));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, 0, -1, 0), Vector128.Min(k, s), Vector128.Max(k, s));
+        s = Vector128.Shuffle(k, Vector128.Create(2, 3, 0, 1));
+        k = Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
+        s = Vector128.Shuffle(k, Vector128.Create(0, 2, 1, 3));
+        return Vector128.ConditionalSelect(Vector128.Create(-1, -1, 0, 0), Vector128.Min(k, s), Vector128.Max(k, s));
+    }
+
+    // The commonest leaf of a level, a box not turned, for the nearest hit; the rest apart. The nearest so
+    // far is only noted: its point and normal are worked out for the one kept at the end.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    bool TestLeaf(QueryTree tree, int index, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
+    {
+        ref readonly var frame = ref tree.FrameAt(index);
+        if (!frame.Aligned || !q.NearestOnly) return TestOtherLeaf(tree, index, ref q, exclude, ref limit, ref best);
+        var c = tree.OwnerAt(index);
+        // A static that changed since the main tree was built answers from the small tree.
+        if (!q.Accepts(c, exclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis) || !Nearer(ref q, c, enter, in best)) return false;
+        q.BestTree = IndexOf(tree);
+        q.BestLeaf = index;
+        q.BestAxis = axis;
+        Keep(ref q, enter, ref limit);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    bool TestOtherLeaf(QueryTree tree, int index, ref RayQuery q, Collider? exclude, ref float limit, ref RayHit best)
+    {
+        var c = tree.OwnerAt(index);
+        if (!q.Accepts(c, exclude) || (tree == staticTree && !staticTreeCurrent && !c.inStaticTree)) return false;
+        ref readonly var frame = ref tree.FrameAt(index);
+        RayHit hit;
+        if (frame.Aligned)
+        {
+            if (!AlignedBoxEnter(in frame, in q, limit, out float enter, out int axis)) return false;
+            hit = BoxHit(in frame, c, q.Origin, q.Direction, q.Direction, enter, axis);
+        }
+        else if (frame.IsBox ? !RayBox(frame, c, q.Origin, q.Direction, limit, out hit) : !TestRay(tree.ShapeAt(index), c, q.Origin, q.Direction, limit, out hit)) return false;
+        if (!q.NearestOnly)
+        {
+            AddNearestPerCollider(hit);
+            return true;
+        }
+        if (!Nearer(ref q, c, hit.Distance, in best)) return false;
+        // Field by field: a whole copy of the struct went through a slow block move.
+        best.Point = hit.Point;
+        best.Normal = hit.Normal;
+        best.Distance = hit.Distance;
+        best.Collider = hit.Collider;
+        best.TriangleIndex = hit.TriangleIndex;
+        q.BestLeaf = -1;
+        Keep(ref q, hit.Distance, ref limit);
+        return true;
+    }
+
+    static void Keep(ref RayQuery q, float distance, ref float limit)
+    {
+        q.BestDistance = distance;
+        q.Found = true;
+        limit = distance;
+    }
+
+    // Whether a nearest-hit query's hit at this distance on this collider beats the best so far; at one
+    // distance the collider that came into the world first.
+    bool Nearer(ref RayQuery q, Collider c, float distance, in RayHit best) =>
+        !q.Found || distance < q.BestDistance || (distance == q.BestDistance && c.id < (q.BestLeaf >= 0 ? TreeOf(q.BestTree).OwnerAt(q.BestLeaf) : best.Collider!).id);
+
+    // Ray against axis-aligned boxes with the reciprocal of the direction worked out once per query,
+    // all three axes at once and without a branch until the answer: a query tests many boxes, and
+    // the per-axis early outs mispredicted often enough to cost more than the arithmetic.
+    readonly struct Slab
+    {
+        // The origin moved a hair towards each side, so each box counts a hair larger than it is:
+        // a ray that runs along a face (parallel to it, on its plane) still enters, as it must for
+        // the shape test to decide, and a box test may only ever err on the side of testing more.
+        readonly Vector128<float> towardsMin, towardsMax, inv;
+
+        public Slab(Vector3 origin, Vector3 d)
+        {
+            Frame(origin, d, out towardsMin, out towardsMax);
+            inv = Vector128.Create(Inverse(d.X), Inverse(d.Y), Inverse(d.Z), 0f);
+        }
+
+        /// <summary>The slab test's origin, moved a hair each way, for the wide test too.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static void Frame(Vector3 origin, Vector3 d, out Vector128<float> towardsMin, out Vector128<float> towardsMax)
+        {
+            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            var hair = (Vector128.Abs(o) + Vector128<float>.One) * 1e-5f;
+            towardsMin = o + hair;
+            towardsMax = o - hair;
+        }
+
+
+        // An axis the ray runs parallel to gets a vanishing component of the same sign: the ray is
+        // then in that slab for all of its length or for none, and no zero times infinity arises.
+        static float Inverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? MathF.CopySign(1e-20f, v) : v);
 
         /// <summary>Whether the segment from 0 to <paramref name="limit"/> along the ray meets the box; where it enters.</summary>
         public bool Enters(in Vector3 min, in Vector3 max, float limit, out float enter)
@@ -393,6 +576,13 @@ public sealed partial class PhysicsWorld
             return;
         }
         hitScratch.Add(hit);
+    }
+
+    bool TestRay(RigidBodyShape shape, Collider c, Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit)
+    {
+        var o = Conv.J(origin);
+        var d = Conv.J(direction);
+        return TestRay(shape, c, ref o, ref d, maxDistance, out hit);
     }
 
     bool TestRay(RigidBodyShape shape, Collider c, ref JVector o, ref JVector d, float maxDistance, out RayHit hit)
@@ -432,16 +622,60 @@ public sealed partial class PhysicsWorld
         if (!BoxAxis(lo.Z, ld.Z, half.Z, 2, ref enter, ref exit, ref axis)) return false;
         // Entering at or behind the origin: the ray starts inside, and an enclosing box is not in the way.
         if (axis < 0 || enter <= 0f || enter > maxDistance) return false;
-        float side = (axis == 0 ? ld.X : axis == 1 ? ld.Y : ld.Z) > 0 ? -1f : 1f;
-        var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
-        hit = new RayHit { Point = o + d * enter, Normal = Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+        hit = BoxHit(in box, c, o, d, ld, enter, axis);
         return true;
     }
 
-    static bool BoxAxis(float p, float v, float h, int i, ref float enter, ref float exit, ref int axis)
+    // The same for a box that is not turned: its frame's axes are the world's, so the ray needs no turning
+    // and the query's reciprocals serve. Turning by the identity changes no finite number; an origin
+    // infinitely far or not a number, which the turn spreads to every axis there, is turned away here.
+    // All three axes at once, with BoxAxis's answer in every case.
+    static bool AlignedBoxEnter(in BoxFrame box, in RayQuery q, float maxDistance, out float enter, out int axis)
     {
-        if (MathF.Abs(v) < 1e-12f) return p >= -h && p <= h;
-        float inv = 1f / v;
+        var half = box.Half.AsVector128();
+        var p = q.Origin.AsVector128() - box.Centre.AsVector128();
+        var t0 = (-half - p) * q.Inverse;
+        var t1 = (half - p) * q.Inverse;
+        var swap = Vector128.GreaterThan(t0, t1);
+        var lo = Vector128.ConditionalSelect(swap, t1, t0);
+        var hi = Vector128.ConditionalSelect(swap, t0, t1);
+        var parallel = q.Parallel.AsSingle();
+        var across = Vector128.Create(-1, -1, -1, 0).AsSingle() & ~parallel;
+        var loUsed = across & Vector128.Equals(lo, lo);
+        var hiUsed = across & Vector128.Equals(hi, hi);
+        var first = Vector128.ConditionalSelect(loUsed, lo, Vector128.Create(float.NegativeInfinity));
+        var last = Vector128.ConditionalSelect(hiUsed, hi, Vector128.Create(float.PositiveInfinity));
+        first = Vector128.MaxNative(first, Vector128.Shuffle(first, Vector128.Create(2, 3, 0, 1)));
+        first = Vector128.MaxNative(first, Vector128.Shuffle(first, Vector128.Create(1, 0, 3, 2)));
+        last = Vector128.MinNative(last, Vector128.Shuffle(last, Vector128.Create(2, 3, 0, 1)));
+        last = Vector128.MinNative(last, Vector128.Shuffle(last, Vector128.Create(1, 0, 3, 2)));
+        enter = first.ToScalar();
+        // The axis: the first that reached the entry from below (none when every axis is parallel).
+        uint at = (loUsed & Vector128.Equals(lo, first) & Vector128.GreaterThan(lo, Vector128.Create(float.NegativeInfinity))).ExtractMostSignificantBits();
+        axis = at == 0 ? -1 : BitOperations.TrailingZeroCount(at);
+        // A parallel axis: the origin within the slab, or no hit.
+        bool inside = (parallel & ~(Vector128.GreaterThanOrEqual(p, -half) & Vector128.LessThanOrEqual(p, half))).AsInt32() == Vector128<int>.Zero;
+        bool finite = Vector128.EqualsAll(p - p, Vector128<float>.Zero);
+        return finite && inside && at != 0 && enter <= last.ToScalar() && enter > 0f && enter <= maxDistance;
+    }
+
+    static RayHit BoxHit(in BoxFrame box, Collider c, Vector3 o, Vector3 d, Vector3 localDirection, float enter, int axis)
+    {
+        float side = (axis == 0 ? localDirection.X : axis == 1 ? localDirection.Y : localDirection.Z) > 0 ? -1f : 1f;
+        var n = axis == 0 ? new Vector3(side, 0, 0) : axis == 1 ? new Vector3(0, side, 0) : new Vector3(0, 0, side);
+        // Turning by the identity gives each of the six normals back bit for bit.
+        return new RayHit { Point = o + d * enter, Normal = box.Aligned ? n : Vector3.Transform(n, box.Rotation), Distance = enter, Collider = c, TriangleIndex = -1 };
+    }
+
+    // Below this a direction component counts as parallel to its slab.
+    const float ParallelBelow = 1e-12f;
+
+    static bool BoxAxis(float p, float v, float h, int i, ref float enter, ref float exit, ref int axis) =>
+        BoxAxis(p, 1f / v, MathF.Abs(v) < ParallelBelow, h, i, ref enter, ref exit, ref axis);
+
+    static bool BoxAxis(float p, float inv, bool parallel, float h, int i, ref float enter, ref float exit, ref int axis)
+    {
+        if (parallel) return p >= -h && p <= h;
         float t0 = (-h - p) * inv, t1 = (h - p) * inv;
         if (t0 > t1) (t0, t1) = (t1, t0);
         if (t0 > enter) { enter = t0; axis = i; }

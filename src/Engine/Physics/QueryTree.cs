@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 
@@ -30,7 +31,8 @@ internal sealed class QueryTree
     internal struct WideNode
     {
         public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        // Per lane: a node's index (0 or more), the leaf of shape ~value (below 0), or Empty.
+        // Per lane: a node's byte offset from the first node (0 or more; a walk adds it without
+        // multiplying or checking, a few cycles off each step down), the leaf of shape ~value (below 0), or Empty.
         public Vector128<int> Child;
     }
 
@@ -38,7 +40,7 @@ internal sealed class QueryTree
 
     Node[] nodes = new Node[16];
     WideNode[] wide = [];
-    int wideCount;
+    int wideCount, wideDepth;
     RigidBodyShape[] shapes = [];
     // The shapes in the order they were last given: a later set is the same one when it matches.
     RigidBodyShape[] given = [];
@@ -77,6 +79,13 @@ internal sealed class QueryTree
     public int Builds { get; private set; }
     public ReadOnlySpan<Node> Nodes => nodes.AsSpan(0, nodeCount);
     public ReadOnlySpan<WideNode> Wide => wide.AsSpan(0, wideCount);
+    /// <summary>Nothing for a ray to walk.</summary>
+    public bool IsEmpty => wideCount == 0;
+    /// <summary>
+    /// Pending entries a walk of the four-wide copy can hold at once: each level down pushes at most
+    /// four and takes one, and four more slots stay free for a node's whole set to be written at once.
+    /// </summary>
+    public int WalkStackSize => 3 * wideDepth + 8;
     public RigidBodyShape ShapeAt(int i) => shapes[i];
     public Collider OwnerAt(int i) => owners[i];
     public ref readonly BoxFrame FrameAt(int i) => ref frames[i];
@@ -284,6 +293,7 @@ internal sealed class QueryTree
         wideCount = 0;
         Remember(source);
         shapeCount = n;
+        wideDepth = 0;
         if (n == 0) return;
         if (mins.Length < n)
         {
@@ -333,13 +343,15 @@ internal sealed class QueryTree
     void Widen()
     {
         wideCount = 0;
-        if (nodeCount > 0 && shapeCount > 0) WidenFrom(0);
+        wideDepth = 0;
+        if (nodeCount > 0 && shapeCount > 0) WidenFrom(0, 1);
     }
 
     // Gathers up to four descendants of `at` by opening the largest inner one until there are four
     // (or only leaves), and makes them one wide node; its index.
-    int WidenFrom(int at)
+    int WidenFrom(int at, int depth)
     {
+        wideDepth = Math.Max(wideDepth, depth);
         Span<int> lanes = stackalloc int[4];
         int n = 0;
         if (nodes[at].Count > 0) lanes[n++] = at;
@@ -377,7 +389,7 @@ internal sealed class QueryTree
             ref readonly var node = ref nodes[lanes[i]];
             box[i] = node.Min.X; box[4 + i] = node.Min.Y; box[8 + i] = node.Min.Z;
             box[12 + i] = node.Max.X; box[16 + i] = node.Max.Y; box[20 + i] = node.Max.Z;
-            child[i] = node.Count > 0 ? ~node.First : WidenFrom(lanes[i]);
+            child[i] = node.Count > 0 ? ~node.First : WidenFrom(lanes[i], depth + 1) * Unsafe.SizeOf<WideNode>();
         }
         // Written after the children: making them may have moved the array.
         ref var wn = ref wide[w];
@@ -506,9 +518,13 @@ internal struct BoxFrame
     public Quaternion Rotation;
     public Vector3 Centre, Half;
     public bool IsBox;
+    /// <summary>A box not turned (its rotation the identity, bit for bit): its axes are the world's.</summary>
+    public bool Aligned;
 
-    public static BoxFrame Of(RigidBodyShape shape) =>
-        shape is OwnedBox box && box.RigidBody is { } body
-            ? new BoxFrame { Rotation = Conv.Q(body.Orientation), Centre = Conv.V(body.Position), Half = Conv.V(box.Size) * 0.5f, IsBox = true }
-            : default;
+    public static BoxFrame Of(RigidBodyShape shape)
+    {
+        if (shape is not OwnedBox box || box.RigidBody is not { } body) return default;
+        var rotation = Conv.Q(body.Orientation);
+        return new BoxFrame { Rotation = rotation, Centre = Conv.V(body.Position), Half = Conv.V(box.Size) * 0.5f, IsBox = true, Aligned = rotation.AsVector128().AsInt32() == Quaternion.Identity.AsVector128().AsInt32() };
+    }
 }

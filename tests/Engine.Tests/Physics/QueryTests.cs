@@ -419,6 +419,11 @@ public class QueryTests
         // Level rays along the floor's top face and along the wall's side.
         rays.Add((new Vector3(-15, 0, 1), Vector3.UnitX));
         rays.Add((new Vector3(0.5f, 1, -15), Vector3.UnitZ));
+        // Origins no box test can place (not a number, infinitely far): nothing is hit, as turning the ray
+        // into a box's frame finds.
+        rays.Add((new Vector3(float.NaN, 1, 1), new Vector3(0.3f, -0.1f, 0.9f)));
+        rays.Add((new Vector3(2, float.PositiveInfinity, 0), -Vector3.UnitY));
+        rays.Add((new Vector3(float.NegativeInfinity, 1, 0), new Vector3(1, -0.05f, 0.1f)));
         for (int i = 0; i < 200; i++)
         {
             float a = rng.NextSingle() * MathF.Tau;
