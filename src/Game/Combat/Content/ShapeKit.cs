@@ -137,6 +137,16 @@ public static class ShapeKit
         return mesh;
     }
 
+    /// <summary>
+    /// The height of a <see cref="HeightField"/>'s drawn surface at (fx, fz) within one cell (fractions of it
+    /// from its lower x, lower z corner), given the heights at its four corners: the cell's two flat
+    /// triangles, split as the field splits them, from its (x+1, z) corner to its (x, z+1) corner.
+    /// </summary>
+    public static float HeightFieldSurface(float h00, float h10, float h01, float h11, float fx, float fz) =>
+        fx + fz <= 1
+            ? h00 + fx * (h10 - h00) + fz * (h01 - h00)
+            : h11 + (1 - fx) * (h01 - h11) + (1 - fz) * (h10 - h11);
+
     /// <summary>The mesh's own triangles as a collision mesh.</summary>
     public static CollisionMesh Collision(Mesh mesh) => new(mesh.Vertices, mesh.Triangles, mesh.Name);
 

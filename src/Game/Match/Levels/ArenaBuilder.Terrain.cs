@@ -81,15 +81,8 @@ public sealed partial class ArenaBuilder
             for (int cx = 0; cx <= cells; cx++)
                 for (int cz = 0; cz <= cells; cz++) drawnCorners[cx, cz] = ground.Height(-half + step * cx, -half + step * cz);
         }
-        float Corner(int cx, int cz) => drawnCorners[cx, cz];
-        // Each cell is split from its (x+1, z) corner to its (x, z+1) corner.
-        if (fx + fz <= 1)
-        {
-            float h0 = Corner(ix, iz);
-            return h0 + fx * (Corner(ix + 1, iz) - h0) + fz * (Corner(ix, iz + 1) - h0);
-        }
-        float h3 = Corner(ix + 1, iz + 1);
-        return h3 + (1 - fx) * (Corner(ix, iz + 1) - h3) + (1 - fz) * (Corner(ix + 1, iz) - h3);
+        var h = drawnCorners;
+        return ShapeKit.HeightFieldSurface(h[ix, iz], h[ix + 1, iz], h[ix, iz + 1], h[ix + 1, iz + 1], fx, fz);
     }
 
     public Vector3 OnGround(Vector2 at) => new(at.X, ground.Height(at.X, at.Y), at.Y);
